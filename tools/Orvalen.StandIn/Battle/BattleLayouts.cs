@@ -1,0 +1,172 @@
+namespace Orvalen.StandIn.Battle;
+
+/// <summary>
+/// The battle server's vocabulary as the server sees it: the 117 messages it sends and the 22 commands
+/// it receives, each at the index equal to its id.
+/// </summary>
+public static class BattleLayouts
+{
+    private const string Room = "B L T L L L B B B B L B L L L L L I B L L I I";
+    private const string Prompt = "L B B I";
+
+    public static IReadOnlyList<BattleLayout> ServerMessages { get; } = Build(
+    [
+        ("ScNegoCert", "T T"),
+        ("ScLoginCert", "T T"),
+        ("ScLoginFail", ""),
+        ("ScErrorNo", "I"),
+        ("ScKeepAlive", ""),
+        ("ScMatchOk", Room),
+        ("ScGameStart", ""),
+        ("ScGameFinish", "L"),
+        ("ScGameDrawPhase", "L L"),
+        ("ScGameTurnStart", "B"),
+        ("ScGameOpenCommonDice", "L"),
+        ("ScGameStartPlay", "B"),
+        ("ScGameEndPlay", ""),
+        ("ScGamePurchaseResult", ""),
+        ("ScGameBattleResult", ""),
+        ("ScGameClearEntrantsCards", ""),
+        ("ScGameDrawEntrantsCards", ""),
+        ("ScGameFinishTurn", ""),
+        ("ScTableDrawCardsEvent", "L L L"),
+        ("ScTableUpdateCardsIndexEvent", "L L"),
+        ("ScTableUpdateDiceEvent", "L L L"),
+        ("ScTableChangeDiceEvent", "B B"),
+        ("ScTableAddPileCardEvent", "B B"),
+        ("ScTableStartPileCardEvent", "B"),
+        ("ScTableOpenPileCardEvent", "B I B I"),
+        ("ScTableEndPileCardEvent", "B"),
+        ("ScTableDamageCardEvent", "B B B B B"),
+        ("ScTableUpdateCardHpEvent", "B B"),
+        ("ScSupplyUpdateCardPriceEvent", "B B"),
+        ("ScEntrantBuryFromDeckEvent", "L L"),
+        ("ScEntrantStartCopyFromHandEvent", Prompt),
+        ("ScEntrantStartAddNextBackCardEvent", Prompt),
+        ("ScEntrantStartGetFromWasteCardsEvent", Prompt),
+        ("ScEntrantStartBuryFromHandAndGiveCardOtherEvent", Prompt),
+        ("ScEntrantStartThrowAndAddTmpAttackCardsFromHandEvent", Prompt),
+        ("ScEntrantStartDrawAndThrowCardEvent", Prompt),
+        ("ScEntrantStartThrowFromDeckEvent", Prompt),
+        ("ScEntrantStartAddChosenDiceEvent", Prompt),
+        ("ScEntrantCopyFromHandCardsEvent", ""),
+        ("ScEntrantGetFromWasteCardsEvent", ""),
+        ("ScEntrantChangeHandCardEvent", ""),
+        ("ScEntrantAddNextBackCardEvent", "B I"),
+        ("ScEntrantHandToNextBackCardEvent", "B I B"),
+        ("ScEntrantGotCardEvent", "B I B B B"),
+        ("ScEntrantGotCardToDeckEvent", "I B"),
+        ("ScEntrantThrowCardsFromDeckEvent", "B L"),
+        ("ScEntrantAddHandCardsEvent", "B L"),
+        ("ScEntrantDrawNextBackCardsEvent", "B L"),
+        ("ScEntrantDeadEvent", "B"),
+        ("ScEntrantOnModEvent", "B I"),
+        ("ScEntrantOffModEvent", "B I"),
+        ("ScEntrantActiveModEvent", "B I"),
+        ("ScEntrantIncCardEvent", "B I"),
+        ("ScEntrantDecCardEvent", "B I"),
+        ("ScEntrantBuriedCardEvent", "B I"),
+        ("ScEntrantVanishCardEvent", "B B B I B"),
+        ("ScEntrantFinalizeTmpSelect", ""),
+        ("ScEntrantUntouchableOnEvent", ""),
+        ("ScEntrantUntouchableOffEvent", ""),
+        ("ScGameDetermineEntrantStep", "T"),
+        ("ScEntrantOnCancelAction", "B"),
+        ("ScEntrantFinishTmpAction", "B"),
+        ("ScEntrantDefeatMonsterEvent", "B I I B"),
+        ("ScEntrantFailedDefeatMonsterEvent", "B I B"),
+        ("ScEntrantGotArtifactEvent", "B I B"),
+        ("ScEntrantFailedGotArtifactEvent", "B I B"),
+        ("ScEntrantGotActionEvent", "B I B"),
+        ("ScEntrantFailedGotActionEvent", "B I B"),
+        ("ScEntrantUpdateHandEnablementEvent", "L"),
+        ("ScUpdateGem", "I"),
+        ("ScEntrantUpdateAttackPointEvent", "B B"),
+        ("ScEntrantUpdateActionPointEvent", "B B"),
+        ("ScEntrantUpdateSherdPointEvent", "B I"),
+        ("ScEntrantUpdateHitPointEvent", "B B"),
+        ("ScEntrantDamageEvent", "B B B B B"),
+        ("ScEntrantDropCardSuccessEvent", "B I B B B I"),
+        ("ScEntrantDropCardFailureEvent", "B I B"),
+        ("ScEntrantUpdateCanGetTableEvent", "L"),
+        ("ScEntrantUpdateCanGetSupplyEvent", "L"),
+        ("ScEntrantStartOtherSelectWaitingEvent", ""),
+        ("ScEntrantFinishOtherSelectWaitingEvent", ""),
+        ("ScEntrantStartTmpSelectFromHandEvent", Prompt),
+        ("ScEntrantStartBuryFromHandEvent", Prompt),
+        ("ScEntrantSelectTmpCardSuccessEvent", "I B"),
+        ("ScEntrantSelectTmpCardFailureEvent", "I B"),
+        ("ScEntrantClearTmpCardSuccessEvent", "I B"),
+        ("ScEntrantClearTmpCardFailureEvent", "I B"),
+        ("ScEntrantBuryFromHandCardsEvent", "B L L"),
+        ("ScEntrantStartSelectDiceEvent", "L B B"),
+        ("ScEntrantSelectTmpDiceSuccessEvent", "B B"),
+        ("ScEntrantSelectTmpDiceFailureEvent", "B B"),
+        ("ScEntrantClearTmpDiceSuccessEvent", "B B"),
+        ("ScEntrantClearTmpDiceFailureEvent", "B B"),
+        ("ScEntrantSelectTmpChoiceSuccessEvent", "B"),
+        ("ScEntrantSelectTmpChoiceFailureEvent", "B"),
+        ("ScEntrantClearTmpChoiceSuccessEvent", "B"),
+        ("ScEntrantClearTmpChoiceFailureEvent", "B"),
+        ("ScEntrantDrawCardEvent", "L"),
+        ("ScEntrantDrawSupplyCardEvent", "L L L"),
+        ("ScEntrantClearHandEvent", "B L L L"),
+        ("ScEntrantThrowCardsFromHandEvent", "B L L"),
+        ("ScEntrantFinishPhaseEvent", "B"),
+        ("ScEntrantCardPowerOnEvent", "B I B I"),
+        ("ScEntrantCardPowerOffEvent", "B I B"),
+        ("ScTableCardPowerOnEvent", "I B I"),
+        ("ScMatchStartFailed", "I"),
+        ("ScToAi", "B"),
+        ("ScToPlayer", "B"),
+        ("ScRentoryOk", Room),
+        ("ScWasteDecCardEvent", "I"),
+        ("ScUpdateAchievementData", "L L L T"),
+        ("ScUpdateAchievementProgress", "I B I"),
+        ("ScHandCardsTmpDataUpdate", "L L L L"),
+        ("ScTableUpdateCardBpEvent", "B B"),
+        ("ScEntrantStartSelectPowerTextEvent", "I I I B B B T"),
+        ("ScEntrantGotCardToHandEvent", "I B"),
+        ("ScTableWinPileCardEvent", "B B"),
+    ]);
+
+    public static IReadOnlyList<BattleLayout> ClientCommands { get; } = Build(
+    [
+        ("CsNegotiation", "I"),
+        ("CsLogin", "T T"),
+        ("CsLogout", ""),
+        ("CsKeepAlive", ""),
+        ("CsBattleStart", "I"),
+        ("CsBattleOk", ""),
+        ("CsEntrantDropCardAction", "I B B B"),
+        ("CsEntrantGetSupplyAction", "I B"),
+        ("CsEntrantGetTableAction", "I B"),
+        ("CsEntrantBattleTableAction", "I B"),
+        ("CsEntrantSelectTmpCard", "I B"),
+        ("CsEntrantClearTmpCard", "I B"),
+        ("CsEntrantFinishTmpSelectCard", ""),
+        ("CsEntrantSelectTmpDice", "B B"),
+        ("CsEntrantClearTmpDice", "B B"),
+        ("CsEntrantFinishTmpSelectDice", ""),
+        ("CsEntrantSelectTmpChoice", "B"),
+        ("CsEntrantClearTmpChoice", "B"),
+        ("CsEntrantFinishTmpSelectChoice", ""),
+        ("CsEntrantOnCancelAction", ""),
+        ("CsSetReady", ""),
+        ("CsReentry", "I"),
+    ]);
+
+    private static readonly Dictionary<string, BattleLayout> ServerByName = ServerMessages.ToDictionary(m => m.Name);
+    private static readonly Dictionary<string, BattleLayout> ClientByName = ClientCommands.ToDictionary(m => m.Name);
+
+    /// <summary>The server message of that name; an unknown name is a scenario mistake and throws.</summary>
+    public static BattleLayout Server(string name) =>
+        ServerByName.TryGetValue(name, out var layout) ? layout : throw new ArgumentException($"no battle server message {name}");
+
+    /// <summary>The client command of that name; an unknown name throws.</summary>
+    public static BattleLayout Client(string name) =>
+        ClientByName.TryGetValue(name, out var layout) ? layout : throw new ArgumentException($"no battle client command {name}");
+
+    private static BattleLayout[] Build((string Name, string Fields)[] rows) =>
+        rows.Select((row, id) => BattleLayout.Parse(id, row.Name, row.Fields)).ToArray();
+}
