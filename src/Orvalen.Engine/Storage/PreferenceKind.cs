@@ -1,0 +1,8 @@
+namespace Orvalen.Engine;
+
+internal enum PreferenceKind : byte
+{
+    Int,
+    Float,
+    String,
+}
