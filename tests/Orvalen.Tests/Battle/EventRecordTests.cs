@@ -1,0 +1,45 @@
+using Orvalen.Models;
+
+namespace Orvalen.Tests.Battle;
+
+public class EventRecordTests
+{
+    private static readonly int[] Ids = [1201, 1202, 1203];
+
+    private static readonly SelectCardEventArgs Prompt = new(Ids, 1, 1, 300, 4, 5, 6, 0, "");
+    private static readonly PowerOnEventArgs Power = new(1201, 2, 77);
+    private static readonly OtherCardEventArgs Other = new(2, 1201, 5);
+
+    // Constructors whose argument order differs from the field order are where a mix-up would hide.
+    public static TheoryData<string, object, object> Fields() => new()
+    {
+        { "boss flags absent", new TableCardSetEventArgs(Ids, [0, 1, 2], null).BossFlags, new[] { 0, 0, 0 } },
+        { "power id", Power.ID, 1201 },
+        { "power timing", Power.Timing, 2 },
+        { "power uid", Power.UID, 77 },
+        { "other seat", Other.EntrantIdx, 2 },
+        { "other card", Other.ID, 1201 },
+        { "other index", Other.Index, 5 },
+        { "prompt title", Prompt.TitleKind, 4 },
+        { "prompt caption", Prompt.CaptionKind, 5 },
+        { "prompt buttons", Prompt.ButtonKind, 6 },
+        { "prompt default", Prompt.DefaultIndex, 0 },
+        { "prompt text", Prompt.ReplaceText, "" },
+        { "card text form", new CardEventArgs(1201, 3).ToString(), "idx:3, id:1201" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fields))]
+    public void RecordReportsWhatItWasBuiltWith(string field, object actual, object expected)
+    {
+        _ = field;
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void GivenBossFlagsAreTheVeryArray()
+    {
+        int[] flags = [0, 1, 0];
+        Assert.Same(flags, new TableCardSetEventArgs(Ids, [0, 1, 2], flags).BossFlags);
+    }
+}
