@@ -25,6 +25,7 @@ public sealed class Crypt
     /// <summary>Switches the cipher on with a key of hex digits (the 40-digit session key).</summary>
     public void SetSessionKey(string key)
     {
+        Logger.Log("Crypt:SetSessionID");
         var bytes = Hex.HexStringToByteArray(key);
         if (bytes.Length == 0)
             throw new ArgumentException("a session key needs at least one hex digit", nameof(key));

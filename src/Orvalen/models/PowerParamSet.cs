@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class PowerParamSet
+{
+    public int Version;
+    public PowerParam[]? Array;
+}

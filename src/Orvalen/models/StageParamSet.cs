@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class StageParamSet
+{
+    public int Version;
+    public StageParam[]? Array;
+}
