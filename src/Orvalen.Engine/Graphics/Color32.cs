@@ -1,0 +1,11 @@
+namespace Orvalen.Engine;
+
+/// <summary>One 8-bit-per-channel RGBA pixel, the storage format of <see cref="Texture"/>.</summary>
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    public static Color32 Transparent => new(0, 0, 0, 0);
+
+    public Color ToColor() => new(R / 255f, G / 255f, B / 255f, A / 255f);
+
+    public override string ToString() => $"#{R:X2}{G:X2}{B:X2}{A:X2}";
+}

@@ -1,0 +1,7 @@
+namespace Orvalen.Engine;
+
+/// <summary>The installed render backend: the GPU renderer in the window, a recording one in tests, none headless.</summary>
+public static class Graphics
+{
+    public static IRenderBackend? Backend { get; set; }
+}
