@@ -26,7 +26,7 @@ public static class Looks
             case TextDistanceField: return Look.TextDistanceField;
         }
         if (Reported.TryAdd(shaderName, 0))
-            DrawLog.Alert($"unknown shader \"{shaderName}\": drawn as texture x colour");
+            Logger.Alert($"unknown shader \"{shaderName}\": drawn as texture x colour");
         return Look.Default;
     }
 }

@@ -106,4 +106,14 @@ public class LookTests
     [InlineData("", Look.Default)]
     public void OtherShaderNamesFallBackToTheDefaultLook(string shader, Look look) =>
         Assert.Equal(look, new Material(shader).Look);
+
+    [Fact]
+    public void AnUnknownShaderNameIsReportedOnce()
+    {
+        using var log = Logger.Capture();
+        string name = "Unknown/" + Guid.NewGuid();
+        _ = new Material(name);
+        _ = new Material(name).Copy();
+        Assert.Single(log.Entries, e => e.Level == LogLevel.LogAlert && e.Text.Contains(name));
+    }
 }
