@@ -1,0 +1,16 @@
+namespace Orvalen.Engine;
+
+/// <summary>The process-wide HTTP client: GET only, absolute http and https addresses, no cookies, no cache.</summary>
+public static class Http
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+    public const long DefaultMaxBytes = 64L * 1024 * 1024;
+
+    private static readonly Lazy<HttpService> SharedService = new(() => new HttpService());
+
+    internal static HttpService Shared => SharedService.Value;
+
+    /// <summary>Starts a GET; the answer is polled from the returned operation.</summary>
+    public static HttpOperation Get(string url, TimeSpan? timeout = null, long maxBytes = DefaultMaxBytes) =>
+        Shared.Get(url, timeout ?? DefaultTimeout, maxBytes);
+}

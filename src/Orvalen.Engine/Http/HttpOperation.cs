@@ -1,0 +1,92 @@
+using System.Text;
+
+namespace Orvalen.Engine;
+
+/// <summary>
+/// One GET, polled once per frame by the caller. It finishes on a worker thread; everything it reports is
+/// written before <see cref="IsDone"/> turns true, so a poller that sees done reads a complete result.
+/// </summary>
+public sealed class HttpOperation
+{
+    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationTokenSource _abort = new();
+    private volatile bool _isDone;
+    private string? _text;
+
+    internal HttpOperation(Uri? url, string requested)
+    {
+        Url = url;
+        Requested = requested;
+    }
+
+    /// <summary>The address as the caller gave it.</summary>
+    public string Requested { get; }
+
+    internal Uri? Url { get; }
+
+    public bool IsDone => _isDone;
+
+    /// <summary>None while running and after any answer with a status, whatever the status.</summary>
+    public HttpErrorKind ErrorKind { get; private set; }
+
+    /// <summary>The network error's text ("refused", "name not found", "time-out", "too large", "aborted", ...), or null.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The final status code; 0 when the request ended with a network error.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>The body of the final answer (empty on a network error).</summary>
+    public byte[] Bytes { get; private set; } = [];
+
+    /// <summary>The body as UTF-8 text without a byte-order mark.</summary>
+    public string Text => _text ??= DecodeText(Bytes);
+
+    /// <summary>Completes when the operation is done; never faults.</summary>
+    public Task Completion => _done.Task;
+
+    internal CancellationToken AbortToken => _abort.Token;
+
+    internal bool AbortRequested => _abort.IsCancellationRequested;
+
+    /// <summary>Stops the request; a finished operation stays as it was.</summary>
+    public void Abort()
+    {
+        if (_isDone)
+            return;
+        try
+        {
+            _abort.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    internal void Succeed(int status, byte[] body)
+    {
+        StatusCode = status;
+        Bytes = body;
+        Finish();
+    }
+
+    internal void Fail(HttpErrorKind kind, string text)
+    {
+        ErrorKind = kind;
+        Error = text;
+        Finish();
+    }
+
+    private void Finish()
+    {
+        _isDone = true;
+        _abort.Dispose();
+        _done.TrySetResult();
+    }
+
+    internal static string DecodeText(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+            bytes = bytes[3..];
+        return Encoding.UTF8.GetString(bytes);
+    }
+}
