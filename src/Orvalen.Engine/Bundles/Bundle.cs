@@ -330,7 +330,7 @@ public sealed class Bundle
         var index = Find(name, kind);
         if (index < 0)
         {
-            MediaLog.Alert($"bundle \"{_label}\": asset \"{from.Name}\" refers to the {kind} \"{name}\", which the bundle does not hold");
+            Logger.Alert($"bundle \"{_label}\": asset \"{from.Name}\" refers to the {kind} \"{name}\", which the bundle does not hold");
             return null;
         }
         return Decode(index, files).Value;

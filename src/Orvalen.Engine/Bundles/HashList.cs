@@ -45,7 +45,7 @@ public sealed class HashList
             {
                 var rejection = new HashListRejection(number, line.ToString(), reason);
                 rejected.Add(rejection);
-                MediaLog.Alert($"hash list line {number} rejected ({reason}): {rejection.Text}");
+                Logger.Alert($"hash list line {number} rejected ({reason}): {rejection.Text}");
                 continue;
             }
             BundleHash.TryParse(hashText, out var hash);

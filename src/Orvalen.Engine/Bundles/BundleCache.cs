@@ -1,0 +1,260 @@
+using System.Text.Json;
+
+namespace Orvalen.Engine;
+
+/// <summary>
+/// Bundles on disk keyed by content hash: one file per hash and index.json mapping each bundle path to the hash
+/// last fetched for it. A download is verified against its hash before it is stored, so a cut or corrupt
+/// transfer never enters the cache. Every request gets its own <see cref="Bundle"/> handle.
+/// </summary>
+public sealed class BundleCache
+{
+    public const string IndexName = "index.json";
+    public const long MaxBundleBytes = 512L * 1024 * 1024;
+
+    private static readonly Lazy<BundleCache> SharedCache = new(() => new BundleCache(System.IO.Path.Combine(DataFolder.Path, "bundles")));
+
+    private readonly object _lock = new();
+    private readonly HttpService _http;
+    private readonly Dictionary<string, BundleHash> _index = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, BundleHash), Task<string?>> _fetching = [];
+    private readonly Task _loaded;
+    private volatile bool _ready;
+
+    public BundleCache(string folder) : this(folder, Http.Shared)
+    {
+    }
+
+    internal BundleCache(string folder, HttpService http)
+    {
+        Folder = System.IO.Path.GetFullPath(folder);
+        _http = http;
+        _loaded = Task.Run(LoadIndex);
+    }
+
+    /// <summary>The cache in the data folder's "bundles" folder.</summary>
+    public static BundleCache Shared => SharedCache.Value;
+
+    public string Folder { get; }
+
+    /// <summary>True once the index has been read.</summary>
+    public bool IsReady => _ready;
+
+    internal Task Loaded => _loaded;
+
+    public bool IsCached(string path, BundleHash hash)
+    {
+        lock (_lock)
+            return _ready && _index.TryGetValue(path, out var held) && held == hash;
+    }
+
+    /// <summary>
+    /// The bundle at <paramref name="path"/> below <paramref name="folderAddress"/> with that hash: from the cache
+    /// when held, else downloaded, checked and stored first.
+    /// </summary>
+    public BundleRequest Request(string folderAddress, string path, BundleHash hash)
+    {
+        var request = new BundleRequest(path ?? "", hash);
+        _ = Serve(request, folderAddress ?? "");
+        return request;
+    }
+
+    private async Task Serve(BundleRequest request, string folderAddress)
+    {
+        try
+        {
+            if (SafePath.Problem(request.Path) is { } problem)
+            {
+                Fail(request, $"unsafe bundle path \"{request.Path}\": {problem}");
+                return;
+            }
+            await _loaded.ConfigureAwait(false);
+            Task<string?> fetch;
+            lock (_lock)
+            {
+                var key = (request.Path, request.Hash);
+                if (!_fetching.TryGetValue(key, out fetch!))
+                {
+                    fetch = Fetch(folderAddress, request.Path, request.Hash);
+                    _fetching[key] = fetch;
+                    _ = fetch.ContinueWith(_ => { lock (_lock) _fetching.Remove(key); }, TaskScheduler.Default);
+                }
+            }
+            if (await fetch.ConfigureAwait(false) is { } error)
+            {
+                Fail(request, error);
+                return;
+            }
+            request.Finish(Open(request.Path, request.Hash), null);
+        }
+        catch (BundleFormatException e)
+        {
+            Fail(request, e.Message);
+        }
+        catch (Exception e)
+        {
+            Fail(request, "bundle request failed: " + e.Message);
+        }
+    }
+
+    private static void Fail(BundleRequest request, string error)
+    {
+        Logger.Alert($"bundle \"{request.Path}\": {error}");
+        request.Finish(null, error);
+    }
+
+    private Bundle Open(string path, BundleHash hash)
+    {
+        try
+        {
+            return Bundle.OpenFile(FileOf(hash), path, () => Evict(path, hash));
+        }
+        catch (BundleFormatException)
+        {
+            Evict(path, hash);
+            throw;
+        }
+    }
+
+    /// <returns>null when the file for that hash is in place, else the error text.</returns>
+    private async Task<string?> Fetch(string folderAddress, string path, BundleHash hash)
+    {
+        if (IsCached(path, hash) && File.Exists(FileOf(hash)))
+            return null;
+        var url = Address(folderAddress, path);
+        var get = _http.Get(url, Http.DefaultTimeout, MaxBundleBytes);
+        await get.Completion.ConfigureAwait(false);
+        if (get.Error is { } network)
+            return $"{network} ({url})";
+        if (get.StatusCode != 200)
+            return $"status {get.StatusCode} ({url})";
+        var got = BundleHash.Of(get.Bytes);
+        if (got != hash)
+            return $"hash mismatch (expected {hash}, got {got})";
+        return Store(path, hash, get.Bytes);
+    }
+
+    /// <summary>The folder address followed by the path with each segment escaped: an address, never a file path.</summary>
+    internal static string Address(string folderAddress, string path)
+    {
+        var segments = path.Split('/').Select(Uri.EscapeDataString);
+        return folderAddress.TrimEnd('/') + "/" + string.Join('/', segments);
+    }
+
+    private string? Store(string path, BundleHash hash, byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            AtomicFile.Write(FileOf(hash), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cache write failed: " + e.Message;
+        }
+        lock (_lock)
+        {
+            var before = new Dictionary<string, BundleHash>(_index, StringComparer.Ordinal);
+            var older = _index.TryGetValue(path, out var old) && old != hash ? old : (BundleHash?)null;
+            _index[path] = hash;
+            if (SaveIndex() is { } error)
+            {
+                _index.Clear();
+                foreach (var (p, h) in before)
+                    _index[p] = h;
+                if (!_index.ContainsValue(hash))
+                    AtomicFile.TryDelete(FileOf(hash));
+                return error;
+            }
+            if (older is { } stale && !_index.ContainsValue(stale))
+                AtomicFile.TryDelete(FileOf(stale));
+        }
+        return null;
+    }
+
+    /// <summary>Drops a cached file found corrupt so that the next request downloads it again.</summary>
+    private void Evict(string path, BundleHash hash)
+    {
+        lock (_lock)
+        {
+            if (_index.TryGetValue(path, out var held) && held == hash)
+            {
+                _index.Remove(path);
+                SaveIndex();
+            }
+            if (!_index.ContainsValue(hash))
+                AtomicFile.TryDelete(FileOf(hash));
+        }
+        Logger.Alert($"bundle \"{path}\" ({hash}) was corrupt and is removed from the cache");
+    }
+
+    /// <summary>Empties the cache: every bundle file and the index.</summary>
+    public void Clear()
+    {
+        _loaded.Wait();
+        lock (_lock)
+        {
+            _index.Clear();
+            if (!Directory.Exists(Folder))
+                return;
+            foreach (var file in Directory.EnumerateFiles(Folder))
+                AtomicFile.TryDelete(file);
+        }
+    }
+
+    private string FileOf(BundleHash hash) => System.IO.Path.Combine(Folder, hash.ToString());
+
+    /// <returns>null, or why the index could not be written. Call under the lock.</returns>
+    private string? SaveIndex()
+    {
+        try
+        {
+            var map = _index.ToDictionary(kv => kv.Key, kv => kv.Value.ToString(), StringComparer.Ordinal);
+            AtomicFile.Write(System.IO.Path.Combine(Folder, IndexName), JsonSerializer.SerializeToUtf8Bytes(map));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cache write failed: " + e.Message;
+        }
+    }
+
+    private void LoadIndex()
+    {
+        try
+        {
+            var indexFile = System.IO.Path.Combine(Folder, IndexName);
+            if (File.Exists(indexFile))
+            {
+                try
+                {
+                    var map = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(indexFile)) ?? [];
+                    foreach (var (path, text) in map)
+                        if (SafePath.Problem(path) is null && BundleHash.TryParse(text, out var hash))
+                            _index[path] = hash;
+                }
+                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+                {
+                    Logger.Alert($"bundle cache index unreadable, starting empty: {e.Message}");
+                    _index.Clear();
+                }
+            }
+            DeleteOrphans();
+        }
+        finally
+        {
+            _ready = true;
+        }
+    }
+
+    /// <summary>Removes files no index entry names (a lost index, interrupted writes).</summary>
+    private void DeleteOrphans()
+    {
+        if (!Directory.Exists(Folder))
+            return;
+        var kept = _index.Values.Select(h => h.ToString()).Append(IndexName).ToHashSet(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(Folder))
+            if (!kept.Contains(System.IO.Path.GetFileName(file)))
+                AtomicFile.TryDelete(file);
+    }
+}
