@@ -2,9 +2,37 @@ namespace Orvalen.StandIn;
 
 public static class Program
 {
+    /// <summary>Runs the stand-in servers on 127.0.0.1 until Ctrl+C: [--auth-port N] [--session-port N].</summary>
     public static int Main(string[] args)
     {
-        Console.WriteLine("Orvalen stand-in servers");
+        int authPort = 0, sessionPort = 0;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var ok = i + 1 < args.Length && int.TryParse(args[i + 1], out var port) && port is >= 0 and <= 65535;
+            switch (args[i])
+            {
+                case "--auth-port" when ok:
+                    authPort = int.Parse(args[++i]);
+                    break;
+                case "--session-port" when ok:
+                    sessionPort = int.Parse(args[++i]);
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: Orvalen.StandIn [--auth-port N] [--session-port N]");
+                    return 2;
+            }
+        }
+
+        using var servers = new StandInServers(authPort, sessionPort);
+        Console.WriteLine($"auth {servers.Auth.Host}:{servers.Auth.Port}");
+        Console.WriteLine($"session {servers.Session.Host}:{servers.Session.Port}");
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        stop.Wait();
         return 0;
     }
 }

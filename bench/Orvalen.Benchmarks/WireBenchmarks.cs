@@ -1,0 +1,64 @@
+using System.Buffers.Binary;
+using BenchmarkDotNet.Attributes;
+using Orvalen.Network;
+
+namespace Orvalen.Benchmarks;
+
+/// <summary>
+/// Reading server frames: one read holding sixteen 1 KiB frames, split (and deciphered) as the read thread
+/// does it, against a plain copy of the same bytes.
+/// </summary>
+[MemoryDiagnoser]
+public class WireBenchmarks
+{
+    private const int Frames = 16;
+    private const int PayloadLength = 1024;
+    private readonly List<byte[]> payloads = new(Frames);
+    private byte[] read = [];
+    private byte[] copy = [];
+    private FrameSplitter splitter = null!;
+    private Crypt keyed = null!;
+    private Crypt clear = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var rng = new Random(1);
+        read = new byte[Frames * (PayloadLength + 5)];
+        for (var i = 0; i < Frames; i++)
+        {
+            var at = i * (PayloadLength + 5);
+            BinaryPrimitives.WriteUInt32BigEndian(read.AsSpan(at), PayloadLength);
+            rng.NextBytes(read.AsSpan(at + 4, PayloadLength));
+            read[at + 4 + PayloadLength] = 0x0A;
+        }
+        copy = new byte[read.Length];
+        splitter = new FrameSplitter(WireSettings.Current.MaxFrameLength);
+        keyed = new Crypt();
+        keyed.SetSessionKey("00112233445566778899aabbccddeeff01234567");
+        clear = new Crypt();
+    }
+
+    [Benchmark(Baseline = true, Description = "memory copy of the read")]
+    public byte[] Copy()
+    {
+        Buffer.BlockCopy(read, 0, copy, 0, read.Length);
+        return copy;
+    }
+
+    [Benchmark(Description = "split 16 x 1 KiB frames")]
+    public int Split()
+    {
+        payloads.Clear();
+        splitter.Push(read, read.Length, clear.Decrypt, payloads);
+        return payloads.Count;
+    }
+
+    [Benchmark(Description = "split and decipher 16 x 1 KiB frames")]
+    public int SplitAndDecipher()
+    {
+        payloads.Clear();
+        splitter.Push(read, read.Length, keyed.Decrypt, payloads);
+        return payloads.Count;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Buffers.Binary;
+using System.Net.Sockets;
+
+namespace Orvalen.Network;
+
+/// <summary>
+/// One TCP connection to a game server: frames and enciphers outgoing payloads, reads asynchronously, joins
+/// and splits incoming frames, deciphers them and hands them over in arrival order, one list per read.
+/// </summary>
+public sealed class GSSocket
+{
+    public const int READ_BUFFER_SIZE = 16384;
+
+    private readonly Socket socket = new(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+    private readonly byte[] readBuffer = new byte[READ_BUFFER_SIZE];
+    private readonly FrameSplitter splitter;
+    private readonly Crypt cipher = new();
+    private readonly Lock gate = new();
+    private readonly Lock sendLock = new();
+    private Action<List<byte[]>>? receiveEventFunc;
+    private Action? closeEvent;
+    private Action? ioErrorEvent;
+    private volatile bool ended;
+
+    public GSSocket()
+        : this(WireSettings.Current)
+    {
+    }
+
+    internal GSSocket(WireSettings settings)
+    {
+        Settings = settings;
+        splitter = new FrameSplitter(settings.MaxFrameLength);
+    }
+
+    internal WireSettings Settings { get; }
+
+    /// <summary>Receives the payloads of each read that completed at least one frame.</summary>
+    public Action<List<byte[]>>? ReceiveEventFunc
+    {
+        get { lock (gate) return receiveEventFunc; }
+        set { lock (gate) receiveEventFunc = value; }
+    }
+
+    /// <summary>Runs when the peer closes the connection; none until the session switches close reports on.</summary>
+    public Action? CloseEvent
+    {
+        get { lock (gate) return closeEvent; }
+        set { lock (gate) closeEvent = value; }
+    }
+
+    /// <summary>Runs when a read fails with an input/output error.</summary>
+    internal Action? IoErrorEvent
+    {
+        get { lock (gate) return ioErrorEvent; }
+        set { lock (gate) ioErrorEvent = value; }
+    }
+
+    /// <summary>Called after each read has been handled, with its byte count (0 for the peer's close).</summary>
+    internal Action<int>? ChunkHandled { get; set; }
+
+    /// <summary>Connects within the connect time-out, then starts reading.</summary>
+    public void HostConnect(string host, int port)
+    {
+        using (var timeout = new CancellationTokenSource(Settings.ConnectTimeout))
+        {
+            try
+            {
+                socket.ConnectAsync(host, port, timeout.Token).AsTask().GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+                throw new TimeoutException($"no connection to {host}:{port} within {Settings.ConnectTimeout.TotalSeconds:0.#} s");
+            }
+        }
+        _ = ReadLoop();
+    }
+
+    public void Send(byte[] payload) => Write(payload, encipher: true);
+
+    public void SendWithoutCrypt(byte[] payload) => Write(payload, encipher: false);
+
+    public void SetSessionKey(string key)
+    {
+        lock (gate)
+            cipher.SetSessionKey(key);
+        Logger.Write(LogLevel.LogRed, "Crypt:SetSessionID");
+    }
+
+    /// <summary>Closes the connection from our side; nothing it still receives is delivered or reported.</summary>
+    public void SocketClose()
+    {
+        ended = true;
+        try
+        {
+            socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Already down.
+        }
+        socket.Close();
+    }
+
+    /// <summary>Takes every callback away and closes: a replaced socket says nothing more.</summary>
+    internal void Detach()
+    {
+        lock (gate)
+        {
+            receiveEventFunc = null;
+            closeEvent = null;
+            ioErrorEvent = null;
+        }
+        SocketClose();
+    }
+
+    public bool SocketConnected()
+    {
+        var connected = socket.Connected;
+        Logger.Write(LogLevel.Log, "GSSocket:Connected " + connected);
+        if (!connected || ended)
+            return false;
+        try
+        {
+            return !(socket.Poll(1000, SelectMode.SelectRead) && socket.Available == 0) && socket.Connected;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Splits a read of <paramref name="count"/> bytes into deciphered payloads; false when the stream broke its cap.</summary>
+    internal bool Decode(byte[] buffer, int count, List<byte[]> payloads) => splitter.Push(buffer, count, cipher.Decrypt, payloads);
+
+    private void Write(byte[] payload, bool encipher)
+    {
+        if (payload.Length > ushort.MaxValue)
+        {
+            Logger.Write(LogLevel.LogFatal, $"GSSocket: a payload of {payload.Length} bytes does not fit a client frame, not sent");
+            return;
+        }
+        var frame = new byte[payload.Length + 3];
+        BinaryPrimitives.WriteUInt16BigEndian(frame, (ushort)payload.Length);
+        lock (sendLock)
+        {
+            // The cipher works in place: encipher a copy so the caller's array stays as it was.
+            var body = encipher ? cipher.Encrypt((byte[])payload.Clone()) : payload;
+            body.CopyTo(frame, 2);
+            frame[^1] = 0x0A;
+            try
+            {
+                socket.Send(frame);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // The connection went down meanwhile; its reader reports that, the send just drops.
+                Logger.Write(LogLevel.LogRed, "GSSocket: send dropped: " + e.Message);
+            }
+        }
+    }
+
+    private async Task ReadLoop()
+    {
+        while (true)
+        {
+            int count;
+            try
+            {
+                count = await socket.ReceiveAsync(readBuffer, SocketFlags.None).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+            {
+                if (ended)
+                    return;
+                ended = true;
+                Logger.Write(LogLevel.LogRed, "GSSocket:io error " + e.Message);
+                IoErrorEvent?.Invoke();
+                socket.Close();
+                return;
+            }
+            if (ended)
+                return;
+            if (count == 0)
+            {
+                ended = true;
+                Logger.Write(LogLevel.LogRed, "GSSocket:Receive Close");
+                RunGuarded(CloseEvent);
+                ChunkHandled?.Invoke(0);
+                return;
+            }
+            var payloads = new List<byte[]>();
+            bool intact;
+            try
+            {
+                intact = Decode(readBuffer, count, payloads);
+            }
+            catch (Exception e)
+            {
+                Logger.Write(LogLevel.LogFatal, "GSSocket: frames could not be split: " + e);
+                intact = false;
+            }
+            if (!intact)
+            {
+                // Over the frame cap (or a fault of ours): nothing sensible can follow on this stream. Report it as a close.
+                ended = true;
+                RunGuarded(CloseEvent);
+                socket.Close();
+                ChunkHandled?.Invoke(count);
+                return;
+            }
+            if (payloads.Count > 0)
+            {
+                var receive = ReceiveEventFunc;
+                try
+                {
+                    receive?.Invoke(payloads);
+                }
+                catch (Exception e)
+                {
+                    Logger.Write(LogLevel.LogFatal, "GSSocket: dispatch failed: " + e);
+                }
+            }
+            ChunkHandled?.Invoke(count);
+        }
+    }
+
+    private static void RunGuarded(Action? action)
+    {
+        try
+        {
+            action?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Logger.Write(LogLevel.LogFatal, "GSSocket: close report failed: " + e);
+        }
+    }
+}

@@ -1,0 +1,60 @@
+namespace Orvalen.Network;
+
+/// <summary>
+/// How sessions and connections tell the root controller about server error numbers, connections closed by
+/// a server and the maintenance notice. Reports are appended to the attached action list, so they are handled
+/// on the main thread in arrival order. The root controller attaches itself when it starts; before that a
+/// report has nowhere to go and is only logged.
+/// </summary>
+public sealed class SessionReports
+{
+    private sealed record Route(OrvalenCommand Commands, Action<int> ErrorNo, Action<string> SocketClose, Action<string> Maintenance);
+
+    private Route? route;
+    private Func<int, string> errorText = _ => "";
+
+    /// <summary>The reports of the process's sessions.</summary>
+    public static SessionReports Main { get; } = new();
+
+    public bool IsAttached => Volatile.Read(ref route) is not null;
+
+    /// <summary>The localised text of an error number, for the error log line; "" until the error table is set.</summary>
+    public Func<int, string> ErrorText
+    {
+        get => Volatile.Read(ref errorText);
+        set => Volatile.Write(ref errorText, value);
+    }
+
+    /// <summary>
+    /// Routes the reports to <paramref name="commands"/>: each becomes an action that calls the matching handler.
+    /// <paramref name="maintenance"/> receives the finished maintenance notice, to be shown with an OK that quits.
+    /// </summary>
+    public void Attach(OrvalenCommand commands, Action<int> errorNo, Action<string> socketClose, Action<string> maintenance) =>
+        Volatile.Write(ref route, new Route(commands, errorNo, socketClose, maintenance));
+
+    public void Detach() => Volatile.Write(ref route, null);
+
+    internal void ErrorNo(int number)
+    {
+        if (Volatile.Read(ref route) is { } r)
+            _ = r.Commands + (() => r.ErrorNo(number));
+        else
+            Logger.Write(LogLevel.LogRed, $"Server: error {number} has no root controller to go to");
+    }
+
+    internal void SocketClose(string serverName)
+    {
+        if (Volatile.Read(ref route) is { } r)
+            _ = r.Commands + (() => r.SocketClose(serverName));
+        else
+            Logger.Write(LogLevel.LogRed, $"Server: close of {serverName} has no root controller to go to");
+    }
+
+    internal void Maintenance(string notice)
+    {
+        if (Volatile.Read(ref route) is { } r)
+            _ = r.Commands + (() => r.Maintenance(notice));
+        else
+            Logger.Write(LogLevel.LogRed, "Server: maintenance notice has no root controller to go to");
+    }
+}

@@ -1,0 +1,100 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using Orvalen.Network;
+using Orvalen.StandIn.Net;
+
+namespace Orvalen.Tests.Network;
+
+/// <summary>
+/// A client <see cref="Host"/> with the test codec, wired to a stand-in listener whose handler only records.
+/// The "main thread" is the test itself: <see cref="RunMain"/> drains the reports' action list.
+/// </summary>
+internal sealed class WireHarness : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private sealed class Quiet : IConnectionHandler
+    {
+        public void OnMessage(StandInConnection connection, byte[] payload) { }
+    }
+
+    private readonly BlockingCollection<int> reads = [];
+
+    public WireHarness(WireSettings? settings = null, IConnectionHandler? handler = null)
+    {
+        Listener = new StandInListener(() => handler ?? new Quiet());
+        Reports.Attach(MainCommands, n => Reported.Add("error " + n), name => Reported.Add("close " + name), text => Reported.Add("maintenance " + text));
+        Host = new Host { Reports = Reports, Settings = settings ?? new WireSettings(), ChunkHandled = reads.Add };
+        Host.SetCloseHandler(() => Reports.SocketClose("Test"));
+    }
+
+    public StandInListener Listener { get; }
+
+    public TestCodec Codec { get; } = new();
+
+    public Host Host { get; }
+
+    public SessionReports Reports { get; } = new();
+
+    public OrvalenCommand MainCommands { get; } = new();
+
+    public List<string> Reported { get; } = [];
+
+    /// <summary>Connects and returns the stand-in's end of the new connection.</summary>
+    public StandInConnection Connect(int index = 0)
+    {
+        Host.Init(Listener.Host, Listener.Port, Codec);
+        Assert.True(Host.Connected);
+        return Await(Listener.Connection(index));
+    }
+
+    /// <summary>Waits until the client has handled one more read; returns its byte count (0: the server closed).</summary>
+    public int NextRead()
+    {
+        Assert.True(reads.TryTake(out var n, Patience), "no read arrived");
+        return n;
+    }
+
+    /// <summary>Runs what the sessions queued for the root controller, as its frame step would.</summary>
+    public List<string> RunMain()
+    {
+        while (MainCommands.Count > 0)
+            MainCommands.Take()?.Invoke();
+        return Reported;
+    }
+
+    public static T Await<T>(Task<T> task)
+    {
+        Assert.True(task.Wait(Patience), "timed out");
+        return task.Result;
+    }
+
+    public static void Eventually(Func<bool> condition, string what)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "timed out waiting for " + what);
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>A server frame around <paramref name="payload"/>, with the given terminator.</summary>
+    public static byte[] Frame(byte[] payload, byte terminator = 0x0A)
+    {
+        var frame = new byte[payload.Length + 5];
+        BinaryPrimitives.WriteUInt32BigEndian(frame, (uint)payload.Length);
+        payload.CopyTo(frame, 4);
+        frame[^1] = terminator;
+        return frame;
+    }
+
+    public static byte[] Text(string text) => new ServerMessage(0).Text(text).ToArray();
+
+    public void Dispose()
+    {
+        Host.Close();
+        Listener.Dispose();
+        reads.Dispose();
+    }
+}
