@@ -35,6 +35,13 @@ public class Player : BaseModel
     private bool isAvatarReady;
     private int storyCharaID;
     private int questCharaID;
+    private Avatar? avatar;
+    private Quest? quest;
+    private QuestChapter? questChapter;
+    private readonly List<NoticeInventory> newsNotices = [];
+    private readonly List<NoticeInventory> presentNotices = [];
+    private readonly List<AchievementInventory> achievementInventories = [];
+    private readonly List<Item> items = [];
 
     // Set when a damaged account file could not be moved aside: it must then never be replaced.
     private bool accountFileHeld;
@@ -307,6 +314,137 @@ public class Player : BaseModel
             Logger.Write(LogLevel.LogYellow, "Player: ignored the stored language", stored);
     }
 
+    /// <summary>The logged-in avatar; none until the data session delivers it.</summary>
+    public Avatar? Avatar
+    {
+        get { lock (gate) return avatar; }
+        set { lock (gate) avatar = value; }
+    }
+
+    /// <summary>
+    /// Rebuilds the news and the unread presents from the server's parallel lists; notice ids without a
+    /// record are skipped, and so are entries beyond the shortest list.
+    /// </summary>
+    public void SetNotices(int[] noticeInvId, int[] noticeId, int[] noticeReaded, string? expireDate)
+    {
+        lock (gate)
+        {
+            newsNotices.Clear();
+            presentNotices.Clear();
+            var dates = (expireDate ?? "").Split('|');
+            int count = ParallelCount("SetNotices", noticeInvId.Length, noticeId.Length, noticeReaded.Length);
+            for (int i = 0; i < count; i++)
+            {
+                var notice = Notice.ID(noticeId[i]);
+                if (notice == null) continue;
+                NoticeInventoryParam.StringToDatetime(i < dates.Length ? dates[i] : null, out var expire);
+                var entry = new NoticeInventory(new NoticeInventoryParam
+                {
+                    inventoryID = noticeInvId[i],
+                    noticeID = noticeId[i],
+                    readed = noticeReaded[i],
+                    beforeAvatarID = 0,
+                    expireDate = expire,
+                    notice = notice,
+                });
+                if (notice.Kind == Const.NoticeKindMessage)
+                    newsNotices.Add(entry);
+                else if ((notice.Kind is Const.NoticeKindFixedTreasure or Const.NoticeKindSelectableTreasure) && noticeReaded[i] == 0)
+                    presentNotices.Add(entry);
+            }
+        }
+    }
+
+    public NoticeInventory? GetNewsNotice(int index)
+    {
+        lock (gate) return index >= 0 && index < newsNotices.Count ? newsNotices[index] : null;
+    }
+
+    public int NewsNoticeCount
+    {
+        get { lock (gate) return newsNotices.Count; }
+    }
+
+    public NoticeInventory? GetPresentNotice(int index)
+    {
+        lock (gate) return index >= 0 && index < presentNotices.Count ? presentNotices[index] : null;
+    }
+
+    public int PresentNoticeCount
+    {
+        get { lock (gate) return presentNotices.Count; }
+    }
+
+    /// <summary>Removes a present once it was received.</summary>
+    public void RemoveNotice(NoticeInventory ni)
+    {
+        lock (gate) presentNotices.Remove(ni);
+    }
+
+    /// <summary>Rebuilds the missions from the server's parallel lists; needs the avatar to be set first.</summary>
+    public void SetMission(int[] achievementInvId, int[] achivementId, int[] progress, string? endAt)
+    {
+        lock (gate)
+        {
+            achievementInventories.Clear();
+            var dates = (endAt ?? "").Split('|');
+            int avatarId = avatar?.ID ?? 0;
+            int count = ParallelCount("SetMission", achievementInvId.Length, achivementId.Length, progress.Length);
+            for (int i = 0; i < count; i++)
+            {
+                Logger.Log("Player: mission", achivementId[i]);
+                achievementInventories.Add(new AchievementInventory(new AchievementInventoryParam(achievementInvId[i], avatarId,
+                    achivementId[i], 0, progress[i], i < dates.Length ? dates[i] : "", Achievement.ID(achivementId[i]))));
+            }
+        }
+    }
+
+    public AchievementInventory? GetMission(int index)
+    {
+        lock (gate) return index >= 0 && index < achievementInventories.Count ? achievementInventories[index] : null;
+    }
+
+    public int AchievementInventoriesCount
+    {
+        get { lock (gate) return achievementInventories.Count; }
+    }
+
+    /// <summary>Removes a mission once its reward was taken.</summary>
+    public void RemoveAchievement(AchievementInventory ai)
+    {
+        lock (gate) achievementInventories.Remove(ai);
+    }
+
+    /// <summary>Replaces the owned items, one per index of the two parallel lists.</summary>
+    public void SetItemns(int[] itemInvId, int[] itemId)
+    {
+        lock (gate)
+        {
+            items.Clear();
+            int count = ParallelCount("SetItemns", itemInvId.Length, itemId.Length);
+            for (int i = 0; i < count; i++)
+                items.Add(new Item(itemInvId[i], itemId[i]));
+        }
+    }
+
+    /// <summary>A snapshot of the owned items.</summary>
+    public List<Item> Items
+    {
+        get { lock (gate) return [.. items]; }
+    }
+
+    public Quest? Quest
+    {
+        get { lock (gate) return quest; }
+        set { lock (gate) quest = value; }
+    }
+
+    public QuestChapter? QuestChapter
+    {
+        get { lock (gate) return questChapter; }
+        set { lock (gate) questChapter = value; }
+    }
+
     public int StarterDeck
     {
         get { lock (gate) return starterDeck; }
@@ -335,6 +473,15 @@ public class Player : BaseModel
     {
         get { lock (gate) return questCharaID; }
         set { lock (gate) questCharaID = value; }
+    }
+
+    // Server lists that should run in parallel but do not are cut to the shortest, with a log line.
+    private static int ParallelCount(string operation, params int[] lengths)
+    {
+        int count = lengths.Min();
+        if (lengths.Max() != count)
+            Logger.Write(LogLevel.LogYellow, "Player: " + operation + " lists differ in length", string.Join(",", lengths));
+        return count;
     }
 
     // Null when the bytes hold a whole account, else what is wrong with them.

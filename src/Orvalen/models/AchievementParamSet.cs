@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class AchievementParamSet
+{
+    public int Version;
+    public AchievementParam[]? Array;
+}

@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class AvatarPartParamSet
+{
+    public int Version;
+    public AvatarPartParam[]? Array;
+}

@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class CardParamSet
+{
+    public int Version;
+    public CardParam[]? Array;
+}

@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class ItemParamSet
+{
+    public int Version;
+    public ItemParam[]? Array;
+}

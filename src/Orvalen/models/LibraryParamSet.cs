@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class LibraryParamSet
+{
+    public int Version;
+    public LibraryParam[]? Array;
+}

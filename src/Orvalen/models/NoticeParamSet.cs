@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class NoticeParamSet
+{
+    public int Version;
+    public NoticeParam[]? Array;
+}

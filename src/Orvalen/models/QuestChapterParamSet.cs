@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class QuestChapterParamSet
+{
+    public int Version;
+    public QuestChapterParam[]? Array;
+}

@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class QuestParamSet
+{
+    public int Version;
+    public QuestParam[]? Array;
+}

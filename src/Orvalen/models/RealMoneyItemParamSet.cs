@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class RealMoneyItemParamSet
+{
+    public int Version;
+    public RealMoneyItemParam[]? Array;
+}

@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class ShopItemParamSet
+{
+    public int Version;
+    public ShopItemParam[]? Array;
+}
