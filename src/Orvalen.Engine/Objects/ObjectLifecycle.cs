@@ -1,0 +1,281 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Orvalen.Engine;
+
+/// <summary>
+/// Drives the component hooks of one host: created/enabled at once, starts in phase 2, per-frame
+/// hooks in phase 3, disabled/destroyed hooks and detaching in phase 8.
+/// </summary>
+internal sealed class ObjectLifecycle
+{
+    private static readonly ConcurrentDictionary<Type, bool> updates = new();
+
+    private readonly List<Component> updateList = [];
+    private readonly List<SceneObject> deadObjects = [];
+    private readonly List<Component> deadComponents = [];
+    private List<Component> pendingStarts = [];
+    private List<Component> startBatch = [];
+    private long nextCreationIndex;
+    private int suppressed;
+    private bool compactUpdates;
+
+    public long NextCreationIndex() => ++nextCreationIndex;
+
+    /// <summary>While held, adding components and building trees runs no hooks (copies are wired up first).</summary>
+    public Suppression Suppress()
+    {
+        suppressed++;
+        return new Suppression(this);
+    }
+
+    /// <summary>Brings one component's hooks up to date with its enabled flag and its object's state.</summary>
+    public void Refresh(Component component)
+    {
+        var owner = component.Owner!;
+        if (suppressed > 0 || owner.Dormant || !component.Alive) return;
+        if (!component.Created)
+        {
+            if (!owner.ActiveInHierarchy) return;
+            component.Created = true;
+            Invoke(component, Hook.Created);
+            if (!component.Alive) return;
+            QueueStart(component);
+        }
+        var wanted = component.Enabled && owner.ActiveInHierarchy;
+        if (wanted == component.NotifiedEnabled) return;
+        component.NotifiedEnabled = wanted;
+        Invoke(component, wanted ? Hook.Enabled : Hook.Disabled);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below (and including) the object, parent first, and runs the hooks that changes.</summary>
+    public void RefreshHierarchy(SceneObject sceneObject, bool force = false)
+    {
+        var parent = sceneObject.Transform.Parent;
+        var active = sceneObject.ActiveSelf && (parent is null || parent.SceneObject.ActiveInHierarchy);
+        var changed = active != sceneObject.ActiveInHierarchy;
+        if (!changed && !force) return;
+        sceneObject.SetActiveInHierarchy(active);
+        if (!active)
+            foreach (var component in sceneObject.ComponentList) Routine.StopAll(component);
+        var components = sceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++) Refresh(components[i]);
+        var children = sceneObject.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) RefreshHierarchy(children[i].SceneObject, force);
+    }
+
+    public void Kill(SceneObject sceneObject)
+    {
+        MarkDead(sceneObject);
+        deadObjects.Add(sceneObject);
+    }
+
+    public void Kill(Component component)
+    {
+        component.Destroyed = true;
+        Routine.StopAll(component);
+        deadComponents.Add(component);
+        compactUpdates |= component.InUpdateList;
+    }
+
+    /// <summary>Phase 2, after the scene operations: starts what is enabled and active, in creation order.</summary>
+    public void RunStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        // Components created by these starts wait for the next frame: they go to a fresh list.
+        (startBatch, pendingStarts) = (pendingStarts, startBatch);
+        foreach (var component in startBatch)
+        {
+            if (!component.Alive)
+            {
+                component.StartQueued = false;
+                continue;
+            }
+            if (!component.Enabled || !component.Owner!.ActiveInHierarchy)
+            {
+                InsertByCreation(pendingStarts, component);
+                continue;
+            }
+            component.StartQueued = false;
+            component.Started = true;
+            Invoke(component, Hook.Start);
+            if (component.Alive && HasUpdate(component.GetType())) InsertForUpdate(component);
+        }
+        startBatch.Clear();
+    }
+
+    /// <summary>Phase 3.</summary>
+    public void RunUpdates()
+    {
+        for (var i = 0; i < updateList.Count; i++)
+        {
+            var component = updateList[i];
+            if (component.Alive && component.Enabled && component.Owner!.ActiveInHierarchy) Invoke(component, Hook.Update);
+        }
+    }
+
+    /// <summary>Phase 8: disabled and destroyed hooks (children first), then the objects leave their parents and scenes.</summary>
+    public void RunDestroys()
+    {
+        for (var round = 0; round < 100 && (deadObjects.Count > 0 || deadComponents.Count > 0); round++)
+        {
+            var objects = deadObjects.ToArray();
+            deadObjects.Clear();
+            foreach (var sceneObject in objects)
+            {
+                TearDown(sceneObject);
+                Detach(sceneObject);
+            }
+            var components = deadComponents.ToArray();
+            deadComponents.Clear();
+            foreach (var component in components)
+            {
+                TearDown(component);
+                component.Owner!.ComponentList.Remove(component);
+            }
+        }
+        if (compactUpdates) CompactUpdates();
+    }
+
+    /// <summary>Runs every live, created component's hook of a platform notice, in hierarchy order.</summary>
+    public void Broadcast(IEnumerable<Scene> scenes, Hook hook, bool paused = false)
+    {
+        foreach (var scene in scenes)
+            foreach (var root in scene.RootList.ToArray())
+                BroadcastTree(root.SceneObject, hook, paused);
+    }
+
+    public static bool HasUpdate(Type type) => updates.GetOrAdd(type, static t =>
+    {
+        var method = t.GetMethod(nameof(Component.OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return method is not null && method.DeclaringType != typeof(Component);
+    });
+
+    private void BroadcastTree(SceneObject sceneObject, Hook hook, bool paused)
+    {
+        if (!sceneObject.Alive) return;
+        foreach (var component in sceneObject.ComponentList.ToArray())
+            if (component.Alive && component.Created) Invoke(component, hook, paused);
+        foreach (var child in sceneObject.Transform.ChildList.ToArray()) BroadcastTree(child.SceneObject, hook, paused);
+    }
+
+    private void MarkDead(SceneObject sceneObject)
+    {
+        sceneObject.MarkDead();
+        foreach (var component in sceneObject.ComponentList)
+        {
+            Routine.StopAll(component);
+            compactUpdates |= component.InUpdateList;
+        }
+        foreach (var child in sceneObject.Transform.ChildList) MarkDead(child.SceneObject);
+    }
+
+    private void TearDown(SceneObject sceneObject)
+    {
+        foreach (var child in sceneObject.Transform.ChildList.ToArray()) TearDown(child.SceneObject);
+        foreach (var component in sceneObject.ComponentList.ToArray()) TearDown(component);
+    }
+
+    private void TearDown(Component component)
+    {
+        if (component.NotifiedEnabled)
+        {
+            component.NotifiedEnabled = false;
+            Invoke(component, Hook.Disabled);
+        }
+        if (component.Created)
+        {
+            component.Created = false;
+            Invoke(component, Hook.Destroyed);
+        }
+    }
+
+    private static void Detach(SceneObject sceneObject)
+    {
+        var parent = sceneObject.Transform.Parent;
+        if (parent is null) sceneObject.Scene.RootList.Remove(sceneObject.Transform);
+        else parent.ChildList.Remove(sceneObject.Transform);
+    }
+
+    private void QueueStart(Component component)
+    {
+        if (component.Started || component.StartQueued) return;
+        component.StartQueued = true;
+        InsertByCreation(pendingStarts, component);
+    }
+
+    private static void InsertByCreation(List<Component> list, Component component)
+    {
+        var index = list.Count;
+        while (index > 0 && list[index - 1].CreationIndex > component.CreationIndex) index--;
+        list.Insert(index, component);
+    }
+
+    private void InsertForUpdate(Component component)
+    {
+        int low = 0, high = updateList.Count;
+        while (low < high)
+        {
+            var mid = (low + high) / 2;
+            var other = updateList[mid];
+            var before = other.UpdateOrder < component.UpdateOrder
+                || (other.UpdateOrder == component.UpdateOrder && other.CreationIndex < component.CreationIndex);
+            if (before) low = mid + 1;
+            else high = mid;
+        }
+        updateList.Insert(low, component);
+        component.InUpdateList = true;
+    }
+
+    private void CompactUpdates()
+    {
+        var kept = 0;
+        for (var i = 0; i < updateList.Count; i++)
+        {
+            var component = updateList[i];
+            if (component.Alive) updateList[kept++] = component;
+            else component.InUpdateList = false;
+        }
+        updateList.RemoveRange(kept, updateList.Count - kept);
+        compactUpdates = false;
+    }
+
+    private void Invoke(Component component, Hook hook, bool paused = false)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: component.OnCreated(); break;
+                case Hook.Enabled: component.OnEnabled(); break;
+                case Hook.Start: component.OnStart(); break;
+                case Hook.Update: component.OnUpdate(); break;
+                case Hook.Disabled: component.OnDisabled(); break;
+                case Hook.Destroyed: component.OnDestroyed(); break;
+                case Hook.Pause: component.OnAppPause(paused); break;
+                case Hook.Quit: component.OnAppQuit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Logger.Write(LogLevel.LogFatalError, $"{component.Owner!.Path} ({component.GetType().Name}): {hook} hook threw", e);
+        }
+    }
+
+    internal enum Hook
+    {
+        Created,
+        Enabled,
+        Start,
+        Update,
+        Disabled,
+        Destroyed,
+        Pause,
+        Quit,
+    }
+
+    internal readonly struct Suppression(ObjectLifecycle owner) : IDisposable
+    {
+        public void Dispose() => owner.suppressed--;
+    }
+}
