@@ -18,6 +18,9 @@ public class NoticeTreasure
     /// <summary>The name of the icon sprite, or none for a type without one.</summary>
     public string? IconName { get; }
 
+    /// <summary>The icon picture from the sprite pool, or none.</summary>
+    public Sprite? Sprite => IconName == null ? null : SpriteManager.Instance?.GetSprite(IconName);
+
     /// <summary>The count; a selectable present's first treasure gives the rank the player picks from.</summary>
     public int Rank => num;
 

@@ -1,0 +1,12 @@
+namespace Orvalen.Shell;
+
+/// <summary>Holds every asset of the other bundles by name, so they stay loaded for the app's life.</summary>
+public sealed class OVAssetBundleManager
+{
+    private readonly Dictionary<string, object> _poolGameObj = new(StringComparer.Ordinal);
+
+    /// <summary>Stores the asset unless the name is already held.</summary>
+    public void SetData(string key, object asset) => _poolGameObj.TryAdd(key, asset);
+
+    internal int Count => _poolGameObj.Count;
+}
