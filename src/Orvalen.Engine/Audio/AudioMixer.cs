@@ -1,0 +1,106 @@
+namespace Orvalen.Engine;
+
+/// <summary>
+/// Owns the audio device and advances every voice once per frame. A real device that fails is reported once
+/// and replaced by the null device; voices carry over with their loop, volume and playing state.
+/// </summary>
+public sealed class AudioMixer : IDisposable
+{
+    public const string Variable = "ORVALEN_AUDIO";
+
+    private readonly List<AudioChannel> _channels = [];
+    private IAudioDevice _device;
+    private bool _reported;
+
+    public AudioMixer(IAudioDevice? device = null)
+    {
+        _device = device ?? new NullAudioDevice();
+    }
+
+    public IAudioDevice Device => _device;
+
+    public bool IsNull => _device is NullAudioDevice;
+
+    /// <summary>True when ORVALEN_AUDIO=null asks for silence.</summary>
+    public static bool NullRequested => string.Equals(Environment.GetEnvironmentVariable(Variable), "null", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Picks the device: the null one when asked, else the factory's, falling back to null when it fails.</summary>
+    public static IAudioDevice ChooseDevice(Func<IAudioDevice>? realDevice)
+    {
+        if (NullRequested || realDevice is null)
+            return new NullAudioDevice();
+        try
+        {
+            return realDevice();
+        }
+        catch (Exception e)
+        {
+            Logger.Alert($"audio: no sound device ({e.Message}); falling back to the null device");
+            return new NullAudioDevice();
+        }
+    }
+
+    internal void Add(AudioChannel channel) => _channels.Add(channel);
+
+    internal void Remove(AudioChannel channel) => _channels.Remove(channel);
+
+    /// <summary>Runs a device call; on failure switches to the null device and runs it again there.</summary>
+    internal T Guard<T>(Func<T> call)
+    {
+        try
+        {
+            return call();
+        }
+        catch (Exception e) when (!IsNull)
+        {
+            FallBack(e);
+            return call();
+        }
+    }
+
+    internal void Guard(Action call) => Guard(() =>
+    {
+        call();
+        return true;
+    });
+
+    internal IAudioVoice CreateVoice(AudioClip clip) => Guard(() => _device.CreateVoice(clip));
+
+    /// <summary>Advances every voice by the unscaled frame time.</summary>
+    public void Update(double unscaledSeconds)
+    {
+        for (var i = 0; i < _channels.Count; i++)
+        {
+            var channel = _channels[i];
+            Guard(() => channel.Advance(unscaledSeconds));
+        }
+    }
+
+    private void FallBack(Exception e)
+    {
+        if (!_reported)
+        {
+            _reported = true;
+            Logger.Alert($"audio: device \"{_device.Name}\" failed ({e.Message}); falling back to the null device");
+        }
+        var failed = _device;
+        _device = new NullAudioDevice();
+        foreach (var channel in _channels)
+            channel.MoveTo(_device);
+        try
+        {
+            failed.Dispose();
+        }
+        catch (Exception)
+        {
+            // The device already failed; its clean-up may too.
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var channel in _channels.ToArray())
+            channel.Dispose();
+        _device.Dispose();
+    }
+}
