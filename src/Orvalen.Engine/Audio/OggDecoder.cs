@@ -17,16 +17,23 @@ internal static class OggDecoder
             if (rate <= 0)
                 throw new AudioDecodeException($"sample rate {rate}");
             var total = reader.TotalSamples;
-            var samples = new List<short>(total > 0 && total < int.MaxValue / 2 ? (int)total * channels : 4096);
+            var samples = new short[total is > 0 and < int.MaxValue / 4 ? total * channels : 64 * 1024];
             var buffer = new float[4096 * channels];
+            var count = 0;
             int read;
             while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
-                for (var i = 0; i < read; i++)
-                    samples.Add(ToShort(buffer[i]));
-            if (samples.Count == 0)
+            {
+                if (count + read > samples.Length)
+                    Array.Resize(ref samples, Math.Max(samples.Length * 2, count + read));
+                Convert(buffer.AsSpan(0, read), samples.AsSpan(count));
+                count += read;
+            }
+            count = count / channels * channels;
+            if (count == 0)
                 throw new AudioDecodeException("the Ogg stream holds no audio");
-            var frames = samples.Count / channels * channels;
-            return new AudioClip(name, [.. samples.GetRange(0, frames)], channels, rate);
+            if (count != samples.Length)
+                Array.Resize(ref samples, count);
+            return new AudioClip(name, samples, channels, rate);
         }
         catch (AudioDecodeException)
         {
@@ -38,9 +45,9 @@ internal static class OggDecoder
         }
     }
 
-    private static short ToShort(float sample)
+    private static void Convert(ReadOnlySpan<float> from, Span<short> to)
     {
-        var scaled = sample * 32767f;
-        return scaled >= 32767f ? short.MaxValue : scaled <= -32768f ? short.MinValue : (short)scaled;
+        for (var i = 0; i < from.Length; i++)
+            to[i] = (short)Math.Clamp(from[i] * 32767f, -32768f, 32767f);
     }
 }
