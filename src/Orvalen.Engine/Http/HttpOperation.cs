@@ -3,20 +3,21 @@ using System.Text;
 namespace Orvalen.Engine;
 
 /// <summary>
-/// One GET, polled once per frame by the caller. It finishes on a worker thread; everything it reports is
-/// written before <see cref="IsDone"/> turns true, so a poller that sees done reads a complete result.
+/// One GET, polled once per frame by the caller or yielded by a routine. It finishes on a worker thread;
+/// everything it reports is written before <see cref="AsyncOperation.IsDone"/> turns true. Any answer with a
+/// status succeeds, whatever the status; only network errors fail.
 /// </summary>
-public sealed class HttpOperation
+public sealed class HttpOperation : AsyncOperation
 {
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _abort = new();
-    private volatile bool _isDone;
     private string? _text;
 
     internal HttpOperation(Uri? url, string requested)
     {
         Url = url;
         Requested = requested;
+        Completed += _ => _done.TrySetResult();
     }
 
     /// <summary>The address as the caller gave it.</summary>
@@ -24,13 +25,8 @@ public sealed class HttpOperation
 
     internal Uri? Url { get; }
 
-    public bool IsDone => _isDone;
-
     /// <summary>None while running and after any answer with a status, whatever the status.</summary>
     public HttpErrorKind ErrorKind { get; private set; }
-
-    /// <summary>The network error's text ("refused", "name not found", "time-out", "too large", "aborted", ...), or null.</summary>
-    public string? Error { get; private set; }
 
     /// <summary>The final status code; 0 when the request ended with a network error.</summary>
     public int StatusCode { get; private set; }
@@ -51,7 +47,7 @@ public sealed class HttpOperation
     /// <summary>Stops the request; a finished operation stays as it was.</summary>
     public void Abort()
     {
-        if (_isDone)
+        if (IsDone)
             return;
         try
         {
@@ -66,21 +62,16 @@ public sealed class HttpOperation
     {
         StatusCode = status;
         Bytes = body;
-        Finish();
+        _abort.Dispose();
+        Succeed();
     }
 
+    /// <summary>Ends with a network error; <see cref="AsyncOperation.Error"/> holds the text.</summary>
     internal void Fail(HttpErrorKind kind, string text)
     {
         ErrorKind = kind;
-        Error = text;
-        Finish();
-    }
-
-    private void Finish()
-    {
-        _isDone = true;
         _abort.Dispose();
-        _done.TrySetResult();
+        Fail(text);
     }
 
     internal static string DecodeText(ReadOnlySpan<byte> bytes)

@@ -243,7 +243,7 @@ public sealed class BundleCacheTests : IDisposable
         var load = request.Bundle!.LoadAllAssets();
         await load.Completion.WaitAsync(Patience);
 
-        Assert.IsType<BundleFormatException>(load.Error);
+        Assert.IsType<BundleFormatException>(load.Exception);
         Assert.False(cache.IsCached("se/a", hash));
         Assert.False(File.Exists(Path.Combine(Folder, hash.ToString())));
     }

@@ -14,7 +14,7 @@ public sealed class BundleTests
         var op = bundle.LoadAllAssets();
         await op.Completion.WaitAsync(Patience);
         Assert.True(op.IsDone);
-        Assert.Null(op.Error);
+        Assert.Null(op.Exception);
         return op.Assets;
     }
 
@@ -165,8 +165,8 @@ public sealed class BundleTests
             var bundle = Bundle.FromBytes(bytes, "broken");
             var op = bundle.LoadAllAssets();
             await op.Completion.WaitAsync(Patience);
-            if (op.Error is not null)
-                throw op.Error;
+            if (op.Exception is not null)
+                throw op.Exception;
         });
 
         Assert.Equal("broken", e.Bundle);
@@ -184,7 +184,7 @@ public sealed class BundleTests
         var op = bundle.LoadAllAssets();
         await op.Completion.WaitAsync(Patience);
 
-        var e = Assert.IsType<BundleFormatException>(op.Error);
+        var e = Assert.IsType<BundleFormatException>(op.Exception);
         Assert.Equal("assets/00000.wav", e.Entry);
         Assert.IsType<AudioDecodeException>(e.InnerException);
         Assert.Empty(op.Assets);
