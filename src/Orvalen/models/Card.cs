@@ -51,7 +51,7 @@ public class Card
     /// The shell installs its phrase tables here; until then the Japanese words and white are used.
     /// The words are read again on every <see cref="InitData"/>.
     /// </summary>
-    public static void UseCaptionTexts(Func<string, string> localized, Func<int, string> colorHexOf)
+    internal static void UseCaptionTexts(Func<string, string> localized, Func<int, string> colorHexOf)
     {
         Volatile.Write(ref localize, localized);
         Volatile.Write(ref colorHex, colorHexOf);

@@ -1,7 +1,10 @@
 namespace Orvalen.Shell;
 
-/// <summary>Holds every asset of the other bundles by name, so they stay loaded for the app's life.</summary>
-public sealed class OVAssetBundleManager
+/// <summary>
+/// Holds every asset of the other bundles by name, so they stay loaded for the app's life. A component of
+/// the persistent root.
+/// </summary>
+public sealed class OVAssetBundleManager : Component
 {
     private readonly Dictionary<string, object> _poolGameObj = new(StringComparer.Ordinal);
 

@@ -1,7 +1,10 @@
 namespace Orvalen.Shell;
 
-/// <summary>The font assets the localisation look-up asks for by path; the first asset of a name stays.</summary>
-public sealed class OVLocalizationBundlesManager
+/// <summary>
+/// The font assets the localisation look-up asks for by path; the first asset of a name stays. A
+/// component of the persistent root.
+/// </summary>
+public sealed class OVLocalizationBundlesManager : Component
 {
     private readonly Dictionary<string, object> _poolFont = new(StringComparer.Ordinal);
 

@@ -2,20 +2,20 @@ namespace Orvalen.Shell;
 
 /// <summary>
 /// The pool of the sprite bundles' sprites, filled once by the asset update. A lookup answers the
-/// earliest sprite of a name in pool order; names are compared exactly. Main thread only.
+/// earliest sprite of a name in pool order; names are compared exactly. A component of the
+/// persistent root; main thread only.
 /// </summary>
-public sealed class SpriteManager
+public sealed class SpriteManager : Component
 {
     private static SpriteManager? instance;
 
     private Sprite[]? sprites;
     private Dictionary<string, Sprite> firstByName = new(StringComparer.Ordinal);
 
-    /// <summary>Records itself as the pool, as the persistent host does when it starts.</summary>
-    public SpriteManager() => instance = this;
-
-    /// <summary>The pool; none before one was created.</summary>
+    /// <summary>The pool, recorded when the component starts; none before.</summary>
     public static SpriteManager? Instance => instance;
+
+    protected override void OnStart() => instance = this;
 
     /// <summary>The pool becomes a copy of the list, in list order.</summary>
     public void SetSpriteAll(IEnumerable<Sprite> list)

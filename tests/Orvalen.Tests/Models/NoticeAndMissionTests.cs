@@ -132,6 +132,32 @@ public sealed class NoticeAndMissionTests : IDisposable
     }
 
     [Fact]
+    public async Task ReadersNeverSeeANoticeRebuildHalfDone()
+    {
+        Notice.InitData([new NoticeParam { id = 9615, kind = Const.NoticeKindMessage }]);
+        var player = NewPlayer();
+        player.SetNotices([1, 2, 3], [9615, 9615, 9615], [0, 0, 0], "");
+        using var stop = new CancellationTokenSource();
+        var writer = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+                player.SetNotices([1, 2, 3], [9615, 9615, 9615], [0, 0, 0], "");
+        });
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 20_000; i++)
+        {
+            lock (player.SyncRoot)
+            {
+                seen.Add(player.NewsNoticeCount);
+                Assert.NotNull(player.GetNewsNotice(2));
+            }
+        }
+        stop.Cancel();
+        await writer.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal([3], seen);
+    }
+
+    [Fact]
     public void NoticeListsOfDifferentLengthsAreCutToTheShortest()
     {
         Notice.InitData([new NoticeParam { id = 9614, kind = Const.NoticeKindMessage }]);

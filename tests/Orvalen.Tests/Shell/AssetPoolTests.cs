@@ -11,11 +11,28 @@ public class AssetPoolTests
 {
     private static Sprite Named(string name) => Placeholders.Sprite(name, 2, 2);
 
+    private static SpriteManager StartedPool(GameHost host)
+    {
+        var pool = new SceneObject("pools").AddComponent<SpriteManager>();
+        host.RunFrame();
+        return pool;
+    }
+
+    [Fact]
+    public void SpritePoolIsRecordedWhenItStarts()
+    {
+        var clock = new ManualClock();
+        using var host = new GameHost(clock, clock);
+        var pool = new SceneObject("pools").AddComponent<SpriteManager>();
+        Assert.NotSame(pool, SpriteManager.Instance);
+        host.RunFrame();
+        Assert.Same(pool, SpriteManager.Instance);
+    }
+
     [Fact]
     public void SpritePoolAnswersTheEarliestSpriteOfAnExactName()
     {
         var pool = new SpriteManager();
-        Assert.Same(pool, SpriteManager.Instance);
         Assert.Null(pool.GetSprite("icon"));
 
         Sprite first = Named("icon"), second = Named("icon"), upper = Named("Icon");
@@ -35,8 +52,10 @@ public class AssetPoolTests
     [Fact]
     public void TreasureIconComesFromThePool()
     {
+        var clock = new ManualClock();
+        using var host = new GameHost(clock, clock);
         var gem = Named("UI_item_gem");
-        new SpriteManager().SetSpriteAll([gem]);
+        StartedPool(host).SetSpriteAll([gem]);
         Assert.Same(gem, new NoticeTreasure(Const.TrGem, 0, 5).Sprite);
         Assert.Null(new NoticeTreasure(Const.TrPart, 1, 1).Sprite);
         Assert.Null(new NoticeTreasure(Const.TrItem, 1, 1).Sprite);
