@@ -33,6 +33,7 @@ public sealed class GameHost : IDisposable
     private readonly int mainThreadId;
     private readonly GameHost? previous;
     private bool disposed;
+    private bool frameOpen;
 
     public GameHost(IClock? clock = null, IWallClock? wallClock = null)
     {
@@ -166,8 +167,20 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame: the eight phases in order.</summary>
     public void RunFrame()
     {
-        CheckThread("RunFrame");
+        BeginFrame();
+        EndFrame();
+    }
+
+    /// <summary>
+    /// The update half of a frame (a platform's update call): starts the frame clock and runs phases 1 to 5.
+    /// A frame left open (the platform skipped its draw) is first closed without rendering.
+    /// </summary>
+    public void BeginFrame()
+    {
+        CheckThread("BeginFrame");
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (frameOpen) EndFrame(render: false);
+        frameOpen = true;
         frameClock.Tick();
 
         Enter(FramePhase.PlatformEvents);
@@ -190,9 +203,20 @@ public sealed class GameHost : IDisposable
 
         Enter(FramePhase.Tweens);
         handlers[5].Run(FramePhase.Tweens);
+    }
 
-        Enter(FramePhase.Render);
-        handlers[6].Run(FramePhase.Render);
+    /// <summary>The draw half of a frame (a platform's draw call): phases 6 to 8. Without <paramref name="render"/> phase 6 is skipped.</summary>
+    public void EndFrame(bool render = true)
+    {
+        CheckThread("EndFrame");
+        if (!frameOpen) throw new InvalidOperationException("EndFrame without BeginFrame.");
+        frameOpen = false;
+
+        if (render)
+        {
+            Enter(FramePhase.Render);
+            handlers[6].Run(FramePhase.Render);
+        }
 
         Enter(FramePhase.EndOfFrame);
         Routines.RunEndOfFrame();
@@ -201,6 +225,17 @@ public sealed class GameHost : IDisposable
         Enter(FramePhase.Cleanup);
         Objects.RunDestroys();
         handlers[8].Run(FramePhase.Cleanup);
+    }
+
+    /// <summary>
+    /// The platform is closing now (window closed): delivers pending notices and the quit hooks at once,
+    /// outside any frame. Does nothing after a quit was delivered.
+    /// </summary>
+    public void QuitNow()
+    {
+        CheckThread("QuitNow");
+        Post(LifecycleNotice.QuitRequest);
+        DeliverNotices();
     }
 
     /// <summary>Releases the main-thread claim (on the main thread).</summary>

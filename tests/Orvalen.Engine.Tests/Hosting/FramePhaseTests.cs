@@ -160,4 +160,32 @@ public class FramePhaseTests
         Assert.All(errors, e => Assert.IsType<WrongThreadException>(e));
         Assert.True(sceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_update_and_draw_halves_make_one_frame_and_a_skipped_draw_skips_only_rendering()
+    {
+        using var test = new TestHost();
+        var trace = new List<string>();
+        test.Host.PhaseStarting += phase => trace.Add(((int)phase).ToString());
+        test.Host.BeginFrame();
+        test.Host.EndFrame();
+        test.Host.BeginFrame();
+        test.Host.BeginFrame();
+        test.Host.EndFrame();
+        Assert.Equal("12345678" + "1234578" + "12345678", string.Concat(trace));
+        Assert.Throws<InvalidOperationException>(() => test.Host.EndFrame());
+        Assert.Equal(3, test.Host.Time.FrameCount);
+    }
+
+    [Fact]
+    public void Quit_now_delivers_the_quit_hooks_outside_a_frame_once()
+    {
+        using var test = new TestHost();
+        var trace = new List<string>();
+        new SceneObject("a").AddComponent(new Tracer { Trace = trace, Tag = "a" });
+        test.Host.QuitNow();
+        test.Host.QuitNow();
+        Assert.True(test.Host.HasQuit);
+        Assert.Equal(["a:created", "a:enabled", "a:quit"], trace);
+    }
 }

@@ -1,0 +1,82 @@
+using Microsoft.Xna.Framework;
+
+namespace Orvalen.Engine.Backend;
+
+/// <summary>
+/// The desktop window: MonoGame's update call runs phases 1 to 5 of the host's frame, its draw call
+/// phases 6 to 8, so renderers registered for <see cref="FramePhase.Render"/> draw inside the draw call.
+/// Focus changes become background and foreground notices; closing the window delivers the quit
+/// hooks; a quit requested by the app closes the window after the frame.
+/// </summary>
+public sealed class DesktopGame : Game
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    private readonly GameHost host;
+    private readonly int? frameLimit;
+
+    public DesktopGame(GameHost host, int? frameLimit = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (frameLimit is <= 0) throw new ArgumentOutOfRangeException(nameof(frameLimit));
+        this.host = host;
+        this.frameLimit = frameLimit;
+        Graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Width,
+            PreferredBackBufferHeight = Height,
+            SynchronizeWithVerticalRetrace = frameLimit is null,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Orvalen";
+    }
+
+    public GraphicsDeviceManager Graphics { get; }
+
+    /// <summary>Frames whose draw half has run.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Raised once the graphics device exists: the place to attach renderers and input backends.</summary>
+    public event Action<DesktopGame>? ContentLoaded;
+
+    protected override void LoadContent()
+    {
+        base.LoadContent();
+        ContentLoaded?.Invoke(this);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        host.BeginFrame();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        host.EndFrame();
+        FramesRun++;
+        base.Draw(gameTime);
+        if (host.HasQuit || FramesRun == frameLimit) Exit();
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        host.Post(LifecycleNotice.Foreground);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        host.Post(LifecycleNotice.Background);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        host.QuitNow();
+        base.OnExiting(sender, args);
+    }
+}

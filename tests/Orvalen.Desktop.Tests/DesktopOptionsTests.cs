@@ -1,0 +1,38 @@
+namespace Orvalen.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("", null, null)]
+    [InlineData("--frames 120", 120, null)]
+    [InlineData("--data-dir /tmp/x --frames 1", 1, "/tmp/x")]
+    public void Valid_command_lines(string line, int? frames, string? dataDir)
+    {
+        var options = DesktopOptions.Parse(Split(line), out var error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions(frames, dataDir), options);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "positive whole number")]
+    [InlineData("--frames -3", "positive whole number")]
+    [InlineData("--frames 1e3", "positive whole number")]
+    [InlineData("--frames 99999999999", "positive whole number")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--fast", "unknown argument \"--fast\"")]
+    public void Invalid_command_lines_name_the_problem(string line, string expected)
+    {
+        Assert.Null(DesktopOptions.Parse(Split(line), out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void An_empty_data_dir_is_refused()
+    {
+        Assert.Null(DesktopOptions.Parse(["--data-dir", " "], out var error));
+        Assert.Equal("--data-dir needs a folder", error);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
