@@ -1,0 +1,180 @@
+namespace Orvalen.Engine.Tweening;
+
+/// <summary>
+/// Plays the free tweens of one main thread. Tweens made on a thread join the engine that is current
+/// there; the host makes its engine current on the main thread and calls <see cref="Update"/> once per
+/// frame. A tween made during an update is first touched by the next one; tweens that completed are
+/// discarded at the end of the update that completed them, after every tween was processed.
+/// </summary>
+public sealed class TweenEngine
+{
+    [ThreadStatic]
+    private static TweenEngine? current;
+
+    private readonly List<Tween> tweens = [];
+    private readonly int ownerThread = Environment.CurrentManagedThreadId;
+    private bool updating;
+
+    /// <summary>The engine of the calling thread; only the main thread has one.</summary>
+    public static TweenEngine Current
+    {
+        get
+        {
+            if (current is { } engine) return engine;
+            if (!MainThread.IsCurrent) throw new WrongThreadException("Making a tween");
+            throw new InvalidOperationException("No tween engine is current on this thread: the game host makes one.");
+        }
+    }
+
+    internal static TweenEngine? CurrentOrNull => current;
+
+    /// <summary>The random source of punches and shakes; tests replace it with a seeded one.</summary>
+    public Random Random { get; set; } = new();
+
+    /// <summary>Free tweens alive (open, playing, or complete and kept).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in tweens) if (t.state != TweenState.Dead && t.parent is null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Makes this engine the current one of the calling thread until the result is disposed.</summary>
+    public IDisposable MakeCurrent()
+    {
+        CheckThread("Making a tween engine current");
+        var previous = current;
+        current = this;
+        return new Scope(this, previous);
+    }
+
+    /// <summary>Plays one frame: scaled tweens by <paramref name="deltaTime"/>, unscaled ones by <paramref name="unscaledDeltaTime"/>.</summary>
+    public void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        CheckThread("Updating tweens");
+        if (!float.IsFinite(deltaTime) || deltaTime < 0) throw new ArgumentOutOfRangeException(nameof(deltaTime));
+        if (!float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime < 0) throw new ArgumentOutOfRangeException(nameof(unscaledDeltaTime));
+        if (updating) throw new InvalidOperationException("Tweens are already being updated.");
+        updating = true;
+        try
+        {
+            int count = tweens.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var t = tweens[i];
+                if (t.state is TweenState.Dead or TweenState.Complete || t.parent is not null) continue;
+                if (t.BoundObjectDied)
+                {
+                    t.Die();
+                    continue;
+                }
+                if (t.IsPausedRoot) continue;
+                t.Tick(t.IsUnscaled ? unscaledDeltaTime : deltaTime);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var t = tweens[i];
+                if (t.state == TweenState.Complete && t.parent is null && !t.KeepsWhenComplete) t.Die();
+            }
+            Compact();
+        }
+        finally
+        {
+            updating = false;
+        }
+    }
+
+    /// <summary>Kills every free tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public int KillTarget(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        CheckThread("Killing tweens");
+        int n = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.state != TweenState.Dead && t.parent is null && Equals(t.Target, target))
+            {
+                t.Die();
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Kills every free tween with id <paramref name="id"/>; returns how many.</summary>
+    public int KillId(object id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        CheckThread("Killing tweens");
+        int n = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.state != TweenState.Dead && t.parent is null && Equals(t.Id, id))
+            {
+                t.Die();
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Restarts every free tween with id <paramref name="id"/> (completed ones that were kept included); returns how many.</summary>
+    public int RestartId(object id, bool includeDelay = true)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        CheckThread("Restarting tweens");
+        int n = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.state != TweenState.Dead && t.parent is null && Equals(t.Id, id))
+            {
+                t.Restart(includeDelay);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    internal void Add(Tween tween)
+    {
+        CheckThread("Making a tween");
+        tweens.Add(tween);
+    }
+
+    internal void CheckThread(string operation)
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread) throw new WrongThreadException(operation);
+    }
+
+    // Drops dead and nested entries, keeping the creation order of the rest.
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < tweens.Count; r++)
+        {
+            var t = tweens[r];
+            if (t.state == TweenState.Dead || t.parent is not null) continue;
+            tweens[w++] = t;
+        }
+        if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
+    }
+
+    private sealed class Scope(TweenEngine engine, TweenEngine? previous) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            engine.CheckThread("Releasing a tween engine");
+            done = true;
+            if (current == engine) current = previous;
+        }
+    }
+}
