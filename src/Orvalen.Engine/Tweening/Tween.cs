@@ -105,7 +105,7 @@ public abstract class Tween
         }
     }
 
-    internal bool BoundObjectDied => boundTo is not null && !SceneObject.IsAlive(boundTo);
+    internal bool BoundObjectDied => boundTo is not null && !boundTo.IsAlive();
 
     internal bool IsPausedRoot => paused;
 

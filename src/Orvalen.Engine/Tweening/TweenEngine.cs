@@ -1,10 +1,10 @@
 namespace Orvalen.Engine.Tweening;
 
 /// <summary>
-/// Plays the free tweens of one main thread. Tweens made on a thread join the engine that is current
-/// there; the host makes its engine current on the main thread and calls <see cref="Update"/> once per
-/// frame. A tween made during an update is first touched by the next one; tweens that completed are
-/// discarded at the end of the update that completed them, after every tween was processed.
+/// Plays the free tweens of one main thread. A game host has one, made on first use, which it updates
+/// in the tween phase of every frame; tweens made on the host's main thread join it. A tween made
+/// during an update is first touched by the next one; tweens that completed are discarded at the end
+/// of the update that completed them, after every tween was processed.
 /// </summary>
 public sealed class TweenEngine
 {
@@ -13,23 +13,51 @@ public sealed class TweenEngine
 
     private readonly List<Tween> tweens = [];
     private readonly int ownerThread = Environment.CurrentManagedThreadId;
+    private readonly GameHost? host;
+    private Random ownRandom = new();
     private bool updating;
 
-    /// <summary>The engine of the calling thread; only the main thread has one.</summary>
+    /// <summary>An engine of its own, updated by hand (<see cref="MakeCurrent"/> lets tweens find it).</summary>
+    public TweenEngine()
+    {
+    }
+
+    private TweenEngine(GameHost host)
+    {
+        this.host = host;
+        host.AddPhaseHandler(FramePhase.Tweens, () => Update(host.Time.DeltaTime, host.Time.UnscaledDeltaTime));
+    }
+
+    /// <summary>The engine of the calling thread: one made current by hand, else the game host's.</summary>
     public static TweenEngine Current
     {
         get
         {
             if (current is { } engine) return engine;
+            if (GameHost.CurrentOrNull is { } h) return For(h);
             if (!MainThread.IsCurrent) throw new WrongThreadException("Making a tween");
-            throw new InvalidOperationException("No tween engine is current on this thread: the game host makes one.");
+            throw new InvalidOperationException("No tween engine on this thread: make a game host first.");
         }
     }
 
-    internal static TweenEngine? CurrentOrNull => current;
+    /// <summary>The tween engine of <paramref name="host"/>, made and hooked into its frames on first use.</summary>
+    public static TweenEngine For(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.GetService(static h => new TweenEngine(h));
+    }
 
-    /// <summary>The random source of punches and shakes; tests replace it with a seeded one.</summary>
-    public Random Random { get; set; } = new();
+    /// <summary>The random source of shakes: the host's, which tests seed.</summary>
+    public Random Random
+    {
+        get => host?.Random ?? ownRandom;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (host is not null) host.Random = value;
+            else ownRandom = value;
+        }
+    }
 
     /// <summary>Free tweens alive (open, playing, or complete and kept).</summary>
     public int ActiveCount
@@ -72,7 +100,16 @@ public sealed class TweenEngine
                     continue;
                 }
                 if (t.IsPausedRoot) continue;
-                t.Tick(t.IsUnscaled ? unscaledDeltaTime : deltaTime);
+                try
+                {
+                    t.Tick(t.IsUnscaled ? unscaledDeltaTime : deltaTime);
+                }
+                catch (Exception e)
+                {
+                    // A tween whose getter or setter throws is broken; the others still play this frame.
+                    Logger.Write(LogLevel.LogAlert, "Tween failed and was killed:", e);
+                    t.Die();
+                }
             }
             for (int i = 0; i < count; i++)
             {
