@@ -2,13 +2,13 @@ namespace Orvalen.Engine.Tweening;
 
 public sealed class FloatTween : ValueTween<float>
 {
-    public FloatTween(Func<float> getter, Action<float> setter, float end, float duration) : base(getter, setter, end, duration)
+    public FloatTween(Func<float> getter, Action<float> setter, float end, float duration) : base(new(getter, setter), end, duration)
     {
         Ready();
     }
 
     internal FloatTween(object owner, Func<object, float> getter, Action<object, float> setter, float end, float duration)
-        : base(owner, getter, setter, end, duration)
+        : base(new(owner, getter, setter), end, duration)
     {
         Ready();
     }

@@ -3,7 +3,7 @@ namespace Orvalen.Engine.Tweening;
 /// <summary>Counts through whole numbers: each written value is rounded, halves to even.</summary>
 public sealed class IntTween : ValueTween<int>
 {
-    public IntTween(Func<int> getter, Action<int> setter, int end, float duration) : base(getter, setter, end, duration)
+    public IntTween(Func<int> getter, Action<int> setter, int end, float duration) : base(new(getter, setter), end, duration)
     {
         Ready();
     }

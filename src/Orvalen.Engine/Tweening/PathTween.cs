@@ -11,11 +11,7 @@ public sealed class PathTween : Tweener
 {
     public const int DefaultResolution = 10;
 
-    private readonly Func<Vector3>? getter;
-    private readonly Action<Vector3>? setter;
-    private readonly object? owner;
-    private readonly Func<object, Vector3>? ownerGetter;
-    private readonly Action<object, Vector3>? ownerSetter;
+    private readonly Accessor<Vector3> access;
     private readonly Vector3[] waypoints;
     private Vector3[] nodes = [];
     private double[] reach = [];
@@ -25,8 +21,7 @@ public sealed class PathTween : Tweener
         PathMode mode = PathMode.CatmullRom, int resolution = DefaultResolution)
         : this(points, duration, mode, resolution)
     {
-        this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        access = new(getter, setter);
         Ready();
     }
 
@@ -34,9 +29,7 @@ public sealed class PathTween : Tweener
         float duration, PathMode mode, int resolution)
         : this(points, duration, mode, resolution)
     {
-        this.owner = owner ?? throw new ArgumentNullException(nameof(owner));
-        ownerGetter = getter;
-        ownerSetter = setter;
+        access = new(owner, getter, setter);
         Target = owner;
         Ready();
     }
@@ -68,7 +61,7 @@ public sealed class PathTween : Tweener
     {
         // The path starts where the object is when the tween starts.
         nodes = new Vector3[waypoints.Length + 1];
-        nodes[0] = getter is not null ? getter() : ownerGetter!(owner!);
+        nodes[0] = access.Read();
         waypoints.CopyTo(nodes, 1);
         int segments = nodes.Length - 1;
         reach = new double[segments * Resolution + 1];
@@ -88,8 +81,7 @@ public sealed class PathTween : Tweener
         if (eased >= 1f || total <= 0) p = nodes[^1];
         else if (eased <= 0f) p = nodes[0];
         else p = At(eased * total);
-        if (setter is not null) setter(p);
-        else ownerSetter!(owner!, p);
+        access.Write(p);
     }
 
     private Vector3 At(double distance)

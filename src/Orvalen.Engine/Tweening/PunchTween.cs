@@ -9,27 +9,20 @@ namespace Orvalen.Engine.Tweening;
 /// </summary>
 public sealed class PunchTween : Tweener
 {
-    private readonly Func<Vector3>? getter;
-    private readonly Action<Vector3>? setter;
-    private readonly object? owner;
-    private readonly Func<object, Vector3>? ownerGetter;
-    private readonly Action<object, Vector3>? ownerSetter;
+    private readonly Accessor<Vector3> access;
     private Vector3 start;
 
     public PunchTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
         : this(punch, duration, vibrato, elasticity)
     {
-        this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        access = new(getter, setter);
         Ready();
     }
 
     internal PunchTween(object owner, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
         : this(punch, duration, vibrato, elasticity)
     {
-        this.owner = owner ?? throw new ArgumentNullException(nameof(owner));
-        ownerGetter = getter;
-        ownerSetter = setter;
+        access = new(owner, getter, setter);
         Target = owner;
         Ready();
     }
@@ -50,7 +43,7 @@ public sealed class PunchTween : Tweener
 
     public float Elasticity { get; }
 
-    private protected override void OnBegin() => start = getter is not null ? getter() : ownerGetter!(owner!);
+    private protected override void OnBegin() => start = access.Read();
 
     private protected override void Apply(float eased, float raw)
     {
@@ -61,7 +54,6 @@ public sealed class PunchTween : Tweener
             if (wave < 0) wave *= Elasticity;
             value = start + Punch * (wave * (1 - eased));
         }
-        if (setter is not null) setter(value);
-        else ownerSetter!(owner!, value);
+        access.Write(value);
     }
 }

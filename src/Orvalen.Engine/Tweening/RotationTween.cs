@@ -9,11 +9,7 @@ namespace Orvalen.Engine.Tweening;
 /// </summary>
 public sealed class RotationTween : Tweener
 {
-    private readonly Func<Quaternion>? getter;
-    private readonly Action<Quaternion>? setter;
-    private readonly object? owner;
-    private readonly Func<object, Quaternion>? ownerGetter;
-    private readonly Action<object, Quaternion>? ownerSetter;
+    private readonly Accessor<Quaternion> access;
     private readonly Kind kind;
     private readonly Quaternion endRotation;
     private readonly Vector3 angles;
@@ -26,8 +22,7 @@ public sealed class RotationTween : Tweener
     public RotationTween(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration)
         : this(Kind.ToRotation, Check(end), default, RotateMode.Fast, duration)
     {
-        this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        access = new(getter, setter);
         Ready();
     }
 
@@ -35,8 +30,7 @@ public sealed class RotationTween : Tweener
     public RotationTween(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 end, float duration, RotateMode mode)
         : this(Kind.ToAngles, default, Check(end), mode, duration)
     {
-        this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        access = new(getter, setter);
         Ready();
     }
 
@@ -44,8 +38,7 @@ public sealed class RotationTween : Tweener
     public RotationTween(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 by, float duration, RotateAxes axes)
         : this(axes == RotateAxes.Own ? Kind.ByOwn : Kind.ByWorld, default, Check(by), RotateMode.Fast, duration)
     {
-        this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        access = new(getter, setter);
         Ready();
     }
 
@@ -53,9 +46,7 @@ public sealed class RotationTween : Tweener
         Quaternion end, Vector3 angles, RotateMode mode, float duration)
         : this(kind, Check(end), Check(angles), mode, duration)
     {
-        this.owner = owner ?? throw new ArgumentNullException(nameof(owner));
-        ownerGetter = getter;
-        ownerSetter = setter;
+        access = new(owner, getter, setter);
         Target = owner;
         Ready();
     }
@@ -78,7 +69,7 @@ public sealed class RotationTween : Tweener
 
     private protected override void OnBegin()
     {
-        start = getter is not null ? getter() : ownerGetter!(owner!);
+        start = access.Read();
         if (kind != Kind.ToAngles) return;
         startAngles = Rotation.ToEuler(start);
         delta = angles - startAngles;
@@ -101,8 +92,7 @@ public sealed class RotationTween : Tweener
                 _ => Rotation.Euler(angles * eased) * start,
             };
         }
-        if (setter is not null) setter(q);
-        else ownerSetter!(owner!, q);
+        access.Write(q);
     }
 
     private static Quaternion Check(Quaternion q)

@@ -11,11 +11,7 @@ namespace Orvalen.Engine.Tweening;
 /// </summary>
 public sealed class ShakeTween : Tweener
 {
-    private readonly Func<Vector3>? getter;
-    private readonly Action<Vector3>? setter;
-    private readonly object? owner;
-    private readonly Func<object, Vector3>? ownerGetter;
-    private readonly Action<object, Vector3>? ownerSetter;
+    private readonly Accessor<Vector3> access;
     private Vector3 start;
     private Vector3[] offsets = [];
 
@@ -23,8 +19,7 @@ public sealed class ShakeTween : Tweener
         float randomness = 90f, bool fadeOut = true)
         : this(duration, strength, vibrato, randomness, fadeOut)
     {
-        this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        access = new(getter, setter);
         Ready();
     }
 
@@ -32,9 +27,7 @@ public sealed class ShakeTween : Tweener
         int vibrato, float randomness, bool fadeOut)
         : this(duration, strength, vibrato, randomness, fadeOut)
     {
-        this.owner = owner ?? throw new ArgumentNullException(nameof(owner));
-        ownerGetter = getter;
-        ownerSetter = setter;
+        access = new(owner, getter, setter);
         Target = owner;
         Ready();
     }
@@ -60,7 +53,7 @@ public sealed class ShakeTween : Tweener
 
     private protected override void OnBegin()
     {
-        start = getter is not null ? getter() : ownerGetter!(owner!);
+        start = access.Read();
         var random = engine.Random;
         int jolts = Math.Max(2, (int)Math.Round(Vibrato * LoopTime));
         // Key offsets at even times: 0 at both ends, a jolt at each inner key.
@@ -83,8 +76,7 @@ public sealed class ShakeTween : Tweener
             int i = Math.Min((int)at, offsets.Length - 2);
             value = start + Vector3.Lerp(offsets[i], offsets[i + 1], at - i);
         }
-        if (setter is not null) setter(value);
-        else ownerSetter!(owner!, value);
+        access.Write(value);
     }
 
     private static Vector3 RandomUnit(Random random)

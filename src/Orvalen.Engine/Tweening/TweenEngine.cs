@@ -129,17 +129,7 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(target);
         CheckThread("Killing tweens");
-        int n = 0;
-        for (int i = 0; i < tweens.Count; i++)
-        {
-            var t = tweens[i];
-            if (t.state != TweenState.Dead && t.parent is null && Equals(t.Target, target))
-            {
-                t.Die();
-                n++;
-            }
-        }
-        return n;
+        return ForEachFree(static (t, target) => Equals(t.Target, target), target, static t => t.Die());
     }
 
     /// <summary>Kills every free tween with id <paramref name="id"/>; returns how many.</summary>
@@ -147,17 +137,7 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(id);
         CheckThread("Killing tweens");
-        int n = 0;
-        for (int i = 0; i < tweens.Count; i++)
-        {
-            var t = tweens[i];
-            if (t.state != TweenState.Dead && t.parent is null && Equals(t.Id, id))
-            {
-                t.Die();
-                n++;
-            }
-        }
-        return n;
+        return ForEachFree(static (t, id) => Equals(t.Id, id), id, static t => t.Die());
     }
 
     /// <summary>Restarts every free tween with id <paramref name="id"/> (completed ones that were kept included); returns how many.</summary>
@@ -165,15 +145,18 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(id);
         CheckThread("Restarting tweens");
+        return ForEachFree(static (t, id) => Equals(t.Id, id), id, includeDelay ? static t => t.Restart(true) : static t => t.Restart(false));
+    }
+
+    private int ForEachFree(Func<Tween, object, bool> match, object key, Action<Tween> act)
+    {
         int n = 0;
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (t.state != TweenState.Dead && t.parent is null && Equals(t.Id, id))
-            {
-                t.Restart(includeDelay);
-                n++;
-            }
+            if (t.state == TweenState.Dead || t.parent is not null || !match(t, key)) continue;
+            act(t);
+            n++;
         }
         return n;
     }

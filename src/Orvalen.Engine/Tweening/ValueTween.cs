@@ -6,33 +6,18 @@ namespace Orvalen.Engine.Tweening;
 /// </summary>
 public abstract class ValueTween<T> : Tweener where T : struct
 {
-    private readonly Func<T>? getter;
-    private readonly Action<T>? setter;
-    private readonly object? owner;
-    private readonly Func<object, T>? ownerGetter;
-    private readonly Action<object, T>? ownerSetter;
+    private readonly Accessor<T> access;
     private T start;
     private T end;
     private T given;
     private bool relative;
 
-    private protected ValueTween(Func<T> getter, Action<T> setter, T end, float duration) : base(duration)
+    private protected ValueTween(Accessor<T> access, T end, float duration) : base(duration)
     {
-        this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        this.access = access;
         RequireValue(end);
         this.end = given = end;
-    }
-
-    // Shortcuts pass the object and static accessors, which saves two delegates per tween.
-    private protected ValueTween(object owner, Func<object, T> getter, Action<object, T> setter, T end, float duration) : base(duration)
-    {
-        this.owner = owner ?? throw new ArgumentNullException(nameof(owner));
-        ownerGetter = getter;
-        ownerSetter = setter;
-        RequireValue(end);
-        this.end = given = end;
-        Target = owner;
+        Target = access.Owner;
     }
 
     public T StartValue => start;
@@ -82,13 +67,9 @@ public abstract class ValueTween<T> : Tweener where T : struct
         else Write(Lerp(start, end, eased));
     }
 
-    private protected T Read() => getter is not null ? getter() : ownerGetter!(owner!);
+    private protected T Read() => access.Read();
 
-    private protected void Write(T value)
-    {
-        if (setter is not null) setter(value);
-        else ownerSetter!(owner!, value);
-    }
+    private protected void Write(T value) => access.Write(value);
 
     private void RequireValue(T value)
     {

@@ -4,13 +4,13 @@ namespace Orvalen.Engine.Tweening;
 
 public sealed class Vector2Tween : ValueTween<Vector2>
 {
-    public Vector2Tween(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) : base(getter, setter, end, duration)
+    public Vector2Tween(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) : base(new(getter, setter), end, duration)
     {
         Ready();
     }
 
     internal Vector2Tween(object owner, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 end, float duration)
-        : base(owner, getter, setter, end, duration)
+        : base(new(owner, getter, setter), end, duration)
     {
         Ready();
     }

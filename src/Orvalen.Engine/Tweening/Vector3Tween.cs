@@ -4,13 +4,13 @@ namespace Orvalen.Engine.Tweening;
 
 public sealed class Vector3Tween : ValueTween<Vector3>
 {
-    public Vector3Tween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) : base(getter, setter, end, duration)
+    public Vector3Tween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) : base(new(getter, setter), end, duration)
     {
         Ready();
     }
 
     internal Vector3Tween(object owner, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration)
-        : base(owner, getter, setter, end, duration)
+        : base(new(owner, getter, setter), end, duration)
     {
         Ready();
     }

@@ -4,13 +4,13 @@ namespace Orvalen.Engine.Tweening;
 
 public sealed class Vector4Tween : ValueTween<Vector4>
 {
-    public Vector4Tween(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) : base(getter, setter, end, duration)
+    public Vector4Tween(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) : base(new(getter, setter), end, duration)
     {
         Ready();
     }
 
     internal Vector4Tween(object owner, Func<object, Vector4> getter, Action<object, Vector4> setter, Vector4 end, float duration)
-        : base(owner, getter, setter, end, duration)
+        : base(new(owner, getter, setter), end, duration)
     {
         Ready();
     }
