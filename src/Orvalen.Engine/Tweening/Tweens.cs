@@ -14,20 +14,16 @@ public static class Tweens
 
     public static Vector3Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) => new(getter, setter, end, duration);
 
-    /// <summary>Also a colour as (r, g, b, a).</summary>
     public static Vector4Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) => new(getter, setter, end, duration);
 
-    /// <summary>Fades the alpha of a colour given as (r, g, b, a), keeping whatever r, g and b are at each write.</summary>
-    public static FloatTween Alpha(Func<Vector4> getter, Action<Vector4> setter, float alpha, float duration)
+    public static ColorTween To(Func<Color> getter, Action<Color> setter, Color end, float duration) => new(getter, setter, end, duration);
+
+    /// <summary>Fades the alpha of a colour, keeping whatever its red, green and blue are at each write.</summary>
+    public static FloatTween Alpha(Func<Color> getter, Action<Color> setter, float alpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return new FloatTween(() => getter().W, a =>
-        {
-            var c = getter();
-            c.W = a;
-            setter(c);
-        }, alpha, duration);
+        return new FloatTween(() => getter().A, a => setter(getter() with { A = a }), alpha, duration);
     }
 
     public static PathTween Path(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> points, float duration,

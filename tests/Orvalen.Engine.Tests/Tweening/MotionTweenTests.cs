@@ -112,14 +112,21 @@ public class MotionTweenTests
     }
 
     [Fact]
-    public void Colour_alpha_fades_keep_the_colour()
+    public void Colour_alpha_fades_keep_the_colour_and_colour_tweens_end_exactly()
     {
         using var rig = new TweenRig();
-        var colour = new Vector4(0.2f, 0.4f, 0.6f, 1f);
+        var colour = new Color(0.2f, 0.4f, 0.6f, 1f);
         Tweens.Alpha(() => colour, c => colour = c, 0, 1).WithEase(Ease.Linear);
         rig.Step(0.5f);
-        colour.X = 0.9f; // someone else tints it meanwhile
+        colour = colour with { R = 0.9f }; // someone else tints it meanwhile
         rig.Step(0.25f);
-        Assert.Equal(new Vector4(0.9f, 0.4f, 0.6f, 0.25f), colour);
+        Assert.Equal(new Color(0.9f, 0.4f, 0.6f, 0.25f), colour);
+
+        var tint = Color.White;
+        Tweens.To(() => tint, c => tint = c, new Color(0.3f, 0.1f, 0.7f, 0.5f), 1);
+        rig.Step(0.5f);
+        Assert.InRange(tint.R, 0.3f, 1f);
+        rig.Step(1f);
+        Assert.Equal(new Color(0.3f, 0.1f, 0.7f, 0.5f), tint);
     }
 }
