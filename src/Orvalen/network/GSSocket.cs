@@ -114,6 +114,9 @@ public sealed class GSSocket
         SocketClose();
     }
 
+    /// <summary>What the TCP client itself reports, without the readability poll: the test before each send.</summary>
+    internal bool ClientConnected => !ended && socket.Connected;
+
     public bool SocketConnected()
     {
         var connected = socket.Connected;

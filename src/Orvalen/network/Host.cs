@@ -61,14 +61,14 @@ public sealed class Host
     public void SendCommand(byte[] payload)
     {
         var current = Socket;
-        if (current is not null && current.SocketConnected())
+        if (current is not null && current.ClientConnected)
             current.Send(payload);
     }
 
     public void SendCommandWithoutCrypt(byte[] payload)
     {
         var current = Socket;
-        if (current is not null && current.SocketConnected())
+        if (current is not null && current.ClientConnected)
             current.SendWithoutCrypt(payload);
     }
 

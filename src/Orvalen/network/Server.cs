@@ -1,0 +1,163 @@
+using System.Globalization;
+
+namespace Orvalen.Network;
+
+/// <summary>
+/// Base of every session: its connection, the server's endpoint and name, the error and close reports to the
+/// root controller, and the login handshake and relogin that the game servers share.
+/// </summary>
+public abstract class Server
+{
+    private static readonly Lock SessionsGate = new();
+    private static readonly List<WeakReference<Server>> Sessions = [];
+
+    protected readonly Host host = new();
+    protected string serverName = "Server";
+    private Func<(int Uid, string? SessionKey)>? credentials;
+
+    protected Server()
+    {
+        host.SetCloseHandler(CloseHandler);
+        lock (SessionsGate)
+        {
+            Sessions.RemoveAll(w => !w.TryGetTarget(out _));
+            Sessions.Add(new WeakReference<Server>(this));
+        }
+    }
+
+    public string? Address { get; set; }
+
+    public int Port { get; set; }
+
+    /// <summary>"Auth", "Lobby", "Data", "Match", "Battle" or "Tutorial"; the close report carries it.</summary>
+    public string ServerName => serverName;
+
+    internal Host Host => host;
+
+    internal SessionReports Reports
+    {
+        get => host.Reports;
+        set => host.Reports = value;
+    }
+
+    /// <summary>The user id and session key the handshake presents; the account state's unless a test sets its own.</summary>
+    internal Func<(int Uid, string? SessionKey)> Credentials
+    {
+        get => credentials ?? DefaultCredentials;
+        set => credentials = value;
+    }
+
+    public bool Connected => host.Connected;
+
+    /// <summary>From now on a close by the server is reported.</summary>
+    public void EnableCloseAction() => host.EnableCloseAction();
+
+    /// <summary>Closes the connection if it is up; sends nothing.</summary>
+    public void Close() => host.Close();
+
+    /// <summary>Closes every session's connection; the quit hook of the app.</summary>
+    public static void CloseAll()
+    {
+        List<Server> live = [];
+        lock (SessionsGate)
+            foreach (var w in Sessions)
+                if (w.TryGetTarget(out var s))
+                    live.Add(s);
+        foreach (var s in live)
+            s.Close();
+    }
+
+    /// <summary>A server error number: logged, then handed to the root controller on the main thread.</summary>
+    public virtual void ScErrorNo(int i)
+    {
+        Logger.Write(LogLevel.LogRed, serverName + "Server: Error No." + i + Reports.ErrorText(i));
+        Reports.ErrorNo(i);
+    }
+
+    /// <summary>The server closed the connection (once close reports are on).</summary>
+    public void CloseHandler() => Reports.SocketClose(serverName);
+
+    /// <summary>
+    /// Decimal integers separated by ","; empty pieces are skipped. Any other piece that is not an integer
+    /// makes the whole message unreadable: it throws, and the dispatch drops the message with a log line.
+    /// </summary>
+    public static int[] string2intArray(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return [];
+        var pieces = text.Split(',');
+        var values = new List<int>(pieces.Length);
+        foreach (var piece in pieces)
+        {
+            if (piece.Length == 0)
+                continue;
+            if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+                throw new WireFormatException($"\"{piece}\" in an integer list is not an integer");
+            values.Add(value);
+        }
+        return [.. values];
+    }
+
+    /// <summary>Sends what <paramref name="build"/> makes; a payload that cannot be encoded is dropped (already logged).</summary>
+    protected void Send(Func<byte[]> build, bool encipher = true)
+    {
+        byte[] payload;
+        try
+        {
+            payload = build();
+        }
+        catch (WireFormatException)
+        {
+            return;
+        }
+        if (encipher)
+            host.SendCommand(payload);
+        else
+            host.SendCommandWithoutCrypt(payload);
+    }
+
+    /// <summary>The handshake's first step: the cipher goes on for both directions, then the clear negotiation.</summary>
+    protected void NegotiationWith(IHandshakeCommand codec)
+    {
+        if (!SwitchCipherOn(out var uid, out _))
+            return;
+        Send(() => codec.CsNegotiation(uid), encipher: false);
+    }
+
+    /// <summary>The answer to the server's signature, through the cipher; its "ok" text is not used.</summary>
+    protected void AnswerNegoCert(IHandshakeCommand codec, string cryptedSign) =>
+        Send(() => codec.CsLogin(WireSettings.Current.LoginAcknowledgement, cryptedSign));
+
+    /// <summary>The reconnect: the cipher goes on first so it is in place before the server answers; the relogin itself leaves in the clear.</summary>
+    protected void ReloginWith(IReloginCommand codec)
+    {
+        if (!SwitchCipherOn(out var uid, out var key))
+            return;
+        Send(() => codec.CsRelogin(uid, key), encipher: false);
+    }
+
+    /// <summary>The server accepted the login; its message is logged, its key never.</summary>
+    protected void LogLoginCert(string msg) => Logger.Write(LogLevel.LogRed, GetType().Name + ":ScLoginCert " + msg);
+
+    protected void LogLoginFail() => Logger.Write(LogLevel.LogRed, GetType().Name + ":ScLoginFail");
+
+    private bool SwitchCipherOn(out int uid, out string key)
+    {
+        (uid, var sessionKey) = Credentials();
+        key = sessionKey ?? "";
+        if (string.IsNullOrEmpty(sessionKey) || !sessionKey.Any(char.IsAsciiHexDigit))
+        {
+            Logger.Write(LogLevel.LogRed, serverName + "Server: no session key yet, no handshake");
+            return false;
+        }
+        host.SetSession(key);
+        return true;
+    }
+
+    private static (int, string?) DefaultCredentials()
+    {
+        var player = Player.Instance;
+        lock (player.SyncRoot)
+            return (player.UID, player.SessionKey);
+    }
+}

@@ -1,0 +1,176 @@
+using Orvalen.Engine;
+using Orvalen.Network;
+using Orvalen.StandIn;
+using Orvalen.StandIn.Net;
+using Orvalen.StandIn.Session;
+using static Orvalen.Tests.Network.WireHarness;
+
+namespace Orvalen.Tests.Network;
+
+public class SessionTests
+{
+    private const int Uid = 1001;
+    private const string Key = "0123456789abcdef0123456789abcdef01234567";
+
+    private sealed class Rig : IDisposable
+    {
+        public Rig(string acknowledgement = Handshake.DefaultAcknowledgement)
+        {
+            Servers = new StandInServers(acknowledgement: acknowledgement);
+            Servers.Accounts.SetSessionKey(Uid, Key);
+            Reports.Attach(Main, n => Reported.Add("error " + n), name => Reported.Add("close " + name), _ => { });
+            Session = new TestSession(Uid, Key, Reports);
+        }
+
+        public StandInServers Servers { get; }
+        public SessionReports Reports { get; } = new();
+        public OrvalenCommand Main { get; } = new();
+        public List<string> Reported { get; } = [];
+        public TestSession Session { get; }
+
+        public StandInConnection Connect(int index)
+        {
+            Session.Connect(Servers.Session.Host, Servers.Session.Port);
+            Eventually(() => Session.Connected, "the connection");
+            Session.EnableCloseAction();
+            return Await(Servers.Session.Connection(index));
+        }
+
+        public List<string> RunMain()
+        {
+            while (Main.Count > 0)
+                Main.Take()?.Invoke();
+            return Reported;
+        }
+
+        public void Dispose()
+        {
+            Session.Close();
+            Servers.Dispose();
+        }
+    }
+
+    [Fact]
+    public void The_handshake_sends_the_negotiation_clear_and_everything_after_it_enciphered()
+    {
+        using var rig = new Rig();
+        var server = rig.Connect(0);
+        rig.Session.Negotiation();
+        Eventually(() => rig.Session.IsLogin, "the login");
+        rig.Session.CsKeepAlive();
+        Eventually(() => rig.Session.KeepAlives == 1, "the keep-alive answer");
+
+        var received = server.Received;
+        Assert.Equal([0, 1, 3], received.Select(f => f.Id));
+        Assert.Equal([false, true, true], received.Select(f => f.Enciphered));
+        Assert.Equal(received[0].Payload, received[0].Wire[2..^1]);
+        Assert.Equal(new StandInCipher(Key).Apply(received[1].Payload), received[1].Wire[2..^1]);
+        var login = new ClientMessageReader(received[1].Payload);
+        Assert.Equal(WireSettings.Current.LoginAcknowledgement, login.ReadText());
+        Assert.Equal(8, WireSettings.Current.LoginAcknowledgement.Length);
+        Assert.All(server.Sent, f => Assert.True(f.Enciphered));
+        Assert.Equal(["Test:CsNegotiation", "Test:ScNegoCert", "Test:CsLogin", "Test:ScLoginCert", "Test:CsKeepAlive"], rig.Session.CommandLog);
+        Assert.Empty(rig.RunMain());
+    }
+
+    [Fact]
+    public void A_reconnect_starts_clear_and_the_relogin_turns_the_cipher_on_before_the_answer()
+    {
+        using var rig = new Rig();
+        rig.Connect(0);
+        rig.Session.Negotiation();
+        Eventually(() => rig.Session.IsLogin, "the first login");
+
+        var second = rig.Connect(1);
+        rig.Session.CsKeepAlive();
+        Eventually(() => second.Received.Count == 1, "the keep-alive");
+        Assert.Equal(second.Received[0].Payload, second.Received[0].Wire[2..^1]);
+
+        rig.Session.Relogin();
+        Eventually(() => rig.Session.ReloginOk, "the relogin answer");
+        var relogin = second.Received[1];
+        Assert.Equal(HandshakeIds.Generic.CsRelogin, relogin.Id);
+        Assert.False(relogin.Enciphered);
+        var r = new ClientMessageReader(relogin.Payload);
+        Assert.Equal(Uid, r.ReadInt());
+        Assert.Equal(Key, r.ReadText());
+        Assert.True(second.Sent[^1].Enciphered);
+    }
+
+    [Fact]
+    public void Error_numbers_reach_the_root_list_once_each_in_arrival_order()
+    {
+        using var log = Logger.Capture();
+        using var rig = new Rig();
+        rig.Reports.ErrorText = n => n == 7 ? " seven" : "";
+        var server = rig.Connect(0);
+        rig.Session.Negotiation();
+        Eventually(() => rig.Session.IsLogin, "the login");
+        rig.Servers.SessionEndpoint.SendErrorNo(server, 7);
+        rig.Servers.SessionEndpoint.SendErrorNo(server, 25);
+        Eventually(() => rig.Main.Count == 2, "two reports");
+        Assert.Equal(["error 7", "error 25"], rig.RunMain());
+        Assert.True(log.Contains("TestServer: Error No.7 seven"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_server_close_is_reported_by_name_only_once_reports_are_on(bool reportsOn)
+    {
+        using var rig = new Rig();
+        rig.Session.Connect(rig.Servers.Session.Host, rig.Servers.Session.Port);
+        Eventually(() => rig.Session.Connected, "the connection");
+        if (reportsOn)
+            rig.Session.EnableCloseAction();
+        Await(rig.Servers.Session.Connection(0)).Close();
+        Eventually(() => !rig.Session.Connected, "the close");
+        Thread.Sleep(50);
+        Assert.Equal(reportsOn ? ["close Test"] : [], rig.RunMain());
+    }
+
+    [Fact]
+    public void A_refused_login_and_a_missing_session_key_log_and_never_log_the_key()
+    {
+        using var log = Logger.Capture();
+        using (var rig = new Rig(acknowledgement: "SOMEONE2"))
+        {
+            var server = rig.Connect(0);
+            rig.Session.Negotiation();
+            Eventually(() => server.Sent.Count == 2, "the refusal");
+            Eventually(() => log.Contains("TestSession:ScLoginFail"), "the refusal's log line");
+            Assert.False(rig.Session.IsLogin);
+        }
+        using (var rig = new Rig())
+        {
+            var keyless = new TestSession(Uid, "", rig.Reports);
+            keyless.Connect(rig.Servers.Session.Host, rig.Servers.Session.Port);
+            keyless.Negotiation();
+            Assert.True(log.Contains("no session key yet"));
+            keyless.Close();
+        }
+        Assert.False(log.Contains(Key));
+    }
+
+    public static TheoryData<string?, int[]?> IntLists => new()
+    {
+        { null, [] },
+        { "", [] },
+        { "1,2", [1, 2] },
+        { "12,-3,", [12, -3] },
+        { ",4,,5", [4, 5] },
+        { "1,x", null },
+        { "1,2.5", null },
+        { "99999999999", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(IntLists))]
+    public void Comma_lists_skip_empty_pieces_and_refuse_other_non_numbers(string? text, int[]? expected)
+    {
+        if (expected is null)
+            Assert.Throws<WireFormatException>(() => Server.string2intArray(text));
+        else
+            Assert.Equal(expected, Server.string2intArray(text));
+    }
+}
