@@ -1,0 +1,170 @@
+namespace Orvalen.Models;
+
+/// <summary>
+/// The running duel: its seats, the shared table, the own seat, stage and turn limit, whether it has
+/// begun and whether a play phase runs, and the input-lock counter. One per process at a time.
+/// </summary>
+public class Game : BaseModel
+{
+    private const int MaxSeats = 4;
+    private const int SupplySlots = 12;
+
+    private static Game? instance;
+    private static Func<PlayerState> readPlayerState = static () => Player.Instance.GetState();
+
+    private readonly List<Entrant> entrantSet = [];
+    private readonly List<OtherAvatar> otherAvatars = [];
+    private volatile int myIndex;
+    private int untouchable;
+
+    internal Game()
+    {
+    }
+
+    public event EventHandler? GameStartEvent;
+    public event EventHandler<StartPlayPhaseArgs>? StartPlayPhaseEvent;
+    public event EventHandler? EndPlayPhaseEvent;
+    public event EventHandler<UntouchableEventArgs>? UpdateUntouchableEvent;
+
+    /// <summary>The duel object, created empty on first use.</summary>
+    public static Game Instance
+    {
+        get
+        {
+            var game = Volatile.Read(ref instance);
+            if (game is not null) return game;
+            Interlocked.CompareExchange(ref instance, new Game(), null);
+            return Volatile.Read(ref instance)!;
+        }
+    }
+
+    /// <summary>The duel object if one exists, without creating one.</summary>
+    internal static Game? Current => Volatile.Read(ref instance);
+
+    /// <summary>Where the duel reads the player's state; tests put their own here.</summary>
+    internal static Func<PlayerState> ReadPlayerState
+    {
+        get => Volatile.Read(ref readPlayerState);
+        set => Volatile.Write(ref readPlayerState, value);
+    }
+
+    public IReadOnlyList<Entrant> EntrantSet => entrantSet;
+
+    public int EntrantNum => entrantSet.Count;
+
+    public int MyIndex => myIndex;
+
+    public int StageId { get; private set; }
+
+    public int MaxTurn { get; private set; }
+
+    public Table? Table { get; private set; }
+
+    public bool Going { get; private set; }
+
+    public bool IsPlaying { get; private set; }
+
+    public bool IsUntouchable => untouchable > 0;
+
+    public Entrant? PlayerEntrant => Entrant(myIndex);
+
+    /// <summary>True when every seat's avatar profile has loaded; always in the tutorial.</summary>
+    public bool IsAllAvatarOK =>
+        ReadPlayerState() == PlayerState.Tutorial
+        || (otherAvatars.Count > 0 && otherAvatars.All(a => a.NowState == OtherAvatar.State.Loaded));
+
+    /// <summary>Drops the duel object; the next <see cref="Instance"/> makes a fresh one.</summary>
+    public static void ResetData() => Volatile.Write(ref instance, null);
+
+    /// <summary>Replaces the duel object with a fresh, empty one.</summary>
+    public static void ResetInstance() => Volatile.Write(ref instance, new Game());
+
+    /// <summary>
+    /// Whether a room record can build a duel: one to four seats, an id, hit points, maximum and name for
+    /// every seat, and the own seat among them. Null when it can, else what is wrong.
+    /// </summary>
+    public static string? CheckRoomRecord(int entrantSize, int[]? avatarIds, string? avatarNames,
+        int[]? hpSet, int[]? maxHpSet, int myIndex)
+    {
+        if (entrantSize < 1 || entrantSize > MaxSeats) return $"seat count {entrantSize} is not 1 to {MaxSeats}";
+        if (avatarIds is null || avatarIds.Length < entrantSize) return "fewer avatar ids than seats";
+        if (avatarNames is null || avatarNames.Split(',').Length < entrantSize) return "fewer names than seats";
+        if (hpSet is null || hpSet.Length < entrantSize) return "fewer hit points than seats";
+        if (maxHpSet is null || maxHpSet.Length < entrantSize) return "fewer maximum hit points than seats";
+        if (myIndex < 0 || myIndex >= entrantSize) return $"own seat {myIndex} is not one of {entrantSize} seats";
+        return null;
+    }
+
+    public Entrant? Entrant(int i) => i >= 0 && i < entrantSet.Count ? entrantSet[i] : null;
+
+    /// <summary>
+    /// Builds the duel from the room record, once per duel object. A record that breaks the room limits
+    /// builds nothing and raises nothing.
+    /// </summary>
+    public void initialize(int entrantSize, int[] avatarIds, string avatarNames, int[] hpSet, int[] maxHpSet,
+        int myIndex, int stageId, int maxTurn, int tableCardMax, int[] tableCardsIDs, int tableCardNum,
+        int[]? supplyCards, int[]? handCards, int handDecksNum,
+        int[]? allCard0, int[]? allCard1, int[]? allCard2, int[]? allCard3)
+    {
+        if (Going)
+        {
+            Logger.Write(LogLevel.LogYellow, "Game: the duel is already built; a second room record is ignored");
+            return;
+        }
+        if (CheckRoomRecord(entrantSize, avatarIds, avatarNames, hpSet, maxHpSet, myIndex) is { } problem)
+        {
+            Logger.Write(LogLevel.LogRed, "Game: room record refused:", problem);
+            return;
+        }
+
+        this.myIndex = myIndex;
+        var names = avatarNames.Split(',');
+        int[]?[] allCards = [allCard0, allCard1, allCard2, allCard3];
+        bool tutorial = ReadPlayerState() == PlayerState.Tutorial;
+
+        for (int i = 0; i < entrantSize; i++)
+        {
+            bool own = i == myIndex;
+            entrantSet.Add(new Entrant(avatarIds[i], names[i], hpSet[i], maxHpSet[i], i, own,
+                own ? supplyCards : null, own ? SupplySlots - (supplyCards?.Length ?? 0) : 0,
+                own ? handCards : null, own ? handDecksNum : 0, allCards[i]));
+            if (!tutorial) otherAvatars.Add(OtherAvatar.GetOtherAvatarInfo(avatarIds[i]));
+        }
+
+        StageId = stageId;
+        MaxTurn = maxTurn;
+        Table = new Table(tableCardsIDs, tableCardNum, tableCardMax);
+        Going = true;
+        DispatchEvent(GameStartEvent);
+    }
+
+    public void StartPlayPhase(int waitSec)
+    {
+        IsPlaying = true;
+        DispatchEvent(StartPlayPhaseEvent, new StartPlayPhaseArgs(waitSec));
+    }
+
+    public void EndPlayPhase()
+    {
+        IsPlaying = false;
+        DispatchEvent(EndPlayPhaseEvent);
+    }
+
+    /// <summary>Nested locks announce one start: only the step from 0 raises.</summary>
+    public void IncUntouchableCount()
+    {
+        if (untouchable == 0)
+            DispatchEvent(UpdateUntouchableEvent, new UntouchableEventArgs(true));
+        untouchable++;
+    }
+
+    /// <summary>Only the step down to 0 announces the end; a step below 0 is the server's fault.</summary>
+    public void DecUntouchableCount()
+    {
+        if (untouchable <= 0)
+            Logger.Write(LogLevel.LogYellow, "Game: input lock released while not locked; counter now", untouchable - 1);
+        untouchable--;
+        if (untouchable == 0)
+            DispatchEvent(UpdateUntouchableEvent, new UntouchableEventArgs(false));
+    }
+}

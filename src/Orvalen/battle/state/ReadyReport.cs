@@ -1,0 +1,32 @@
+using System.Collections;
+
+namespace Orvalen.Models;
+
+/// <summary>
+/// Where the seat's ready report runs and what it sends. The persistent routine host fills
+/// <see cref="StartRoutine"/> (first step inside the call, one step per frame after), so a report
+/// outlives scene switches; the battle server switch is the report's only receiver.
+/// </summary>
+internal static class ReadyReport
+{
+    private static Action<IEnumerator> startRoutine = static routine =>
+    {
+        if (routine.MoveNext())
+            Logger.Write(LogLevel.LogRed, "ReadyReport: no persistent routine host; a waiting ready report is dropped");
+    };
+
+    private static Action send = static () =>
+        Logger.Write(LogLevel.LogRed, "ReadyReport: no battle server to send the ready report to");
+
+    internal static Action<IEnumerator> StartRoutine
+    {
+        get => Volatile.Read(ref startRoutine);
+        set => Volatile.Write(ref startRoutine, value);
+    }
+
+    internal static Action Send
+    {
+        get => Volatile.Read(ref send);
+        set => Volatile.Write(ref send, value);
+    }
+}

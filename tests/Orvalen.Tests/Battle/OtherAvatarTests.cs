@@ -1,0 +1,127 @@
+using Orvalen.Engine;
+using Orvalen.Models;
+
+namespace Orvalen.Tests.Battle;
+
+[Collection(DuelStateCollection.Name)]
+public sealed class OtherAvatarTests : IDisposable
+{
+    private static int nextId = 80_000;
+
+    private readonly List<int> requests = [];
+    private readonly Dictionary<int, AvatarPart> parts = new()
+    {
+        [1] = new AvatarPart { id = 1, type = 2 },
+        [2] = new AvatarPart { id = 2, type = 9 },
+        [3] = new AvatarPart { id = 3, type = 5 },
+    };
+
+    public OtherAvatarTests()
+    {
+        OtherAvatar.SendProfileRequest = requests.Add;
+        OtherAvatar.FindPart = id => parts.GetValueOrDefault(id);
+        OtherAvatar.LoggedInAvatar = static () => null;
+    }
+
+    // The cache lives for the process, so every test takes ids of its own.
+    private static int FreshId() => Interlocked.Increment(ref nextId);
+
+    private sealed class LoggedIn(int id, string name) : ILoggedInAvatar
+    {
+        public int ID => id;
+        public string Name => name;
+        public List<AvatarPart> Outfit { get; } = [new AvatarPart { id = 50, type = 1 }];
+        public List<AvatarPartInventory> Worn { get; } = [new AvatarPartInventory { inventoryID = 7 }];
+        public List<AvatarPart> GetEquipedParts() => Outfit;
+        public List<AvatarPartInventory>? GetEquipedPartInvs() => Worn;
+    }
+
+    public void Dispose()
+    {
+        OtherAvatar.SendProfileRequest = static _ => { };
+        OtherAvatar.FindPart = static _ => null;
+        OtherAvatar.LoggedInAvatar = static () => null;
+    }
+
+    [Fact]
+    public void RequestsUntilLoadedAndNeverAfter()
+    {
+        int id = FreshId();
+        Assert.Null(OtherAvatar.GetOtherAvatar(id));
+
+        var profile = OtherAvatar.GetOtherAvatarInfo(id);
+        Assert.Same(profile, OtherAvatar.GetOtherAvatar(id));
+        Assert.Equal(OtherAvatar.State.Loading, profile.NowState);
+        Assert.Same(profile, OtherAvatar.GetOtherAvatarInfo(id));
+
+        OtherAvatar.UpdateParam(id, "Rin", 12, [1], false);
+        Assert.Same(profile, OtherAvatar.GetOtherAvatarInfo(id));
+
+        Assert.Equal([id, id], requests);
+        Assert.Equal((OtherAvatar.State.Loaded, "Rin", 12), (profile.NowState, profile.Name, profile.Rank));
+    }
+
+    [Fact]
+    public void ReplyUnaskedLoadsAndALaterReplyOverwrites()
+    {
+        int id = FreshId();
+        OtherAvatar.UpdateParam(id, "Old", 1, [1, 2], false);
+        OtherAvatar.UpdateParam(id, "New", 2, [3], false);
+        var profile = OtherAvatar.GetOtherAvatar(id)!;
+        Assert.Equal(("New", 2, OtherAvatar.State.Loaded), (profile.Name, profile.Rank, profile.NowState));
+        Assert.Equal([3], profile.PartsSet.Select(p => p.PartsID));
+        Assert.Empty(requests);
+    }
+
+    [Fact]
+    public void PartsAreSortedByTypeDescendingAndUnknownIdsSkipped()
+    {
+        int id = FreshId();
+        using var log = Logger.Capture();
+        OtherAvatar.UpdateParam(id, "Rin", 1, [1, 404, 2, 3], false);
+
+        var profile = OtherAvatar.GetOtherAvatar(id)!;
+        Assert.Equal([2, 3, 1], profile.PartsSet.Select(p => p.PartsID));
+        Assert.Same(profile.PartsSet, profile.GetEquipedParts());
+        Assert.Null(profile.GetEquipedPartInvs());
+        Assert.True(log.Contains("404"));
+    }
+
+    [Theory]
+    [InlineData("Me", true)]
+    [InlineData("Someone", false)]
+    public void ReplyNamedLikeTheLoggedInAvatarIsTheOwnProfileAndWearsItsOutfit(string name, bool own)
+    {
+        int id = FreshId();
+        var me = new LoggedIn(FreshId(), "Me");
+        OtherAvatar.LoggedInAvatar = () => me;
+
+        OtherAvatar.UpdateParam(id, name, 1, [1], false);
+        var profile = OtherAvatar.GetOtherAvatar(id)!;
+
+        Assert.Equal(own, profile.IsMyAvatar);
+        Assert.Equal(own ? [50] : [1], profile.GetEquipedParts().Select(p => p.PartsID));
+        Assert.Equal(own ? me.Worn : null, profile.GetEquipedPartInvs());
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ProfileCreatedForTheLoggedInAvatarsIdIsOwn(bool sameId, bool own)
+    {
+        int id = FreshId();
+        var me = new LoggedIn(sameId ? id : FreshId(), "Me");
+        OtherAvatar.LoggedInAvatar = () => me;
+        Assert.Equal(own, OtherAvatar.GetOtherAvatarInfo(id).IsMyAvatar);
+    }
+
+    [Fact]
+    public void WithoutALoggedInAvatarNoProfileIsOwn()
+    {
+        int id = FreshId();
+        OtherAvatar.UpdateParam(id, "Me", 1, [1], false);
+        var profile = OtherAvatar.GetOtherAvatar(id)!;
+        Assert.False(profile.IsMyAvatar);
+        Assert.Equal([1], profile.GetEquipedParts().Select(p => p.PartsID));
+    }
+}
