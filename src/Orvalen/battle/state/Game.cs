@@ -12,7 +12,8 @@ public class Game : BaseModel
     private static Game? instance;
     private static Func<PlayerState> readPlayerState = static () => Player.Instance.GetState();
 
-    private readonly List<Entrant> entrantSet = [];
+    // Published whole once built: the inactivity check reads the own seat from the network thread.
+    private volatile Entrant[] entrantSet = [];
     private readonly List<OtherAvatar> otherAvatars = [];
     private volatile int myIndex;
     private int untouchable;
@@ -50,7 +51,7 @@ public class Game : BaseModel
 
     public IReadOnlyList<Entrant> EntrantSet => entrantSet;
 
-    public int EntrantNum => entrantSet.Count;
+    public int EntrantNum => entrantSet.Length;
 
     public int MyIndex => myIndex;
 
@@ -95,7 +96,11 @@ public class Game : BaseModel
         return null;
     }
 
-    public Entrant? Entrant(int i) => i >= 0 && i < entrantSet.Count ? entrantSet[i] : null;
+    public Entrant? Entrant(int i)
+    {
+        var seats = entrantSet;
+        return i >= 0 && i < seats.Length ? seats[i] : null;
+    }
 
     /// <summary>
     /// Builds the duel from the room record, once per duel object. A record that breaks the room limits
@@ -122,14 +127,16 @@ public class Game : BaseModel
         int[]?[] allCards = [allCard0, allCard1, allCard2, allCard3];
         bool tutorial = ReadPlayerState() == PlayerState.Tutorial;
 
+        var seats = new Entrant[entrantSize];
         for (int i = 0; i < entrantSize; i++)
         {
             bool own = i == myIndex;
-            entrantSet.Add(new Entrant(avatarIds[i], names[i], hpSet[i], maxHpSet[i], i, own,
+            seats[i] = new Entrant(avatarIds[i], names[i], hpSet[i], maxHpSet[i], i, own,
                 own ? supplyCards : null, own ? SupplySlots - (supplyCards?.Length ?? 0) : 0,
-                own ? handCards : null, own ? handDecksNum : 0, allCards[i]));
+                own ? handCards : null, own ? handDecksNum : 0, allCards[i]);
             if (!tutorial) otherAvatars.Add(OtherAvatar.GetOtherAvatarInfo(avatarIds[i]));
         }
+        entrantSet = seats;
 
         StageId = stageId;
         MaxTurn = maxTurn;
