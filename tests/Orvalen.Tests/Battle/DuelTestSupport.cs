@@ -48,6 +48,8 @@ internal sealed class RecordingCounters : IDuelCounters
 /// <summary>Seat and room values for building duels in tests, and the seams a duel reads, set for one test.</summary>
 internal sealed class DuelScope : IDisposable
 {
+    private readonly Func<PlayerState> previousState = Game.ReadPlayerState;
+    private readonly Action<int> previousRequest = OtherAvatar.SendProfileRequest;
     private PlayerState state;
 
     public DuelScope(PlayerState state = PlayerState.OtherAvatarChecking)
@@ -75,8 +77,8 @@ internal sealed class DuelScope : IDisposable
 
     public void Dispose()
     {
-        Game.ReadPlayerState = static () => Player.Instance.GetState();
-        OtherAvatar.SendProfileRequest = static _ => { };
+        Game.ReadPlayerState = previousState;
+        OtherAvatar.SendProfileRequest = previousRequest;
         Game.ResetInstance();
     }
 }

@@ -8,12 +8,15 @@ public sealed class OtherAvatarTests : IDisposable
 {
     private static int nextId = 80_000;
 
+    private readonly Action<int> previousRequest = OtherAvatar.SendProfileRequest;
+    private readonly Func<int, AvatarPart?> previousFind = OtherAvatar.FindPart;
+    private readonly Func<ILoggedInAvatar?> previousAvatar = OtherAvatar.LoggedInAvatar;
     private readonly List<int> requests = [];
     private readonly Dictionary<int, AvatarPart> parts = new()
     {
-        [1] = new AvatarPart { id = 1, type = 2 },
-        [2] = new AvatarPart { id = 2, type = 9 },
-        [3] = new AvatarPart { id = 3, type = 5 },
+        [1] = new AvatarPart(1) { type = 2 },
+        [2] = new AvatarPart(2) { type = 9 },
+        [3] = new AvatarPart(3) { type = 5 },
     };
 
     public OtherAvatarTests()
@@ -30,7 +33,7 @@ public sealed class OtherAvatarTests : IDisposable
     {
         public int ID => id;
         public string Name => name;
-        public List<AvatarPart> Outfit { get; } = [new AvatarPart { id = 50, type = 1 }];
+        public List<AvatarPart> Outfit { get; } = [new AvatarPart(50) { type = 1 }];
         public List<AvatarPartInventory> Worn { get; } = [new AvatarPartInventory { inventoryID = 7 }];
         public List<AvatarPart> GetEquipedParts() => Outfit;
         public List<AvatarPartInventory>? GetEquipedPartInvs() => Worn;
@@ -38,9 +41,9 @@ public sealed class OtherAvatarTests : IDisposable
 
     public void Dispose()
     {
-        OtherAvatar.SendProfileRequest = static _ => { };
-        OtherAvatar.FindPart = static _ => null;
-        OtherAvatar.LoggedInAvatar = static () => null;
+        OtherAvatar.SendProfileRequest = previousRequest;
+        OtherAvatar.FindPart = previousFind;
+        OtherAvatar.LoggedInAvatar = previousAvatar;
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using System.Collections;
+using Orvalen.Engine;
 using Orvalen.Models;
 
 namespace Orvalen.Tests.Battle;
@@ -6,32 +6,43 @@ namespace Orvalen.Tests.Battle;
 [Collection(DuelStateCollection.Name)]
 public sealed class ReadyReportTests : IDisposable
 {
+    private sealed class PersistentHost : Component
+    {
+    }
+
+    private readonly Action<System.Collections.IEnumerator> previousStart = ReadyReport.StartRoutine;
+    private readonly Action previousSend = ReadyReport.Send;
+    private readonly ManualClock clock = new();
+    private readonly GameHost host;
     private readonly DuelScope scope = new(PlayerState.OtherAvatarChecking);
-    private readonly List<IEnumerator> running = [];
     private int sent;
 
     public ReadyReportTests()
     {
-        // A frame host: the first step inside the start, one step per frame after.
-        ReadyReport.StartRoutine = routine =>
-        {
-            if (routine.MoveNext()) running.Add(routine);
-        };
+        host = new GameHost(clock, clock);
+        var routines = new SceneObject("Steady").AddComponent<PersistentHost>();
+        host.Scenes.MakePersistent(routines.SceneObject);
+        ReadyReport.StartRoutine = routine => routines.StartRoutine(routine);
         ReadyReport.Send = () => sent++;
+        Frames(1);
         DuelScope.Build(2);
     }
 
     private void Frames(int count)
     {
         for (int i = 0; i < count; i++)
-            running.RemoveAll(routine => !routine.MoveNext());
+        {
+            clock.Advance(1.0 / 60);
+            host.RunFrame();
+        }
     }
 
     public void Dispose()
     {
+        ReadyReport.StartRoutine = previousStart;
+        ReadyReport.Send = previousSend;
         scope.Dispose();
-        ReadyReport.StartRoutine = static routine => routine.MoveNext();
-        ReadyReport.Send = static () => { };
+        host.Dispose();
     }
 
     [Theory]
@@ -42,14 +53,14 @@ public sealed class ReadyReportTests : IDisposable
         scope.State = state;
         Game.Instance.PlayerEntrant!.CsSetReady();
         Assert.Equal(1, sent);
-        Assert.Empty(running);
+        Assert.Equal(0, host.WaitingRoutines);
     }
 
     [Fact]
     public void WhileAvatarsAreCheckedItWaitsForTheFirstFrameInBattle()
     {
         Game.Instance.PlayerEntrant!.CsSetReady();
-        Frames(50);
+        Frames(120);
         Assert.Equal(0, sent);
 
         scope.State = PlayerState.Battle;
@@ -58,7 +69,7 @@ public sealed class ReadyReportTests : IDisposable
         Assert.Equal(1, sent);
         Frames(5);
         Assert.Equal(1, sent);
-        Assert.Empty(running);
+        Assert.Equal(0, host.WaitingRoutines);
     }
 
     [Theory]
@@ -72,7 +83,7 @@ public sealed class ReadyReportTests : IDisposable
         if (replaced) Game.ResetInstance();
         else Game.ResetData();
         Frames(1);
-        Assert.Empty(running);
+        Assert.Equal(0, host.WaitingRoutines);
 
         DuelScope.Build(2);
         scope.State = PlayerState.Battle;

@@ -20,8 +20,9 @@ public class OtherAvatar : IAvatarParts
 
     private static Action<int> sendProfileRequest = static id =>
         Logger.Write(LogLevel.LogYellow, "OtherAvatar: no data session to ask for avatar", id);
-    private static Func<int, AvatarPart?> findPart = static _ => null;
-    private static Func<ILoggedInAvatar?> loggedInAvatar = static () => null;
+    private static Func<int, AvatarPart?> findPart = AvatarPart.ID;
+    private static Func<ILoggedInAvatar?> loggedInAvatar = static () =>
+        Player.Instance.Avatar is { } avatar ? new PlayerAvatar(avatar) : null;
 
     private readonly int id;
     private readonly List<AvatarPart> partsSet = [];
@@ -108,4 +109,16 @@ public class OtherAvatar : IAvatarParts
         IsMyAvatar && LoggedInAvatar() is { } own ? own.GetEquipedPartInvs() : null;
 
     private static OtherAvatar Cached(int id) => cache.GetOrAdd(id, static key => new OtherAvatar(key));
+
+    /// <summary>The account's avatar; its outfit shows once the avatar wears parts.</summary>
+    private sealed class PlayerAvatar(Avatar avatar) : ILoggedInAvatar
+    {
+        public int ID => avatar.ID;
+
+        public string Name => avatar.Name;
+
+        public List<AvatarPart> GetEquipedParts() => (avatar as IAvatarParts)?.GetEquipedParts() ?? [];
+
+        public List<AvatarPartInventory>? GetEquipedPartInvs() => (avatar as IAvatarParts)?.GetEquipedPartInvs();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Orvalen.Battle;
 
 namespace Orvalen.Models;
 
@@ -15,8 +16,7 @@ internal static class ReadyReport
             Logger.Write(LogLevel.LogRed, "ReadyReport: no persistent routine host; a waiting ready report is dropped");
     };
 
-    private static Action send = static () =>
-        Logger.Write(LogLevel.LogRed, "ReadyReport: no battle server to send the ready report to");
+    private static Action send = static () => BattleServerSwitcher.Instance.CsSetReady();
 
     internal static Action<IEnumerator> StartRoutine
     {

@@ -6,8 +6,6 @@ namespace Orvalen.Models;
 /// </summary>
 public class Table : BaseModel
 {
-    private const int DistWaste = 8;
-
     private readonly int[] startingCards;
     private readonly int max;
     private readonly BaseDeck deck;
@@ -154,7 +152,7 @@ public class Table : BaseModel
     /// <summary>Only the waste place touches the grave; every place is announced.</summary>
     public void VanishCard(int dist, int distIndex, int cardId, int cardIndex)
     {
-        if (dist == DistWaste && cardIndex >= 0 && cardIndex < buryCardList.Count)
+        if (dist == Const.DistWaste && cardIndex >= 0 && cardIndex < buryCardList.Count)
         {
             buryCardList.RemoveAt(cardIndex);
             PushGraveCount();
