@@ -9,6 +9,7 @@ namespace Orvalen.Benchmarks;
 /// command-log line, and building the most frequent client command.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class BattleCodecBenchmarks
 {
     private const int Burst = 1000;
@@ -63,5 +64,5 @@ public class BattleCodecBenchmarks
     public void DispatchTurnWithoutLogLine() => withoutLog.ReceiveCommand(burst);
 
     [Benchmark]
-    public byte[]? BuildDropCard() => withoutLog.CsEntrantDropCardAction(1201, 3, 1, 2);
+    public byte[] BuildDropCard() => withoutLog.CsEntrantDropCardAction(1201, 3, 1, 2);
 }

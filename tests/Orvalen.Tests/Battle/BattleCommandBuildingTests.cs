@@ -1,5 +1,6 @@
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Battle;
 using Orvalen.StandIn.Battle;
 
@@ -15,11 +16,18 @@ public sealed class BattleCommandBuildingTests
         codec = new BattleCommand { CommandLog = commandLog.Add };
     }
 
-    private byte[]? Build(string line)
+    private byte[] Build(string line)
     {
         var (name, values) = BattleScriptLine.Parse(line);
         var builder = typeof(BattleCommand).GetMethod(name) ?? throw new ArgumentException($"no builder {name}");
-        return (byte[]?)builder.Invoke(codec, values);
+        try
+        {
+            return (byte[])builder.Invoke(codec, values)!;
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
+        {
+            throw e.InnerException;
+        }
     }
 
     public static TheoryData<string, string> Payloads => new()
@@ -73,7 +81,7 @@ public sealed class BattleCommandBuildingTests
     {
         using var log = Logger.Capture();
 
-        Assert.Null(Build(line));
+        Assert.Throws<WireFormatException>(() => Build(line));
         Assert.Empty(commandLog);
         Assert.True(log.Contains($"Battle:{line.Split(' ')[0]} refused"));
     }
@@ -82,11 +90,11 @@ public sealed class BattleCommandBuildingTests
     public void A_text_over_the_signed_16_bit_count_builds_nothing()
     {
         string longest = new('a', short.MaxValue);
-        Assert.Equal([0x7F, 0xFF], codec.CsLogin(longest, "")![2..4]);
+        Assert.Equal([0x7F, 0xFF], codec.CsLogin(longest, "")[2..4]);
 
         commandLog.Clear();
-        Assert.Null(codec.CsLogin("ok", longest + "a"));
-        Assert.Null(codec.CsLogin(new string('é', 16_384), "ok"));
+        Assert.Throws<WireFormatException>(() => codec.CsLogin("ok", longest + "a"));
+        Assert.Throws<WireFormatException>(() => codec.CsLogin(new string('é', 16_384), "ok"));
         Assert.Empty(commandLog);
     }
 }

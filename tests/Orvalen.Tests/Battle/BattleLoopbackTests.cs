@@ -34,7 +34,7 @@ public sealed class BattleLoopbackTests : IDisposable
             Assert.Equal(layouts.Select(m => BattleScriptLine.Format(m.Name, BattleSamples.Values(m, 2))), fixture.BattleCalls);
 
             host.SendCommand(fixture.Codec.CsBattleStart(258));
-            host.SendCommand(fixture.Codec.CsEntrantDropCardAction(1201, 3, 1, 2)!);
+            host.SendCommand(fixture.Codec.CsEntrantDropCardAction(1201, 3, 1, 2));
             await endpoint.WhenReceived(2).WaitAsync(Patience);
             Assert.Equal(["CsBattleStart 258", "CsEntrantDropCardAction 1201 3 1 2"], endpoint.Commands.Select(c => c.ToString()));
             Assert.Empty(endpoint.Refused);

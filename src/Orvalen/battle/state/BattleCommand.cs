@@ -9,10 +9,10 @@ namespace Orvalen.Battle;
 /// A handler reads through the bounds-checked reader: a body that ends before its fields, or whose count
 /// runs past its end, is dropped with its name logged and the next message is still delivered.
 /// A builder refuses a byte argument outside 0..255 and a text over 32,767 UTF-8 bytes (the count travels
-/// as a signed 16-bit number): it logs the command's name and returns null, so nothing is sent or logged
-/// as sent.
+/// as a signed 16-bit number): it logs the command's name and throws <see cref="WireFormatException"/>,
+/// which the session's send drops, so nothing is sent or recorded as sent.
 /// </summary>
-public sealed class BattleCommand : Command
+public sealed class BattleCommand : Command, IHandshakeCommand
 {
     private const int MaxTextBytes = short.MaxValue;
 
@@ -154,8 +154,11 @@ public sealed class BattleCommand : Command
 
     public byte[] CsNegotiation(int uid) => Payload(nameof(CsNegotiation), 0, EncodeInt(uid));
 
-    public byte[]? CsLogin(string ok, string cryptedSign) =>
-        FitTexts(nameof(CsLogin), ok, cryptedSign) ? Payload(nameof(CsLogin), 1, EncodeText(ok), EncodeText(cryptedSign)) : null;
+    public byte[] CsLogin(string acknowledgement, string cryptedSign)
+    {
+        FitTexts(nameof(CsLogin), acknowledgement, cryptedSign);
+        return Payload(nameof(CsLogin), 1, EncodeText(acknowledgement), EncodeText(cryptedSign));
+    }
 
     public byte[] CsLogout() => Payload(nameof(CsLogout), 2);
 
@@ -165,32 +168,33 @@ public sealed class BattleCommand : Command
 
     public byte[] CsBattleOk() => Payload(nameof(CsBattleOk), 5);
 
-    public byte[]? CsEntrantDropCardAction(int cardId, int cardIndex, int distType, int distIndex) =>
-        FitBytes(nameof(CsEntrantDropCardAction), cardIndex, distType, distIndex)
-            ? Payload(nameof(CsEntrantDropCardAction), 6, EncodeInt(cardId), EncodeByte(cardIndex), EncodeByte(distType), EncodeByte(distIndex))
-            : null;
+    public byte[] CsEntrantDropCardAction(int cardId, int cardIndex, int distType, int distIndex)
+    {
+        FitBytes(nameof(CsEntrantDropCardAction), cardIndex, distType, distIndex);
+        return Payload(nameof(CsEntrantDropCardAction), 6, EncodeInt(cardId), EncodeByte(cardIndex), EncodeByte(distType), EncodeByte(distIndex));
+    }
 
-    public byte[]? CsEntrantGetSupplyAction(int cardId, int index) => CardAt(nameof(CsEntrantGetSupplyAction), 7, cardId, index);
+    public byte[] CsEntrantGetSupplyAction(int cardId, int index) => CardAt(nameof(CsEntrantGetSupplyAction), 7, cardId, index);
 
-    public byte[]? CsEntrantGetTableAction(int cardId, int index) => CardAt(nameof(CsEntrantGetTableAction), 8, cardId, index);
+    public byte[] CsEntrantGetTableAction(int cardId, int index) => CardAt(nameof(CsEntrantGetTableAction), 8, cardId, index);
 
-    public byte[]? CsEntrantBattleTableAction(int cardId, int index) => CardAt(nameof(CsEntrantBattleTableAction), 9, cardId, index);
+    public byte[] CsEntrantBattleTableAction(int cardId, int index) => CardAt(nameof(CsEntrantBattleTableAction), 9, cardId, index);
 
-    public byte[]? CsEntrantSelectTmpCard(int cardId, int index) => CardAt(nameof(CsEntrantSelectTmpCard), 10, cardId, index);
+    public byte[] CsEntrantSelectTmpCard(int cardId, int index) => CardAt(nameof(CsEntrantSelectTmpCard), 10, cardId, index);
 
-    public byte[]? CsEntrantClearTmpCard(int cardId, int index) => CardAt(nameof(CsEntrantClearTmpCard), 11, cardId, index);
+    public byte[] CsEntrantClearTmpCard(int cardId, int index) => CardAt(nameof(CsEntrantClearTmpCard), 11, cardId, index);
 
     public byte[] CsEntrantFinishTmpSelectCard() => Payload(nameof(CsEntrantFinishTmpSelectCard), 12);
 
-    public byte[]? CsEntrantSelectTmpDice(int diceId, int index) => Bytes(nameof(CsEntrantSelectTmpDice), 13, diceId, index);
+    public byte[] CsEntrantSelectTmpDice(int diceId, int index) => Bytes(nameof(CsEntrantSelectTmpDice), 13, diceId, index);
 
-    public byte[]? CsEntrantClearTmpDice(int diceId, int index) => Bytes(nameof(CsEntrantClearTmpDice), 14, diceId, index);
+    public byte[] CsEntrantClearTmpDice(int diceId, int index) => Bytes(nameof(CsEntrantClearTmpDice), 14, diceId, index);
 
     public byte[] CsEntrantFinishTmpSelectDice() => Payload(nameof(CsEntrantFinishTmpSelectDice), 15);
 
-    public byte[]? CsEntrantSelectTmpChoice(int index) => Bytes(nameof(CsEntrantSelectTmpChoice), 16, index);
+    public byte[] CsEntrantSelectTmpChoice(int index) => Bytes(nameof(CsEntrantSelectTmpChoice), 16, index);
 
-    public byte[]? CsEntrantClearTmpChoice(int index) => Bytes(nameof(CsEntrantClearTmpChoice), 17, index);
+    public byte[] CsEntrantClearTmpChoice(int index) => Bytes(nameof(CsEntrantClearTmpChoice), 17, index);
 
     public byte[] CsEntrantFinishTmpSelectChoice() => Payload(nameof(CsEntrantFinishTmpSelectChoice), 18);
 
@@ -201,13 +205,15 @@ public sealed class BattleCommand : Command
     public byte[] CsReentry(int roomId) => Payload(nameof(CsReentry), 21, EncodeInt(roomId));
 
     // A card id (int) followed by its position (byte).
-    private byte[]? CardAt(string name, int id, int cardId, int index) =>
-        FitBytes(name, index) ? Payload(name, id, EncodeInt(cardId), EncodeByte(index)) : null;
-
-    private byte[]? Bytes(string name, int id, params ReadOnlySpan<int> values)
+    private byte[] CardAt(string name, int id, int cardId, int index)
     {
-        if (!FitBytes(name, values))
-            return null;
+        FitBytes(name, index);
+        return Payload(name, id, EncodeInt(cardId), EncodeByte(index));
+    }
+
+    private byte[] Bytes(string name, int id, params ReadOnlySpan<int> values)
+    {
+        FitBytes(name, values);
         var fields = new byte[values.Length][];
         for (int i = 0; i < values.Length; i++)
             fields[i] = EncodeByte(values[i]);
@@ -215,29 +221,28 @@ public sealed class BattleCommand : Command
     }
 
     // Sending the low 8 bits would name another card, frame or die without any error.
-    private static bool FitBytes(string name, params ReadOnlySpan<int> values)
+    private static void FitBytes(string name, params ReadOnlySpan<int> values)
     {
         foreach (int value in values)
         {
             if (value is < 0 or > byte.MaxValue)
-            {
-                Logger.Write(LogLevel.LogFatal, $"Battle:{name} refused: a byte field is outside 0..255");
-                return false;
-            }
+                Refuse(name, "a byte field is outside 0..255");
         }
-        return true;
     }
 
-    private static bool FitTexts(string name, params ReadOnlySpan<string> texts)
+    private static void FitTexts(string name, params ReadOnlySpan<string> texts)
     {
         foreach (string text in texts)
         {
             if (Encoding.UTF8.GetByteCount(text) > MaxTextBytes)
-            {
-                Logger.Write(LogLevel.LogFatal, $"Battle:{name} refused: a text is over {MaxTextBytes} bytes");
-                return false;
-            }
+                Refuse(name, $"a text is over {MaxTextBytes} bytes");
         }
-        return true;
+    }
+
+    // Names the command and the rule, never the value.
+    private static void Refuse(string name, string why)
+    {
+        Logger.Write(LogLevel.LogFatal, $"Battle:{name} refused: {why}");
+        throw new WireFormatException($"{name}: {why}");
     }
 }
