@@ -139,8 +139,9 @@ public class GameTests
         int starts = 0;
         game.GameStartEvent += (_, _) => starts++;
 
-        Assert.NotNull(Game.CheckRoomRecord(seats, ids, names, hp, maxHp, myIndex));
-        game.initialize(seats, ids!, names!, hp!, maxHp!, myIndex, 1, 1, 1, [], 0, null, null, 0, null, null, null, null);
+        Assert.False(Game.CheckRoomRecord(seats, ids, names, hp, maxHp, myIndex, out var problem));
+        Assert.NotEmpty(problem);
+        game.initialize(seats, ids, names, hp, maxHp, myIndex, 1, 1, 1, [], 0, null, null, 0, null, null, null, null);
 
         Assert.False(game.Going, why);
         Assert.Equal((0, 0), (game.EntrantNum, starts));
@@ -151,7 +152,8 @@ public class GameTests
     [Fact]
     public void RecordWithinTheLimitsPassesTheCheck()
     {
-        Assert.Null(Game.CheckRoomRecord(4, [1, 2, 3, 4], "a,b,c,d,extra", [1, 1, 1, 1], [1, 1, 1, 1], 3));
+        Assert.True(Game.CheckRoomRecord(4, [1, 2, 3, 4], "a,b,c,d,extra", [1, 1, 1, 1], [1, 1, 1, 1], 3, out var problem));
+        Assert.Equal("", problem);
     }
 
     [Fact]

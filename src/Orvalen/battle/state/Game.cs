@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Orvalen.Models;
 
 /// <summary>
@@ -82,18 +84,20 @@ public class Game : BaseModel
 
     /// <summary>
     /// Whether a room record can build a duel: one to four seats, an id, hit points, maximum and name for
-    /// every seat, and the own seat among them. Null when it can, else what is wrong.
+    /// every seat, and the own seat among them. Otherwise <paramref name="problem"/> says what is wrong.
     /// </summary>
-    public static string? CheckRoomRecord(int entrantSize, int[]? avatarIds, string? avatarNames,
-        int[]? hpSet, int[]? maxHpSet, int myIndex)
+    public static bool CheckRoomRecord(int entrantSize, [NotNullWhen(true)] int[]? avatarIds,
+        [NotNullWhen(true)] string? avatarNames, [NotNullWhen(true)] int[]? hpSet,
+        [NotNullWhen(true)] int[]? maxHpSet, int myIndex, out string problem)
     {
-        if (entrantSize < 1 || entrantSize > MaxSeats) return $"seat count {entrantSize} is not 1 to {MaxSeats}";
-        if (avatarIds is null || avatarIds.Length < entrantSize) return "fewer avatar ids than seats";
-        if (avatarNames is null || avatarNames.Split(',').Length < entrantSize) return "fewer names than seats";
-        if (hpSet is null || hpSet.Length < entrantSize) return "fewer hit points than seats";
-        if (maxHpSet is null || maxHpSet.Length < entrantSize) return "fewer maximum hit points than seats";
-        if (myIndex < 0 || myIndex >= entrantSize) return $"own seat {myIndex} is not one of {entrantSize} seats";
-        return null;
+        problem = entrantSize < 1 || entrantSize > MaxSeats ? $"seat count {entrantSize} is not 1 to {MaxSeats}"
+            : avatarIds is null || avatarIds.Length < entrantSize ? "fewer avatar ids than seats"
+            : avatarNames is null || avatarNames.Split(',').Length < entrantSize ? "fewer names than seats"
+            : hpSet is null || hpSet.Length < entrantSize ? "fewer hit points than seats"
+            : maxHpSet is null || maxHpSet.Length < entrantSize ? "fewer maximum hit points than seats"
+            : myIndex < 0 || myIndex >= entrantSize ? $"own seat {myIndex} is not one of {entrantSize} seats"
+            : "";
+        return problem.Length == 0;
     }
 
     public Entrant? Entrant(int i)
@@ -106,8 +110,8 @@ public class Game : BaseModel
     /// Builds the duel from the room record, once per duel object. A record that breaks the room limits
     /// builds nothing and raises nothing.
     /// </summary>
-    public void initialize(int entrantSize, int[] avatarIds, string avatarNames, int[] hpSet, int[] maxHpSet,
-        int myIndex, int stageId, int maxTurn, int tableCardMax, int[] tableCardsIDs, int tableCardNum,
+    public void initialize(int entrantSize, int[]? avatarIds, string? avatarNames, int[]? hpSet, int[]? maxHpSet,
+        int myIndex, int stageId, int maxTurn, int tableCardMax, int[]? tableCardsIDs, int tableCardNum,
         int[]? supplyCards, int[]? handCards, int handDecksNum,
         int[]? allCard0, int[]? allCard1, int[]? allCard2, int[]? allCard3)
     {
@@ -116,7 +120,7 @@ public class Game : BaseModel
             Logger.Write(LogLevel.LogYellow, "Game: the duel is already built; a second room record is ignored");
             return;
         }
-        if (CheckRoomRecord(entrantSize, avatarIds, avatarNames, hpSet, maxHpSet, myIndex) is { } problem)
+        if (!CheckRoomRecord(entrantSize, avatarIds, avatarNames, hpSet, maxHpSet, myIndex, out var problem))
         {
             Logger.Write(LogLevel.LogRed, "Game: room record refused:", problem);
             return;
