@@ -7,8 +7,8 @@ public sealed class FixedAdvanceTextMeasurer : ITextMeasurer
 {
     public static readonly FixedAdvanceTextMeasurer Instance = new();
 
-    public float Advance(Rune rune, bool bold, float size) =>
+    public float Advance(string font, Rune rune, bool bold, float size) =>
         rune.Value == '\n' ? 0 : RichTextItem.IsCjkRune(rune.Value) || rune.Value == 0xFFFC ? size : size * 0.5f;
 
-    public float LineHeight(float size) => size * 1.25f;
+    public float LineHeight(string font, float size) => size * 1.25f;
 }

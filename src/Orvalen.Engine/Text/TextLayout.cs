@@ -23,13 +23,13 @@ public sealed class TextLayout
         _lines.Clear();
         _advances.Clear();
         var items = text.Items;
-        float lineHeight = measurer.LineHeight(s.FontSize) * s.LineSpacing;
+        float lineHeight = measurer.LineHeight(s.Font, s.FontSize) * s.LineSpacing;
         bool wrap = s.HorizontalOverflow == HorizontalWrapMode.Wrap && s.Width > 0;
 
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            _advances.Add(it.IsLineBreak ? 0 : it.IsIcon ? s.FontSize : measurer.Advance(it.Rune, it.Bold, s.FontSize));
+            _advances.Add(it.IsLineBreak ? 0 : it.IsIcon ? s.FontSize : measurer.Advance(s.Font, it.Rune, it.Bold, s.FontSize));
         }
         BreakLines(items, wrap, s.Width);
 

@@ -8,4 +8,8 @@ public readonly record struct TextSettings(
     TextAnchor Alignment = TextAnchor.UpperLeft,
     HorizontalWrapMode HorizontalOverflow = HorizontalWrapMode.Wrap,
     VerticalWrapMode VerticalOverflow = VerticalWrapMode.Truncate,
-    float LineSpacing = 1f);
+    float LineSpacing = 1f,
+    string Font = TextSettings.DefaultFont)
+{
+    public const string DefaultFont = "Default";
+}
