@@ -1,0 +1,39 @@
+using System.Text;
+using Orvalen.Engine.Backend;
+
+namespace Orvalen.Engine.Tests.Draw;
+
+public class FontLibraryTests
+{
+    private static readonly Lazy<FontLibrary> Fonts = new(() => FontLibrary.Load());
+
+    [Fact]
+    public void MeasuresLatinAndCjkFromTheRealFontsWithoutAGpu()
+    {
+        var f = Fonts.Value;
+        float a = f.Advance(TextSettings.DefaultFont, new Rune('A'), false, 20);
+        float han = f.Advance(TextSettings.DefaultFont, new Rune('日'), false, 20);
+        Assert.InRange(a, 8, 18);
+        Assert.InRange(han, 12, 24); // from the fallback font
+        Assert.True(f.Advance(TextSettings.DefaultFont, new Rune('W'), true, 20) >= f.Advance(TextSettings.DefaultFont, new Rune('W'), false, 20));
+        Assert.InRange(f.LineHeight(TextSettings.DefaultFont, 20), 18, 30);
+    }
+
+    [Fact]
+    public void OnlyGlyphsMissingFromTheBoldFaceNeedFakeBold()
+    {
+        var f = Fonts.Value;
+        Assert.False(f.NeedsFakeBold('A'));
+        Assert.True(f.NeedsFakeBold('獲'));
+        Assert.True(f.NeedsFakeBold('繁'));
+    }
+
+    [Fact]
+    public void AMissingFontFileNamesThePathAndThePackage()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "orvalen-nofonts-" + Guid.NewGuid());
+        var e = Assert.Throws<FileNotFoundException>(() => FontLibrary.Load(dir));
+        Assert.Contains(Path.Combine(dir, FontLibrary.RegularFile), e.Message);
+        Assert.Contains("fonts-dejavu-core", e.Message);
+    }
+}
