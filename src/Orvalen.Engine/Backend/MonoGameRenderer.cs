@@ -1,0 +1,457 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+using Xna = Microsoft.Xna.Framework;
+
+namespace Orvalen.Engine.Backend;
+
+/// <summary>
+/// Draws the engine's draw lists with MonoGame. The window's frame goes into an off-screen target first (so it
+/// can be captured with its UI) and is then copied to the back buffer. Everything is batched into one vertex
+/// stream, broken where the texture or a render state changes. Engine space is left-handed; here positions get
+/// their Z flipped and the matrices the same flip, so the clip result is unchanged.
+/// </summary>
+public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDisposable
+{
+    private const int MaxVertices = 30000;
+
+    private readonly GraphicsDevice _gd;
+    private readonly FontLibrary _fonts;
+    private readonly BasicEffect _basic;
+    private readonly AlphaTestEffect _alphaTest;
+    private readonly SpriteBatch _present;
+    private readonly Texture2D _white;
+    private readonly ConditionalWeakTable<Texture, GpuTexture> _textures = new();
+    private readonly ConditionalWeakTable<RenderTexture, RenderTarget2D> _targets = new();
+    private readonly RasterizerState[] _rasterizers = new RasterizerState[4];
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _indices = new short[MaxVertices / 4 * 6 * 2];
+    private readonly StringBuilder _run = new();
+    private int _vertexCount, _indexCount, _generation;
+    private RenderTarget2D? _frame;
+
+    // Batch state.
+    private Texture2D? _batchTexture;
+    private DepthMode _batchDepth;
+    private bool _batchOpaque, _batchDoubleSided, _batchClipped, _batchAlphaTest, _batchFromTarget;
+    private RectInt _batchClip;
+    private float _batchReference;
+    private DrawPass? _pass;
+
+    // Text being drawn through the glyph callback.
+    private Matrix4x4 _textWorld;
+    private Vector2 _textOffset;
+
+    private sealed class GpuTexture
+    {
+        public Texture2D? Gpu;
+        public int Version = -1;
+        public int Generation = -1;
+    }
+
+    public MonoGameRenderer(GraphicsDevice device, FontLibrary fonts)
+    {
+        _gd = device;
+        _fonts = fonts;
+        _basic = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _alphaTest = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.GreaterEqual };
+        _present = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([Xna.Color.White]);
+        for (int i = 0; i < 4; i++)
+            _rasterizers[i] = new RasterizerState
+            {
+                CullMode = (i & 1) != 0 ? CullMode.None : CullMode.CullCounterClockwiseFace,
+                ScissorTestEnable = (i & 2) != 0,
+            };
+        for (int q = 0, v = 0; q < _indices.Length; q += 6, v += 4)
+        {
+            _indices[q] = (short)v; _indices[q + 1] = (short)(v + 1); _indices[q + 2] = (short)(v + 2);
+            _indices[q + 3] = (short)v; _indices[q + 4] = (short)(v + 2); _indices[q + 5] = (short)(v + 3);
+        }
+        device.DeviceReset += (_, _) => _generation++;
+    }
+
+    public GraphicsDevice GraphicsDevice => _gd;
+    public int DrawCalls { get; private set; }
+
+    /// <summary>The last frame as drawn, before it reached the window.</summary>
+    internal RenderTarget2D? Frame => _frame;
+
+    public void Submit(DrawList list)
+    {
+        DrawCalls = 0;
+        int w = _gd.PresentationParameters.BackBufferWidth, h = _gd.PresentationParameters.BackBufferHeight;
+        if (_frame is null || _frame.Width != w || _frame.Height != h || _frame.IsDisposed)
+        {
+            _frame?.Dispose();
+            _frame = new RenderTarget2D(_gd, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+        }
+        _gd.SetRenderTarget(_frame);
+        _gd.Clear(Xna.Color.Black);
+        RenderTarget2D? bound = _frame;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var pass = list[i];
+            var target = pass.Target is null ? _frame : TargetOf(pass.Target);
+            if (!ReferenceEquals(target, bound))
+            {
+                _gd.SetRenderTarget(target);
+                bound = target;
+            }
+            DrawPass(pass);
+            if (pass.Target is not null) pass.Target.Version++;
+        }
+        _gd.SetRenderTarget(null);
+        _present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _present.Draw(_frame, Xna.Vector2.Zero, Xna.Color.White);
+        _present.End();
+        DrawCalls++;
+    }
+
+    private void DrawPass(DrawPass pass)
+    {
+        _pass = pass;
+        switch (pass.Clear)
+        {
+            case CameraClearFlags.SolidColor:
+                _gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Premultiplied(pass.ClearColor), 1f, 0);
+                break;
+            case CameraClearFlags.DepthOnly:
+                _gd.Clear(ClearOptions.DepthBuffer, Xna.Color.Transparent, 1f, 0);
+                break;
+        }
+        Matrix4x4 flip = Matrix4x4.CreateScale(1, 1, -1);
+        Xna.Matrix vp = ToXna(flip * pass.ViewProjection);
+        _basic.World = _alphaTest.World = Xna.Matrix.Identity;
+        _basic.View = _alphaTest.View = Xna.Matrix.Identity;
+        _basic.Projection = _alphaTest.Projection = vp;
+
+        var items = pass.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Kind)
+            {
+                case DrawItemKind.Quad: AddQuad(item); break;
+                case DrawItemKind.Mesh: AddMesh(item); break;
+                case DrawItemKind.Text: AddText(item); break;
+            }
+        }
+        Flush();
+        _pass = null;
+    }
+
+    private RenderTarget2D TargetOf(RenderTexture rt)
+    {
+        if (_targets.TryGetValue(rt, out var gpu) && !gpu.IsDisposed) return gpu;
+        gpu = new RenderTarget2D(_gd, rt.Width, rt.Height, false, SurfaceFormat.Color,
+            rt.DepthBits == 0 ? DepthFormat.None : rt.DepthBits == 16 ? DepthFormat.Depth16 : DepthFormat.Depth24, 0,
+            RenderTargetUsage.PreserveContents);
+        _targets.AddOrUpdate(rt, gpu);
+        return gpu;
+    }
+
+    private Texture2D Upload(Texture composed)
+    {
+        var entry = _textures.GetValue(composed, _ => new GpuTexture());
+        if (entry.Gpu is null || entry.Gpu.IsDisposed || entry.Generation != _generation ||
+            entry.Gpu.Width != composed.Width || entry.Gpu.Height != composed.Height)
+        {
+            entry.Gpu?.Dispose();
+            entry.Gpu = new Texture2D(_gd, composed.Width, composed.Height, false, SurfaceFormat.Color);
+            entry.Version = -1;
+            entry.Generation = _generation;
+        }
+        if (entry.Version != composed.Version)
+        {
+            // Row 0 of ours (the bottom) goes to texel row 0, so texture v maps straight to the GPU's y.
+            entry.Gpu.SetData(composed.Pixels.ToArray());
+            entry.Version = composed.Version;
+        }
+        return entry.Gpu;
+    }
+
+    private (Texture2D Texture, bool FromTarget) TextureOf(in DrawItem item)
+    {
+        switch (item.Texture)
+        {
+            case Texture t:
+                return (Upload(LookCompositor.Compose(t, item.Mask, item.Look)), false);
+            case RenderTexture rt:
+                return (TargetOf(rt), true);
+            default:
+                if (item.Mask is not null && item.Look != Look.Default)
+                    return (Upload(LookCompositor.Compose(WhiteOf(item.Mask), item.Mask, item.Look)), false);
+                return (_white, false);
+        }
+    }
+
+    private readonly ConditionalWeakTable<Texture, Texture> _whiteOfMask = new();
+
+    // A plain cover shaped by a mask (the fade wipe has a mask but no picture).
+    private Texture WhiteOf(Texture mask) => _whiteOfMask.GetValue(mask, m =>
+    {
+        var t = new Texture(m.Width, m.Height);
+        t.Fill(new Color32(255, 255, 255, 255));
+        return t;
+    });
+
+    private void SetBatch(Texture2D texture, in DrawItem item, bool opaque, bool fromTarget, int vertices)
+    {
+        bool alphaTest = item.Look == Look.FadeWipe;
+        if (_vertexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || _batchDepth != item.Depth || _batchOpaque != opaque ||
+            _batchDoubleSided != item.DoubleSided || _batchClipped != item.Clipped || (item.Clipped && _batchClip != item.Clip) ||
+            _batchAlphaTest != alphaTest || (alphaTest && _batchReference != item.AlphaReference) || _batchFromTarget != fromTarget ||
+            _vertexCount + vertices > MaxVertices))
+            Flush();
+        _batchTexture = texture;
+        _batchDepth = item.Depth;
+        _batchOpaque = opaque;
+        _batchDoubleSided = item.DoubleSided;
+        _batchClipped = item.Clipped;
+        _batchClip = item.Clip;
+        _batchAlphaTest = alphaTest;
+        _batchReference = item.AlphaReference;
+        _batchFromTarget = fromTarget;
+    }
+
+    private void Flush()
+    {
+        if (_vertexCount == 0 || _batchTexture is null || _pass is null)
+        {
+            _vertexCount = _indexCount = 0;
+            return;
+        }
+        _gd.DepthStencilState = _batchDepth switch
+        {
+            DepthMode.Write => DepthStencilState.Default,
+            DepthMode.Test => DepthStencilState.DepthRead,
+            _ => DepthStencilState.None,
+        };
+        _gd.BlendState = _batchOpaque || _batchAlphaTest ? BlendState.Opaque : BlendState.AlphaBlend;
+        _gd.RasterizerState = _rasterizers[(_batchDoubleSided ? 1 : 0) | (_batchClipped ? 2 : 0)];
+        if (_batchClipped)
+        {
+            var c = _batchClip;
+            _gd.ScissorRectangle = new Xna.Rectangle(c.X, _pass.Height - c.YMax, Math.Max(0, c.Width), Math.Max(0, c.Height));
+        }
+        _gd.SamplerStates[0] = SamplerState.LinearClamp;
+        Effect effect;
+        if (_batchAlphaTest)
+        {
+            _alphaTest.Texture = _batchTexture;
+            _alphaTest.ReferenceAlpha = LookCompositor.AlphaReference(_batchReference);
+            effect = _alphaTest;
+        }
+        else
+        {
+            _basic.Texture = _batchTexture;
+            effect = _basic;
+        }
+        foreach (var p in effect.CurrentTechnique.Passes)
+        {
+            p.Apply();
+            _gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            DrawCalls++;
+        }
+        _vertexCount = _indexCount = 0;
+    }
+
+    private void Vertex(Vector3 localToWorld, Xna.Color color, float u, float v)
+    {
+        _vertices[_vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(localToWorld.X, localToWorld.Y, -localToWorld.Z), color, new Xna.Vector2(u, v));
+    }
+
+    private void AddQuad(in DrawItem item)
+    {
+        var (tex, fromTarget) = TextureOf(item);
+        SetBatch(tex, item, opaque: false, fromTarget, 4);
+        var color = Premultiplied(item.Color);
+        Rect r = item.Rect, uv = item.Uv;
+        float v0 = fromTarget ? 1 - uv.Y : uv.Y, v1 = fromTarget ? 1 - uv.YMax : uv.YMax;
+        int start = _vertexCount;
+        // bottom-left, top-left, top-right, bottom-right: clockwise seen from local −Z.
+        Vertex(Vector3.Transform(new Vector3(r.X, r.Y, 0), item.World), color, uv.X, v0);
+        Vertex(Vector3.Transform(new Vector3(r.X, r.YMax, 0), item.World), color, uv.X, v1);
+        Vertex(Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), item.World), color, uv.XMax, v1);
+        Vertex(Vector3.Transform(new Vector3(r.XMax, r.Y, 0), item.World), color, uv.XMax, v0);
+        AddQuadIndices(start);
+    }
+
+    private void AddQuadIndices(int start)
+    {
+        _indices[_indexCount++] = (short)start; _indices[_indexCount++] = (short)(start + 1); _indices[_indexCount++] = (short)(start + 2);
+        _indices[_indexCount++] = (short)start; _indices[_indexCount++] = (short)(start + 2); _indices[_indexCount++] = (short)(start + 3);
+    }
+
+    private void AddMesh(in DrawItem item)
+    {
+        var mesh = item.Mesh;
+        if (mesh is null || mesh.Vertices.Length > MaxVertices) return;
+        var (tex, fromTarget) = TextureOf(item);
+        SetBatch(tex, item, opaque: item.Depth == DepthMode.Write, fromTarget, mesh.Vertices.Length);
+        int start = _vertexCount;
+        var colors = mesh.Colors;
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            Color c = colors is null ? item.Color : colors[i] * item.Color;
+            Vector2 uv = mesh.Uv[i];
+            Vertex(Vector3.Transform(mesh.Vertices[i], item.World), Premultiplied(c), uv.X, fromTarget ? 1 - uv.Y : uv.Y);
+        }
+        foreach (int t in mesh.Triangles) _indices[_indexCount++] = (short)(start + t);
+    }
+
+    private void AddText(in DrawItem item)
+    {
+        var text = item.Text;
+        if (text is null) return;
+        var items = text.Parsed.Items;
+        var glyphs = text.Layout.Glyphs;
+        int visible = text.VisibleCount < 0 ? int.MaxValue : text.VisibleCount;
+        _textWorld = item.World;
+        Span<char> utf16 = stackalloc char[2];
+        int i = 0;
+        while (i < glyphs.Count)
+        {
+            var g = glyphs[i];
+            var it = items[g.Item];
+            if (g.Item >= visible) break;
+            if (it.IsIcon || it.IsLineBreak)
+            {
+                i++;
+                continue;
+            }
+            // A run: same line, same style, same fake-bold need.
+            bool fake = it.Bold && _fonts.NeedsFakeBold(it.Rune.Value);
+            _run.Clear();
+            int j = i;
+            float runWidth = 0;
+            while (j < glyphs.Count)
+            {
+                var gj = glyphs[j];
+                var ij = items[gj.Item];
+                if (gj.Item >= visible || gj.Y != g.Y || ij.IsIcon || ij.IsLineBreak || ij.Color != it.Color ||
+                    ij.Bold != it.Bold || ij.Underline != it.Underline || (ij.Bold && _fonts.NeedsFakeBold(ij.Rune.Value)) != fake)
+                    break;
+                _run.Append(utf16[..ij.Rune.EncodeToUtf16(utf16)]);
+                runWidth += gj.Width;
+                j++;
+            }
+            // A tag's colour replaces the text's, but the text's alpha (fades) still applies.
+            Color color = (it.Color is { } tag ? tag with { A = tag.A * text.Color.A } : text.Color) * item.Color;
+            var font = _fonts.Get(text.Font, it.Bold && !fake, text.FontSize);
+            float top = g.Y + g.Height - (g.Height - font.LineHeight) / 2;
+            var origin = text.Origin;
+            if (text.OutlineWidth > 0)
+            {
+                float o = text.OutlineWidth;
+                Color oc = text.OutlineColor with { A = text.OutlineColor.A * color.A };
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    DrawRun(item, font, new Vector2(origin.X + g.X + MathF.Cos(a) * o, origin.Y + top + MathF.Sin(a) * o), oc);
+                }
+            }
+            DrawRun(item, font, new Vector2(origin.X + g.X, origin.Y + top), color);
+            if (fake) DrawRun(item, font, new Vector2(origin.X + g.X + 1, origin.Y + top), color);
+            if (it.Underline)
+            {
+                float thick = Math.Max(1, text.FontSize / 14f);
+                var line = item;
+                line.Kind = DrawItemKind.Quad;
+                line.Texture = null;
+                line.Mask = null;
+                line.Look = Look.Default;
+                line.Color = color;
+                line.Rect = new Rect(origin.X + g.X, origin.Y + top - font.LineHeight * 0.92f, runWidth, thick);
+                line.Uv = new Rect(0, 0, 1, 1);
+                AddQuad(line);
+            }
+            i = j;
+        }
+    }
+
+    private DrawItem _textItem;
+
+    private void DrawRun(in DrawItem item, DynamicSpriteFont font, Vector2 topLeft, Color color)
+    {
+        _textItem = item;
+        _textOffset = topLeft;
+        font.DrawText(this, _run, Xna.Vector2.Zero, Premultiplied(color));
+    }
+
+    // Glyph quads arrive in text space (y down from the run's top-left); ours has y up.
+    void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        SetBatch(texture, _textItem, opaque: false, fromTarget: false, 4);
+        int start = _vertexCount;
+        GlyphVertex(bottomLeft);
+        GlyphVertex(topLeft);
+        GlyphVertex(topRight);
+        GlyphVertex(bottomRight);
+        AddQuadIndices(start);
+    }
+
+    private void GlyphVertex(in VertexPositionColorTexture v)
+    {
+        var local = new Vector3(_textOffset.X + v.Position.X, _textOffset.Y - v.Position.Y, 0);
+        var w = Vector3.Transform(local, _textWorld);
+        _vertices[_vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(w.X, w.Y, -w.Z), v.Color, v.TextureCoordinate);
+    }
+
+    public Color32[] ReadPixels(RenderTexture? target, RectInt rect)
+    {
+        RenderTarget2D? source = target is null ? _frame : TargetOf(target);
+        var result = new Color32[rect.Width * rect.Height];
+        if (source is null) return result;
+        Texture.CheckInside(rect, source.Width, source.Height, nameof(rect));
+        var data = new Color32[rect.Width * rect.Height];
+        source.GetData(0, new Xna.Rectangle(rect.X, source.Height - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
+        // Read rows run top to bottom; ours start at the bottom. Stored premultiplied: give straight alpha back.
+        for (int y = 0; y < rect.Height; y++)
+            for (int x = 0; x < rect.Width; x++)
+                result[y * rect.Width + x] = Unpremultiply(data[(rect.Height - 1 - y) * rect.Width + x]);
+        return result;
+    }
+
+    /// <summary>The last frame with its UI, or null before the first one.</summary>
+    public Texture? CaptureFrame()
+    {
+        if (_frame is null) return null;
+        var tex = new Texture(_frame.Width, _frame.Height) { Name = "screen" };
+        ReadPixels(null, new RectInt(0, 0, _frame.Width, _frame.Height)).CopyTo(tex.Pixels);
+        tex.Apply();
+        return tex;
+    }
+
+    private static Color32 Unpremultiply(Color32 c)
+    {
+        if (c.A is 0 or 255) return c.A == 0 ? Color32.Transparent : c;
+        return new Color32((byte)Math.Min(255, c.R * 255 / c.A), (byte)Math.Min(255, c.G * 255 / c.A), (byte)Math.Min(255, c.B * 255 / c.A), c.A);
+    }
+
+    private static Xna.Color Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.A, 0, 1);
+        return new Xna.Color(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
+    }
+
+    private static Xna.Matrix ToXna(in Matrix4x4 m) => new(
+        m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44);
+
+    public void Dispose()
+    {
+        _frame?.Dispose();
+        _basic.Dispose();
+        _alphaTest.Dispose();
+        _present.Dispose();
+        _white.Dispose();
+        foreach (var r in _rasterizers) r.Dispose();
+    }
+}

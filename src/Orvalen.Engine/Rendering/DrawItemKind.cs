@@ -1,0 +1,3 @@
+namespace Orvalen.Engine;
+
+public enum DrawItemKind { Quad, Mesh, Text }
