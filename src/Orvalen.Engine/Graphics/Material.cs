@@ -30,11 +30,15 @@ public sealed class Material
         Name = source.Name;
         Look = source.Look;
         _color = source._color;
+        Transparent = source.Transparent;
         _textures.AddRange(source._textures);
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
     }
 
     public string Name { get; set; }
+
+    /// <summary>Forces sorted, depth-tested drawing for a mesh even with the default look at full alpha.</summary>
+    public bool Transparent { get; set; }
 
     public string ShaderName
     {

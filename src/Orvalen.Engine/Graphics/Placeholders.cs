@@ -58,10 +58,14 @@ public static class Placeholders
     public static Material Material(string? name) =>
         new(Looks.MaskPremultiplied, name ?? "") { Color = Color.White };
 
-    /// <summary>An inline icon for an index no atlas holds: a disc with the number.</summary>
-    public static Sprite Icon(int index, int size = 32)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Sprite> Icons = new();
+
+    /// <summary>An inline icon for an index no atlas holds: a disc with the number. Made once per index and size.</summary>
+    public static Sprite Icon(int index, int size = 32) =>
+        Icons.GetOrAdd((index, Math.Clamp(size, 8, 512)), static k => MakeIcon(k.Item1, k.Item2));
+
+    private static Sprite MakeIcon(int index, int size)
     {
-        size = Math.Clamp(size, 8, 512);
         string label = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var tex = new Texture(size, size) { Name = "icon " + label };
         Color fill = ColorOf("icon " + label);

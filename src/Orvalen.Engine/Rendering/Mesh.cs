@@ -57,6 +57,9 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>A copy with its own texture coordinates and colours; positions and triangles are shared.</summary>
+    public Mesh Copy() => new(Vertices, (Vector2[])_uv.Clone(), Triangles, (Color[]?)_colors?.Clone(), Name);
+
     /// <summary>
     /// A card face lying in local XZ, seen from +Y, its top towards −Z and its right towards −X. Vertices:
     /// 0 right-top, 1 left-bottom, 2 left-top, 3 right-bottom.

@@ -1,0 +1,60 @@
+namespace Orvalen.Engine;
+
+/// <summary>
+/// Draws its object's mesh with its material. Opaque (depth written, drawn first) when the material has
+/// the default look, full alpha and is not marked transparent; otherwise sorted with the transparent items.
+/// </summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? _filter;
+
+    internal override void Collect(RenderCollector sink)
+    {
+        _filter ??= SceneObject.GetComponent<MeshFilter>();
+        var mesh = _filter?.SharedMesh;
+        if (mesh is null) return;
+        var m = EffectiveMaterial;
+        var item = new DrawItem
+        {
+            Kind = DrawItemKind.Mesh,
+            Source = this,
+            Mesh = mesh,
+            World = Transform.LocalToWorld,
+            Color = m.Color,
+            Texture = m.MainTexture,
+            Mask = m.MaskTexture,
+            Look = m.Look,
+            AlphaReference = m.GetFloat(Material.RangeProperty),
+            Uv = new Rect(0, 0, 1, 1),
+        };
+        if (IsOpaque(m))
+        {
+            item.Depth = DepthMode.Write;
+            sink.AddOpaque(item);
+        }
+        else
+        {
+            item.Depth = DepthMode.Test;
+            sink.AddTransparent(item, SortingLayerIndex, SortingOrder, Transform.Position, CreationIndex);
+        }
+    }
+
+    internal static bool IsOpaque(Material m) => m.Look == Look.Default && m.Color.A >= 1f && !m.Transparent;
+
+    /// <summary>The item as drawn inside a canvas, where hierarchy order decides.</summary>
+    internal bool TryCanvasItem(out DrawItem item)
+    {
+        _filter ??= SceneObject.GetComponent<MeshFilter>();
+        item = default;
+        var mesh = _filter?.SharedMesh;
+        if (mesh is null) return false;
+        var m = EffectiveMaterial;
+        item = new DrawItem
+        {
+            Kind = DrawItemKind.Mesh, Source = this, Mesh = mesh, World = Transform.LocalToWorld, Color = m.Color,
+            Texture = m.MainTexture, Mask = m.MaskTexture, Look = m.Look, AlphaReference = m.GetFloat(Material.RangeProperty),
+            Uv = new Rect(0, 0, 1, 1), Depth = DepthMode.None,
+        };
+        return true;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Orvalen.Engine;
+
+public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }

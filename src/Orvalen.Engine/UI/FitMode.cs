@@ -1,0 +1,3 @@
+namespace Orvalen.Engine;
+
+public enum FitMode { Unconstrained, MinSize, PreferredSize }

@@ -1,0 +1,70 @@
+namespace Orvalen.Engine;
+
+/// <summary>
+/// Something a canvas draws in its rect. A disabled graphic neither draws nor is hit; one that is not a
+/// raycast target draws but is never hit.
+/// </summary>
+public abstract class Graphic : Component
+{
+    private Color _color = Color.White;
+    private Material? _material;
+    private RectTransform? _rect;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Whether pointer hit-testing sees this graphic.</summary>
+    public bool IsRaycastTarget { get; set; } = true;
+
+    /// <summary>The material as given; null draws with the default look.</summary>
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            Version++;
+        }
+    }
+
+    public RectTransform RectTransform => _rect ??= SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    /// <summary>Moves with every change that alters the picture; world canvases compare it.</summary>
+    internal int Version { get; set; }
+
+    /// <summary>Adds this graphic's items, in world space, with its own colour.</summary>
+    internal abstract void Populate(List<DrawItem> into);
+
+    /// <summary>Whether a point in the object's own space hits this graphic.</summary>
+    internal virtual bool HitLocal(System.Numerics.Vector2 local) => RectTransform.Rect.Contains(local);
+
+    /// <summary>Material-derived parts of a quad: mask, look, fade reference, tint.</summary>
+    internal DrawItem Quad(Rect rect, ITexture? texture, Rect uv)
+    {
+        var m = _material;
+        return new DrawItem
+        {
+            Kind = DrawItemKind.Quad,
+            Source = this,
+            World = Transform.LocalToWorld,
+            Rect = rect,
+            Uv = uv,
+            Texture = texture,
+            Mask = m?.MaskTexture,
+            Look = m?.Look ?? Look.Default,
+            AlphaReference = m?.GetFloat(Engine.Material.RangeProperty) ?? 0,
+            Color = m is null ? _color : _color * m.Color,
+            Depth = DepthMode.None,
+        };
+    }
+
+    protected internal override void OnCreated() => _ = RectTransform;
+}

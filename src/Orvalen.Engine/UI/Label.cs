@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace Orvalen.Engine;
+
+/// <summary>
+/// A UI text: rich text (on by default) laid out in the rect through <see cref="Measurer"/>, with nine
+/// alignments, wrapping, line spacing, an outline and a visible-character count for reveals. The layout is
+/// kept until something it depends on changes.
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement, ITextDraw
+{
+    private string _text = "";
+    private string _font = TextSettings.DefaultFont;
+    private float _size = 24;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _hWrap = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode _vWrap = VerticalWrapMode.Truncate;
+    private float _lineSpacing = 1;
+    private bool _rich = true;
+    private int _visible = -1;
+    private Color _outlineColor = Color.Black;
+    private float _outlineWidth;
+
+    private Cache _cache = new();
+
+    /// <summary>Parsed text and layouts, private to each label (a copied label gets fresh ones).</summary>
+    private sealed class Cache : IRemappable
+    {
+        public RichText? Parsed;
+        public string? ParsedFrom;
+        public bool ParsedRich;
+        public readonly TextLayout Layout = new();
+        public readonly TextLayout Unwrapped = new();
+        public TextSettings LayoutKey, UnwrappedKey;
+        public ITextMeasurer? LayoutMeasurer, UnwrappedMeasurer;
+        public RichText? LayoutText, UnwrappedText;
+        public object CopyRemapped(Func<object, object> remap) => new Cache();
+    }
+
+    /// <summary>Metrics for every label; the window installs the real fonts, headless runs keep fixed advances.</summary>
+    public static ITextMeasurer Measurer { get; set; } = FixedAdvanceTextMeasurer.Instance;
+
+    /// <summary>The inline icons of &lt;sprite index=N&gt;; an index it has no sprite for gets a placeholder.</summary>
+    public static Func<int, Sprite?>? IconAtlas { get; set; }
+
+    public string Text
+    {
+        get => _text;
+        set => Set(ref _text, value ?? "");
+    }
+
+    public string Font
+    {
+        get => _font;
+        set => Set(ref _font, string.IsNullOrEmpty(value) ? TextSettings.DefaultFont : value);
+    }
+
+    public float FontSize
+    {
+        get => _size;
+        set => Set(ref _size, Math.Max(1, value));
+    }
+
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => _hWrap;
+        set => Set(ref _hWrap, value);
+    }
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => _vWrap;
+        set => Set(ref _vWrap, value);
+    }
+
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
+    }
+
+    public bool SupportRichText
+    {
+        get => _rich;
+        set => Set(ref _rich, value);
+    }
+
+    /// <summary>How many displayed units show (tags count nothing); −1 shows all.</summary>
+    public int VisibleCharacters
+    {
+        get => _visible;
+        set => Set(ref _visible, Math.Max(-1, value));
+    }
+
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set => Set(ref _outlineColor, value);
+    }
+
+    /// <summary>Outline width in pixels; 0 draws none.</summary>
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set => Set(ref _outlineWidth, Math.Max(0, value));
+    }
+
+    /// <summary>The number of displayed units: the count a full reveal goes to.</summary>
+    public int CharacterCount => Parsed.Count;
+
+    public RichText Parsed
+    {
+        get
+        {
+            var c = _cache;
+            if (c.Parsed is null || !ReferenceEquals(c.ParsedFrom, _text) || c.ParsedRich != _rich)
+            {
+                c.Parsed = RichText.Parse(_text, _rich);
+                c.ParsedFrom = _text;
+                c.ParsedRich = _rich;
+            }
+            return c.Parsed;
+        }
+    }
+
+    /// <summary>The layout in the current rect.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var size = RectTransform.Size;
+            var key = new TextSettings(_size, size.X, size.Y, _alignment, _hWrap, _vWrap, _lineSpacing, _font);
+            var parsed = Parsed;
+            var c = _cache;
+            if (c.LayoutKey != key || c.LayoutMeasurer != Measurer || !ReferenceEquals(c.LayoutText, parsed))
+            {
+                c.Layout.Build(parsed, key, Measurer);
+                c.LayoutKey = key;
+                c.LayoutMeasurer = Measurer;
+                c.LayoutText = parsed;
+            }
+            return c.Layout;
+        }
+    }
+
+    /// <summary>Width of the longest line without wrapping.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var key = new TextSettings(_size, 0, 0, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, _lineSpacing, _font);
+            var parsed = Parsed;
+            var c = _cache;
+            if (c.UnwrappedKey != key || c.UnwrappedMeasurer != Measurer || !ReferenceEquals(c.UnwrappedText, parsed))
+            {
+                c.Unwrapped.Build(parsed, key, Measurer);
+                c.UnwrappedKey = key;
+                c.UnwrappedMeasurer = Measurer;
+                c.UnwrappedText = parsed;
+            }
+            return c.Unwrapped.Width;
+        }
+    }
+
+    /// <summary>Height of all lines when wrapped in the current width.</summary>
+    public float PreferredHeight => Layout.Height;
+
+    int ITextDraw.VisibleCount => _visible;
+    Vector2 ITextDraw.Origin => RectTransform.Rect.Min;
+    RichText ITextDraw.Parsed => Parsed;
+    TextLayout ITextDraw.Layout => Layout;
+    string ITextDraw.Font => _font;
+    float ITextDraw.FontSize => _size;
+    Color ITextDraw.Color => Color;
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
+
+    internal override void Populate(List<DrawItem> into)
+    {
+        var layout = Layout;
+        if (layout.Glyphs.Count == 0) return;
+        var material = Material;
+        into.Add(new DrawItem
+        {
+            Kind = DrawItemKind.Text,
+            Source = this,
+            Text = this,
+            World = Transform.LocalToWorld,
+            Color = material is null ? Color.White : material.Color,
+            Depth = DepthMode.None,
+        });
+        AddIcons(into, layout);
+    }
+
+    private void AddIcons(List<DrawItem> into, TextLayout layout)
+    {
+        var items = Parsed.Items;
+        int visible = _visible < 0 ? int.MaxValue : _visible;
+        var origin = RectTransform.Rect.Min;
+        foreach (var g in layout.Glyphs)
+        {
+            var it = items[g.Item];
+            if (!it.IsIcon || g.Item >= visible) continue;
+            var sprite = IconAtlas?.Invoke(it.IconIndex) ?? Placeholders.Icon(it.IconIndex);
+            float side = Math.Min(_size, g.Height);
+            var tint = (it.IconTint ?? Color.White) with { A = (it.IconTint?.A ?? 1) * Color.A };
+            into.Add(new DrawItem
+            {
+                Kind = DrawItemKind.Quad,
+                Source = this,
+                World = Transform.LocalToWorld,
+                Rect = new Rect(origin.X + g.X + (g.Width - side) / 2, origin.Y + g.Y + (g.Height - side) / 2, side, side),
+                Uv = sprite.UvRect,
+                Texture = sprite.Texture,
+                Color = tint,
+                Depth = DepthMode.None,
+            });
+        }
+    }
+
+    LayoutSizes ILayoutElement.GetSizes(int axis) =>
+        axis == 0 ? new LayoutSizes(0, PreferredWidth, -1) : new LayoutSizes(0, Layout.Height, -1);
+}
