@@ -1,4 +1,5 @@
 using Orvalen.Engine;
+using Orvalen.Shell;
 using Orvalen.Models;
 
 namespace Orvalen.Tests.Battle;
@@ -87,7 +88,7 @@ public sealed class OtherAvatarTests : IDisposable
         Assert.Equal([2, 3, 1], profile.PartsSet.Select(p => p.PartsID));
         Assert.Same(profile.PartsSet, profile.GetEquipedParts());
         Assert.Null(profile.GetEquipedPartInvs());
-        Assert.True(log.Contains("404"));
+        Assert.Equal(Debugger.Writes, log.Contains("404"));
     }
 
     [Theory]

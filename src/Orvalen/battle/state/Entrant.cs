@@ -208,7 +208,7 @@ public class Entrant : BaseModel
         {
             if (Game.Current is not { } game || !game.EntrantSet.Contains(this))
             {
-                Logger.Write(LogLevel.Log, "Entrant: ready report of a duel that has ended, not sent");
+                Debugger.Log("Entrant: ready report of a duel that has ended, not sent");
                 yield break;
             }
             if (Game.ReadPlayerState() is PlayerState.Battle or PlayerState.Tutorial)

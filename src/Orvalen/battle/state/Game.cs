@@ -117,12 +117,12 @@ public class Game : BaseModel
     {
         if (Going)
         {
-            Logger.Write(LogLevel.LogYellow, "Game: the duel is already built; a second room record is ignored");
+            Debugger.LogYellow("Game: the duel is already built; a second room record is ignored");
             return;
         }
         if (!CheckRoomRecord(entrantSize, avatarIds, avatarNames, hpSet, maxHpSet, myIndex, out var problem))
         {
-            Logger.Write(LogLevel.LogRed, "Game: room record refused:", problem);
+            Debugger.LogRed("Game: room record refused:", problem);
             return;
         }
 
@@ -173,7 +173,7 @@ public class Game : BaseModel
     public void DecUntouchableCount()
     {
         if (untouchable <= 0)
-            Logger.Write(LogLevel.LogYellow, "Game: input lock released while not locked; counter now", untouchable - 1);
+            Debugger.LogYellow("Game: input lock released while not locked; counter now", untouchable - 1);
         untouchable--;
         if (untouchable == 0)
             DispatchEvent(UpdateUntouchableEvent, new UntouchableEventArgs(false));

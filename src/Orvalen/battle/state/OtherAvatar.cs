@@ -19,7 +19,7 @@ public class OtherAvatar : IAvatarParts
     private static readonly ConcurrentDictionary<int, OtherAvatar> cache = new();
 
     private static Action<int> sendProfileRequest = static id =>
-        Logger.Write(LogLevel.LogYellow, "OtherAvatar: no data session to ask for avatar", id);
+        Debugger.LogYellow("OtherAvatar: no data session to ask for avatar", id);
     private static Func<int, AvatarPart?> findPart = AvatarPart.ID;
     private static Func<ILoggedInAvatar?> loggedInAvatar = static () =>
         Player.Instance.Avatar is { } avatar ? new PlayerAvatar(avatar) : null;
@@ -95,7 +95,7 @@ public class OtherAvatar : IAvatarParts
             if (FindPart(partId) is { } part)
                 profile.partsSet.Add(part);
             else
-                Logger.Write(LogLevel.LogYellow, "OtherAvatar: avatar", id, "wears unknown part", partId, "- skipped");
+                Debugger.LogYellow("OtherAvatar: avatar", id, "wears unknown part", partId, "- skipped");
         }
         profile.partsSet.Sort(static (x, y) => y.Type - x.Type);
         profile.NowState = State.Loaded;

@@ -13,7 +13,7 @@ internal static class ReadyReport
     private static Action<IEnumerator> startRoutine = static routine =>
     {
         if (routine.MoveNext())
-            Logger.Write(LogLevel.LogRed, "ReadyReport: no persistent routine host; a waiting ready report is dropped");
+            Debugger.LogRed("ReadyReport: no persistent routine host; a waiting ready report is dropped");
     };
 
     private static Action send = static () => BattleServerSwitcher.Instance.CsSetReady();
