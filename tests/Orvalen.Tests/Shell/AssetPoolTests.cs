@@ -120,4 +120,42 @@ public class AssetPoolTests
         pool.SetData("b", 3);
         Assert.Equal(2, pool.Count);
     }
+
+    [Fact]
+    public void AvatarPartCopiesAreFreshAndLeaveTheTemplateAlone()
+    {
+        var clock = new ManualClock();
+        using var host = new GameHost(clock, clock);
+        var pool = new SceneObject("pools").AddComponent<AvatarPartsManager>();
+        Assert.Same(pool, AvatarPartsManager.Instance);
+
+        SpriteRenderer Template(string name, Color color)
+        {
+            var renderer = new SceneObject(name).AddComponent<SpriteRenderer>();
+            renderer.Color = color;
+            new SceneObject("shade").Transform.SetParent(renderer.Transform);
+            return renderer;
+        }
+        var hair = Template("hair_a001_p18", Color.White);
+        using var log = Logger.Capture();
+        pool.SetAvatarParts([hair, Template("hair_a001_p18", Color.Black)]);
+        Assert.True(log.Contains("kept the first template named hair_a001_p18"));
+
+        var copy = pool.CreateAvatarParts("hair_a001_p18")!;
+        var again = pool.CreateAvatarParts("hair_a001_p18")!;
+        Assert.NotSame(copy, again);
+        Assert.NotSame(hair, copy);
+        Assert.Equal(Color.White, copy.Color);
+        Assert.Single(copy.Transform.Children);
+
+        var holder = new SceneObject("avatar");
+        copy.Color = Color.Black;
+        copy.Transform.SetParent(holder.Transform);
+        Assert.Equal(Color.White, hair.Color);
+        Assert.Null(hair.Transform.Parent);
+
+        Assert.Null(pool.CreateAvatarParts("hair_a001_p70"));
+        Assert.Null(pool.CreateAvatarParts("HAIR_A001_P18"));
+        Assert.Null(pool.CreateAvatarParts(null));
+    }
 }
