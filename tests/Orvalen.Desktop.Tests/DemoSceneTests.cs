@@ -32,8 +32,14 @@ public class DemoSceneTests
         }
 
         Assert.NotEqual(start, positions[0]);
-        Assert.All(positions, p => Assert.InRange(p.X, 160, 480));
-        Assert.NotEqual(startColour, pulse.Colour);
+        // The loop takes 4 s: 4.1 s in it is just past its start corner again.
+        Assert.True(Vector3.Distance(start, positions[40]) < 40f, $"at {positions[40]}");
+        Assert.True(positions.Max(p => p.X) > 400 && positions.Max(p => p.Y) > 450);
+        // The pulse swings there in 1 s and back in the next: 5.05 s in, it has just turned back.
+        Assert.True(Vector4.Distance(DemoScene.PulseFrom, startColour) < 1e-4f);
+        clock.Advance(0.05);
+        host.RunFrame();
+        Assert.True(Vector4.Distance(DemoScene.PulseTo, pulse.Colour) < 0.01f, $"colour {pulse.Colour}");
         Assert.Equal(5, blinker.GetComponent<Blinker>()!.Toggles);
         Assert.Equal([false, true, false, true, false], shown.Where((_, i) => i % 10 == 9));
     }

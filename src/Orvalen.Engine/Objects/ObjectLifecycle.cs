@@ -22,6 +22,9 @@ internal sealed class ObjectLifecycle
 
     public long NextCreationIndex() => ++nextCreationIndex;
 
+    /// <summary>True while phase 8 runs the last hooks, which may still touch their own dying objects.</summary>
+    public bool TearingDown { get; private set; }
+
     /// <summary>While held, adding components and building trees runs no hooks (copies are wired up first).</summary>
     public Suppression Suppress()
     {
@@ -117,6 +120,20 @@ internal sealed class ObjectLifecycle
     /// <summary>Phase 8: disabled and destroyed hooks (children first), then the objects leave their parents and scenes.</summary>
     public void RunDestroys()
     {
+        TearingDown = true;
+        try
+        {
+            RunDestroyRounds();
+        }
+        finally
+        {
+            TearingDown = false;
+        }
+        if (compactUpdates) CompactUpdates();
+    }
+
+    private void RunDestroyRounds()
+    {
         for (var round = 0; round < 100 && (deadObjects.Count > 0 || deadComponents.Count > 0); round++)
         {
             var objects = deadObjects.ToArray();
@@ -134,7 +151,6 @@ internal sealed class ObjectLifecycle
                 component.Owner!.ComponentList.Remove(component);
             }
         }
-        if (compactUpdates) CompactUpdates();
     }
 
     /// <summary>Runs every live, created component's hook of a platform notice, in hierarchy order.</summary>

@@ -307,7 +307,12 @@ public sealed class Transform
         child.MarkDirty(force: true);
     }
 
-    private void Changing() => SceneObject.Host.CheckThread("Changing a transform");
+    private void Changing()
+    {
+        var owner = SceneObject;
+        owner.Host.CheckThread("Changing a transform");
+        if (!owner.Alive && !owner.Host.Objects.TearingDown) throw new ObjectDestroyedException(owner.Name, "Changing a transform");
+    }
 
     private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -143,8 +143,28 @@ public class LifecycleTests
         var error = Assert.Throws<ObjectDestroyedException>(() => root.SetActive(false));
         Assert.Contains("\"root\"", error.Message);
         Assert.Throws<ObjectDestroyedException>(() => child.AddComponent<RoutineHost>());
+        Assert.Throws<ObjectDestroyedException>(() => child.Transform.LocalPosition = System.Numerics.Vector3.One);
+        Assert.Throws<ObjectDestroyedException>(() => child.Transform.SetParent(null));
         Assert.False(((SceneObject?)null).IsAlive());
         Assert.False(((Component?)null).IsAlive());
+    }
+
+    public sealed class Tidy : Component
+    {
+        protected internal override void OnDestroyed() => Transform.LocalScale = System.Numerics.Vector3.Zero;
+    }
+
+    [Fact]
+    public void Last_hooks_may_still_touch_their_own_transform()
+    {
+        using var test = new TestHost();
+        using var log = Logger.Capture();
+        var sceneObject = new SceneObject("a");
+        sceneObject.AddComponent<Tidy>();
+        SceneObject.Destroy(sceneObject);
+        test.Step();
+        Assert.Empty(log.At(LogLevel.LogFatalError));
+        Assert.Equal(System.Numerics.Vector3.Zero, sceneObject.Transform.LocalScale);
     }
 
     [Fact]
