@@ -274,8 +274,9 @@ public sealed class RenderSystem
             x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
         }
         if (x1 < x0) return new RectInt(0, 0, 0, 0);
-        int ix = (int)MathF.Floor(x0), iy = (int)MathF.Floor(y0);
-        return new RectInt(ix, iy, Math.Max(0, (int)MathF.Ceiling(x1) - ix), Math.Max(0, (int)MathF.Ceiling(y1) - iy));
+        // A hair of tolerance so float noise on whole pixels does not widen the rect by one.
+        int ix = (int)MathF.Floor(x0 + 1e-3f), iy = (int)MathF.Floor(y0 + 1e-3f);
+        return new RectInt(ix, iy, Math.Max(0, (int)MathF.Ceiling(x1 - 1e-3f) - ix), Math.Max(0, (int)MathF.Ceiling(y1 - 1e-3f) - iy));
     }
 
     private static RectInt Intersect(RectInt a, RectInt b)

@@ -37,6 +37,23 @@ public abstract class Graphic : Component
 
     public RectTransform RectTransform => _rect ??= SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
+    /// <summary>The state tint a selectable lays over the colour (hover, press, not interactable).</summary>
+    internal Color Tint
+    {
+        get => _tint;
+        set
+        {
+            if (_tint == value) return;
+            _tint = value;
+            Version++;
+        }
+    }
+
+    private Color _tint = Color.White;
+
+    /// <summary>The colour drawn: own colour, state tint and material colour.</summary>
+    internal Color DrawColor => _material is null ? _color * _tint : _color * _tint * _material.Color;
+
     /// <summary>Moves with every change that alters the picture; world canvases compare it.</summary>
     internal int Version { get; set; }
 
@@ -61,7 +78,7 @@ public abstract class Graphic : Component
             Mask = m?.MaskTexture,
             Look = m?.Look ?? Look.Default,
             AlphaReference = m?.GetFloat(Engine.Material.RangeProperty) ?? 0,
-            Color = m is null ? _color : _color * m.Color,
+            Color = DrawColor,
             Depth = DepthMode.None,
         };
     }

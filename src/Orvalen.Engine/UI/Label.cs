@@ -197,7 +197,7 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
             Source = this,
             Text = this,
             World = Transform.LocalToWorld,
-            Color = material is null ? Color.White : material.Color,
+            Color = material is null ? Tint : Tint * material.Color,
             Depth = DepthMode.None,
         });
         AddIcons(into, layout);

@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Orvalen.Engine;
+
+/// <summary>
+/// One host's pointer and keyboard routing. In phase 1 it samples the input once, finds what is under
+/// the mouse and sends down, up, click, drag, enter, exit and scroll events, then hands the keys to the
+/// focused text field. UI hits swallow nothing: world gestures read the raw input themselves.
+/// </summary>
+public sealed class EventSystem
+{
+    /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
+    public const float DragThreshold = 8;
+
+    private readonly GameHost _host;
+    private readonly RenderWorld _world;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<(Graphic Graphic, Camera? Camera)> _hits = [];
+    private readonly List<Graphic> _drawOrder = [];
+    private readonly PointerEventData _pointer = new();
+    private Component? _hovered;
+    private Component? _clickHandler;
+    private bool _pressed;
+    private IDisposable? _registration;
+
+    private EventSystem(GameHost host)
+    {
+        _host = host;
+        _world = RenderWorld.Of(host);
+    }
+
+    public static EventSystem Of(GameHost host) => host.GetService(h => new EventSystem(h));
+
+    /// <summary>Registers the input step in phase 1 (once per host) and makes its state the one <see cref="Input"/> reads.</summary>
+    public static EventSystem Install(GameHost host, IInputSource? source = null)
+    {
+        var system = Of(host);
+        if (source is not null) system.Source = source;
+        system._registration ??= host.AddPhaseHandler(FramePhase.PlatformEvents, system.Frame, order: -100);
+        Input.Current = system.State;
+        return system;
+    }
+
+    public IInputSource? Source { get; set; }
+    public InputState State { get; } = new();
+
+    /// <summary>The text field receiving keys and typed text.</summary>
+    public InputField? Focused { get; internal set; }
+
+    /// <summary>False stops all pointer events (the keys still reach the focused field).</summary>
+    public bool PointerEventsEnabled { get; set; } = true;
+
+    internal void Frame()
+    {
+        if (Source is not null) State.Sample(Source.Poll());
+        Process();
+    }
+
+    /// <summary>Sends this frame's events from <see cref="State"/> (tests sample it by hand).</summary>
+    public void Process()
+    {
+        if (PointerEventsEnabled) ProcessPointer();
+        if (Focused is { } f)
+        {
+            if (!f.IsActiveAndEnabled) Focused = null;
+            else f.ProcessKeys(State);
+        }
+    }
+
+    /// <summary>Every raycast-target graphic under a screen point, topmost first.</summary>
+    public List<Graphic> RaycastAll(Vector2 screen)
+    {
+        Raycast(screen);
+        var list = new List<Graphic>(_hits.Count);
+        foreach (var h in _hits) list.Add(h.Graphic);
+        return list;
+    }
+
+    /// <summary>
+    /// Overlay canvases first (highest sort order first), then camera canvases (highest camera depth first);
+    /// within a canvas the reverse of drawing order. Disabled, inactive, clipped and non-blocking-group
+    /// graphics are left out; rotated and scaled rects count by their true shape.
+    /// </summary>
+    private void Raycast(Vector2 screen)
+    {
+        _hits.Clear();
+        _canvases.Clear();
+        foreach (var c in _world.Canvases)
+            if (c.IsActiveAndEnabled && c.IsRoot && c.EffectiveMode != RenderMode.WorldSpace) _canvases.Add(c);
+        _canvases.Sort(static (a, b) =>
+        {
+            bool ao = a.EffectiveMode == RenderMode.ScreenSpaceOverlay, bo = b.EffectiveMode == RenderMode.ScreenSpaceOverlay;
+            if (ao != bo) return ao ? -1 : 1;
+            if (!ao && a.WorldCamera!.Depth != b.WorldCamera!.Depth) return b.WorldCamera.Depth.CompareTo(a.WorldCamera.Depth);
+            if (a.SortingOrder != b.SortingOrder) return b.SortingOrder.CompareTo(a.SortingOrder);
+            return b.CreationIndex.CompareTo(a.CreationIndex);
+        });
+        foreach (var canvas in _canvases)
+        {
+            Camera? cam = canvas.EffectiveMode == RenderMode.ScreenSpaceCamera ? canvas.WorldCamera : null;
+            Ray ray = cam?.ScreenPointToRay(screen) ?? new Ray(new Vector3(screen, -100000), Vector3.UnitZ);
+            _drawOrder.Clear();
+            Collect(canvas.Transform, canvas, ray);
+            for (int i = _drawOrder.Count - 1; i >= 0; i--) _hits.Add((_drawOrder[i], cam));
+        }
+    }
+
+    private void Collect(Transform t, Canvas root, in Ray ray)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy) return;
+        var components = so.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
+                    return;
+                case RectMask { Enabled: true } m when !Hits(m.RectTransform, ray):
+                    return;
+                case Canvas { Enabled: true, RenderMode: RenderMode.WorldSpace } inner when inner != root:
+                    return;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true, IsRaycastTarget: true } g && HitsGraphic(g, ray)) _drawOrder.Add(g);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], root, ray);
+    }
+
+    internal static bool LocalPoint(Transform t, in Ray ray, out Vector2 local)
+    {
+        local = default;
+        if (!Matrix4x4.Invert(t.LocalToWorld, out var inv)) return false;
+        var o = Vector3.Transform(ray.Origin, inv);
+        var d = Vector3.TransformNormal(ray.Direction, inv);
+        if (MathF.Abs(d.Z) < 1e-9f) return false;
+        float k = -o.Z / d.Z;
+        if (k < 0) return false;
+        var p = o + d * k;
+        local = new Vector2(p.X, p.Y);
+        return true;
+    }
+
+    private static bool Hits(RectTransform rt, in Ray ray) => LocalPoint(rt.Transform, ray, out var local) && rt.Rect.Contains(local);
+
+    private static bool HitsGraphic(Graphic g, in Ray ray) => LocalPoint(g.Transform, ray, out var local) && g.HitLocal(local);
+
+    /// <summary>A screen point in a rect's own space, through the camera of its canvas (null: overlay).</summary>
+    public static bool ScreenPointToLocalPoint(RectTransform rt, Vector2 screen, Camera? camera, out Vector2 local)
+    {
+        Ray ray = camera?.ScreenPointToRay(screen) ?? new Ray(new Vector3(screen, -100000), Vector3.UnitZ);
+        return LocalPoint(rt.Transform, ray, out local);
+    }
+
+    /// <summary>Whether a screen point falls inside a rect (through the camera of its canvas; null: overlay).</summary>
+    public static bool RectContainsScreenPoint(RectTransform rt, Vector2 screen, Camera? camera) =>
+        ScreenPointToLocalPoint(rt, screen, camera, out var local) && rt.Rect.Contains(local);
+
+    /// <summary>The nearest enabled component of type <typeparamref name="T"/> from an object up to the root.</summary>
+    public static T? HandlerFor<T>(SceneObject? start) where T : class
+    {
+        for (var t = start?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T handler && components[i].IsActiveAndEnabled) return handler;
+        }
+        return null;
+    }
+
+    private void ProcessPointer()
+    {
+        var e = _pointer;
+        Vector2 pos = State.MousePosition;
+        e.Delta = pos - e.Position;
+        e.Position = pos;
+        Raycast(pos);
+        var top = _hits.Count > 0 ? _hits[0] : default;
+        e.Hit = top.Graphic;
+        e.EventCamera = top.Camera;
+        var over = top.Graphic?.SceneObject;
+
+        // Enter and exit follow the nearest enter handler under the pointer.
+        var hovered = HandlerFor<IPointerEnterHandler>(over) as Component;
+        if (hovered != _hovered)
+        {
+            if (_hovered is IPointerExitHandler exit && _hovered.IsAlive()) Send(() => exit.OnPointerExit(e));
+            else if (_hovered is not null && _hovered.IsAlive() && HandlerFor<IPointerExitHandler>(_hovered.SceneObject) is { } up) Send(() => up.OnPointerExit(e));
+            _hovered = hovered;
+            if (hovered is IPointerEnterHandler enter) Send(() => enter.OnPointerEnter(e));
+        }
+
+        if (State.GetMouseButtonDown(0))
+        {
+            _pressed = true;
+            e.PressPosition = pos;
+            e.Dragging = false;
+            var press = HandlerFor<IPointerDownHandler>(over);
+            e.PressHandler = press as Component ?? HandlerFor<IPointerClickHandler>(over) as Component;
+            _clickHandler = HandlerFor<IPointerClickHandler>(over) as Component;
+            // A press anywhere but on the focused field ends its edit.
+            if (Focused is { } f && HandlerFor<InputField>(over) != f) f.DeactivateInputField();
+            e.DragHandler = HandlerFor<IDragHandler>(over) as Component;
+            if (press is not null) Send(() => press.OnPointerDown(e));
+        }
+
+        if (_pressed && State.GetMouseButton(0) && e.DragHandler is { } drag && drag.IsAlive())
+        {
+            if (!e.Dragging && Vector2.Distance(pos, e.PressPosition) >= DragThreshold)
+            {
+                e.Dragging = true;
+                if (drag is IBeginDragHandler begin) Send(() => begin.OnBeginDrag(e));
+                // A drag taken by another handler (a scroll view around a button) cancels the press.
+                if (e.PressHandler is { } p && p != drag)
+                {
+                    if (p is IPointerUpHandler u) Send(() => u.OnPointerUp(e));
+                    e.PressHandler = null;
+                    _clickHandler = null;
+                }
+            }
+            if (e.Dragging && e.Delta != Vector2.Zero && drag is IDragHandler d) Send(() => d.OnDrag(e));
+        }
+
+        if (_pressed && State.GetMouseButtonUp(0))
+        {
+            _pressed = false;
+            if (e.PressHandler is IPointerUpHandler up && e.PressHandler.IsAlive()) Send(() => up.OnPointerUp(e));
+            var click = HandlerFor<IPointerClickHandler>(over) as Component;
+            if (click is not null && click == _clickHandler && click is IPointerClickHandler c) Send(() => c.OnPointerClick(e));
+            if (e.Dragging && e.DragHandler is IEndDragHandler end && e.DragHandler.IsAlive()) Send(() => end.OnEndDrag(e));
+            e.Dragging = false;
+            e.PressHandler = null;
+            e.DragHandler = null;
+            _clickHandler = null;
+        }
+
+        if (State.MouseWheel != 0 && HandlerFor<IScrollHandler>(over) is { } scroll) Send(() => scroll.OnScroll(e, State.MouseWheel));
+    }
+
+    private static void Send(Action handler)
+    {
+        try
+        {
+            handler();
+        }
+        catch (Exception ex)
+        {
+            Logger.Write(LogLevel.LogFatalError, "pointer handler threw", ex);
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Orvalen.Engine;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

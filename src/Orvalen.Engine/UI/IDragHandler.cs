@@ -1,0 +1,3 @@
+namespace Orvalen.Engine;
+
+public interface IDragHandler { void OnDrag(PointerEventData e); }

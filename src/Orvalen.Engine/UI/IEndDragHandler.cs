@@ -1,0 +1,3 @@
+namespace Orvalen.Engine;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

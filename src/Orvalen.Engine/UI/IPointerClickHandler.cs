@@ -1,0 +1,4 @@
+namespace Orvalen.Engine;
+
+/// <summary>Down and up on the same handler.</summary>
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Orvalen.Engine;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Orvalen.Engine;
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

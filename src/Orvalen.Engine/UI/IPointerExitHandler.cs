@@ -1,0 +1,3 @@
+namespace Orvalen.Engine;
+
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }

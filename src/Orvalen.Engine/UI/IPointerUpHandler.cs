@@ -1,0 +1,3 @@
+namespace Orvalen.Engine;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

@@ -1,0 +1,81 @@
+namespace Orvalen.Engine;
+
+/// <summary>
+/// A control the pointer can use. Not interactable (itself or through a canvas group above) it is dimmed
+/// and ignores the pointer; disabled as a component it neither reacts nor changes its tint.
+/// </summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    private bool _interactable = true;
+    private bool _hovered, _pressed;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            ApplyTint();
+        }
+    }
+
+    /// <summary>The graphic tinted by state; the object's own graphic when not set.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    /// <summary>Interactable here and in every canvas group above.</summary>
+    public bool IsInteractable()
+    {
+        if (!_interactable) return false;
+        for (var t = Transform; t is not null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is CanvasGroup { Enabled: true, Interactable: false }) return false;
+        return true;
+    }
+
+    internal bool IsPressed => _pressed;
+
+    protected internal override void OnCreated() => TargetGraphic ??= SceneObject.GetComponent<Graphic>();
+
+    protected internal override void OnEnabled() => ApplyTint();
+
+    protected internal override void OnUpdate() => ApplyTint();
+
+    protected internal override void OnDisabled()
+    {
+        _hovered = _pressed = false;
+    }
+
+    internal void ApplyTint()
+    {
+        if (Owner is null || !IsActiveAndEnabled || TargetGraphic is null) return;
+        var c = Colors;
+        TargetGraphic.Tint = !IsInteractable() ? c.Disabled : _pressed ? c.Pressed : _hovered ? c.Highlighted : c.Normal;
+    }
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        _pressed = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        _pressed = false;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e)
+    {
+        _hovered = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerExit(PointerEventData e)
+    {
+        _hovered = false;
+        ApplyTint();
+    }
+}

@@ -1,0 +1,31 @@
+namespace Orvalen.Engine;
+
+/// <summary>Keeps at most one of its toggles on; without switch-off a click never leaves none on.</summary>
+public sealed class ToggleGroup : Component
+{
+    private readonly List<Toggle> _toggles = [];
+
+    public bool AllowSwitchOff { get; set; }
+
+    public IEnumerable<Toggle> ActiveToggles => _toggles.Where(t => t.IsOn);
+
+    internal void Register(Toggle t)
+    {
+        if (!_toggles.Contains(t)) _toggles.Add(t);
+    }
+
+    internal void Unregister(Toggle t) => _toggles.Remove(t);
+
+    internal bool IsOnlyOn(Toggle t) => _toggles.All(o => o == t || !o.IsOn);
+
+    internal void NotifyOn(Toggle on)
+    {
+        foreach (var t in _toggles.ToArray())
+            if (t != on && t.IsOn) t.IsOn = false;
+    }
+
+    public void SetAllTogglesOff()
+    {
+        foreach (var t in _toggles.ToArray()) t.SetIsOnWithoutNotify(false);
+    }
+}

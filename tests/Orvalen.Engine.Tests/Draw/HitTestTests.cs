@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Orvalen.Engine.Tests.Draw;
+
+public class HitTestTests
+{
+    // Overlay canvases at scale 1 on 1280 x 720: canvas units are pixels, centre (640, 360).
+    private static List<string> HitsAt(TestHost t, float x, float y)
+    {
+        RenderSystem.Of(t.Host).LayoutAll();
+        return EventSystem.Of(t.Host).RaycastAll(new Vector2(x, y)).Select(g => g.Name).ToList();
+    }
+
+    [Fact]
+    public void TopmostFirstBySortOrderThenReverseHierarchy()
+    {
+        using var t = new TestHost();
+        var screen = DrawFixture.Overlay("screen", 0);
+        var alert = DrawFixture.Overlay("alert", 100);
+        var panel = DrawFixture.Ui<Image>("panel", screen.Transform, Vector2.Zero, new Vector2(400, 400));
+        DrawFixture.Ui<Image>("child", panel.Transform, Vector2.Zero, new Vector2(100, 100));
+        DrawFixture.Ui<Image>("sibling after", screen.Transform, Vector2.Zero, new Vector2(50, 50));
+        DrawFixture.Ui<Image>("alert box", alert.Transform, Vector2.Zero, new Vector2(20, 20));
+        DrawFixture.Ui<Image>("not a target", alert.Transform, Vector2.Zero, new Vector2(500, 500)).IsRaycastTarget = false;
+        DrawFixture.Ui<Image>("disabled", alert.Transform, Vector2.Zero, new Vector2(500, 500)).Enabled = false;
+        DrawFixture.Ui<Image>("inactive", alert.Transform, Vector2.Zero, new Vector2(500, 500)).SceneObject.SetActive(false);
+
+        Assert.Equal(["alert box", "sibling after", "child", "panel"], HitsAt(t, 640, 360));
+        Assert.Equal(["child", "panel"], HitsAt(t, 640 + 40, 360));
+        Assert.Equal(["panel"], HitsAt(t, 640 + 150, 360 - 150));
+        Assert.Empty(HitsAt(t, 10, 10));
+    }
+
+    [Fact]
+    public void GroupsThatDoNotBlockAndMasksLeaveGraphicsOut()
+    {
+        using var t = new TestHost();
+        var screen = DrawFixture.Overlay("screen", 0);
+        var ghost = DrawFixture.Ui<Image>("ghost", screen.Transform, Vector2.Zero, new Vector2(200, 200));
+        ghost.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        DrawFixture.Ui<Image>("ghost child", ghost.Transform, Vector2.Zero, new Vector2(50, 50));
+        var viewport = DrawFixture.Ui<Image>("viewport", screen.Transform, new Vector2(0, 200), new Vector2(100, 100));
+        viewport.SceneObject.AddComponent<RectMask>();
+        DrawFixture.Ui<Image>("row", viewport.Transform, new Vector2(0, 0), new Vector2(100, 300));
+
+        Assert.Empty(HitsAt(t, 640, 360));
+        Assert.Equal(["row", "viewport"], HitsAt(t, 640, 560 + 40));
+        Assert.Empty(HitsAt(t, 640, 560 + 120)); // the row sticks out of the viewport there: clipped
+    }
+
+    [Fact]
+    public void RotatedAndScaledRectsCountByTheirTrueShape()
+    {
+        using var t = new TestHost();
+        var screen = DrawFixture.Overlay("screen", 0);
+        var diamond = DrawFixture.Ui<Image>("diamond", screen.Transform, Vector2.Zero, new Vector2(100, 100));
+        diamond.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        var wide = DrawFixture.Ui<Image>("wide", screen.Transform, new Vector2(0, -300), new Vector2(10, 10));
+        wide.Transform.LocalScale = new Vector3(20, 1, 1);
+
+        Assert.Equal(["diamond"], HitsAt(t, 640 + 65, 360));   // a corner of the diamond, outside the square
+        Assert.Empty(HitsAt(t, 640 + 45, 360 + 45));          // a corner of the square, outside the diamond
+        Assert.Equal(["wide"], HitsAt(t, 640 + 90, 60));
+        Assert.Empty(HitsAt(t, 640 + 110, 60));
+    }
+
+    [Fact]
+    public void CameraCanvasesComeAfterOverlaysHighestCameraDepthFirst()
+    {
+        using var t = new TestHost();
+        var low = DrawFixture.Camera("low", 0, new Vector3(0, 0, -10));
+        var high = DrawFixture.Camera("high", 3, new Vector3(0, 0, -10));
+        foreach (var (cam, name) in new[] { (low, "low ui"), (high, "high ui") })
+        {
+            var c = DrawFixture.Obj(name).AddComponent<Canvas>();
+            c.RenderMode = RenderMode.ScreenSpaceCamera;
+            c.WorldCamera = cam;
+            c.PlaneDistance = 5;
+            DrawFixture.Ui<Image>(name + " image", c.Transform, Vector2.Zero, new Vector2(100, 100));
+        }
+        var overlay = DrawFixture.Overlay("overlay", -50);
+        DrawFixture.Ui<Image>("overlay image", overlay.Transform, Vector2.Zero, new Vector2(100, 100));
+
+        Assert.Equal(["overlay image", "high ui image", "low ui image"], HitsAt(t, 640, 360));
+        Assert.Empty(HitsAt(t, 640 + 60, 360));
+        var rt = t.Host.FindByName("high ui image")!.GetComponent<RectTransform>()!;
+        Assert.True(EventSystem.RectContainsScreenPoint(rt, new Vector2(680, 400), high));
+        Assert.True(EventSystem.ScreenPointToLocalPoint(rt, new Vector2(680, 400), high, out var local));
+        Assert.Equal(40, local.X, 2);
+        Assert.Equal(40, local.Y, 2);
+    }
+}
