@@ -85,6 +85,8 @@ public class TransportTests
         "local close",
         "second init",
         "refused connect",
+        "connect time-out",
+        "peer reset",
     };
 
     [Theory]
@@ -162,6 +164,26 @@ public class TransportTests
                 Assert.False(wire.Host.Connected);
                 Assert.True(log.Contains("Host:SocketError"));
                 Assert.Empty(wire.RunMain());
+                break;
+            }
+            case "connect time-out":
+                wire.Host.Settings = new WireSettings { ConnectTimeout = TimeSpan.Zero };
+                wire.Host.Init(wire.Listener.Host, wire.Listener.Port, wire.Codec);
+                Assert.False(wire.Host.Connected);
+                Assert.True(log.Contains("Host:SocketErrorno connection to 127.0.0.1"));
+                break;
+            case "peer reset":
+            {
+                // A bare listener with no read pending, so a zero linger makes its close a reset.
+                using var raw = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+                raw.Start();
+                wire.Host.Init("127.0.0.1", ((System.Net.IPEndPoint)raw.LocalEndpoint).Port, wire.Codec);
+                using var peer = raw.AcceptSocket();
+                peer.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+                peer.Close();
+                Eventually(() => log.Contains("GSSocket:io error"), "the read error");
+                Assert.False(wire.Host.Connected);
+                Assert.Equal(["error 24"], wire.RunMain());
                 break;
             }
         }
