@@ -6,6 +6,7 @@ namespace Orvalen.Benchmarks;
 
 /// <summary>One encode of a typical client message (the login start: a 32-digit name and a 65-digit public value) against a copy of as many bytes.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class ClientMessageBenchmarks
 {
     private readonly string name = new('a', 32);

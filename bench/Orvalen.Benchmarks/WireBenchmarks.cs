@@ -9,6 +9,7 @@ namespace Orvalen.Benchmarks;
 /// does it, against a plain copy of the same bytes.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class WireBenchmarks
 {
     private const int Frames = 16;

@@ -16,7 +16,8 @@ public sealed class Host
     /// <summary>Where read errors (error 24) are routed.</summary>
     internal SessionReports Reports { get; set; } = SessionReports.Main;
 
-    internal WireSettings Settings { get; set; } = WireSettings.Current;
+    /// <summary>The limits for the next connection; <see cref="WireSettings.Current"/> unless set.</summary>
+    internal WireSettings? Settings { get; set; }
 
     /// <summary>Lets tests watch each read of the socket that the next <see cref="Init"/> makes.</summary>
     internal Action<int>? ChunkHandled { get; set; }
@@ -34,7 +35,7 @@ public sealed class Host
     public void Init(string address, int port, Command command)
     {
         Logger.Write(LogLevel.Log, "address", address, "port", port);
-        var fresh = new GSSocket(Settings) { ChunkHandled = ChunkHandled };
+        var fresh = new GSSocket(Settings ?? WireSettings.Current) { ChunkHandled = ChunkHandled };
         fresh.ReceiveEventFunc = command.ReceiveCommand;
         var reports = Reports;
         fresh.IoErrorEvent = () => reports.ErrorNo(24);
