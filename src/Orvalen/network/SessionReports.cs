@@ -34,27 +34,17 @@ public sealed class SessionReports
 
     public void Detach() => Volatile.Write(ref route, null);
 
-    internal void ErrorNo(int number)
-    {
-        if (Volatile.Read(ref route) is { } r)
-            _ = r.Commands + (() => r.ErrorNo(number));
-        else
-            Logger.Write(LogLevel.LogRed, $"Server: error {number} has no root controller to go to");
-    }
+    internal void ErrorNo(int number) => Deliver(r => () => r.ErrorNo(number), $"error {number}");
 
-    internal void SocketClose(string serverName)
-    {
-        if (Volatile.Read(ref route) is { } r)
-            _ = r.Commands + (() => r.SocketClose(serverName));
-        else
-            Logger.Write(LogLevel.LogRed, $"Server: close of {serverName} has no root controller to go to");
-    }
+    internal void SocketClose(string serverName) => Deliver(r => () => r.SocketClose(serverName), $"close of {serverName}");
 
-    internal void Maintenance(string notice)
+    internal void Maintenance(string notice) => Deliver(r => () => r.Maintenance(notice), "maintenance notice");
+
+    private void Deliver(Func<Route, Action> action, string what)
     {
         if (Volatile.Read(ref route) is { } r)
-            _ = r.Commands + (() => r.Maintenance(notice));
+            _ = r.Commands + action(r);
         else
-            Logger.Write(LogLevel.LogRed, "Server: maintenance notice has no root controller to go to");
+            Logger.Write(LogLevel.LogRed, $"Server: {what} has no root controller to go to");
     }
 }

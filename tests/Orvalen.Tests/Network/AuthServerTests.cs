@@ -23,17 +23,14 @@ public class AuthServerTests
             Player = new Player(folder, () => new Preferences(folder));
             Player.SetData(Guid.NewGuid().ToString("N"), Password);
             Player.SetState(PlayerState.NonRegistered);
-            Reports.Attach(Main, n => Reported.Add("error " + n), n => Reported.Add("close " + n), text => Reported.Add("maintenance " + text));
-            Auth = new AuthServer(Player, SRP.Create()) { Reports = Reports, LobbyConnect = (h, p) => Lobby.Enqueue($"{h}:{p} after {Player.GetState()}") };
+            Auth = new AuthServer(Player, SRP.Create()) { Reports = Root.Reports, LobbyConnect = (h, p) => Lobby.Enqueue($"{h}:{p} after {Player.GetState()}") };
             Auth.Codec.CommandLog = commandLog.Enqueue;
         }
 
         public StandInServers Servers { get; } = new();
         public Player Player { get; }
         public AuthServer Auth { get; }
-        public SessionReports Reports { get; } = new();
-        public OrvalenCommand Main { get; } = new();
-        public List<string> Reported { get; } = [];
+        public RootListProbe Root { get; } = new();
         public System.Collections.Concurrent.ConcurrentQueue<string> Lobby { get; } = new();
         public IReadOnlyCollection<string> CommandLog => commandLog;
 
@@ -57,12 +54,7 @@ public class AuthServerTests
             Eventually(() => Player.IsLogin && Player.IsVersionInfoGot && !Lobby.IsEmpty, "the login");
         }
 
-        public List<string> RunMain()
-        {
-            while (Main.Count > 0)
-                Main.Take()?.Invoke();
-            return Reported;
-        }
+        public List<string> RunMain() => Root.RunMain();
 
         public void Dispose()
         {
@@ -201,7 +193,7 @@ public class AuthServerTests
         rig.Auth.LocalZone = TimeZoneInfo.CreateCustomTimeZone("UTC+9", TimeSpan.FromHours(9), "UTC+9", "UTC+9");
         rig.Servers.AuthConfig.MaintenanceEndTime = "2024-05-01 04:05:00 UTC";
         rig.Connect();
-        Eventually(() => rig.Main.Count == 1, "the notice");
+        Eventually(() => rig.Root.Main.Count == 1, "the notice");
         Assert.Equal(["maintenance 現在メンテナンス中終了予定時刻 2024/05/01 13: 05"], rig.RunMain());
     }
 
@@ -244,6 +236,6 @@ public class AuthServerTests
         Assert.False(rig.Player.IsLogin);
         Assert.Empty(rig.Lobby);
         Assert.False(log.Contains("dispatch failed"));
-        rig.Main.Abort();
+        rig.Root.Main.Abort();
     }
 }

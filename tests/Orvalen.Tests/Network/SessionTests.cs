@@ -18,14 +18,11 @@ public class SessionTests
         {
             Servers = new StandInServers(acknowledgement: acknowledgement);
             Servers.Accounts.SetSessionKey(Uid, Key);
-            Reports.Attach(Main, n => Reported.Add("error " + n), name => Reported.Add("close " + name), _ => { });
-            Session = new TestSession(Uid, Key, Reports);
+            Session = new TestSession(Uid, Key, Root.Reports);
         }
 
         public StandInServers Servers { get; }
-        public SessionReports Reports { get; } = new();
-        public OrvalenCommand Main { get; } = new();
-        public List<string> Reported { get; } = [];
+        public RootListProbe Root { get; } = new();
         public TestSession Session { get; }
 
         public StandInConnection Connect(int index)
@@ -36,12 +33,7 @@ public class SessionTests
             return Await(Servers.Session.Connection(index));
         }
 
-        public List<string> RunMain()
-        {
-            while (Main.Count > 0)
-                Main.Take()?.Invoke();
-            return Reported;
-        }
+        public List<string> RunMain() => Root.RunMain();
 
         public void Dispose()
         {
@@ -102,13 +94,13 @@ public class SessionTests
     {
         using var log = Logger.Capture();
         using var rig = new Rig();
-        rig.Reports.ErrorText = n => n == 7 ? " seven" : "";
+        rig.Root.Reports.ErrorText = n => n == 7 ? " seven" : "";
         var server = rig.Connect(0);
         rig.Session.Negotiation();
         Eventually(() => rig.Session.IsLogin, "the login");
         rig.Servers.SessionEndpoint.SendErrorNo(server, 7);
         rig.Servers.SessionEndpoint.SendErrorNo(server, 25);
-        Eventually(() => rig.Main.Count == 2, "two reports");
+        Eventually(() => rig.Root.Main.Count == 2, "two reports");
         Assert.Equal(["error 7", "error 25"], rig.RunMain());
         Assert.True(log.Contains("TestServer: Error No.7 seven"));
     }
@@ -143,7 +135,7 @@ public class SessionTests
         }
         using (var rig = new Rig())
         {
-            var keyless = new TestSession(Uid, "", rig.Reports);
+            var keyless = new TestSession(Uid, "", rig.Root.Reports);
             keyless.Connect(rig.Servers.Session.Host, rig.Servers.Session.Port);
             keyless.Negotiation();
             Assert.True(log.Contains("no session key yet"));

@@ -7,7 +7,7 @@ namespace Orvalen.Tests.Network;
 
 /// <summary>
 /// A client <see cref="Host"/> with the test codec, wired to a stand-in listener whose handler only records.
-/// The "main thread" is the test itself: <see cref="RunMain"/> drains the reports' action list.
+/// The "main thread" is the test itself: <see cref="RunMain"/> drains the root list.
 /// </summary>
 internal sealed class WireHarness : IDisposable
 {
@@ -23,9 +23,8 @@ internal sealed class WireHarness : IDisposable
     public WireHarness(WireSettings? settings = null, IConnectionHandler? handler = null)
     {
         Listener = new StandInListener(() => handler ?? new Quiet());
-        Reports.Attach(MainCommands, n => Reported.Add("error " + n), name => Reported.Add("close " + name), text => Reported.Add("maintenance " + text));
-        Host = new Host { Reports = Reports, Settings = settings ?? new WireSettings(), ChunkHandled = reads.Add };
-        Host.SetCloseHandler(() => Reports.SocketClose("Test"));
+        Host = new Host { Reports = Root.Reports, Settings = settings ?? new WireSettings(), ChunkHandled = reads.Add };
+        Host.SetCloseHandler(() => Root.Reports.SocketClose("Test"));
     }
 
     public StandInListener Listener { get; }
@@ -34,11 +33,7 @@ internal sealed class WireHarness : IDisposable
 
     public Host Host { get; }
 
-    public SessionReports Reports { get; } = new();
-
-    public OrvalenCommand MainCommands { get; } = new();
-
-    public List<string> Reported { get; } = [];
+    public RootListProbe Root { get; } = new();
 
     /// <summary>Connects and returns the stand-in's end of the new connection.</summary>
     public StandInConnection Connect(int index = 0)
@@ -55,13 +50,8 @@ internal sealed class WireHarness : IDisposable
         return n;
     }
 
-    /// <summary>Runs what the sessions queued for the root controller, as its frame step would.</summary>
-    public List<string> RunMain()
-    {
-        while (MainCommands.Count > 0)
-            MainCommands.Take()?.Invoke();
-        return Reported;
-    }
+    /// <summary>Runs what the connection queued for the root controller, as its frame step would.</summary>
+    public List<string> RunMain() => Root.RunMain();
 
     public static T Await<T>(Task<T> task)
     {
