@@ -19,6 +19,18 @@ public sealed class AudioMixer : IDisposable
 
     public IAudioDevice Device => _device;
 
+    /// <summary>Makes the real device; the desktop host sets it, headless runs leave it null and stay silent.</summary>
+    public static Func<IAudioDevice>? RealDeviceFactory { get; set; }
+
+    /// <summary>The host's mixer, made on first use; it advances its voices in phase 5 after the tweens.</summary>
+    public static AudioMixer For(GameHost host) => host.GetService(static h =>
+    {
+        var mixer = new AudioMixer(ChooseDevice(RealDeviceFactory));
+        Logger.Log($"audio: using the {mixer.Device.Name} device");
+        h.AddPhaseHandler(FramePhase.Tweens, () => mixer.Update(h.Time.UnscaledDeltaTime), order: 30);
+        return mixer;
+    });
+
     public bool IsNull => _device is NullAudioDevice;
 
     /// <summary>True when ORVALEN_AUDIO=null asks for silence.</summary>
