@@ -1,0 +1,328 @@
+using System.Numerics;
+
+namespace Orvalen.Engine;
+
+/// <summary>
+/// A particle emitter. Activating its object restarts it from nothing and deactivating hides and clears it;
+/// <see cref="Stop"/> ends emission and lets live particles die out. Buffers are sized by
+/// <see cref="MaxParticles"/> once, so a running system allocates nothing per frame.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private readonly PerCopy<ParticleState> _state = new();
+    private float _duration = 1f;
+    private ParticleRange _lifetime = 1f;
+    private ParticleRange _speed = 1f;
+    private ParticleRange _size = 0.2f;
+    private float _rate = 10f;
+    private int _maxParticles = 100;
+    private float _radius = 0.5f;
+    private float _coneAngle = 25f;
+    private List<ParticleBurst> _bursts = [];
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration
+    {
+        get => _duration;
+        set => _duration = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(Duration), value, "must be above 0");
+    }
+
+    public bool Looping { get; set; }
+
+    /// <summary>Starts playing when its object is activated.</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    public ParticleRange StartLifetime { get => _lifetime; set => _lifetime = value.Checked(nameof(StartLifetime)); }
+    public ParticleRange StartSpeed { get => _speed; set => _speed = value.Checked(nameof(StartSpeed)); }
+    public ParticleRange StartSize { get => _size; set => _size = value.Checked(nameof(StartSize)); }
+
+    /// <summary>Straight-alpha RGBA; settable while playing (live particles take it too).</summary>
+    public Vector4 StartColor { get; set; } = Vector4.One;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float RateOverTime
+    {
+        get => _rate;
+        set => _rate = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(RateOverTime), value, "must be finite and not negative");
+    }
+
+    public IReadOnlyList<ParticleBurst> Bursts => _bursts;
+
+    public ParticleShape Shape { get; set; } = ParticleShape.Point;
+
+    public float Radius
+    {
+        get => _radius;
+        set => _radius = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(Radius), value, "must be finite and not negative");
+    }
+
+    /// <summary>Half-angle of the cone, in degrees (0 to 90).</summary>
+    public float ConeAngle
+    {
+        get => _coneAngle;
+        set => _coneAngle = value is >= 0 and <= 90 ? value : throw new ArgumentOutOfRangeException(nameof(ConeAngle), value, "must be 0 to 90 degrees");
+    }
+
+    /// <summary>Downward acceleration in units per second squared (negative floats up).</summary>
+    public float Gravity { get; set; }
+
+    /// <summary>Size multiplier at birth and at death, linear in between.</summary>
+    public (float Start, float End) SizeOverLifetime { get; set; } = (1f, 1f);
+
+    /// <summary>Alpha multiplier at birth and at death, linear in between.</summary>
+    public (float Start, float End) AlphaOverLifetime { get; set; } = (1f, 1f);
+
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value, nameof(MaxParticles));
+            _maxParticles = value;
+            _state.Value = null;
+        }
+    }
+
+    public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
+
+    /// <summary>Seeds the random source each time the system restarts, so a run replays exactly.</summary>
+    public uint Seed { get; set; } = 1;
+
+    /// <summary>The particle picture; a soft disc when null. The renderer reads it.</summary>
+    public object? Texture { get; set; }
+
+    public void AddBurst(float time, int count)
+    {
+        if (!(time >= 0) || !float.IsFinite(time))
+            throw new ArgumentOutOfRangeException(nameof(time), time, "must be finite and not negative");
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _bursts.Add(new ParticleBurst(time, count));
+        _bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
+    }
+
+    public void ClearBursts() => _bursts.Clear();
+
+    private ParticleState State => _state.Value ??= new ParticleState(_maxParticles, Seed);
+
+    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a one-shot system's last particle died.</summary>
+    public bool IsPlaying => _state.Value?.Playing ?? false;
+
+    /// <summary>True while the system still emits.</summary>
+    public bool IsEmitting => _state.Value?.Emitting ?? false;
+
+    public int ParticleCount => _state.Value?.Count ?? 0;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time => _state.Value?.Time ?? 0f;
+
+    /// <summary>The live particles, for the renderer and tests.</summary>
+    public ReadOnlySpan<Particle> Particles => _state.Value is { } s ? s.Particles.AsSpan(0, s.Count) : default;
+
+    public void Play()
+    {
+        var state = State;
+        if (state.Playing && state.Emitting)
+            return;
+        state.Time = 0;
+        state.Accumulator = 0;
+        state.NextBurst = 0;
+        state.Playing = true;
+        state.Emitting = true;
+    }
+
+    /// <summary>Ends emission; live particles play out their lives.</summary>
+    public void Stop()
+    {
+        if (_state.Value is not { } state)
+            return;
+        state.Emitting = false;
+        state.Playing = false;
+    }
+
+    public void Clear()
+    {
+        if (_state.Value is { } state)
+            state.Count = 0;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        var state = State;
+        state.Count = 0;
+        state.Playing = state.Emitting = false;
+        state.Random = new ParticleRandom(Seed);
+        ParticleSimulator.For(Host).Add(this);
+        if (PlayOnAwake)
+            Play();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (_state.Value is { } state)
+        {
+            state.Count = 0;
+            state.Playing = state.Emitting = false;
+        }
+        ParticleSimulator.For(Host).Remove(this);
+    }
+
+    protected internal override void OnDestroyed() => ParticleSimulator.For(Host).Remove(this);
+
+    /// <summary>One step: age and move the live particles, then emit what this span of time asks for.</summary>
+    internal void Simulate(float dt)
+    {
+        if (_state.Value is not { } state || dt <= 0 || (!state.Playing && state.Count == 0))
+            return;
+        var particles = state.Particles;
+        var gravity = new Vector3(0, -Gravity * dt, 0);
+        for (var i = 0; i < state.Count;)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--state.Count];
+                continue;
+            }
+            p.Velocity += gravity;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+        if (state.Emitting)
+            Emit(state, dt);
+        if (!state.Emitting && state.Count == 0)
+            state.Playing = false;
+    }
+
+    private void Emit(ParticleState state, float dt)
+    {
+        var from = state.Time;
+        var remaining = dt;
+        while (remaining > 0 && state.Emitting)
+        {
+            var to = Math.Min(from + remaining, _duration);
+            state.Accumulator += _rate * (to - from);
+            var n = (int)state.Accumulator;
+            state.Accumulator -= n;
+            Spawn(state, n);
+            while (state.NextBurst < _bursts.Count && _bursts[state.NextBurst].Time < to)
+                Spawn(state, _bursts[state.NextBurst++].Count);
+            // Rounding can leave a sliver too small to move the clock; it belongs to this step anyway.
+            remaining = to > from ? remaining - (to - from) : 0;
+            from = to;
+            if (from >= _duration)
+            {
+                if (Looping)
+                {
+                    from = 0;
+                    state.NextBurst = 0;
+                }
+                else
+                    state.Emitting = false;
+            }
+        }
+        state.Time = from;
+    }
+
+    private void Spawn(ParticleState state, int count)
+    {
+        if (count <= 0)
+            return;
+        var world = SimulationSpace == ParticleSimulationSpace.World;
+        var toWorld = world ? Transform.LocalToWorld : Matrix4x4.Identity;
+        var turn = world ? Transform.Rotation : Quaternion.Identity;
+        ref var random = ref state.Random;
+        for (var k = 0; k < count && state.Count < state.Particles.Length; k++)
+        {
+            var (position, direction) = ShapePoint(ref random);
+            ref var p = ref state.Particles[state.Count++];
+            p.Position = world ? Vector3.Transform(position, toWorld) : position;
+            p.Velocity = (world ? Vector3.Transform(direction, turn) : direction) * _speed.Draw(ref random);
+            p.Age = 0;
+            p.Lifetime = Math.Max(_lifetime.Draw(ref random), 1e-4f);
+            p.StartSize = _size.Draw(ref random);
+        }
+    }
+
+    private (Vector3 Position, Vector3 Direction) ShapePoint(ref ParticleRandom random)
+    {
+        switch (Shape)
+        {
+            case ParticleShape.Sphere:
+            {
+                var d = RandomDirection(ref random);
+                return (d * (_radius * MathF.Cbrt(random.NextFloat())), d);
+            }
+            case ParticleShape.Circle:
+            {
+                var a = random.NextFloat() * MathF.Tau;
+                var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+                return (d * (_radius * MathF.Sqrt(random.NextFloat())), d);
+            }
+            case ParticleShape.Cone:
+            {
+                var a = random.NextFloat() * MathF.Tau;
+                var r = MathF.Sqrt(random.NextFloat());
+                var spread = MathF.Tan(_coneAngle * MathF.PI / 180f) * r;
+                var position = new Vector3(MathF.Cos(a) * r * _radius, 0, MathF.Sin(a) * r * _radius);
+                var direction = Vector3.Normalize(new Vector3(MathF.Cos(a) * spread, 1, MathF.Sin(a) * spread));
+                return (position, direction);
+            }
+            default:
+                return (Vector3.Zero, RandomDirection(ref random));
+        }
+    }
+
+    private static Vector3 RandomDirection(ref ParticleRandom random)
+    {
+        var z = random.NextSigned();
+        var a = random.NextFloat() * MathF.Tau;
+        var r = MathF.Sqrt(Math.Max(0, 1 - z * z));
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
+    /// <summary>
+    /// Writes four camera-facing corners per live particle (world positions) and returns how many particles were
+    /// written; <paramref name="into"/> needs four vertices per particle. Allocates nothing.
+    /// </summary>
+    public int WriteVertices(Span<ParticleVertex> into, Vector3 cameraRight, Vector3 cameraUp)
+    {
+        if (_state.Value is not { } state)
+            return 0;
+        var local = SimulationSpace == ParticleSimulationSpace.Local;
+        var toWorld = local ? Transform.LocalToWorld : Matrix4x4.Identity;
+        var scale = local ? Transform.LossyScale.X : 1f;
+        var (sizeStart, sizeEnd) = SizeOverLifetime;
+        var (alphaStart, alphaEnd) = AlphaOverLifetime;
+        var color = StartColor;
+        var written = Math.Min(state.Count, into.Length / 4);
+        for (var i = 0; i < written; i++)
+        {
+            ref readonly var p = ref state.Particles[i];
+            var t = p.Age / p.Lifetime;
+            var half = 0.5f * p.StartSize * scale * (sizeStart + (sizeEnd - sizeStart) * t);
+            var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            var c = color with { W = color.W * (alphaStart + (alphaEnd - alphaStart) * t) };
+            var right = cameraRight * half;
+            var up = cameraUp * half;
+            var v = into.Slice(i * 4, 4);
+            v[0] = new ParticleVertex { Position = centre - right - up, Color = c, Uv = new Vector2(0, 0) };
+            v[1] = new ParticleVertex { Position = centre + right - up, Color = c, Uv = new Vector2(1, 0) };
+            v[2] = new ParticleVertex { Position = centre + right + up, Color = c, Uv = new Vector2(1, 1) };
+            v[3] = new ParticleVertex { Position = centre - right + up, Color = c, Uv = new Vector2(0, 1) };
+        }
+        return written;
+    }
+
+    private sealed class ParticleState(int capacity, uint seed)
+    {
+        public readonly Particle[] Particles = new Particle[capacity];
+        public int Count;
+        public float Time;
+        public float Accumulator;
+        public int NextBurst;
+        public bool Playing;
+        public bool Emitting;
+        public ParticleRandom Random = new(seed);
+    }
+}
