@@ -1,21 +1,53 @@
-using System.Text;
-
 namespace Orvalen.Engine;
 
-/// <summary>Turns a bundle's stored assets into engine objects; references are resolved by the caller inside the bundle.</summary>
+/// <summary>
+/// Turns a bundle's stored assets into engine objects. A reference the bundle cannot resolve arrives as null
+/// and becomes a placeholder named after it (the bundle has logged it).
+/// </summary>
 internal static class BundleAssetFactory
 {
-    public static object Texture(string name, byte[] data) => new EncodedImage(name, data);
+    public static Texture Texture(string name, byte[] data) => Engine.Texture.Decode(data, name);
 
-    public static object Sprite(string name, SpriteDescription sprite, object? texture) => sprite;
+    public static Sprite Sprite(string name, SpriteDescription sprite, object? texture)
+    {
+        var image = texture as Texture ?? Placeholders.Texture(sprite.Texture, Math.Max(1, (int)sprite.Width), Math.Max(1, (int)sprite.Height));
+        return Engine.Sprite.Create(image, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height), sprite.Pivot, sprite.PixelsPerUnit, name);
+    }
 
-    public static object Material(string name, MaterialDescription material, IReadOnlyDictionary<string, object?> textures) => material;
+    public static Material Material(string name, MaterialDescription material, IReadOnlyDictionary<string, object?> textures)
+    {
+        var made = new Material(material.Shader, name) { Color = Color.FromVector4(material.Color) };
+        foreach (var (property, texture) in textures)
+            made.SetTexture(property, texture as Texture ?? Placeholders.Texture(material.Textures[property], 64, 64));
+        foreach (var (property, value) in material.Floats)
+            made.SetFloat(property, value);
+        return made;
+    }
 
-    public static object Template(string name, TemplateNode root, Func<string, BundleAssetKind, object?> resolve) => root;
+    public static BundleTemplate Template(string name, TemplateNode root, Func<string, BundleAssetKind, object?> resolve)
+    {
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        var materials = new Dictionary<string, Material>(StringComparer.Ordinal);
+        Collect(root);
+        return new BundleTemplate(name, root, sprites, materials);
 
-    public static object Font(string name, byte[] data) => new FontAsset(name, data);
+        void Collect(TemplateNode node)
+        {
+            if (node.SpriteRenderer is { } r)
+            {
+                if (r.Sprite is { } s && !sprites.ContainsKey(s))
+                    sprites[s] = resolve(s, BundleAssetKind.Sprite) as Sprite ?? Placeholders.Sprite(s, 64, 64);
+                if (r.Material is { } m && !materials.ContainsKey(m))
+                    materials[m] = resolve(m, BundleAssetKind.Material) as Material ?? Placeholders.Material(m);
+            }
+            foreach (var child in node.Children)
+                Collect(child);
+        }
+    }
 
-    public static object Audio(string name, byte[] data) => AudioClip.Decode(name, data);
+    public static FontAsset Font(string name, byte[] data) => new(name, data);
 
-    public static object Text(string name, byte[] data) => new TextAsset(name, HttpOperation.DecodeText(data));
+    public static AudioClip Audio(string name, byte[] data) => AudioClip.Decode(name, data);
+
+    public static TextAsset Text(string name, byte[] data) => new(name, HttpOperation.DecodeText(data));
 }

@@ -32,20 +32,34 @@ public sealed class BundleTests
              BundleAssetKind.Font, BundleAssetKind.Audio, BundleAssetKind.Template, BundleAssetKind.Bytes],
             assets.Select(a => a.Kind));
         Assert.Equal("héllo", assets[0].As<TextAsset>()!.Text);
-        Assert.Equal(BundleFixtures.Png, assets[1].As<EncodedImage>()!.Data);
-        Assert.Equal(new SpriteDescription("face", 0, 0, 2, 2, new Vector2(0.5f, 0), 50), assets[2].Value);
-        var material = assets[3].As<MaterialDescription>()!;
-        Assert.Equal("Custom/WithMaskPremultiplied", material.Shader);
-        Assert.Equal(new Vector4(1, 0.5f, 0.25f, 1), material.Color);
-        Assert.Equal("face", material.Textures["_MaskTex"]);
-        Assert.Equal(0.75f, material.Floats["_Range"]);
+        var texture = assets[1].As<Texture>()!;
+        Assert.Equal((2, 2, "face"), (texture.Width, texture.Height, texture.Name));
+        Assert.Equal(new Color32(200, 30, 30, 255), texture.GetPixel(1, 1));
+        var sprite = assets[2].As<Sprite>()!;
+        Assert.Same(texture, sprite.Texture);
+        Assert.Equal((new Rect(0, 0, 2, 2), new Vector2(0.5f, 0), 50f, "face_s"), (sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit, sprite.Name));
+        var material = assets[3].As<Material>()!;
+        Assert.Equal("Custom/WithMaskPremultiplied", material.ShaderName);
+        Assert.Equal(new Color(1, 0.5f, 0.25f, 1), material.Color);
+        Assert.Same(texture, material.MaskTexture);
+        Assert.Equal(0.75f, material.GetFloat("_Range"));
         Assert.Equal(new byte[] { 0, 1, 0, 0, 9, 9 }, assets[4].As<FontAsset>()!.Data);
         Assert.Equal(new short[] { 1, 2, 3, 4 }, assets[5].As<AudioClip>()!.Samples);
-        var part = assets[6].As<TemplateNode>()!;
-        Assert.Equal((new Vector3(1, 2, 3), new Vector3(0, 90, 0), new Vector3(2, 2, 1), 5, true), (part.Position, part.Rotation, part.Scale, part.Layer, part.Active));
-        var child = Assert.Single(part.Children);
-        Assert.False(child.Active);
-        Assert.Equal(new SpriteRendererDescription("face_s", new Vector4(1, 1, 1, 0.5f), "Figure", 3, "facemat"), child.SpriteRenderer);
+        var part = assets[6].As<BundleTemplate>()!;
+        using (var test = new TestHost())
+        {
+            test.LoadScene("s");
+            var copy = part.Instantiate();
+            Assert.Equal(("part", new Vector3(1, 2, 3), new Vector3(2, 2, 1), 5), (copy.Name, copy.Transform.LocalPosition, copy.Transform.LocalScale, copy.Layer));
+            Assert.Equal(90f, copy.Transform.LocalEulerAngles.Y, 3);
+            var child = Assert.Single(copy.Transform.Children).SceneObject;
+            Assert.False(child.ActiveSelf);
+            var renderer = child.GetComponent<SpriteRenderer>()!;
+            Assert.Same(sprite, renderer.Sprite);
+            Assert.Same(material, renderer.SharedMaterial);
+            Assert.Equal((new Color(1, 1, 1, 0.5f), "Figure", 3), (renderer.Color, renderer.SortingLayerName, renderer.SortingOrder));
+            Assert.NotSame(copy, part.Instantiate());
+        }
         Assert.Equal(new byte[] { 9, 8, 7 }, assets[7].Value);
     }
 
@@ -77,16 +91,19 @@ public sealed class BundleTests
     }
 
     [Fact]
-    public async Task An_unresolved_reference_loads_with_the_rest()
+    public async Task An_unresolved_reference_gets_a_placeholder_and_a_log_line()
     {
         var bytes = new BundleWriter("b")
-            .AddSprite("lost", new SpriteDescription("nowhere", 0, 0, 1, 1, Vector2.Zero))
-            .AddText("t", "x")
+            .AddSprite("lost", new SpriteDescription("nowhere", 0, 0, 8, 8, Vector2.Zero))
+            .AddText("nowhere", "a text, not a texture")
             .ToArray();
+        using var log = Logger.Capture();
 
         var assets = await LoadAll(Bundle.FromBytes(bytes, "b"));
 
-        Assert.Equal(["lost", "t"], assets.Select(a => a.Name));
+        Assert.Equal(["lost", "nowhere"], assets.Select(a => a.Name));
+        Assert.Equal(8, assets[0].As<Sprite>()!.Texture.Width);
+        Assert.Contains(log.At(LogLevel.LogAlert), e => e.Text.Contains("\"nowhere\""));
     }
 
     [Fact]
@@ -176,17 +193,25 @@ public sealed class BundleTests
         Assert.False(string.IsNullOrEmpty(what));
     }
 
-    [Fact]
-    public async Task Undecodable_audio_fails_the_load_with_the_entry_named()
+    public static TheoryData<BundleWriter, string, Type> Undecodable => new()
     {
-        var bundle = Bundle.FromBytes(new BundleWriter("b").AddAudio("bad", [.. "RIFF"u8, 1, 2, 3]).ToArray(), "b");
+        { new BundleWriter("b").AddAudio("bad", [.. "RIFF"u8, 1, 2, 3]), "assets/00000.wav", typeof(AudioDecodeException) },
+        { new BundleWriter("b").AddText("t", "x").AddTexture("bad", [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2]), "assets/00001.png", typeof(TextureDecodeException) },
+        { new BundleWriter("b").AddTexture("bad", BundleFixtures.Png[..40]), "assets/00000.png", typeof(TextureDecodeException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undecodable))]
+    public async Task Undecodable_images_and_audio_fail_the_load_with_the_entry_named(BundleWriter writer, string entry, Type inner)
+    {
+        var bundle = Bundle.FromBytes(writer.ToArray(), "b");
 
         var op = bundle.LoadAllAssets();
         await op.Completion.WaitAsync(Patience);
 
         var e = Assert.IsType<BundleFormatException>(op.Exception);
-        Assert.Equal("assets/00000.wav", e.Entry);
-        Assert.IsType<AudioDecodeException>(e.InnerException);
+        Assert.Equal(entry, e.Entry);
+        Assert.IsType(inner, e.InnerException);
         Assert.Empty(op.Assets);
     }
 }
