@@ -7,7 +7,7 @@ namespace Orvalen.Engine;
 /// <see cref="Stop"/> ends emission and lets live particles die out. Buffers are sized by
 /// <see cref="MaxParticles"/> once, so a running system allocates nothing per frame.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Renderer
 {
     private readonly PerCopy<ParticleState> _state = new();
     private float _duration = 1f;
@@ -36,8 +36,8 @@ public sealed class ParticleSystem : Component
     public ParticleRange StartSpeed { get => _speed; set => _speed = value.Checked(nameof(StartSpeed)); }
     public ParticleRange StartSize { get => _size; set => _size = value.Checked(nameof(StartSize)); }
 
-    /// <summary>Straight-alpha RGBA; settable while playing (live particles take it too).</summary>
-    public Vector4 StartColor { get; set; } = Vector4.One;
+    /// <summary>Straight-alpha colour; settable while playing (live particles take it too).</summary>
+    public Color StartColor { get; set; } = Color.White;
 
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime
@@ -88,8 +88,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Seeds the random source each time the system restarts, so a run replays exactly.</summary>
     public uint Seed { get; set; } = 1;
 
-    /// <summary>The particle picture; a soft disc when null. The renderer reads it.</summary>
-    public object? Texture { get; set; }
+    /// <summary>The particle picture; a soft disc when null.</summary>
+    public Texture? Texture { get; set; }
 
     public void AddBurst(float time, int count)
     {
@@ -147,6 +147,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnabled()
     {
+        base.OnEnabled();
         var state = State;
         state.Count = 0;
         state.Playing = state.Emitting = false;
@@ -158,6 +159,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnDisabled()
     {
+        base.OnDisabled();
         if (_state.Value is { } state)
         {
             state.Count = 0;
@@ -166,7 +168,60 @@ public sealed class ParticleSystem : Component
         ParticleSimulator.For(Host).Remove(this);
     }
 
-    protected internal override void OnDestroyed() => ParticleSimulator.For(Host).Remove(this);
+    protected internal override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        ParticleSimulator.For(Host).Remove(this);
+    }
+
+    /// <summary>All live particles as one sorted transparent item: camera-facing quads in particle order.</summary>
+    internal override void Collect(RenderCollector sink)
+    {
+        if (_state.Value is not { Count: > 0 } state)
+            return;
+        var forward = sink.CameraForward;
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        right = right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right);
+        var up = Vector3.Cross(forward, right);
+        var material = EffectiveMaterial;
+        var texture = Texture ?? ParticleTextures.SoftDisc;
+        var local = SimulationSpace == ParticleSimulationSpace.Local;
+        var toWorld = local ? Transform.LocalToWorld : Matrix4x4.Identity;
+        var scale = local ? Transform.LossyScale.X : 1f;
+        var start = sink.BeginGroup();
+        for (var i = 0; i < state.Count; i++)
+        {
+            ref readonly var p = ref state.Particles[i];
+            var (size, color) = Look(p, scale);
+            var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            var r = right * size;
+            var u = up * size;
+            sink.Transparent.Add(new DrawItem
+            {
+                Kind = DrawItemKind.Quad,
+                Source = this,
+                World = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, forward.X, forward.Y, forward.Z, 0, centre.X, centre.Y, centre.Z, 1),
+                Rect = new Rect(-0.5f, -0.5f, 1, 1),
+                Uv = new Rect(0, 0, 1, 1),
+                Texture = texture,
+                Look = material.Look,
+                Color = color * material.Color,
+                DoubleSided = true,
+                Depth = DepthMode.Test,
+            });
+        }
+        sink.EndGroup(start, SortingLayerIndex, SortingOrder, sink.DistanceTo(Transform.Position), CreationIndex);
+    }
+
+    /// <summary>Full size and colour of a particle at its age.</summary>
+    private (float Size, Color Color) Look(in Particle p, float scale)
+    {
+        var t = p.Age / p.Lifetime;
+        var (sizeStart, sizeEnd) = SizeOverLifetime;
+        var (alphaStart, alphaEnd) = AlphaOverLifetime;
+        var color = StartColor;
+        return (p.StartSize * scale * (sizeStart + (sizeEnd - sizeStart) * t), color.WithAlpha(color.A * (alphaStart + (alphaEnd - alphaStart) * t)));
+    }
 
     /// <summary>One step: age and move the live particles, then emit what this span of time asks for.</summary>
     internal void Simulate(float dt)
@@ -292,19 +347,15 @@ public sealed class ParticleSystem : Component
         var local = SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = local ? Transform.LocalToWorld : Matrix4x4.Identity;
         var scale = local ? Transform.LossyScale.X : 1f;
-        var (sizeStart, sizeEnd) = SizeOverLifetime;
-        var (alphaStart, alphaEnd) = AlphaOverLifetime;
-        var color = StartColor;
         var written = Math.Min(state.Count, into.Length / 4);
         for (var i = 0; i < written; i++)
         {
             ref readonly var p = ref state.Particles[i];
-            var t = p.Age / p.Lifetime;
-            var half = 0.5f * p.StartSize * scale * (sizeStart + (sizeEnd - sizeStart) * t);
+            var (size, color) = Look(p, scale);
+            var c = color.ToVector4();
             var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-            var c = color with { W = color.W * (alphaStart + (alphaEnd - alphaStart) * t) };
-            var right = cameraRight * half;
-            var up = cameraUp * half;
+            var right = cameraRight * (0.5f * size);
+            var up = cameraUp * (0.5f * size);
             var v = into.Slice(i * 4, 4);
             v[0] = new ParticleVertex { Position = centre - right - up, Color = c, Uv = new Vector2(0, 0) };
             v[1] = new ParticleVertex { Position = centre + right - up, Color = c, Uv = new Vector2(1, 0) };

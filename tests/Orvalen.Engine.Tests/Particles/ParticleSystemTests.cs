@@ -186,7 +186,7 @@ public sealed class ParticleSystemTests : IDisposable
             s.StartSpeed = 0;
             s.StartLifetime = 1;
             s.StartSize = 2;
-            s.StartColor = new Vector4(1, 0, 0, 0.8f);
+            s.StartColor = new Color(1, 0, 0, 0.8f);
             s.SizeOverLifetime = (1, 0);
             s.AlphaOverLifetime = (1, 0);
             s.AddBurst(0, 1);
@@ -213,7 +213,7 @@ public sealed class ParticleSystemTests : IDisposable
         _test.Step();
         var v = new ParticleVertex[4];
 
-        system.StartColor = new Vector4(0, 1, 0, 0.5f);
+        system.StartColor = new Color(0, 1, 0, 0.5f);
         system.WriteVertices(v, Vector3.UnitX, Vector3.UnitY);
 
         Assert.Equal(new Vector4(0, 1, 0, 0.5f), v[0].Color);

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Orvalen.Engine.Tests.Draw;
+
+namespace Orvalen.Engine.Tests.Particles;
+
+public sealed class ParticleRenderTests : IDisposable
+{
+    private readonly TestHost _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void Live_particles_draw_as_one_sorted_transparent_item_of_camera_facing_quads()
+    {
+        _test.LoadScene("s");
+        var backend = DrawFixture.Record(_test.Host);
+        DrawFixture.Camera("cam", 0, new Vector3(0, 0, -10));
+        DrawFixture.Sprite("under", Vector3.Zero, order: 0);
+        DrawFixture.Sprite("over", Vector3.Zero, order: 2);
+        var system = DrawFixture.Obj("fx").AddComponent(new ParticleSystem { RateOverTime = 0, SortingOrder = 1, StartSpeed = 0 });
+        system.AddBurst(0, 3);
+
+        _test.Step(2);
+
+        var names = string.Join(",", backend.LastFrame.Skip(1).Select(l => l.Contains("under") ? "under" : l.Contains("over") ? "over" : l.Contains("fx") ? "fx" : "?"));
+        Assert.Equal("under,fx,fx,fx,over", names);
+        Assert.Equal(3, system.ParticleCount);
+    }
+
+    [Fact]
+    public void A_cleared_system_draws_nothing()
+    {
+        _test.LoadScene("s");
+        var backend = DrawFixture.Record(_test.Host);
+        DrawFixture.Camera("cam", 0, new Vector3(0, 0, -10));
+        var system = DrawFixture.Obj("fx").AddComponent(new ParticleSystem { RateOverTime = 0, Looping = true });
+        system.AddBurst(0, 3);
+        _test.Step(2);
+
+        system.SceneObject.SetActive(false);
+        _test.Step();
+
+        Assert.DoesNotContain(backend.LastFrame, l => l.Contains("fx"));
+    }
+}
