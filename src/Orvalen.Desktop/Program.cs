@@ -23,14 +23,29 @@ public static class Program
         DemoScene.Register(host);
         host.Scenes.LoadAdditive(DemoScene.Name);
 
-        using var game = new DesktopGame(host, options.Frames);
-        StandInRectangleRenderer? renderer = null;
-        game.ContentLoaded += g => renderer = new StandInRectangleRenderer(host, g.GraphicsDevice);
-        game.Run();
-        renderer?.Dispose();
-        Logger.RemoveSink(fileLog);
+        int framesRun;
+        try
+        {
+            using var game = new DesktopGame(host, options.Frames);
+            StandInRectangleRenderer? renderer = null;
+            game.ContentLoaded += g => renderer = new StandInRectangleRenderer(host, g.GraphicsDevice);
+            game.Run();
+            renderer?.Dispose();
+            framesRun = game.FramesRun;
+        }
+        catch (Exception e)
+        {
+            // No display or no usable graphics driver: say so instead of a bare stack trace.
+            Logger.Fatal("Desktop: the window could not run:", e);
+            Console.Error.WriteLine($"Orvalen: the window could not run: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Logger.RemoveSink(fileLog);
+        }
 
-        if (options.Frames is not null) Console.WriteLine($"frames={game.FramesRun}");
+        if (options.Frames is not null) Console.WriteLine($"frames={framesRun}");
         return 0;
     }
 }

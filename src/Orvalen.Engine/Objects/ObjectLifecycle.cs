@@ -59,9 +59,10 @@ internal sealed class ObjectLifecycle
         var changed = active != sceneObject.ActiveInHierarchy;
         if (!changed && !force) return;
         sceneObject.SetActiveInHierarchy(active);
-        if (!active)
-            foreach (var component in sceneObject.ComponentList) Routine.StopAll(component);
         var components = sceneObject.ComponentList;
+        // Indexes, not enumerators: a routine's finally block or a hook may add components.
+        if (!active)
+            for (var i = 0; i < components.Count; i++) Routine.StopAll(components[i]);
         for (var i = 0; i < components.Count; i++) Refresh(components[i]);
         var children = sceneObject.Transform.ChildList;
         for (var i = 0; i < children.Count; i++) RefreshHierarchy(children[i].SceneObject, force);
@@ -178,12 +179,14 @@ internal sealed class ObjectLifecycle
     private void MarkDead(SceneObject sceneObject)
     {
         sceneObject.MarkDead();
-        foreach (var component in sceneObject.ComponentList)
+        var components = sceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            Routine.StopAll(component);
-            compactUpdates |= component.InUpdateList;
+            Routine.StopAll(components[i]);
+            compactUpdates |= components[i].InUpdateList;
         }
-        foreach (var child in sceneObject.Transform.ChildList) MarkDead(child.SceneObject);
+        var children = sceneObject.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) MarkDead(children[i].SceneObject);
     }
 
     private void TearDown(SceneObject sceneObject)

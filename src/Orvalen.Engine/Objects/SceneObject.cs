@@ -206,7 +206,7 @@ public sealed class SceneObject
 
     internal void SetLayerQuietly(int value) => layer = value;
 
-    internal void ParentChanged() => Host.Objects.RefreshHierarchy(this);
+    internal void ParentChanged(bool force) => Host.Objects.RefreshHierarchy(this, force);
 
     /// <summary>Moves the subtree to another scene; a root also changes the scene's root list.</summary>
     internal void MoveToScene(Scene target, bool asRoot)

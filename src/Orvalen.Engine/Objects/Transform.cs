@@ -217,6 +217,7 @@ public sealed class Transform
                 if (t == this) throw new InvalidOperationException($"{SceneObject.Path} cannot be parented under its own subtree.");
         }
         if (parent == Parent) return;
+        var wasDormant = SceneObject.Dormant;
 
         Vector3 position = default, scale = default;
         Quaternion rotation = default;
@@ -254,7 +255,8 @@ public sealed class Transform
             }
         }
         MarkDirty(force: true);
-        SceneObject.ParentChanged();
+        // Leaving the template store wakes the subtree even though no active flag changed.
+        SceneObject.ParentChanged(force: wasDormant != SceneObject.Dormant);
     }
 
     /// <summary>The child of exactly this name, first in order; "a/b" looks down a path.</summary>

@@ -160,4 +160,22 @@ public class InstantiateTests
         Assert.Throws<ArgumentNullException>(() => test.Host.Resources.Load(null!));
         Assert.Throws<ArgumentException>(() => test.Host.Resources.Load(""));
     }
+
+    [Fact]
+    public void A_template_object_moved_into_play_wakes_up()
+    {
+        using var test = new TestHost();
+        test.Host.Resources.RegisterTemplate("Prefabs/Solo", () =>
+        {
+            var solo = new SceneObject("Solo");
+            solo.AddComponent(new Tracer());
+            return solo;
+        });
+        var template = test.Host.Resources.Load("Prefabs/Solo")!;
+        var tracer = template.GetComponent<Tracer>()!;
+        Assert.Empty(tracer.Trace);
+        template.Transform.SetParent(new SceneObject("stage").Transform, keepWorldPose: false);
+        Assert.Equal(["t:created", "t:enabled"], tracer.Trace);
+        Assert.Same(template, test.Host.FindByName("Solo"));
+    }
 }
