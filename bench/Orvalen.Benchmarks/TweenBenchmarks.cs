@@ -7,6 +7,7 @@ namespace Orvalen.Benchmarks;
 
 /// <summary>A ten-step sequence of transform tweens built and played until it is discarded.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class TweenBenchmarks
 {
     [ThreadStatic]
