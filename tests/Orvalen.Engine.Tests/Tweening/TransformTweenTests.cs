@@ -113,6 +113,23 @@ public class TransformTweenTests
     }
 
     [Fact]
+    public void Unloading_a_screen_drops_its_queued_animations_and_keeps_persistent_ones()
+    {
+        using var rig = new TestHost();
+        Transform card = null!;
+        rig.LoadScene("Lobby", _ => card = new SceneObject("card").Transform);
+        var keeper = new SceneObject("keeper");
+        rig.Host.Scenes.MakePersistent(keeper);
+        var queue = Tweens.Sequence().Append(card.MoveXTo(5, 1)).BindTo(card.SceneObject);
+        var kept = keeper.Transform.MoveXTo(5, 1);
+        rig.Step(2);
+        rig.Host.Scenes.Unload("Lobby");
+        rig.Step();
+        Assert.False(queue.IsActive);
+        Assert.True(kept.IsPlaying);
+    }
+
+    [Fact]
     public void A_nested_step_whose_object_died_writes_nothing_and_keeps_its_time()
     {
         using var rig = new TestHost();
