@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using Orvalen.Engine.Tweening;
 
 namespace Orvalen.Engine.Tests.Scenes;
 
@@ -73,7 +75,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void A_scene_switch_drops_old_objects_and_routines_keeps_persistent_ones_and_rebuilds_fresh()
+    public void A_scene_switch_drops_old_objects_routines_and_tweens_keeps_persistent_ones_and_rebuilds_fresh()
     {
         using var test = new TestHost();
         var trace = new List<string>();
@@ -99,7 +101,10 @@ public class SceneTests
         keptTicker!.StartRoutine(keptTicker.Count());
         var oldTicker = screenTicker;
         var oldScreen = oldTicker.SceneObject;
+        var screenTween = oldScreen.Transform.MoveTo(new Vector3(5, 0, 0), 10f).WithLoops(-1);
+        var keptTween = keptTicker.Transform.MoveTo(new Vector3(5, 0, 0), 10f).WithLoops(-1);
         test.Step(2);
+        Assert.True(screenTween.IsPlaying);
         Assert.Equal(3, oldTicker.Ticks);
 
         test.Host.Scenes.Unload("Lobby");
@@ -107,6 +112,8 @@ public class SceneTests
         test.Host.Scenes.LoadAdditive("Lobby");
         test.Step();
         Assert.False(oldScreen.IsAlive());
+        Assert.False(screenTween.IsActive);
+        Assert.True(keptTween.IsPlaying);
         Assert.Equal(3, oldTicker.Ticks);
         Assert.Equal(0, screenTicker.Ticks);
         Assert.NotSame(oldScreen, test.Host.FindByName("LobbyScreen"));
