@@ -178,7 +178,7 @@ public sealed class GSSocket
                     return;
                 ended = true;
                 Logger.Write(LogLevel.LogRed, "GSSocket:io error " + e.Message);
-                IoErrorEvent?.Invoke();
+                RunGuarded(IoErrorEvent);
                 socket.Close();
                 return;
             }
@@ -236,7 +236,7 @@ public sealed class GSSocket
         }
         catch (Exception e)
         {
-            Logger.Write(LogLevel.LogFatal, "GSSocket: close report failed: " + e);
+            Logger.Write(LogLevel.LogFatal, "GSSocket: report failed: " + e);
         }
     }
 }
