@@ -189,6 +189,7 @@ public sealed class GSSocket
                 ended = true;
                 Logger.Write(LogLevel.LogRed, "GSSocket:Receive Close");
                 RunGuarded(CloseEvent);
+                socket.Close();
                 ChunkHandled?.Invoke(0);
                 return;
             }

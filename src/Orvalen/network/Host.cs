@@ -56,6 +56,7 @@ public sealed class Host
         catch (Exception e)
         {
             Logger.Write(LogLevel.LogRed, "Host:SocketError" + e.Message);
+            fresh.SocketClose();
         }
     }
 

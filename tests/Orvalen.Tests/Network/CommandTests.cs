@@ -118,8 +118,12 @@ public class CommandTests
     {
         var codec = new TestCodec { MaxInflatedLength = 32 * 1024 };
         using var log = Logger.Capture();
-        codec.ReceiveCommand([payload, Message(0, m => m.Text("next"))]);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        codec.ReceiveCommand([payload]);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        codec.ReceiveCommand([Message(0, m => m.Text("next"))]);
         Assert.True(codec.Decoded.SequenceEqual(["text next"]), what);
+        Assert.True(allocated < 1 << 20, $"{what}: {allocated} bytes allocated before the refusal");
         Assert.True(log.Contains("dropped: WireFormatException"), what);
     }
 

@@ -117,7 +117,10 @@ public class SessionTests
             rig.Session.EnableCloseAction();
         Await(rig.Servers.Session.Connection(0)).Close();
         Eventually(() => !rig.Session.Connected, "the close");
-        Thread.Sleep(50);
+        if (reportsOn)
+            Eventually(() => rig.Root.Main.Count == 1, "the close report");
+        else
+            Thread.Sleep(100);
         Assert.Equal(reportsOn ? ["close Test"] : [], rig.RunMain());
     }
 

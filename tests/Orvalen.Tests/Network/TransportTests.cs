@@ -181,7 +181,8 @@ public class TransportTests
                 using var peer = raw.AcceptSocket();
                 peer.LingerState = new System.Net.Sockets.LingerOption(true, 0);
                 peer.Close();
-                Eventually(() => log.Contains("GSSocket:io error"), "the read error");
+                Eventually(() => wire.Root.Main.Count == 1, "the read error's report");
+                Assert.True(log.Contains("GSSocket:io error"));
                 Assert.False(wire.Host.Connected);
                 Assert.Equal(["error 24"], wire.RunMain());
                 break;
