@@ -196,13 +196,22 @@ public abstract class Tween
         if (state != TweenState.Dead && parent is null) paused = value;
     }
 
-    internal void SetCallbacks(Action? complete, Action? update, Action? loopEnd, bool setComplete, bool setUpdate, bool setLoopEnd)
+    internal void SetOnComplete(Action? callback)
     {
         engine.CheckThread("Setting a tween callback");
-        if (state == TweenState.Dead) return;
-        if (setComplete) onComplete = complete;
-        if (setUpdate) onUpdate = update;
-        if (setLoopEnd) onLoopEnd = loopEnd;
+        if (state != TweenState.Dead) onComplete = callback;
+    }
+
+    internal void SetOnUpdate(Action? callback)
+    {
+        engine.CheckThread("Setting a tween callback");
+        if (state != TweenState.Dead) onUpdate = callback;
+    }
+
+    internal void SetOnLoopEnd(Action? callback)
+    {
+        engine.CheckThread("Setting a tween callback");
+        if (state != TweenState.Dead) onLoopEnd = callback;
     }
 
     internal void Bind(SceneObject? obj)

@@ -62,21 +62,21 @@ public static class TweenSettings
     /// <summary>Runs after the last loop ends (already complete), never when killed.</summary>
     public static T OnComplete<T>(this T tween, Action? callback) where T : Tween
     {
-        tween.SetCallbacks(callback, null, null, true, false, false);
+        tween.SetOnComplete(callback);
         return tween;
     }
 
     /// <summary>Runs on every update of the tween, after its value was written.</summary>
     public static T OnUpdate<T>(this T tween, Action? callback) where T : Tween
     {
-        tween.SetCallbacks(null, callback, null, false, true, false);
+        tween.SetOnUpdate(callback);
         return tween;
     }
 
     /// <summary>Runs at the end of each loop, the last one included (before the completion callback).</summary>
     public static T OnLoopEnd<T>(this T tween, Action? callback) where T : Tween
     {
-        tween.SetCallbacks(null, null, callback, false, false, true);
+        tween.SetOnLoopEnd(callback);
         return tween;
     }
 
