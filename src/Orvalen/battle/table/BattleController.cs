@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace Orvalen.Battle;
+
+/// <summary>
+/// The duel screen's controller. Its two action lists and main sequence are the duel's one queue: the
+/// battle session appends one action per server event and the views append their animations, so
+/// everything the server reports is shown in arrival order. This is the face the duel's models, the
+/// session and the views use: the instance, the HUD counters, the card text panel, the selection-dialog
+/// flag and the result hand-over.
+/// </summary>
+public class BattleController : BaseController, IDuelCounters
+{
+    private static volatile BattleController? instance;
+
+    public Label? battleUICardText;
+
+    public Label? battleUICardName;
+
+    public AlphaFader? battleUICardPanel;
+
+    public Label? deckCountInfo;
+
+    public Label? discardCountInfo;
+
+    public Label? graveCountInfo;
+
+    /// <summary>The result screen; none until the duel screen's layout attaches one.</summary>
+    public IBattleResult? result;
+
+    /// <summary>The running duel screen's controller; none outside the duel screen. Read from the battle socket's thread too.</summary>
+    public static BattleController? Instance => instance;
+
+    /// <summary>True while the selection dialog is open.</summary>
+    public bool IsCardSelectorOpened { get; set; }
+
+    public int DeckCountInfo
+    {
+        set => Show(deckCountInfo, value);
+    }
+
+    public int DiscardCountInfo
+    {
+        set => Show(discardCountInfo, value);
+    }
+
+    public int GraveCountInfo
+    {
+        set => Show(graveCountInfo, value);
+    }
+
+    public void UpdateCardTextUI(string str, string n)
+    {
+        battleUICardText?.Text = str;
+        battleUICardName?.Text = n;
+    }
+
+    public void FadeInCardTextPanel() => FadeCardTextPanel(true);
+
+    public void FadeOutCardTextPanel() => FadeCardTextPanel(false);
+
+    /// <summary>
+    /// Hands the game result to the result screen: the background capture starts now, and the screen opens
+    /// once the animations queued before this point have played.
+    /// </summary>
+    public void BeginResult(int[] ranking)
+    {
+        var screen = result;
+        if (screen is null)
+        {
+            Logger.Write(LogLevel.LogYellow, "BattleController: no result screen attached; the result is not shown");
+            return;
+        }
+        StartRoutine(screen.CaptureResultBG());
+        AddFunc(() => screen.GetBeginResult(ranking));
+    }
+
+    // The duel screen does not begin its screen here: until its first animation it runs each action at once.
+    protected override void OnStart()
+    {
+        instance = this;
+        DuelCounters.Current = static () => instance;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+        base.OnDestroyed();
+    }
+
+    private void FadeCardTextPanel(bool isFadeIn)
+    {
+        var panel = battleUICardPanel;
+        panel?.StartRoutine(panel.StartFadePanel(isFadeIn));
+    }
+
+    private static void Show(Label? label, int value) => label?.Text = value.ToString(CultureInfo.InvariantCulture);
+}
