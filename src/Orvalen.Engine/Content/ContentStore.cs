@@ -43,6 +43,55 @@ public sealed class ContentStore
         return file is null ? null : File.ReadAllBytes(file);
     }
 
+    /// <summary>
+    /// A sprite set: the PNG at the path and, beside it, an optional JSON list of named rects
+    /// (<c>[{"name":"match_forest","x":0,"y":0,"width":256,"height":128,"pivot":[0.5,0.5]}]</c>, pixels from the
+    /// bottom left). Without the list the whole picture is one sprite named after the file. Empty on failure.
+    /// </summary>
+    public IReadOnlyList<Sprite> LoadSprites(string path)
+    {
+        var stem = path?.EndsWith(".png", StringComparison.OrdinalIgnoreCase) == true ? path[..^4] : path;
+        var file = Find(stem, [".png"]);
+        if (file is null)
+            return [];
+        Texture texture;
+        try
+        {
+            texture = Texture.Decode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
+        }
+        catch (TextureDecodeException e)
+        {
+            Logger.Alert($"content: \"{path}\" is not a readable picture: {e.Message}");
+            return [];
+        }
+        var list = Path.ChangeExtension(file, ".json");
+        if (!File.Exists(list))
+            return [Sprite.Create(texture, texture.Name)];
+        try
+        {
+            var rects = System.Text.Json.JsonSerializer.Deserialize<List<SpriteRect>>(File.ReadAllBytes(list), EngineJson.Options) ?? [];
+            var sprites = new List<Sprite>(rects.Count);
+            foreach (var r in rects)
+            {
+                if (r.width <= 0 || r.height <= 0 || r.x < 0 || r.y < 0 || r.x + r.width > texture.Width || r.y + r.height > texture.Height)
+                {
+                    Logger.Alert($"content: sprite \"{r.name}\" of \"{path}\" lies outside its {texture.Width}x{texture.Height} picture; skipped");
+                    continue;
+                }
+                var pivot = r.pivot is { Length: 2 } p ? new System.Numerics.Vector2(p[0], p[1]) : new System.Numerics.Vector2(0.5f);
+                sprites.Add(Sprite.Create(texture, new Rect(r.x, r.y, r.width, r.height), pivot, r.pixelsPerUnit ?? Sprite.DefaultPixelsPerUnit, r.name ?? ""));
+            }
+            return sprites;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Logger.Alert($"content: sprite list of \"{path}\" is not valid: {e.Message}");
+            return [];
+        }
+    }
+
+    private sealed record SpriteRect(string? name, float x, float y, float width, float height, float[]? pivot, float? pixelsPerUnit);
+
     /// <summary>The first existing file for the path with one of the extensions, checked against the rules.</summary>
     internal string? Find(string? path, IReadOnlyList<string> extensions)
     {

@@ -25,6 +25,15 @@ public sealed class ResourceStore
         built.Remove(path);
     }
 
+    /// <summary>Shipped files read through the same facade; the executable's content folder unless replaced.</summary>
+    public ContentStore Content { get; set; } = ContentStore.Shared;
+
+    /// <summary>A shipped text resource, or null (logged).</summary>
+    public string? LoadText(string path) => Content.LoadText(path);
+
+    /// <summary>A shipped sprite set, or an empty list (logged).</summary>
+    public IReadOnlyList<Sprite> LoadSprites(string path) => Content.LoadSprites(path);
+
     public bool HasTemplate(string path) => path is not null && factories.ContainsKey(path);
 
     /// <summary>The template at the path, or null (with one LogAlert per unknown path). Copy it with <see cref="SceneObject.Instantiate(SceneObject, Transform?)"/>.</summary>

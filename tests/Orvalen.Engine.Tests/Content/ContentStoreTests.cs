@@ -11,6 +11,15 @@ public sealed class ContentStoreTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "content", "BuildInfo.txt"), "\uFEFF1234");
         File.WriteAllText(Path.Combine(_root, "content", "Help", "tcn", "rules.json"), "{\"a\":1}");
         File.WriteAllText(Path.Combine(_root, "secret.txt"), "outside");
+        var sprites = Path.Combine(_root, "content", "Sprites", "battle_bg");
+        Directory.CreateDirectory(sprites);
+        var picture = new Texture(64, 32);
+        picture.Fill(new Color32(10, 20, 30, 255));
+        File.WriteAllBytes(Path.Combine(sprites, "forest_bg.png"), picture.EncodeToPng());
+        File.WriteAllText(Path.Combine(sprites, "forest_bg.json"),
+            """[{"name":"match_forest","x":0,"y":0,"width":64,"height":16,"pivot":[0,1]},{"name":"too_big","x":32,"y":0,"width":64,"height":16}]""");
+        File.WriteAllBytes(Path.Combine(sprites, "plain.png"), picture.EncodeToPng());
+        File.WriteAllText(Path.Combine(sprites, "broken.png"), "not a picture");
         _store = new ContentStore(Path.Combine(_root, "content"));
     }
 
@@ -42,6 +51,38 @@ public sealed class ContentStoreTests : IDisposable
 
         Assert.Null(_store.LoadText(path!));
 
+        Assert.Single(log.At(LogLevel.LogAlert));
+    }
+
+    [Fact]
+    public void A_sprite_set_gives_its_named_rects_and_skips_those_outside_the_picture()
+    {
+        using var log = Logger.Capture();
+
+        var sprites = _store.LoadSprites("Sprites/battle_bg/forest_bg");
+
+        var sprite = Assert.Single(sprites);
+        Assert.Equal(("match_forest", new Rect(0, 0, 64, 16), new System.Numerics.Vector2(0, 1)), (sprite.Name, sprite.Rect, sprite.Pivot));
+        Assert.Contains(log.At(LogLevel.LogAlert), e => e.Text.Contains("too_big"));
+    }
+
+    [Fact]
+    public void A_picture_without_a_list_is_one_sprite_named_after_the_file()
+    {
+        var sprite = Assert.Single(_store.LoadSprites("Sprites/battle_bg/plain.png"));
+
+        Assert.Equal(("plain", 64f, 32f), (sprite.Name, sprite.Rect.Width, sprite.Rect.Height));
+    }
+
+    [Theory]
+    [InlineData("Sprites/battle_bg/missing_bg")]
+    [InlineData("Sprites/battle_bg/broken")]
+    [InlineData("../secret")]
+    public void Missing_unreadable_or_refused_sprite_sets_are_empty_with_a_log_line(string path)
+    {
+        using var log = Logger.Capture();
+
+        Assert.Empty(_store.LoadSprites(path));
         Assert.Single(log.At(LogLevel.LogAlert));
     }
 }
