@@ -5,8 +5,8 @@ namespace Orvalen.Engine.Backend;
 /// <summary>
 /// The desktop window: MonoGame's update call runs phases 1 to 5 of the host's frame, its draw call
 /// phases 6 to 8, so renderers registered for <see cref="FramePhase.Render"/> draw inside the draw call.
-/// Focus changes become background and foreground notices; closing the window delivers the quit
-/// hooks; a quit requested by the app closes the window after the frame.
+/// Minimising and restoring the window become background and foreground notices (focus changes do not);
+/// closing the window delivers the quit hooks; a quit requested by the app closes the window after the frame.
 /// </summary>
 public sealed class DesktopGame : Game
 {
@@ -15,6 +15,7 @@ public sealed class DesktopGame : Game
 
     private readonly GameHost host;
     private readonly int? frameLimit;
+    private BackgroundWatcher? background;
 
     public DesktopGame(GameHost host, int? frameLimit = null)
     {
@@ -31,6 +32,7 @@ public sealed class DesktopGame : Game
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = "Orvalen";
+        AudioMixer.RealDeviceFactory ??= () => new MonoGameAudioDevice();
     }
 
     public GraphicsDeviceManager Graphics { get; }
@@ -44,6 +46,9 @@ public sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         base.LoadContent();
+        if (Sdl.IsAvailable) Clipboard.Backend = new SdlClipboard();
+        background = new BackgroundWatcher(host, new SdlWindowState(() => Window.Handle));
+        AudioMixer.For(host);
         ContentLoaded?.Invoke(this);
     }
 
@@ -62,20 +67,9 @@ public sealed class DesktopGame : Game
         if (host.HasQuit || FramesRun == frameLimit) Exit();
     }
 
-    protected override void OnActivated(object sender, EventArgs args)
-    {
-        base.OnActivated(sender, args);
-        host.Post(LifecycleNotice.Foreground);
-    }
-
-    protected override void OnDeactivated(object sender, EventArgs args)
-    {
-        base.OnDeactivated(sender, args);
-        host.Post(LifecycleNotice.Background);
-    }
-
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        background?.Dispose();
         host.QuitNow();
         base.OnExiting(sender, args);
     }
