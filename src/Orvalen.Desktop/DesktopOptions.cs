@@ -1,20 +1,33 @@
 namespace Orvalen.Desktop;
 
-/// <summary>The command line: <c>--frames N</c> quits after N frames, <c>--data-dir PATH</c> picks the data folder.</summary>
-internal sealed record DesktopOptions(int? Frames, string? DataDir)
+/// <summary>
+/// The command line: <c>--frames N</c> quits after N frames, <c>--data-dir PATH</c> picks the data folder,
+/// <c>--screenshot PATH</c> writes frame N (the last) as PNG, <c>--fullscreen</c>, <c>--uncapped</c> (no
+/// vsync, for benchmarks) and <c>--bench-render</c> (the duel-sized scene with frame timings).
+/// </summary>
+internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Screenshot = null, bool FullScreen = false,
+    bool Uncapped = false, bool BenchRender = false)
 {
-    public const string Usage = "usage: Orvalen.Desktop [--frames N] [--data-dir PATH]";
+    public const string Usage =
+        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         int? frames = null;
-        string? dataDir = null;
+        string? dataDir = null, screenshot = null;
+        bool fullScreen = false, uncapped = false, bench = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
-            if (name is not ("--frames" or "--data-dir"))
+            switch (name)
+            {
+                case "--fullscreen": fullScreen = true; continue;
+                case "--uncapped": uncapped = true; continue;
+                case "--bench-render": bench = true; continue;
+            }
+            if (name is not ("--frames" or "--data-dir" or "--screenshot"))
             {
                 error = $"unknown argument \"{name}\"";
                 return null;
@@ -34,16 +47,19 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir)
                 }
                 frames = count;
             }
-            else
+            else if (string.IsNullOrWhiteSpace(value))
             {
-                if (string.IsNullOrWhiteSpace(value))
-                {
-                    error = "--data-dir needs a folder";
-                    return null;
-                }
-                dataDir = value;
+                error = name == "--data-dir" ? "--data-dir needs a folder" : "--screenshot needs a file path";
+                return null;
             }
+            else if (name == "--data-dir") dataDir = value;
+            else screenshot = value;
         }
-        return new DesktopOptions(frames, dataDir);
+        if (screenshot is not null && frames is null)
+        {
+            error = "--screenshot needs --frames N (the frame to write)";
+            return null;
+        }
+        return new DesktopOptions(frames, dataDir, screenshot, fullScreen, uncapped, bench);
     }
 }

@@ -19,18 +19,56 @@ public static class Program
         using var fileLog = FileLogSink.InDataFolder();
         Logger.AddSink(fileLog);
 
+        FontLibrary fonts;
+        try
+        {
+            fonts = FontLibrary.Load();
+        }
+        catch (FileNotFoundException e)
+        {
+            Console.Error.WriteLine($"Orvalen: {e.Message}");
+            Logger.RemoveSink(fileLog);
+            return 1;
+        }
+
         using var host = new GameHost(new SystemClock(), SystemWallClock.Instance);
-        DemoScene.Register(host);
-        host.Scenes.LoadAdditive(DemoScene.Name);
+        BenchScene? bench = null;
+        if (options.BenchRender)
+        {
+            bench = new BenchScene(host);
+            BenchScene.Register(host);
+            host.Scenes.LoadAdditive(BenchScene.Name);
+        }
+        else
+        {
+            if (options.Screenshot is { } shot) DrawDemoScene.CapturePath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)) ?? ".", "capture.png");
+            DrawDemoScene.Register(host);
+            host.Scenes.LoadAdditive(DrawDemoScene.Name);
+        }
+        if (options.Screenshot is { } path && options.Frames is { } last)
+        {
+            int frame = 0;
+            host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
+            {
+                if (++frame != last) return;
+                var picture = ScreenCapture.CaptureScreen();
+                if (picture is not null) File.WriteAllBytes(path, picture.EncodeToPng());
+            });
+        }
 
         int framesRun;
         try
         {
-            using var game = new DesktopGame(host, options.Frames);
-            StandInRectangleRenderer? renderer = null;
-            game.ContentLoaded += g => renderer = new StandInRectangleRenderer(host, g.GraphicsDevice);
+            using var game = new DesktopGame(host, options.Frames, options.Uncapped, options.FullScreen);
+            DesktopRendering? rendering = null;
+            game.ContentLoaded += g =>
+            {
+                rendering = DesktopRendering.Attach(g, host, fonts);
+                bench?.Attach(rendering.Renderer);
+            };
             game.Run();
-            renderer?.Dispose();
+            bench?.Report(Console.Out);
+            rendering?.Dispose();
             framesRun = game.FramesRun;
         }
         catch (Exception e)

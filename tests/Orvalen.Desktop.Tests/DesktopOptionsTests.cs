@@ -28,6 +28,16 @@ public class DesktopOptionsTests
     }
 
     [Fact]
+    public void Drawing_flags_are_read()
+    {
+        var options = DesktopOptions.Parse(Split("--frames 60 --screenshot out.png --fullscreen --uncapped --bench-render"), out var error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions(60, null, "out.png", FullScreen: true, Uncapped: true, BenchRender: true), options);
+        Assert.Null(DesktopOptions.Parse(Split("--screenshot out.png"), out error));
+        Assert.Contains("--screenshot needs --frames", error);
+    }
+
+    [Fact]
     public void An_empty_data_dir_is_refused()
     {
         Assert.Null(DesktopOptions.Parse(["--data-dir", " "], out var error));

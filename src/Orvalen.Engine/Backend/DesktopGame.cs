@@ -17,7 +17,9 @@ public sealed class DesktopGame : Game
     private readonly int? frameLimit;
     private BackgroundWatcher? background;
 
-    public DesktopGame(GameHost host, int? frameLimit = null)
+    /// <param name="uncapped">No vsync (benchmarks).</param>
+    /// <param name="fullScreen">Start full screen at the desktop's resolution.</param>
+    public DesktopGame(GameHost host, int? frameLimit = null, bool uncapped = false, bool fullScreen = false)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (frameLimit is <= 0) throw new ArgumentOutOfRangeException(nameof(frameLimit));
@@ -27,7 +29,10 @@ public sealed class DesktopGame : Game
         {
             PreferredBackBufferWidth = Width,
             PreferredBackBufferHeight = Height,
-            SynchronizeWithVerticalRetrace = frameLimit is null,
+            SynchronizeWithVerticalRetrace = frameLimit is null && !uncapped,
+            IsFullScreen = fullScreen,
+            HardwareModeSwitch = false,
+            GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;

@@ -102,7 +102,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 _gd.SetRenderTarget(target);
                 bound = target;
             }
-            DrawPass(pass);
+            DrawPass(pass, target);
             if (pass.Target is not null) pass.Target.Version++;
         }
         _gd.SetRenderTarget(null);
@@ -112,9 +112,12 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         DrawCalls++;
     }
 
-    private void DrawPass(DrawPass pass)
+    private void DrawPass(DrawPass pass, RenderTarget2D target)
     {
         _pass = pass;
+        // Never let a previous pass's viewport or scissor limit this one's clear and draws.
+        _gd.Viewport = new Viewport(0, 0, target.Width, target.Height);
+        _gd.RasterizerState = _rasterizers[0];
         switch (pass.Clear)
         {
             case CameraClearFlags.SolidColor:
@@ -404,8 +407,20 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         _vertices[_vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(w.X, w.Y, -w.Z), v.Color, v.TextureCoordinate);
     }
 
+    // The software rasteriser behind a virtual display can hand out a target's pixels before every queued
+    // draw has landed in it; a finished query marks the point where all of them have.
+    private void WaitForGpu()
+    {
+        using var query = new OcclusionQuery(_gd);
+        query.Begin();
+        query.End();
+        var spin = System.Diagnostics.Stopwatch.StartNew();
+        while (!query.IsComplete && spin.ElapsedMilliseconds < 2000) Thread.Yield();
+    }
+
     public Color32[] ReadPixels(RenderTexture? target, RectInt rect)
     {
+        WaitForGpu();
         RenderTarget2D? source = target is null ? _frame : TargetOf(target);
         var result = new Color32[rect.Width * rect.Height];
         if (source is null) return result;

@@ -1,0 +1,58 @@
+namespace Orvalen.Engine.Backend;
+
+/// <summary>
+/// Puts the engine's drawing and input on a desktop window: fonts, the renderer, window input, and the
+/// screen size with pending resolution requests taken at the start of each frame.
+/// </summary>
+public sealed class DesktopRendering : IDisposable
+{
+    private readonly DesktopGame _game;
+    private readonly IDisposable _resolution;
+
+    private DesktopRendering(DesktopGame game, GameHost host, FontLibrary fonts)
+    {
+        _game = game;
+        Fonts = fonts;
+        Renderer = new MonoGameRenderer(game.GraphicsDevice, fonts);
+        Graphics.Backend = Renderer;
+        Label.Measurer = fonts;
+        UpdateScreen();
+        RenderSystem.Install(host);
+        EventSystem.Install(host, new WindowInput(game));
+        _resolution = host.AddPhaseHandler(FramePhase.PlatformEvents, TakeResolution, order: -200);
+    }
+
+    public FontLibrary Fonts { get; }
+    public MonoGameRenderer Renderer { get; }
+
+    /// <summary>Loads the fonts (a missing file throws, naming it and its package) and attaches to the window.</summary>
+    public static DesktopRendering Attach(DesktopGame game, GameHost host, FontLibrary? fonts = null) =>
+        new(game, host, fonts ?? FontLibrary.Load());
+
+    private void TakeResolution()
+    {
+        if (Screen.TakeResolutionRequest() is { } r)
+        {
+            var g = _game.Graphics;
+            g.PreferredBackBufferWidth = r.Width;
+            g.PreferredBackBufferHeight = r.Height;
+            g.IsFullScreen = r.FullScreen;
+            g.ApplyChanges();
+        }
+        UpdateScreen();
+    }
+
+    private void UpdateScreen()
+    {
+        var pp = _game.GraphicsDevice.PresentationParameters;
+        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight, _game.Graphics.IsFullScreen);
+    }
+
+    public void Dispose()
+    {
+        _resolution.Dispose();
+        if (Graphics.Backend == Renderer) Graphics.Backend = null;
+        Renderer.Dispose();
+        Fonts.Dispose();
+    }
+}

@@ -1,0 +1,52 @@
+using Orvalen.Desktop.Demo;
+using Orvalen.Engine;
+
+namespace Orvalen.Desktop.Tests;
+
+public class DrawDemoTests
+{
+    [WindowFact]
+    public void TheDemoSceneDrawsEverythingItShows()
+    {
+        var dir = Directory.CreateTempSubdirectory("orvalen-draw-");
+        try
+        {
+            string shot = Path.Combine(dir.FullName, "out.png");
+            var result = Xvfb.Run(TimeSpan.FromSeconds(90), "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data"));
+            Assert.True(result is not null, "the demo did not quit within 90 s");
+            Assert.True(result.Value.ExitCode == 0, result.Value.Errors);
+
+            var picture = Texture.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            var counts = new Dictionary<Color32, int>();
+            foreach (var p in picture.Pixels.ToArray()) counts[p] = counts.GetValueOrDefault(p) + 1;
+            Assert.True(counts.Count >= 64, $"only {counts.Count} colours");
+            Assert.True(counts.Values.Max() <= picture.Width * picture.Height * 0.9, "one colour covers more than 90 % of the frame");
+
+            var red = DrawDemoScene.RedSquare;
+            for (int y = red.Y; y < red.YMax; y++)
+                for (int x = red.X; x < red.XMax; x++)
+                    Assert.Equal(new Color32(255, 0, 0, 255), picture.GetPixel(x, y));
+            Assert.NotEqual(new Color32(255, 0, 0, 255), picture.GetPixel(red.X - 2, red.Y - 2));
+
+            foreach (var (name, box) in new[] { ("Japanese", DrawDemoScene.JapaneseLabel), ("Chinese", DrawDemoScene.ChineseLabel) })
+            {
+                int text = 0;
+                for (int y = box.Y; y < box.YMax; y++)
+                    for (int x = box.X; x < box.XMax; x++)
+                        if (picture.GetPixel(x, y).ToColor().Luma > 0.6f) text++;
+                Assert.True(text >= 200, $"{name} label: {text} text pixels");
+            }
+
+            var capture = Texture.Decode(File.ReadAllBytes(Path.Combine(dir.FullName, "capture.png")));
+            Assert.Equal((600, 600), (capture.Width, capture.Height));
+            Assert.Equal(0, capture.GetPixel(5, 5).A);
+            Assert.Equal(0, capture.GetPixel(594, 594).A);
+            Assert.Equal(255, capture.GetPixel(300, 220).A);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
