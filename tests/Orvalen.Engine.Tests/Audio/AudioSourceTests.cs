@@ -1,3 +1,5 @@
+using Orvalen.Engine.Tweening;
+
 namespace Orvalen.Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable
@@ -51,5 +53,28 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(copy.IsPlaying);
         Assert.True(copy.Loop);
         Assert.False(source.IsPlaying);
+    }
+}
+
+public sealed class AudioFadeTests : IDisposable
+{
+    private readonly TestHost _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void The_volume_shortcut_fades_on_the_engine_clock_with_its_ease()
+    {
+        _test.LoadScene("s");
+        var source = new SceneObject("music").AddComponent(new AudioSource { Clip = new AudioClip("m", new short[1000], 1, 100), Loop = true });
+        source.Play();
+
+        source.FadeVolumeTo(0, 1.5f).WithEase(Ease.InQuart);
+        _test.Step(8, 0.1);
+        Assert.InRange(source.Volume, 0.9f, 0.95f);
+        _test.Step(8, 0.1);
+
+        Assert.Equal(0f, source.Volume);
+        Assert.True(source.IsPlaying);
     }
 }
