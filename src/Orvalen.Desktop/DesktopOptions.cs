@@ -3,19 +3,22 @@ namespace Orvalen.Desktop;
 /// <summary>
 /// The command line: <c>--frames N</c> quits after N frames, <c>--data-dir PATH</c> picks the data folder,
 /// <c>--screenshot PATH</c> writes frame N (the last) as PNG, <c>--fullscreen</c>, <c>--uncapped</c> (no
-/// vsync, for benchmarks) and <c>--bench-render</c> (the duel-sized scene with frame timings).
+/// vsync, for benchmarks), <c>--bench-render</c> (the duel-sized scene with frame timings) and <c>--demo draw|effects</c>.
+/// Launch-link arguments (<c>--promo=X</c>, <c>--invite=Y</c>, an address such as <c>orvalen://open?promo=X</c>) are
+/// left to the launch-link reader.
 /// </summary>
 internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Screenshot = null, bool FullScreen = false,
-    bool Uncapped = false, bool BenchRender = false)
+    bool Uncapped = false, bool BenchRender = false, string Demo = "draw")
 {
     public const string Usage =
-        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render]";
+        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         int? frames = null;
         string? dataDir = null, screenshot = null;
+        var demo = "draw";
         bool fullScreen = false, uncapped = false, bench = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
@@ -27,7 +30,10 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
                 case "--uncapped": uncapped = true; continue;
                 case "--bench-render": bench = true; continue;
             }
-            if (name is not ("--frames" or "--data-dir" or "--screenshot"))
+            if (name.StartsWith("--promo=", StringComparison.Ordinal) || name.StartsWith("--invite=", StringComparison.Ordinal) ||
+                !name.StartsWith('-') && name.Contains("://", StringComparison.Ordinal))
+                continue;
+            if (name is not ("--frames" or "--data-dir" or "--screenshot" or "--demo"))
             {
                 error = $"unknown argument \"{name}\"";
                 return null;
@@ -52,6 +58,15 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
                 error = name == "--data-dir" ? "--data-dir needs a folder" : "--screenshot needs a file path";
                 return null;
             }
+            else if (name == "--demo")
+            {
+                if (value is not ("draw" or "effects"))
+                {
+                    error = $"--demo is draw or effects, not \"{value}\"";
+                    return null;
+                }
+                demo = value;
+            }
             else if (name == "--data-dir") dataDir = value;
             else screenshot = value;
         }
@@ -60,6 +75,6 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
             error = "--screenshot needs --frames N (the frame to write)";
             return null;
         }
-        return new DesktopOptions(frames, dataDir, screenshot, fullScreen, uncapped, bench);
+        return new DesktopOptions(frames, dataDir, screenshot, fullScreen, uncapped, bench, demo);
     }
 }

@@ -16,6 +16,7 @@ public static class Program
             return 2;
         }
         if (options.DataDir is not null) DataFolder.Use(options.DataDir);
+        LaunchLinks.Initialise(args);
         using var fileLog = FileLogSink.InDataFolder();
         Logger.AddSink(fileLog);
 
@@ -38,6 +39,11 @@ public static class Program
             bench = new BenchScene(host);
             BenchScene.Register(host);
             host.Scenes.LoadAdditive(BenchScene.Name);
+        }
+        else if (options.Demo == "effects")
+        {
+            EffectsDemoScene.Register(host);
+            host.Scenes.LoadAdditive(EffectsDemoScene.Name);
         }
         else
         {

@@ -44,5 +44,23 @@ public class DesktopOptionsTests
         Assert.Equal("--data-dir needs a folder", error);
     }
 
+    [Theory]
+    [InlineData("--demo effects --frames 90", "effects")]
+    [InlineData("--demo draw", "draw")]
+    [InlineData("--promo=SPRING --invite=abc orvalen://open?promo=X&invite=Y --frames 2", "draw")]
+    public void The_demo_is_chosen_and_launch_link_arguments_are_let_through(string line, string demo)
+    {
+        var options = DesktopOptions.Parse(Split(line), out var error);
+        Assert.Null(error);
+        Assert.Equal(demo, options!.Demo);
+    }
+
+    [Fact]
+    public void An_unknown_demo_is_refused()
+    {
+        Assert.Null(DesktopOptions.Parse(["--demo", "sparks"], out var error));
+        Assert.Contains("draw or effects", error);
+    }
+
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

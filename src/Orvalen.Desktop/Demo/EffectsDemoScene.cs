@@ -5,7 +5,7 @@ namespace Orvalen.Desktop.Demo;
 
 /// <summary>
 /// Every effect preset in a 7 × 6 grid, seen by an orthographic camera; one-shot effects are replayed every
-/// 0.6 s so a picture taken at any frame shows all of them. Cell rectangles are fixed for the window test.
+/// quarter second so a picture taken at any frame shows all of them. Cell rectangles are fixed for the window test.
 /// </summary>
 public static class EffectsDemoScene
 {
@@ -55,12 +55,15 @@ public static class EffectsDemoScene
     /// <summary>Restarts a one-shot effect the way the duel does: deactivate, then activate.</summary>
     public sealed class Replayer : Component
     {
+        /// <summary>Shorter than the shortest hit, so no cell is ever empty for long.</summary>
+        public const float ReplayEvery = 0.25f;
+
         private float _elapsed;
 
         protected internal override void OnUpdate()
         {
             _elapsed += Host.Time.DeltaTime;
-            if (_elapsed < 0.6f)
+            if (_elapsed < ReplayEvery)
                 return;
             _elapsed = 0;
             foreach (var child in Transform.Children.ToArray())
