@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Orvalen.Battle;
+using Orvalen.Shell;
 using Orvalen.StandIn.Battle;
 
 namespace Orvalen.Benchmarks;
@@ -29,7 +30,7 @@ public class BattleCodecBenchmarks
         "ScEntrantClearHandEvent 0 [1202,1203] [1201] [1301]",
     ];
 
-    private readonly List<string> ring = new(32);
+    private readonly CommandLog ring = new();
     private IDisposable? routes;
     private byte[][] burst = [];
     private BattleCommand withLog = null!;
@@ -41,16 +42,7 @@ public class BattleCodecBenchmarks
         var noOp = new NoOpBattleServer();
         routes = BattleServerSwitcher.Override(noOp, noOp);
         burst = Enumerable.Range(0, Burst).Select(i => BattleEncoder.EncodeLine(Turn[i % Turn.Length])).ToArray();
-        // A ring of the last twenty lines, as the command log keeps them.
-        withLog = new BattleCommand
-        {
-            CommandLog = line =>
-            {
-                if (ring.Count == 20)
-                    ring.RemoveAt(0);
-                ring.Add(DateTime.Now.ToString("HH:mm:ss.fff") + " : " + line);
-            },
-        };
+        withLog = new BattleCommand { CommandLog = ring.SetCommand };
         withoutLog = new BattleCommand { CommandLog = static _ => { } };
     }
 
