@@ -177,9 +177,21 @@ public sealed class ParticleSystem : Renderer
     /// <summary>All live particles as one sorted transparent item: camera-facing quads in particle order.</summary>
     internal override void Collect(RenderCollector sink)
     {
+        if (_state.Value is not { Count: > 0 })
+            return;
+        var start = sink.BeginGroup();
+        AddQuads(sink.Transparent, sink.CameraForward, DepthMode.Test);
+        sink.EndGroup(start, SortingLayerIndex, SortingOrder, sink.DistanceTo(Transform.Position), CreationIndex);
+    }
+
+    /// <summary>
+    /// Appends one quad per live particle facing a viewer that looks along <paramref name="forward"/>; under a
+    /// canvas that is the canvas's own +Z, so the quads lie in canvas space at the system's place in the hierarchy.
+    /// </summary>
+    internal void AddQuads(List<DrawItem> into, Vector3 forward, DepthMode depth)
+    {
         if (_state.Value is not { Count: > 0 } state)
             return;
-        var forward = sink.CameraForward;
         var right = Vector3.Cross(Vector3.UnitY, forward);
         right = right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right);
         var up = Vector3.Cross(forward, right);
@@ -188,7 +200,6 @@ public sealed class ParticleSystem : Renderer
         var local = SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = local ? Transform.LocalToWorld : Matrix4x4.Identity;
         var scale = local ? Transform.LossyScale.X : 1f;
-        var start = sink.BeginGroup();
         for (var i = 0; i < state.Count; i++)
         {
             ref readonly var p = ref state.Particles[i];
@@ -196,7 +207,7 @@ public sealed class ParticleSystem : Renderer
             var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             var r = right * size;
             var u = up * size;
-            sink.Transparent.Add(new DrawItem
+            into.Add(new DrawItem
             {
                 Kind = DrawItemKind.Quad,
                 Source = this,
@@ -207,10 +218,9 @@ public sealed class ParticleSystem : Renderer
                 Look = material.Look,
                 Color = color * material.Color,
                 DoubleSided = true,
-                Depth = DepthMode.Test,
+                Depth = depth,
             });
         }
-        sink.EndGroup(start, SortingLayerIndex, SortingOrder, sink.DistanceTo(Transform.Position), CreationIndex);
     }
 
     /// <summary>Full size and colour of a particle at its age.</summary>

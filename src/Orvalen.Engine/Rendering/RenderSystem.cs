@@ -234,6 +234,11 @@ public sealed class RenderSystem
                 case SpriteRenderer { Enabled: true } sr when sr.TryItem(out var item, DepthMode.None):
                     Add(ref ctx, item, alpha, clip);
                     break;
+                case ParticleSystem { Enabled: true } ps:
+                    int first = ctx.Into.Count;
+                    ps.AddQuads(ctx.Into, Vector3.Normalize(root.Transform.Forward), DepthMode.None);
+                    for (int k = first; k < ctx.Into.Count; k++) Fix(ref ctx, k, alpha, clip);
+                    break;
             }
         }
         var children = t.Children;

@@ -43,3 +43,29 @@ public sealed class ParticleRenderTests : IDisposable
         Assert.DoesNotContain(backend.LastFrame, l => l.Contains("fx"));
     }
 }
+
+public sealed class CanvasParticleTests : IDisposable
+{
+    private readonly TestHost _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void Under_a_canvas_particles_draw_in_the_canvas_pass_at_their_hierarchy_place()
+    {
+        _test.LoadScene("s");
+        var backend = DrawFixture.Record(_test.Host);
+        DrawFixture.Camera("cam", 0, new Vector3(0, 0, -10), mask: 0);
+        var canvas = DrawFixture.Overlay("panel", 0);
+        DrawFixture.Ui<Image>("behind", canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+        var holder = DrawFixture.Obj("fx", canvas.Transform, layer: DrawFixture.UiLayer);
+        var system = holder.AddComponent(new ParticleSystem { RateOverTime = 0, StartSpeed = 0, StartSize = 40 });
+        system.AddBurst(0, 2);
+        DrawFixture.Ui<Image>("front", canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+
+        _test.Step(2);
+
+        var lines = backend.LastFrame.Where(l => l.StartsWith("  ")).ToList();
+        Assert.Equal(["behind", "fx", "fx", "front"], lines.Select(l => l.Contains("behind") ? "behind" : l.Contains("front") ? "front" : l.Contains("fx") ? "fx" : l));
+    }
+}
