@@ -15,10 +15,7 @@ public class ParticleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new ManualClock(), new ManualClock());
-        _host.Scenes.Register("bench", _ => { });
-        _host.Scenes.LoadAdditive("bench");
-        _host.RunFrame();
+        _host = BenchHost.Create();
         for (var i = 0; i < 41; i++)
         {
             var system = new ParticleSystem

@@ -14,10 +14,7 @@ public class TimelineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new ManualClock(), new ManualClock());
-        _host.Scenes.Register("bench", _ => { });
-        _host.Scenes.LoadAdditive("bench");
-        _host.RunFrame();
+        _host = BenchHost.Create();
         for (var i = 0; i < 50; i++)
         {
             var root = new SceneObject($"t{i}");

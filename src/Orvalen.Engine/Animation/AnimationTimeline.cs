@@ -10,7 +10,7 @@ namespace Orvalen.Engine;
 /// frame act in two frames. Events fire once each time their moment is passed, in time order, also when one
 /// frame passes several. Deactivating the object returns it to its entry state.
 /// </summary>
-public sealed class AnimationTimeline : Component
+public sealed class AnimationTimeline : Component, IFrameStepped
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Receivers = new();
 
@@ -83,17 +83,17 @@ public sealed class AnimationTimeline : Component
 
     protected internal override void OnEnabled()
     {
-        TimelineRunner.For(Host).Add(this);
+        FrameSteppers<AnimationTimeline>.For(Host, FrameSteppers<AnimationTimeline>.TimelineOrder).Add(this);
         Reset();
     }
 
     protected internal override void OnDisabled()
     {
-        TimelineRunner.For(Host).Remove(this);
+        FrameSteppers<AnimationTimeline>.For(Host, FrameSteppers<AnimationTimeline>.TimelineOrder).Remove(this);
         Reset();
     }
 
-    protected internal override void OnDestroyed() => TimelineRunner.For(Host).Remove(this);
+    protected internal override void OnDestroyed() => FrameSteppers<AnimationTimeline>.For(Host, FrameSteppers<AnimationTimeline>.TimelineOrder).Remove(this);
 
     private void Reset()
     {
@@ -114,6 +114,8 @@ public sealed class AnimationTimeline : Component
     }
 
     /// <summary>One frame: at most one transition, then the clip advances, its events fire and its pose is written.</summary>
+    void IFrameStepped.Step(float dt) => Step(dt);
+
     internal void Step(float dt)
     {
         if (CurrentState is not { } state)

@@ -7,7 +7,7 @@ namespace Orvalen.Engine;
 /// <see cref="Stop"/> ends emission and lets live particles die out. Buffers are sized by
 /// <see cref="MaxParticles"/> once, so a running system allocates nothing per frame.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, IFrameStepped
 {
     private readonly PerCopy<ParticleState> _state = new();
     private float _duration = 1f;
@@ -152,7 +152,7 @@ public sealed class ParticleSystem : Renderer
         state.Count = 0;
         state.Playing = state.Emitting = false;
         state.Random = new ParticleRandom(Seed);
-        ParticleSimulator.For(Host).Add(this);
+        FrameSteppers<ParticleSystem>.For(Host, FrameSteppers<ParticleSystem>.ParticleOrder).Add(this);
         if (PlayOnAwake)
             Play();
     }
@@ -165,13 +165,13 @@ public sealed class ParticleSystem : Renderer
             state.Count = 0;
             state.Playing = state.Emitting = false;
         }
-        ParticleSimulator.For(Host).Remove(this);
+        FrameSteppers<ParticleSystem>.For(Host, FrameSteppers<ParticleSystem>.ParticleOrder).Remove(this);
     }
 
     protected internal override void OnDestroyed()
     {
         base.OnDestroyed();
-        ParticleSimulator.For(Host).Remove(this);
+        FrameSteppers<ParticleSystem>.For(Host, FrameSteppers<ParticleSystem>.ParticleOrder).Remove(this);
     }
 
     /// <summary>All live particles as one sorted transparent item: camera-facing quads in particle order.</summary>
@@ -232,6 +232,8 @@ public sealed class ParticleSystem : Renderer
         var color = StartColor;
         return (p.StartSize * scale * (sizeStart + (sizeEnd - sizeStart) * t), color.WithAlpha(color.A * (alphaStart + (alphaEnd - alphaStart) * t)));
     }
+
+    void IFrameStepped.Step(float dt) => Simulate(dt);
 
     /// <summary>One step: age and move the live particles, then emit what this span of time asks for.</summary>
     internal void Simulate(float dt)

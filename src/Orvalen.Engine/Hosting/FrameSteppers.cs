@@ -1,0 +1,46 @@
+namespace Orvalen.Engine;
+
+/// <summary>A component the host steps once per frame in phase 5, after the tweens, on scaled time.</summary>
+internal interface IFrameStepped
+{
+    void Step(float dt);
+}
+
+/// <summary>
+/// The enabled components of one kind that a host steps in phase 5: timelines (order 10), then particles
+/// (order 20), so a timeline that shows an effect this frame sees it simulated in the same frame.
+/// </summary>
+internal sealed class FrameSteppers<T> where T : Component, IFrameStepped
+{
+    private readonly List<T> _items = [];
+    private readonly GameHost _host;
+
+    private FrameSteppers(GameHost host, int order)
+    {
+        _host = host;
+        host.AddPhaseHandler(FramePhase.Tweens, Step, order);
+    }
+
+    public const int TimelineOrder = 10;
+    public const int ParticleOrder = 20;
+
+    /// <summary>The host's stepper for this kind, registered at <paramref name="order"/> on first use.</summary>
+    public static FrameSteppers<T> For(GameHost host, int order) => host.GetService(h => new FrameSteppers<T>(h, order));
+
+    public IReadOnlyList<T> Items => _items;
+
+    public void Add(T item)
+    {
+        if (!_items.Contains(item))
+            _items.Add(item);
+    }
+
+    public void Remove(T item) => _items.Remove(item);
+
+    private void Step()
+    {
+        var dt = _host.Time.DeltaTime;
+        for (var i = 0; i < _items.Count; i++)
+            _items[i].Step(dt);
+    }
+}
