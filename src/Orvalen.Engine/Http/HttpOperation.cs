@@ -47,31 +47,34 @@ public sealed class HttpOperation : AsyncOperation
     /// <summary>Stops the request; a finished operation stays as it was.</summary>
     public void Abort()
     {
-        if (IsDone)
-            return;
-        try
-        {
+        if (!IsDone)
             _abort.Cancel();
-        }
-        catch (ObjectDisposedException)
-        {
-        }
     }
+
+    private readonly Lock _finish = new();
 
     internal void Succeed(int status, byte[] body)
     {
-        StatusCode = status;
-        Bytes = body;
-        _abort.Dispose();
-        Succeed();
+        lock (_finish)
+        {
+            if (IsDone)
+                return;
+            StatusCode = status;
+            Bytes = body;
+            Succeed();
+        }
     }
 
-    /// <summary>Ends with a network error; <see cref="AsyncOperation.Error"/> holds the text.</summary>
+    /// <summary>Ends with a network error; <see cref="AsyncOperation.Error"/> holds the text. A second end is ignored.</summary>
     internal void Fail(HttpErrorKind kind, string text)
     {
-        ErrorKind = kind;
-        _abort.Dispose();
-        Fail(text);
+        lock (_finish)
+        {
+            if (IsDone)
+                return;
+            ErrorKind = kind;
+            Fail(text);
+        }
     }
 
     internal static string DecodeText(ReadOnlySpan<byte> bytes)

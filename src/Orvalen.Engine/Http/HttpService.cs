@@ -49,6 +49,8 @@ internal sealed class HttpService : IDisposable
             if (_running >= MaxInFlight)
             {
                 _waiting.Enqueue(pending);
+                // A request aborted while it waits for a slot ends at once; its turn is skipped later.
+                operation.AbortToken.Register(() => operation.Fail(HttpErrorKind.Aborted, "aborted"));
                 return operation;
             }
             _running++;
@@ -86,6 +88,8 @@ internal sealed class HttpService : IDisposable
     private async Task Execute(Pending pending)
     {
         var operation = pending.Operation;
+        if (operation.IsDone)
+            return;
         if (operation.AbortRequested)
         {
             operation.Fail(HttpErrorKind.Aborted, "aborted");

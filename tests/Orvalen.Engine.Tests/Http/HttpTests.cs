@@ -203,6 +203,27 @@ public sealed class HttpTests : IDisposable
         Assert.Equal(12, _server.RequestCount);
     }
 
+    [Fact]
+    public async Task A_request_aborted_while_it_waits_for_a_slot_ends_at_once()
+    {
+        using var http = new HttpService(maxInFlight: 1);
+        _server.Route("hang", new LoopbackResponse { Hang = true });
+        var running = http.Get(_server.Url("hang"), Patience, 10);
+        var waiting = http.Get(_server.Url("hang") + "?2", Patience, 10);
+        while (_server.RequestCount == 0)
+            await Task.Delay(5);
+
+        waiting.Abort();
+        await waiting.Completion.WaitAsync(Patience);
+
+        Assert.Equal(HttpErrorKind.Aborted, waiting.ErrorKind);
+        Assert.False(running.IsDone);
+        running.Abort();
+        await running.Completion.WaitAsync(Patience);
+        await Task.Delay(100);
+        Assert.Equal(["/hang"], _server.Targets);
+    }
+
     public static TheoryData<Exception, HttpErrorKind> Failures => new()
     {
         { new HttpRequestException("x", new SocketException((int)SocketError.ConnectionRefused)), HttpErrorKind.Refused },
