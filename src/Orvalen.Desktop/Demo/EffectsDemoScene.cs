@@ -15,11 +15,7 @@ public static class EffectsDemoScene
 
     private const float HalfHeight = 3f;
 
-    public static void Register(GameHost host)
-    {
-        ParticlePresets.Register(host.Resources);
-        host.Scenes.Register(Name, _ => Build(host));
-    }
+    public static void Register(GameHost host) => host.Scenes.Register(Name, _ => Build(host));
 
     /// <summary>The screen rectangle of a cell (pixels from the bottom left at 1280 × 720).</summary>
     public static RectInt Cell(int index, int width = 1280, int height = 720)

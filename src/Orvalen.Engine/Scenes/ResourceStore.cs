@@ -14,6 +14,8 @@ public sealed class ResourceStore
     internal ResourceStore(GameHost host)
     {
         this.host = host;
+        // The generated effect templates ("Effects/DefeatMonster" ...) are there from the start, as shipped resources would be.
+        ParticlePresets.Register(this);
     }
 
     /// <summary>Registers (or replaces) the factory of a path; the factory makes and returns the template's root.</summary>

@@ -4,11 +4,7 @@ public sealed class ParticlePresetTests : IDisposable
 {
     private readonly TestHost _test = new();
 
-    public ParticlePresetTests()
-    {
-        _test.LoadScene("s");
-        ParticlePresets.Register(_test.Host.Resources);
-    }
+    public ParticlePresetTests() => _test.LoadScene("s");
 
     public void Dispose() => _test.Dispose();
 
