@@ -2,10 +2,10 @@ namespace Orvalen.StandIn;
 
 public static class Program
 {
-    /// <summary>Runs the stand-in servers on 127.0.0.1 until Ctrl+C: [--auth-port N] [--session-port N].</summary>
+    /// <summary>Runs the stand-in servers on 127.0.0.1 until Ctrl+C: [--auth-port N] [--session-port N] [--asset-port N].</summary>
     public static int Main(string[] args)
     {
-        int authPort = 0, sessionPort = 0;
+        int authPort = 0, sessionPort = 0, assetPort = 0;
         for (var i = 0; i < args.Length; i++)
         {
             var ok = i + 1 < args.Length && int.TryParse(args[i + 1], out var port) && port is >= 0 and <= 65535;
@@ -17,15 +17,19 @@ public static class Program
                 case "--session-port" when ok:
                     sessionPort = int.Parse(args[++i]);
                     break;
+                case "--asset-port" when ok:
+                    assetPort = int.Parse(args[++i]);
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: Orvalen.StandIn [--auth-port N] [--session-port N]");
+                    Console.Error.WriteLine("usage: Orvalen.StandIn [--auth-port N] [--session-port N] [--asset-port N]");
                     return 2;
             }
         }
 
-        using var servers = new StandInServers(authPort, sessionPort);
+        using var servers = new StandInServers(authPort, sessionPort, assetPort: assetPort);
         Console.WriteLine($"auth {servers.Auth.Host}:{servers.Auth.Port}");
         Console.WriteLine($"session {servers.Session.Host}:{servers.Session.Port}");
+        Console.WriteLine($"assets {servers.Assets.BaseAddress}");
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

@@ -1,19 +1,25 @@
+using Orvalen.StandIn.Assets;
 using Orvalen.StandIn.Auth;
 using Orvalen.StandIn.Net;
 using Orvalen.StandIn.Session;
 
 namespace Orvalen.StandIn;
 
-/// <summary>The stand-in servers on loopback, sharing one account store: authentication and the generic session endpoint.</summary>
+/// <summary>
+/// The stand-in servers on loopback, sharing one account store: authentication, the generic session endpoint,
+/// and the asset server with the sample master data under the folder of the version the authentication server announces.
+/// </summary>
 public sealed class StandInServers : IDisposable
 {
-    public StandInServers(int authPort = 0, int sessionPort = 0, string acknowledgement = Handshake.DefaultAcknowledgement)
+    public StandInServers(int authPort = 0, int sessionPort = 0, string acknowledgement = Handshake.DefaultAcknowledgement, int assetPort = 0)
     {
         Srp = ServerSrp.FromSettings();
         Handshake = new Handshake(Accounts, HandshakeIds.Generic, acknowledgement);
         Auth = new StandInListener(() => new AuthHandler(Accounts, Srp, AuthConfig), authPort);
         SessionEndpoint = new SessionHandler(Handshake);
         Session = new StandInListener(() => SessionEndpoint, sessionPort);
+        Assets = new AssetServer(assetPort);
+        SampleMasterData.ServeOn(Assets, AuthConfig.VersionInfo[0], AuthConfig.VersionInfo[1]);
     }
 
     public StandInAccounts Accounts { get; } = new();
@@ -30,9 +36,12 @@ public sealed class StandInServers : IDisposable
 
     public SessionHandler SessionEndpoint { get; }
 
+    public AssetServer Assets { get; }
+
     public void Dispose()
     {
         Auth.Dispose();
         Session.Dispose();
+        Assets.Dispose();
     }
 }

@@ -1,0 +1,7 @@
+namespace Orvalen.Models;
+
+public class TalkParamSet
+{
+    public int Version;
+    public TalkParam[]? Array;
+}
