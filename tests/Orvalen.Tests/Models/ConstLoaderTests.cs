@@ -89,7 +89,8 @@ public sealed class ConstLoaderTests : IDisposable
         Load(loader);
         Assert.True(loader.Loaded);
 
-        var cards = Enumerable.Range(0, 10000).Select(Card.ID).Where(c => c != null && c.Id != 0).Select(c => c!).ToArray();
+        // Other tests register cards too: look at the sample's own.
+        var cards = JsonNode.Parse(SampleMasterData.ReadTable("", "card"))!["Array"]!.AsArray().Select(r => Card.ID((int)r!["id"]!)!).ToArray();
         var characters = cards.Select(c => c.CharacterID).Where(c => c != 0).Distinct().ToArray();
         Assert.Equal([3, 11, 15], characters.Order());
         Assert.All(characters, c => Assert.Equal(c, Library.CharaID(c)!.CharacterId));
