@@ -107,21 +107,15 @@ public sealed class TalkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, "hit")]
-    [InlineData(2, "")]
-    public void DamageLinesNeedAtLeastTheirAmount(int attack, string said)
+    [InlineData(true, 3, "hit")]
+    [InlineData(true, 2, "")]
+    [InlineData(false, 2, "low")]
+    [InlineData(false, 3, "")]
+    public void HitPointLinesNeedTheirAmount(bool damage, int value, string said)
     {
+        // Positive: at least that much damage at once; zero or negative: hit points at or below its negation.
         var set = Load(Line(95070, Const.TalkKindUpdateAvatarHp, "3", "hit"), Line(95071, Const.TalkKindUpdateAvatarHp, "-2", "low"));
-        Assert.Equal(said, set.GetUpdateAvatarDamageTalk(attack));
-    }
-
-    [Theory]
-    [InlineData(2, "low")]
-    [InlineData(3, "")]
-    public void LowHitPointLinesNeedTheRemainderAtOrBelowTheirAmount(int remaining, string said)
-    {
-        var set = Load(Line(95070, Const.TalkKindUpdateAvatarHp, "3", "hit"), Line(95071, Const.TalkKindUpdateAvatarHp, "-2", "low"));
-        Assert.Equal(said, set.GetUpdateAvatarHPTalk(remaining));
+        Assert.Equal(said, damage ? set.GetUpdateAvatarDamageTalk(value) : set.GetUpdateAvatarHPTalk(value));
     }
 
     [Fact]
