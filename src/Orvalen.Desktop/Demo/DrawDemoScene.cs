@@ -13,7 +13,7 @@ namespace Orvalen.Desktop.Demo;
 public static class DrawDemoScene
 {
     public const string Name = "DrawDemo";
-    public const int UiLayer = 5, CardLayer = 8, DiceLayer = 9;
+    public const int UiLayer = DrawBenchScene.UiLayer, CardLayer = DrawBenchScene.CardLayer, DiceLayer = DrawBenchScene.DiceLayer;
 
     /// <summary>Screen rectangles (pixels from the bottom left at 1280 × 720) the window test reads.</summary>
     public static readonly RectInt RedSquare = new(20, 20, 40, 40);
@@ -27,13 +27,7 @@ public static class DrawDemoScene
 
     public static void Register(GameHost host) => host.Scenes.Register(Name, _ => Build());
 
-    public static void DefineLayers()
-    {
-        if (Layers.NameToLayer("UI") < 0) Layers.Define(UiLayer, "UI");
-        if (Layers.NameToLayer("Card") < 0) Layers.Define(CardLayer, "Card");
-        if (Layers.NameToLayer("Dice") < 0) Layers.Define(DiceLayer, "Dice");
-        SortingLayers.Define("Default", "Figure");
-    }
+    public static void DefineLayers() => DrawBenchScene.DefineLayers();
 
     private static void Build()
     {

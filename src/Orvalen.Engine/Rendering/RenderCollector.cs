@@ -19,18 +19,14 @@ internal sealed class RenderCollector
         public int Count;
     }
 
-    private sealed class EntryOrder : IComparer<Entry>
+    // A cached delegate: sorting through an IComparer would make a new delegate on every sort.
+    private static readonly Comparison<Entry> EntryOrder = static (a, b) =>
     {
-        public static readonly EntryOrder Instance = new();
-
-        public int Compare(Entry a, Entry b)
-        {
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
-            return a.Creation.CompareTo(b.Creation);
-        }
-    }
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
+        return a.Creation.CompareTo(b.Creation);
+    };
 
     public readonly List<DrawItem> Opaque = [];
     public readonly List<DrawItem> Transparent = [];
@@ -71,7 +67,7 @@ internal sealed class RenderCollector
     public void WriteTo(List<DrawItem> items)
     {
         items.AddRange(Opaque);
-        Entries.Sort(EntryOrder.Instance);
+        Entries.Sort(EntryOrder);
         foreach (var e in Entries)
             for (int i = 0; i < e.Count; i++) items.Add(Transparent[e.Start + i]);
     }

@@ -81,7 +81,7 @@ public sealed class RenderSystem
         return list;
     }
 
-    private void BuildCamera(DrawList list, Camera cam)
+    internal void BuildCamera(DrawList list, Camera cam)
     {
         var proj = cam.Projection;
         var pass = list.Begin(cam.Name, cam, cam.TargetTexture, cam.PixelWidth, cam.PixelHeight);
@@ -116,7 +116,7 @@ public sealed class RenderSystem
         c.WriteTo(pass.Items);
     }
 
-    private void BuildOverlay(DrawList list)
+    internal void BuildOverlay(DrawList list)
     {
         _canvases.Clear();
         foreach (var canvas in _world.Canvases)
@@ -131,7 +131,7 @@ public sealed class RenderSystem
 
     internal static Matrix4x4 OverlayProjection(int w, int h) => Matrix4x4.CreateOrthographicOffCenterLeftHanded(0, w, 0, h, -100000, 100000);
 
-    private void BuildWorldCanvases(DrawList list)
+    internal void BuildWorldCanvases(DrawList list)
     {
         _canvases.Clear();
         foreach (var canvas in _world.Canvases)
@@ -201,7 +201,7 @@ public sealed class RenderSystem
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy) return;
-        var components = so.Components;
+        var components = so.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -241,7 +241,7 @@ public sealed class RenderSystem
                     break;
             }
         }
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i], root, ref ctx, alpha, clip);
     }
 
@@ -312,12 +312,12 @@ public sealed class RenderSystem
         hash.Add(h);
         foreach (var it in items)
         {
-            hash.Add(it.Kind);
+            hash.Add((int)it.Kind);
             hash.Add(it.World);
             hash.Add(it.Color);
             hash.Add(it.Rect);
             hash.Add(it.Uv);
-            hash.Add(it.Look);
+            hash.Add((int)it.Look);
             hash.Add(it.AlphaReference);
             hash.Add(it.Clip);
             hash.Add(it.Source is null ? 0 : RuntimeHelpers.GetHashCode(it.Source));

@@ -109,7 +109,7 @@ public sealed class EventSystem
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy) return;
-        var components = so.Components;
+        var components = so.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -124,7 +124,7 @@ public sealed class EventSystem
         }
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Graphic { Enabled: true, IsRaycastTarget: true } g && HitsGraphic(g, ray)) _drawOrder.Add(g);
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Collect(children[i], root, ray);
     }
 
@@ -132,6 +132,12 @@ public sealed class EventSystem
     {
         local = default;
         if (!Matrix4x4.Invert(t.LocalToWorld, out var inv)) return false;
+        return LocalPoint(inv, ray, out local);
+    }
+
+    private static bool LocalPoint(in Matrix4x4 inv, in Ray ray, out Vector2 local)
+    {
+        local = default;
         var o = Vector3.Transform(ray.Origin, inv);
         var d = Vector3.TransformNormal(ray.Direction, inv);
         if (MathF.Abs(d.Z) < 1e-9f) return false;
@@ -144,7 +150,18 @@ public sealed class EventSystem
 
     private static bool Hits(RectTransform rt, in Ray ray) => LocalPoint(rt.Transform, ray, out var local) && rt.Rect.Contains(local);
 
-    private static bool HitsGraphic(Graphic g, in Ray ray) => LocalPoint(g.Transform, ray, out var local) && g.HitLocal(local);
+    private static bool HitsGraphic(Graphic g, in Ray ray)
+    {
+        // Comparing matrices is far cheaper than inverting one; most graphics do not move between queries.
+        var world = g.Transform.LocalToWorld;
+        if (!g.InverseValid || world != g.InverseOf)
+        {
+            g.InverseValid = Matrix4x4.Invert(world, out g.Inverse);
+            g.InverseOf = world;
+            if (!g.InverseValid) return false;
+        }
+        return LocalPoint(g.Inverse, ray, out var local) && g.HitLocal(local);
+    }
 
     /// <summary>A screen point in a rect's own space, through the camera of its canvas (null: overlay).</summary>
     public static bool ScreenPointToLocalPoint(RectTransform rt, Vector2 screen, Camera? camera, out Vector2 local)

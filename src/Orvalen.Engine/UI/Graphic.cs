@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Orvalen.Engine;
 
 /// <summary>
@@ -53,6 +55,10 @@ public abstract class Graphic : Component
 
     /// <summary>The colour drawn: own colour, state tint and material colour.</summary>
     internal Color DrawColor => _material is null ? _color * _tint : _color * _tint * _material.Color;
+
+    // The last world matrix hit-testing inverted, and its inverse.
+    internal Matrix4x4 InverseOf, Inverse;
+    internal bool InverseValid;
 
     /// <summary>Moves with every change that alters the picture; world canvases compare it.</summary>
     internal int Version { get; set; }

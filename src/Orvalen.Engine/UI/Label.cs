@@ -208,8 +208,10 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
         var items = Parsed.Items;
         int visible = _visible < 0 ? int.MaxValue : _visible;
         var origin = RectTransform.Rect.Min;
-        foreach (var g in layout.Glyphs)
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             var it = items[g.Item];
             if (!it.IsIcon || g.Item >= visible) continue;
             var sprite = IconAtlas?.Invoke(it.IconIndex) ?? Placeholders.Icon(it.IconIndex);

@@ -30,14 +30,14 @@ public static class Layout
     {
         if (!t.SceneObject.ActiveInHierarchy) return;
         t.SceneObject.GetComponent<RectTransform>()?.FollowParent();
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Follow(children[i]);
     }
 
     private static void Calculate(Transform t, int axis)
     {
         if (!t.SceneObject.ActiveInHierarchy) return;
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Calculate(children[i], axis);
         if (t.SceneObject.GetComponent<LayoutGroup>() is { Enabled: true } group)
         {
@@ -53,7 +53,7 @@ public static class Layout
         if (so.GetComponent<ContentSizeFitter>() is { Enabled: true } fitter) fitter.Fit(axis);
         if (so.GetComponent<AspectRatioFitter>() is { Enabled: true } aspect) aspect.Fit(axis);
         if (so.GetComponent<LayoutGroup>() is { Enabled: true } group) group.SetChildren(axis, ChildrenOf(t));
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Set(children[i], axis);
     }
 
@@ -62,7 +62,7 @@ public static class Layout
     {
         var list = _children ??= [];
         list.Clear();
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var so = children[i].SceneObject;

@@ -10,6 +10,10 @@ public abstract class LayoutGroup : Component, ILayoutElement
 {
     private readonly LayoutSizes[] _totals = new LayoutSizes[2];
 
+    // Work space kept between passes so a steady layout allocates nothing.
+    private LayoutSizes[] _sizes = [];
+    private float[] _current = [], _pos = [], _size = [];
+
     public RectPadding Padding { get; set; } = RectPadding.None;
     public float Spacing { get; set; }
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
@@ -44,10 +48,15 @@ public abstract class LayoutGroup : Component, ILayoutElement
     {
         int n = children.Count;
         if (n == 0) return;
-        var sizes = new LayoutSizes[n];
-        var current = new float[n];
-        var pos = new float[n];
-        var size = new float[n];
+        if (_sizes.Length < n)
+        {
+            _sizes = new LayoutSizes[n];
+            _current = new float[n];
+            _pos = new float[n];
+            _size = new float[n];
+        }
+        Span<LayoutSizes> sizes = _sizes.AsSpan(0, n);
+        Span<float> current = _current.AsSpan(0, n), pos = _pos.AsSpan(0, n), size = _size.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
             current[i] = children[i].Size[axis];

@@ -44,6 +44,7 @@ public sealed class RectTransform : Component
             if (_sizeDelta == value) return;
             _sizeDelta = value;
             Version++;
+            s_epoch++;
         }
     }
 
@@ -70,7 +71,27 @@ public sealed class RectTransform : Component
     internal int Version { get; private set; }
 
     /// <summary>The width and height.</summary>
-    public Vector2 Size => RectMath.Size(ParentRect, _anchorMin, _anchorMax, _sizeDelta);
+    public Vector2 Size
+    {
+        get
+        {
+            // Sizes chain up to the canvas; remember the answer until any rect anywhere changes.
+            var parent = Transform.Parent;
+            if (_sizeEpoch == s_epoch && _sizeParent == parent) return _size;
+            _size = RectMath.Size(ParentRect, _anchorMin, _anchorMax, _sizeDelta);
+            _sizeEpoch = s_epoch;
+            _sizeParent = parent;
+            return _size;
+        }
+    }
+
+    // Bumped by every change that can move a rect's size: any size delta, anchor or pivot, a new or gone rect.
+    private static int s_epoch;
+    private int _sizeEpoch = -1;
+    private Transform? _sizeParent;
+    private Vector2 _size;
+
+    internal static void Changed() => s_epoch++;
 
     /// <summary>The rectangle in the object's own space (the pivot at the origin).</summary>
     public Rect Rect => RectMath.LocalRect(Size, _pivot);
@@ -104,7 +125,24 @@ public sealed class RectTransform : Component
         SetSizeWithCurrentAnchors(1, size.Y);
     }
 
-    public RectTransform? ParentRectTransform => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRectTransform
+    {
+        get
+        {
+            // Asked for on every rect query up the chain, so the parent's rect component is remembered
+            // while the parent stays; a parent without one is looked at again (it may get one later).
+            var parent = Transform.Parent;
+            if (parent != _cachedParent || _cachedParentRect is null || !_cachedParentRect.Alive)
+            {
+                _cachedParent = parent;
+                _cachedParentRect = parent?.SceneObject.GetComponent<RectTransform>();
+            }
+            return _cachedParentRect;
+        }
+    }
+
+    private Transform? _cachedParent;
+    private RectTransform? _cachedParentRect;
 
     /// <summary>The parent's rect in the parent's space; a parent without a rect counts as a point.</summary>
     internal Rect ParentRect => ParentRectTransform?.Rect ?? default;
@@ -148,6 +186,7 @@ public sealed class RectTransform : Component
         var ap = Owner is null ? Vector2.Zero : AnchoredPosition;
         change();
         Version++;
+        s_epoch++;
         if (Owner is null) return;
         _anchorRef = RectMath.AnchorReference(ParentRect, _anchorMin, _anchorMax, _pivot);
         _refParent = Transform.Parent;
@@ -162,5 +201,11 @@ public sealed class RectTransform : Component
         return Rect.Contains(new Vector2(local.X, local.Y));
     }
 
-    protected internal override void OnCreated() => FollowParent();
+    protected internal override void OnCreated()
+    {
+        s_epoch++;
+        FollowParent();
+    }
+
+    protected internal override void OnDestroyed() => s_epoch++;
 }
