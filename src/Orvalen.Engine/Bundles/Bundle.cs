@@ -314,7 +314,7 @@ public sealed class Bundle
                 _ => throw new BundleFormatException(_label, BundleManifest.EntryName, $"unknown kind of asset \"{asset.Name}\""),
             };
         }
-        catch (Exception e) when (e is AudioDecodeException or TextureDecodeException)
+        catch (Exception e) when (e is AudioDecodeException or TextureDecodeException or ArgumentException)
         {
             _onCorrupt?.Invoke();
             throw new BundleFormatException(_label, asset.File ?? asset.Name, e.Message, e);

@@ -10,7 +10,10 @@ internal static class BundleAssetFactory
 
     public static Sprite Sprite(string name, SpriteDescription sprite, object? texture)
     {
-        var image = texture as Texture ?? Placeholders.Texture(sprite.Texture, Math.Max(1, (int)sprite.Width), Math.Max(1, (int)sprite.Height));
+        // A placeholder covers the whole rect so that the sprite fits it wherever the rect lies.
+        var image = texture as Texture ?? Placeholders.Texture(sprite.Texture,
+            Math.Clamp((int)MathF.Ceiling(sprite.X + sprite.Width), 1, Engine.Texture.MaxSide),
+            Math.Clamp((int)MathF.Ceiling(sprite.Y + sprite.Height), 1, Engine.Texture.MaxSide));
         return Engine.Sprite.Create(image, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height), sprite.Pivot, sprite.PixelsPerUnit, name);
     }
 

@@ -94,7 +94,7 @@ public sealed class BundleTests
     public async Task An_unresolved_reference_gets_a_placeholder_and_a_log_line()
     {
         var bytes = new BundleWriter("b")
-            .AddSprite("lost", new SpriteDescription("nowhere", 0, 0, 8, 8, Vector2.Zero))
+            .AddSprite("lost", new SpriteDescription("nowhere", 4, 2, 8, 8, Vector2.Zero))
             .AddText("nowhere", "a text, not a texture")
             .ToArray();
         using var log = Logger.Capture();
@@ -102,7 +102,7 @@ public sealed class BundleTests
         var assets = await LoadAll(Bundle.FromBytes(bytes, "b"));
 
         Assert.Equal(["lost", "nowhere"], assets.Select(a => a.Name));
-        Assert.Equal(8, assets[0].As<Sprite>()!.Texture.Width);
+        Assert.Equal(new Rect(4, 2, 8, 8), assets[0].As<Sprite>()!.Rect);
         Assert.Contains(log.At(LogLevel.LogAlert), e => e.Text.Contains("\"nowhere\""));
     }
 
@@ -198,11 +198,12 @@ public sealed class BundleTests
         { new BundleWriter("b").AddAudio("bad", [.. "RIFF"u8, 1, 2, 3]), "assets/00000.wav", typeof(AudioDecodeException) },
         { new BundleWriter("b").AddText("t", "x").AddTexture("bad", [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2]), "assets/00001.png", typeof(TextureDecodeException) },
         { new BundleWriter("b").AddTexture("bad", BundleFixtures.Png[..40]), "assets/00000.png", typeof(TextureDecodeException) },
+        { new BundleWriter("b").AddTexture("t", BundleFixtures.Png).AddSprite("s", new SpriteDescription("t", 0, 0, 64, 64, Vector2.Zero)), "s", typeof(ArgumentException) },
     };
 
     [Theory]
     [MemberData(nameof(Undecodable))]
-    public async Task Undecodable_images_and_audio_fail_the_load_with_the_entry_named(BundleWriter writer, string entry, Type inner)
+    public async Task Undecodable_images_audio_and_sprites_outside_their_texture_fail_the_load_naming_the_entry(BundleWriter writer, string entry, Type inner)
     {
         var bundle = Bundle.FromBytes(writer.ToArray(), "b");
 
@@ -211,7 +212,7 @@ public sealed class BundleTests
 
         var e = Assert.IsType<BundleFormatException>(op.Exception);
         Assert.Equal(entry, e.Entry);
-        Assert.IsType(inner, e.InnerException);
+        Assert.IsAssignableFrom(inner, e.InnerException);
         Assert.Empty(op.Assets);
     }
 }
