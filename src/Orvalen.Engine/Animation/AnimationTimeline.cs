@@ -90,7 +90,9 @@ public sealed class AnimationTimeline : Component, IFrameStepped
     protected internal override void OnDisabled()
     {
         FrameSteppers<AnimationTimeline>.For(Host, FrameSteppers<AnimationTimeline>.TimelineOrder).Remove(this);
-        Reset();
+        // A destroyed object is disabled on its way out; there is no pose to return to then.
+        if (Alive)
+            Reset();
     }
 
     protected internal override void OnDestroyed() => FrameSteppers<AnimationTimeline>.For(Host, FrameSteppers<AnimationTimeline>.TimelineOrder).Remove(this);

@@ -41,6 +41,10 @@ internal sealed class FrameSteppers<T> where T : Component, IFrameStepped
     {
         var dt = _host.Time.DeltaTime;
         for (var i = 0; i < _items.Count; i++)
-            _items[i].Step(dt);
+        {
+            // A destroyed object is dead at once but hears its disabled hook only in phase 8.
+            if (_items[i].IsActiveAndEnabled)
+                _items[i].Step(dt);
+        }
     }
 }

@@ -167,6 +167,20 @@ public sealed class AnimationTimelineTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_a_playing_timeline_ends_it_quietly()
+    {
+        var (timeline, _) = Cards();
+        timeline.EntryState!.Track("", TimelineProperty.LocalPosition).Key(0, Vector3.One);
+        _test.Step();
+        using var log = Logger.Capture();
+
+        SceneObject.Destroy(timeline.SceneObject);
+        _test.Step(2);
+
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
     public void Unknown_triggers_and_states_are_logged_and_ignored()
     {
         var (timeline, _) = Cards();
