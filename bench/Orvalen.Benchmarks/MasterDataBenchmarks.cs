@@ -8,6 +8,7 @@ namespace Orvalen.Benchmarks;
 
 /// <summary>Inflating and parsing a downloaded card table of 5,000 rows, as the master-data loader does per table.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class MasterDataBenchmarks
 {
     private byte[] _body = [];
