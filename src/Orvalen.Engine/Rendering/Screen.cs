@@ -17,6 +17,17 @@ public static class Screen
         PendingResolution = (width, height, fullScreen);
     }
 
+    /// <summary>The frame rate asked for; 0 leaves the window's own pacing. The desktop loop runs at it.</summary>
+    public static int PreferredRefreshRate { get; private set; }
+
+    /// <summary>As <see cref="SetResolution(int, int, bool)"/>, also asking for a frame rate (0: no preference).</summary>
+    public static void SetResolution(int width, int height, bool fullScreen, int preferredRefreshRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(preferredRefreshRate);
+        SetResolution(width, height, fullScreen);
+        PreferredRefreshRate = preferredRefreshRate;
+    }
+
     /// <summary>The window takes the request at the start of a frame and reports the size it got.</summary>
     internal static (int Width, int Height, bool FullScreen)? TakeResolutionRequest()
     {

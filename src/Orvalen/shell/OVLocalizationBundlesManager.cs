@@ -8,6 +8,10 @@ public sealed class OVLocalizationBundlesManager : Component
 {
     private readonly Dictionary<string, object> _poolFont = new(StringComparer.Ordinal);
 
+    protected override void OnEnabled() => Localization.AddSource(this);
+
+    protected override void OnDisabled() => Localization.RemoveSource(this);
+
     public void SetData(string key, object asset) => _poolFont.TryAdd(key, asset);
 
     /// <summary>The asset pooled under the path when it is of the requested kind; otherwise none.</summary>

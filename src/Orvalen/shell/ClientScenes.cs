@@ -1,0 +1,34 @@
+namespace Orvalen.Shell;
+
+/// <summary>The client's start: the boot scene with its boot object, the root's scene, and what runs when the app loads.</summary>
+public static class ClientScenes
+{
+    public const string BootScene = "Boot";
+
+    /// <summary>Registers the boot scene and "main", and the app-load step; <paramref name="silenceLog"/> adds the logging facade that silences the shipped build.</summary>
+    public static void Register(GameHost host, bool silenceLog = true)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.Scenes.Register(BootScene, _ =>
+        {
+            var boot = new SceneObject(StartMain.ObjectName);
+            if (silenceLog) boot.AddComponent<Debugger>();
+            boot.AddComponent<StartMain>();
+        });
+        host.Scenes.Register(MainScene.Name, _ => MainScene.Build());
+        host.Scenes.OnAppLoad(() =>
+        {
+            SteadBehaviour.Create();
+            // The sessions' quit handler, once however often the scenes are registered.
+            SteadBehaviour.QuitHooks -= Server.CloseAll;
+            SteadBehaviour.QuitHooks += Server.CloseAll;
+        });
+    }
+
+    /// <summary>Registers the scenes and asks for the boot scene; the client starts in the next frame.</summary>
+    public static void Boot(GameHost host, bool silenceLog = true)
+    {
+        Register(host, silenceLog);
+        host.Scenes.LoadAdditive(BootScene);
+    }
+}

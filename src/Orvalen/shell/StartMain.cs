@@ -1,0 +1,20 @@
+namespace Orvalen.Shell;
+
+/// <summary>The boot object of the first scene: clears out any screen scene still loaded and loads the root's scene "main".</summary>
+public sealed class StartMain : Component
+{
+    public const string ObjectName = "StartMain";
+
+    /// <summary>The screens this object unloads: the first fourteen of the root controller's list.</summary>
+    public static readonly string[] SceneNameSet = MainController.SceneNameSet[..14];
+
+    protected override void OnStart()
+    {
+        Bundle.UnloadUnusedAssets();
+        GC.Collect();
+        var scenes = Host.Scenes;
+        foreach (var name in SceneNameSet)
+            if (scenes.IsLoaded(name)) scenes.Unload(name);
+        scenes.LoadAdditive(MainScene.Name);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Collections;
+
+namespace Orvalen.Shell;
+
+/// <summary>
+/// The persistent host of routines that must outlive screen switches, and of the handlers to run when
+/// the app quits. Made when the app loads.
+/// </summary>
+public sealed class SteadBehaviour : Component
+{
+    private static SteadBehaviour? instance;
+
+    /// <summary>Handlers run when the app quits, in the order they were added; one that throws does not stop the rest.</summary>
+    public static event Action? QuitHooks;
+
+    public static SteadBehaviour Instance
+    {
+        get
+        {
+            Create();
+            return instance!;
+        }
+    }
+
+    /// <summary>Makes the host under the persistent parent unless the current one has it already.</summary>
+    public static void Create()
+    {
+        if (instance.IsAlive() && instance!.Host == GameHost.Current) return;
+        var obj = new SceneObject(nameof(SteadBehaviour));
+        DontDestroyObject.Set(obj);
+        instance = obj.AddComponent<SteadBehaviour>();
+    }
+
+    /// <summary>Runs the routine on the host; it keeps running when screens are unloaded.</summary>
+    public static Routine StartSteadRoutine(IEnumerator routine)
+    {
+        Create();
+        return instance!.StartRoutine(routine);
+    }
+
+    public static void StopSteadRoutine(Routine? routine)
+    {
+        Create();
+        instance!.StopRoutine(routine);
+    }
+
+    protected override void OnAppQuit()
+    {
+        if (QuitHooks is not { } hooks) return;
+        foreach (var hook in hooks.GetInvocationList().Cast<Action>())
+        {
+            try
+            {
+                hook();
+            }
+            catch (Exception e)
+            {
+                Debugger.LogFatalError("SteadBehaviour: a quit hook threw", e);
+            }
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+}
