@@ -40,7 +40,7 @@ public sealed class Alerter : Component
     private readonly List<Action?> callBackFuncs = [];
 
     /// <summary>The panel; none before it has started.</summary>
-    public static Alerter? Instance => instance;
+    public static Alerter? Instance => instance.IsAlive() && instance!.Host == GameHost.CurrentOrNull ? instance : null;
 
     internal IReadOnlyList<Action?> CallBacks => callBackFuncs;
 

@@ -32,7 +32,7 @@ public sealed class InputGestureManager : Component
     private Camera? currentCamera;
 
     /// <summary>The live manager; none until one is created.</summary>
-    public static InputGestureManager? Instance => instance;
+    public static InputGestureManager? Instance => instance.IsAlive() && instance!.Host == GameHost.CurrentOrNull ? instance : null;
 
     /// <summary>The frame's pointer input; the engine's unless a test sets its own.</summary>
     internal Func<InputState> InputSource { get; set; } = static () => Input.Current;
@@ -51,7 +51,7 @@ public sealed class InputGestureManager : Component
 
     protected override void OnCreated()
     {
-        if (instance.IsAlive() && instance != this)
+        if (Instance is { } other && other != this)
         {
             SceneObject.Destroy(this);
             return;

@@ -69,13 +69,16 @@ public sealed class MainController : BaseController
     internal static Func<MainController, IEnumerator>? StartUpPipeline { get; set; }
 
     /// <summary>The account state the controller reads and fills; the process's unless a test sets its own.</summary>
-    internal Func<Player> PlayerSource { get; set; } = static () => Player.Instance;
+    internal static Func<Player> PlayerSource { get; set; } = static () => Player.Instance;
 
     /// <summary>Whether the device's language is Traditional Chinese.</summary>
-    internal Func<bool> SystemIsTraditionalChinese { get; set; } = SystemLanguage.IsTraditionalChinese;
+    internal static Func<bool> SystemIsTraditionalChinese { get; set; } = SystemLanguage.IsTraditionalChinese;
+
+    /// <summary>Whether the root's ring becomes the one the codecs record into; tests keep the process's sink as it is.</summary>
+    internal static bool AttachCommandLog { get; set; } = true;
 
     /// <summary>The sessions' reports this controller takes; the process's unless a test sets its own.</summary>
-    internal SessionReports Reports { get; set; } = SessionReports.Main;
+    internal static SessionReports Reports { get; set; } = SessionReports.Main;
 
     /// <summary>The root controller: the cached one, else the one loaded.</summary>
     public static MainController? Instance
@@ -129,7 +132,7 @@ public sealed class MainController : BaseController
         ApplyRenderResolution(always: true);
         Device.SleepTimeout = Device.NeverSleep;
         commandLog.ReadClock(Host.WallClock);
-        commandLog.Attach();
+        if (AttachCommandLog) commandLog.Attach();
         Reports.Attach(Commands, ReportErrorNo, ReportSocketClose, ShowMaintenance);
         AuthServer.Instance.MaintenancePhrase = static () =>
             ConstPhrase.MaintenanceInfo.Length > 0 ? ConstPhrase.MaintenanceInfo : Localization.Get(AuthServer.MaintenancePhraseSource);

@@ -91,7 +91,7 @@ public sealed class Sound : Component
     /// <summary>The component on the persistent object "MainController", found on first use.</summary>
     public static Sound? GetInstance()
     {
-        if (instance.IsAlive()) return instance;
+        if (instance.IsAlive() && instance!.Host == GameHost.CurrentOrNull) return instance;
         instance = SceneObject.Find("MainController")?.GetComponent<Sound>();
         return instance;
     }

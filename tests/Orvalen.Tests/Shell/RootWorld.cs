@@ -1,0 +1,84 @@
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Network;
+using Orvalen.Shell;
+
+namespace Orvalen.Tests.Shell;
+
+/// <summary>
+/// The root's scene "main" on a headless host with a manual clock, an account in a temp folder, its own
+/// session reports, and empty screens that record when they are built. The frame step is 0.1 s unless told.
+/// </summary>
+internal sealed class RootWorld : IDisposable
+{
+    public static readonly string[] Screens = ["Title", "Lobby", "Battle", "Download", "DeckEdit", "CharaStory"];
+
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("orvalen-root-");
+
+    public RootWorld(bool systemTraditionalChinese = false, int? storedLang = null, bool load = true)
+    {
+        Preferences = new Preferences(folder.FullName);
+        if (storedLang is { } lang) Preferences.SetInt("OrvalenSC_LANG", lang);
+        Player = new Player(folder.FullName, () => Preferences);
+        MainController.PlayerSource = () => Player;
+        MainController.SystemIsTraditionalChinese = () => systemTraditionalChinese;
+        MainController.AttachCommandLog = false;
+        MainController.Reports = Reports;
+        Host = new GameHost(Clock, Clock);
+        Host.Scenes.Register(MainScene.Name, _ => MainScene.Build());
+        foreach (var screen in Screens)
+            Host.Scenes.Register(screen, scene =>
+            {
+                Built.Add($"{scene.Name}@{Frame}");
+                _ = new SceneObject(scene.Name + " screen");
+            });
+        if (!load) return;
+        Host.Scenes.LoadAdditive(MainScene.Name);
+        Step();
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public GameHost Host { get; }
+
+    public Preferences Preferences { get; }
+
+    public Player Player { get; }
+
+    public SessionReports Reports { get; } = new();
+
+    /// <summary>Screens built, as "name@frame".</summary>
+    public List<string> Built { get; } = [];
+
+    public int Frame { get; private set; }
+
+    public MainController Root => MainController.Instance ?? throw new InvalidOperationException("no root controller");
+
+    public Fade Fade => Root.fade!;
+
+    public Alerter Alerter => Alerter.Instance ?? throw new InvalidOperationException("no alert panel");
+
+    public IEnumerable<string> LoadedScreens => Host.Scenes.Loaded.Select(s => s.Name).Where(n => n != MainScene.Name);
+
+    public void Step(double seconds = 0.1)
+    {
+        Frame++;
+        Clock.Advance(seconds);
+        Host.RunFrame();
+    }
+
+    public void Steps(int frames, double seconds = 0.1)
+    {
+        for (var i = 0; i < frames; i++) Step(seconds);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        MainController.PlayerSource = static () => Player.Instance;
+        MainController.SystemIsTraditionalChinese = SystemLanguage.IsTraditionalChinese;
+        MainController.AttachCommandLog = true;
+        MainController.Reports = SessionReports.Main;
+        folder.Delete(recursive: true);
+    }
+}
