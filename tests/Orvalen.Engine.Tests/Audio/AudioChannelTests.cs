@@ -147,6 +147,23 @@ public sealed class AudioChannelTests
     }
 
     [Fact]
+    public void ORVALEN_AUDIO_null_asks_for_the_null_device_even_when_a_real_one_would_start()
+    {
+        var before = Environment.GetEnvironmentVariable(AudioMixer.Variable);
+        try
+        {
+            Environment.SetEnvironmentVariable(AudioMixer.Variable, "null");
+            Assert.IsType<NullAudioDevice>(AudioMixer.ChooseDevice(() => new BrokenDevice()));
+            Environment.SetEnvironmentVariable(AudioMixer.Variable, null);
+            Assert.IsType<BrokenDevice>(AudioMixer.ChooseDevice(() => new BrokenDevice()));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(AudioMixer.Variable, before);
+        }
+    }
+
+    [Fact]
     public void A_device_that_cannot_start_gives_the_null_device()
     {
         using var log = Logger.Capture();
