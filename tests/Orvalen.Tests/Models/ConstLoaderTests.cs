@@ -107,6 +107,25 @@ public sealed class ConstLoaderTests : IDisposable
         TalkKindSet.ClearHistory();
     }
 
+    public static TheoryData<string, Type> SampleTables => new()
+    {
+        { "card", typeof(CardParam) }, { "power", typeof(PowerParam) }, { "avatar_part", typeof(AvatarPartParam) },
+        { "notice", typeof(NoticeParam) }, { "item", typeof(ItemParam) }, { "talk", typeof(TalkParam) }, { "stage", typeof(StageParam) },
+        { "real_money_item", typeof(RealMoneyItemParam) }, { "achievement", typeof(AchievementParam) }, { "shop_item", typeof(ShopItemParam) },
+        { "library", typeof(LibraryParam) }, { "quest", typeof(QuestParam) }, { "quest_chapter", typeof(QuestChapterParam) },
+    };
+
+    // A misspelt key would be skipped without a word and leave its field at the default.
+    [Theory]
+    [MemberData(nameof(SampleTables))]
+    public void EverySampleRowHasExactlyItsRowTypesKeys(string table, Type row)
+    {
+        var keys = row.GetFields().Select(f => f.Name).Order().ToArray();
+        foreach (var language in SampleMasterData.Languages)
+            Assert.All(JsonNode.Parse(SampleMasterData.ReadTable(language, table))!["Array"]!.AsArray(),
+                r => Assert.Equal(keys, r!.AsObject().Select(p => p.Key).Order()));
+    }
+
     [Theory]
     [InlineData(2, 5, 2, true)]
     [InlineData(2, 5, 1, false)]
