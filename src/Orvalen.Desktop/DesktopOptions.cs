@@ -3,22 +3,25 @@ namespace Orvalen.Desktop;
 /// <summary>
 /// The command line: <c>--frames N</c> quits after N frames, <c>--data-dir PATH</c> picks the data folder,
 /// <c>--screenshot PATH</c> writes frame N (the last) as PNG, <c>--fullscreen</c>, <c>--uncapped</c> (no
-/// vsync, for benchmarks), <c>--bench-render</c> (the duel-sized scene with frame timings) and <c>--demo draw|effects</c>.
+/// vsync, for benchmarks), <c>--bench-render</c> (the duel-sized scene with frame timings) and <c>--demo draw|effects|alert</c>; without a demo the client starts.
 /// Launch-link arguments (<c>--promo=X</c>, <c>--invite=Y</c>, an address such as <c>orvalen://open?promo=X</c>) are
 /// left to the launch-link reader.
 /// </summary>
 internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Screenshot = null, bool FullScreen = false,
-    bool Uncapped = false, bool BenchRender = false, string Demo = "draw")
+    bool Uncapped = false, bool BenchRender = false, string Demo = DesktopOptions.Client)
 {
+    /// <summary>The <see cref="Demo"/> value when no demo is asked for: the client itself.</summary>
+    public const string Client = "client";
+
     public const string Usage =
-        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects]";
+        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects|alert]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         int? frames = null;
         string? dataDir = null, screenshot = null;
-        var demo = "draw";
+        var demo = Client;
         bool fullScreen = false, uncapped = false, bench = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
@@ -60,9 +63,9 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
             }
             else if (name == "--demo")
             {
-                if (value is not ("draw" or "effects"))
+                if (value is not ("draw" or "effects" or "alert"))
                 {
-                    error = $"--demo is draw or effects, not \"{value}\"";
+                    error = $"--demo is draw, effects or alert, not \"{value}\"";
                     return null;
                 }
                 demo = value;

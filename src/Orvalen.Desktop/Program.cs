@@ -1,6 +1,7 @@
 using Orvalen.Desktop.Demo;
 using Orvalen.Engine;
 using Orvalen.Engine.Backend;
+using Orvalen.Shell;
 
 namespace Orvalen.Desktop;
 
@@ -45,11 +46,19 @@ public static class Program
             EffectsDemoScene.Register(host);
             host.Scenes.LoadAdditive(EffectsDemoScene.Name);
         }
-        else
+        else if (options.Demo == "alert")
+        {
+            AlertDemoScene.Register(host);
+        }
+        else if (options.Demo == "draw")
         {
             if (options.Screenshot is { } shot) DrawDemoScene.CapturePath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)) ?? ".", "capture.png");
             DrawDemoScene.Register(host);
             host.Scenes.LoadAdditive(DrawDemoScene.Name);
+        }
+        else
+        {
+            ClientScenes.Boot(host);
         }
         if (options.Screenshot is { } path && options.Frames is { } last)
         {

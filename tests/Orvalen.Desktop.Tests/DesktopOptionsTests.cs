@@ -47,7 +47,8 @@ public class DesktopOptionsTests
     [Theory]
     [InlineData("--demo effects --frames 90", "effects")]
     [InlineData("--demo draw", "draw")]
-    [InlineData("--promo=SPRING --invite=abc orvalen://open?promo=X&invite=Y --frames 2", "draw")]
+    [InlineData("--demo alert", "alert")]
+    [InlineData("--promo=SPRING --invite=abc orvalen://open?promo=X&invite=Y --frames 2", "client")]
     public void The_demo_is_chosen_and_launch_link_arguments_are_let_through(string line, string demo)
     {
         var options = DesktopOptions.Parse(Split(line), out var error);
@@ -59,7 +60,7 @@ public class DesktopOptionsTests
     public void An_unknown_demo_is_refused()
     {
         Assert.Null(DesktopOptions.Parse(["--demo", "sparks"], out var error));
-        Assert.Contains("draw or effects", error);
+        Assert.Contains("draw, effects or alert", error);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

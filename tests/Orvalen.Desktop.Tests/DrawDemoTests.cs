@@ -12,7 +12,7 @@ public class DrawDemoTests
         try
         {
             string shot = Path.Combine(dir.FullName, "out.png");
-            var result = Xvfb.Run(TimeSpan.FromSeconds(90), "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data"));
+            var result = Xvfb.Run(TimeSpan.FromSeconds(90), "--demo", "draw", "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data"));
             Assert.True(result is not null, "the demo did not quit within 90 s");
             Assert.True(result.Value.ExitCode == 0, result.Value.Errors);
 

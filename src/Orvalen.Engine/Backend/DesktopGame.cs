@@ -7,6 +7,8 @@ namespace Orvalen.Engine.Backend;
 /// phases 6 to 8, so renderers registered for <see cref="FramePhase.Render"/> draw inside the draw call.
 /// Minimising and restoring the window become background and foreground notices (focus changes do not);
 /// closing the window delivers the quit hooks; a quit requested by the app closes the window after the frame.
+/// The window is landscape and resizable; the frame loop runs at the rate the app asks for
+/// (<see cref="Screen.PreferredRefreshRate"/>), else as fast as the display refreshes.
 /// </summary>
 public sealed class DesktopGame : Game
 {
@@ -15,7 +17,9 @@ public sealed class DesktopGame : Game
 
     private readonly GameHost host;
     private readonly int? frameLimit;
+    private readonly bool uncapped;
     private BackgroundWatcher? background;
+    private int frameRate;
 
     /// <param name="uncapped">No vsync (benchmarks).</param>
     /// <param name="fullScreen">Start full screen at the desktop's resolution.</param>
@@ -25,6 +29,7 @@ public sealed class DesktopGame : Game
         if (frameLimit is <= 0) throw new ArgumentOutOfRangeException(nameof(frameLimit));
         this.host = host;
         this.frameLimit = frameLimit;
+        this.uncapped = uncapped;
         Graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Width,
@@ -36,6 +41,7 @@ public sealed class DesktopGame : Game
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
+        Window.AllowUserResizing = true;
         Window.Title = "Orvalen";
         AudioMixer.RealDeviceFactory ??= () => new MonoGameAudioDevice();
     }
@@ -59,6 +65,7 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        TakeFrameRate();
         host.BeginFrame();
         base.Update(gameTime);
     }
@@ -70,6 +77,16 @@ public sealed class DesktopGame : Game
         FramesRun++;
         base.Draw(gameTime);
         if (host.HasQuit || FramesRun == frameLimit) Exit();
+    }
+
+    // A fixed step at the asked rate; benchmarks stay uncapped.
+    private void TakeFrameRate()
+    {
+        int rate = uncapped ? 0 : Screen.PreferredRefreshRate;
+        if (rate == frameRate) return;
+        frameRate = rate;
+        if (rate > 0) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
+        IsFixedTimeStep = rate > 0;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -146,7 +146,9 @@ public sealed class Alerter : Component
     private void Slide(Transform? to)
     {
         if (to is null || SceneObject.Find(PanelName) is not { } panel) return;
-        panel.Transform.MoveTo(to.Position, SlideSeconds).WithEase(animCurve).BindTo(panel);
+        // Measured against the panel's parent, so a canvas placed or resized later moves the target along.
+        var target = panel.Transform.Parent is { } parent ? parent.InverseTransformPoint(to.Position) : to.Position;
+        panel.Transform.MoveLocalTo(target, SlideSeconds).WithEase(animCurve).BindTo(panel);
     }
 
     private void SetBlocker(bool e)

@@ -57,7 +57,7 @@ public static class MainScene
         alerter.HidePos = Placed<RectTransform>("HidePos", canvas.Transform, new Vector2(0, -720), Vector2.Zero).Transform;
 
         var panel = Placed<Image>(Alerter.PanelName, canvas.Transform, new Vector2(0, -720), PanelSize);
-        panel.Color = new Color(0.12f, 0.13f, 0.2f, 0.97f);
+        panel.Color = new Color(0.12f, 0.13f, 0.2f, 1f);
         var frame = Placed<Image>("AlertTitleBar", panel.Transform, new Vector2(0, PanelSize.Y / 2 - 32), new Vector2(PanelSize.X, 64));
         frame.Color = new Color(0.28f, 0.22f, 0.42f, 1f);
         frame.IsRaycastTarget = false;
