@@ -2,10 +2,10 @@ namespace Orvalen.StandIn;
 
 public static class Program
 {
-    /// <summary>Runs the stand-in servers on 127.0.0.1 until Ctrl+C: [--auth-port N] [--session-port N] [--asset-port N].</summary>
+    /// <summary>Runs the stand-in servers on 127.0.0.1 until Ctrl+C: [--auth-port N] [--session-port N] [--asset-port N] [--data-port N].</summary>
     public static int Main(string[] args)
     {
-        int authPort = 0, sessionPort = 0, assetPort = 0;
+        int authPort = 0, sessionPort = 0, assetPort = 0, dataPort = 0;
         for (var i = 0; i < args.Length; i++)
         {
             var ok = i + 1 < args.Length && int.TryParse(args[i + 1], out var port) && port is >= 0 and <= 65535;
@@ -20,15 +20,19 @@ public static class Program
                 case "--asset-port" when ok:
                     assetPort = int.Parse(args[++i]);
                     break;
+                case "--data-port" when ok:
+                    dataPort = int.Parse(args[++i]);
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: Orvalen.StandIn [--auth-port N] [--session-port N] [--asset-port N]");
+                    Console.Error.WriteLine("usage: Orvalen.StandIn [--auth-port N] [--session-port N] [--asset-port N] [--data-port N]");
                     return 2;
             }
         }
 
-        using var servers = new StandInServers(authPort, sessionPort, assetPort: assetPort);
+        using var servers = new StandInServers(authPort, sessionPort, assetPort: assetPort, dataPort: dataPort);
         Console.WriteLine($"auth {servers.Auth.Host}:{servers.Auth.Port}");
         Console.WriteLine($"session {servers.Session.Host}:{servers.Session.Port}");
+        Console.WriteLine($"data {servers.Data.Host}:{servers.Data.Port}");
         Console.WriteLine($"assets {servers.Assets.BaseAddress}");
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>

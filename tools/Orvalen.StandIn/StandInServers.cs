@@ -1,5 +1,6 @@
 using Orvalen.StandIn.Assets;
 using Orvalen.StandIn.Auth;
+using Orvalen.StandIn.Data;
 using Orvalen.StandIn.Net;
 using Orvalen.StandIn.Session;
 
@@ -7,11 +8,11 @@ namespace Orvalen.StandIn;
 
 /// <summary>
 /// The stand-in servers on loopback, sharing one account store: authentication, the generic session endpoint,
-/// and the asset server with the sample master data under the folder of the version the authentication server announces.
+/// the data server and the asset server with the sample master data under the folder of the version the authentication server announces.
 /// </summary>
 public sealed class StandInServers : IDisposable
 {
-    public StandInServers(int authPort = 0, int sessionPort = 0, string acknowledgement = Handshake.DefaultAcknowledgement, int assetPort = 0)
+    public StandInServers(int authPort = 0, int sessionPort = 0, string acknowledgement = Handshake.DefaultAcknowledgement, int assetPort = 0, int dataPort = 0)
     {
         Srp = ServerSrp.FromSettings();
         Handshake = new Handshake(Accounts, HandshakeIds.Generic, acknowledgement);
@@ -20,7 +21,15 @@ public sealed class StandInServers : IDisposable
         Session = new StandInListener(() => SessionEndpoint, sessionPort);
         Assets = new AssetServer(assetPort);
         SampleMasterData.ServeOn(Assets, AuthConfig.VersionInfo[0], AuthConfig.VersionInfo[1]);
+        DataEndpoint = new DataHandler(new Handshake(Accounts, DataHandler.Ids, acknowledgement), DataConfig);
+        Data = new StandInListener(() => DataEndpoint, dataPort);
     }
+
+    public DataConfig DataConfig { get; } = new();
+
+    public DataHandler DataEndpoint { get; }
+
+    public StandInListener Data { get; }
 
     public StandInAccounts Accounts { get; } = new();
 
@@ -43,5 +52,6 @@ public sealed class StandInServers : IDisposable
         Auth.Dispose();
         Session.Dispose();
         Assets.Dispose();
+        Data.Dispose();
     }
 }
