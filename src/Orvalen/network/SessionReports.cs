@@ -34,6 +34,18 @@ public sealed class SessionReports
 
     public void Detach() => Volatile.Write(ref route, null);
 
+    /// <summary>Appends work for the root controller's list; false, logged, when no root controller is attached.</summary>
+    internal bool Post(Action action, string what)
+    {
+        if (Volatile.Read(ref route) is not { } r)
+        {
+            Logger.Write(LogLevel.LogRed, $"Server: {what} has no root controller to go to");
+            return false;
+        }
+        _ = r.Commands + action;
+        return true;
+    }
+
     internal void ErrorNo(int number) => Deliver(r => () => r.ErrorNo(number), $"error {number}");
 
     internal void SocketClose(string serverName) => Deliver(r => () => r.SocketClose(serverName), $"close of {serverName}");
@@ -43,7 +55,7 @@ public sealed class SessionReports
     private void Deliver(Func<Route, Action> action, string what)
     {
         if (Volatile.Read(ref route) is { } r)
-            _ = r.Commands + action(r);
+            Post(action(r), what);
         else
             Logger.Write(LogLevel.LogRed, $"Server: {what} has no root controller to go to");
     }

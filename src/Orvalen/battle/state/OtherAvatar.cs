@@ -18,8 +18,7 @@ public class OtherAvatar : IAvatarParts
 
     private static readonly ConcurrentDictionary<int, OtherAvatar> cache = new();
 
-    private static Action<int> sendProfileRequest = static id =>
-        Debugger.LogYellow("OtherAvatar: no data session to ask for avatar", id);
+    private static Action<int> sendProfileRequest = static id => DataServer.Instance.getOtherAvatarInfo(id);
     private static Func<int, AvatarPart?> findPart = AvatarPart.ID;
     private static Func<ILoggedInAvatar?> loggedInAvatar = static () =>
         Player.Instance.Avatar is { } avatar ? new PlayerAvatar(avatar) : null;
