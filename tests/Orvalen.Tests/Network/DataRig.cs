@@ -4,13 +4,14 @@ using Orvalen.Network;
 using Orvalen.StandIn;
 using Orvalen.StandIn.Data;
 using Orvalen.StandIn.Net;
+using Orvalen.StandIn.Session;
 using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Network;
 
 /// <summary>
 /// A data session on its own account state, with small master data (parts 1 to 3, cards 1-8, 11-18 and 21-28, a news
-/// notice 1 and a present notice 2), the stand-in's data server and a root list that the test runs itself.
+/// notice 1 and a present notice 2), the stand-in's data server on a listener of its own and a root list that the test runs itself.
 /// Owned-card and part registries are emptied before and after, since every avatar adds to them.
 /// </summary>
 internal sealed class DataRig : IDisposable
@@ -62,7 +63,7 @@ internal sealed class DataRig : IDisposable
             Record(nameof(ScUpdateAchievementProgress), achivementInvId, state, progress);
     }
 
-    private StandInServers? servers;
+    private (DataHandler Endpoint, StandInListener Listener)? server;
 
     public DataRig()
     {
@@ -84,18 +85,14 @@ internal sealed class DataRig : IDisposable
 
     public ConcurrentQueue<string> CommandLog { get; } = new();
 
-    public StandInServers Servers
-    {
-        get
-        {
-            if (servers is null)
-            {
-                servers = new StandInServers();
-                servers.Accounts.SetSessionKey(Uid, Key);
-            }
-            return servers;
-        }
-    }
+    public StandInAccounts Accounts { get; } = new();
+
+    public DataConfig Config { get; } = new();
+
+    /// <summary>The stand-in's data server on its own listener, started on first use.</summary>
+    public DataHandler Endpoint => EnsureServer().Endpoint;
+
+    public StandInListener Listener => EnsureServer().Listener;
 
     public static void LoadMasterData()
     {
@@ -117,18 +114,29 @@ internal sealed class DataRig : IDisposable
     /// <summary>Connects to the stand-in's data server and returns its end of the connection.</summary>
     public StandInConnection Connect(int index = 0)
     {
-        Session.Connect(Servers.Data.Host, Servers.Data.Port);
+        Session.Connect(Listener.Host, Listener.Port);
         Eventually(() => Session.Connected, "the connection");
         Session.EnableCloseAction();
-        return Await(Servers.Data.Connection(index));
+        return Await(Listener.Connection(index));
     }
 
     public List<string> RunMain() => Root.RunMain();
 
+    private (DataHandler Endpoint, StandInListener Listener) EnsureServer()
+    {
+        if (server is null)
+        {
+            Accounts.SetSessionKey(Uid, Key);
+            var endpoint = new DataHandler(new Handshake(Accounts, DataHandler.Ids, Handshake.DefaultAcknowledgement), Config);
+            server = (endpoint, new StandInListener(() => endpoint));
+        }
+        return server.Value;
+    }
+
     public void Dispose()
     {
         Session.Close();
-        servers?.Dispose();
+        server?.Listener.Dispose();
         AvatarPartInventory.ResetData();
         CardInventory.Clear();
     }

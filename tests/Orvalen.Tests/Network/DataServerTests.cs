@@ -23,12 +23,12 @@ public class DataServerTests
     {
         using var log = Logger.Capture();
         using var rig = new DataRig();
-        rig.Servers.DataConfig.Avatars[DataRig.Uid] = AvatarRecord.Veteran(42, "Veteran");
+        rig.Config.Avatars[DataRig.Uid] = AvatarRecord.Veteran(42, "Veteran");
         var server = LogIn(rig);
         var first = rig.Player.Avatar!;
         Assert.Equal((42, 2), (first.ID, first.SupplyCardDecks.Count));
 
-        rig.Servers.DataConfig.Avatars[DataRig.Uid] = AvatarRecord.Newcomer(42, "Renamed");
+        rig.Config.Avatars[DataRig.Uid] = AvatarRecord.Newcomer(42, "Renamed");
         rig.Session.CsRequestAvatarInfo();
         Eventually(() => rig.Player.Avatar!.Name == "Renamed", "the second record");
         Assert.Empty(rig.Player.Avatar!.SupplyCardDecks);
@@ -62,7 +62,7 @@ public class DataServerTests
     public void An_account_without_an_avatar_gets_the_registration_offer(string parts, int added)
     {
         using var rig = new DataRig();
-        rig.Servers.DataConfig.RegisterParts = parts;
+        rig.Config.RegisterParts = parts;
         var offered = AvatarPart.GetRegisterParts().Length;
         LogIn(rig);
         Assert.Equal(PlayerState.AvatarRegister, rig.Player.GetState());
@@ -75,7 +75,7 @@ public class DataServerTests
     {
         using var rig = new DataRig();
         const int id = 880_501, libId = 880_502;
-        var config = rig.Servers.DataConfig;
+        var config = rig.Config;
         LogIn(rig);
 
         config.Profiles[id] = new DataConfig.Profile("Old", 3, "1");
@@ -100,7 +100,7 @@ public class DataServerTests
     public void After_the_server_drops_the_connection_a_reconnect_relogs_in_and_keeps_the_avatar()
     {
         using var rig = new DataRig();
-        rig.Servers.DataConfig.Avatars[DataRig.Uid] = AvatarRecord.Veteran(42, "Veteran");
+        rig.Config.Avatars[DataRig.Uid] = AvatarRecord.Veteran(42, "Veteran");
         var first = LogIn(rig);
         var avatar = rig.Player.Avatar;
 
@@ -110,7 +110,7 @@ public class DataServerTests
 
         rig.Session.Connect();
         Eventually(() => rig.Session.Connected, "the new connection");
-        var second = Await(rig.Servers.Data.Connection(1));
+        var second = Await(rig.Listener.Connection(1));
         rig.Session.Relogin();
         Eventually(() => rig.CommandLog.Contains("Data:ScReloginOk"), "the relogin answer");
         var relogin = second.Received.Single();
@@ -118,7 +118,7 @@ public class DataServerTests
         Assert.True(second.Sent.Single().Enciphered);
         Assert.Same(avatar, rig.Player.Avatar);
 
-        rig.Servers.DataEndpoint.SendErrorNo(second, 9);
+        rig.Endpoint.SendErrorNo(second, 9);
         Eventually(() => rig.Root.Main.Count == 1, "the error report");
         Assert.Equal(["close Data", "error 9"], rig.RunMain());
     }
