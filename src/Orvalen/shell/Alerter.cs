@@ -50,8 +50,13 @@ public sealed class Alerter : Component
         instance = this;
         callBackFuncs.Clear();
         SetBlocker(false);
-        // The screens' time-out alert goes through the panel from now on.
+        // The screens' time-out alert and the data loader's alerts go through the panel from now on.
         BaseController.ShowAlert = text => Show(text, null);
+        ConstLoader.ShowAlert = (title, text, ok) =>
+        {
+            if (ok is null) Show(title, text, Buttons.NON, null, null);
+            else Show(title, text, ok);
+        };
     }
 
     protected override void OnDestroyed()

@@ -43,6 +43,7 @@ public sealed class MainController : BaseController
     private static MainController? instance;
 
     private readonly CommandLog commandLog = new();
+    private ConstLoader? constLoader;
     private SceneState state;
     private (int Width, int Height)? renderedFor;
 
@@ -91,6 +92,9 @@ public sealed class MainController : BaseController
         }
     }
 
+    /// <summary>The master-data loader of the root object, taken when the controller starts.</summary>
+    public ConstLoader? ConstLoader => constLoader;
+
     /// <summary>The screen last asked for; set before the switch's fade.</summary>
     public SceneState State => state;
 
@@ -131,6 +135,7 @@ public sealed class MainController : BaseController
         PlayerSource().LoadData();
         ApplyRenderResolution(always: true);
         Device.SleepTimeout = Device.NeverSleep;
+        constLoader = SceneObject.GetComponent<ConstLoader>();
         commandLog.ReadClock(Host.WallClock);
         if (AttachCommandLog) commandLog.Attach();
         Reports.Attach(Commands, ReportErrorNo, ReportSocketClose, ShowMaintenance);

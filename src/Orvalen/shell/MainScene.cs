@@ -4,7 +4,7 @@ namespace Orvalen.Shell;
 
 /// <summary>
 /// The root's scene "main", loaded once and never unloaded: the object "MainController" with the root
-/// controller, the sound player, the colour set and the asset pools; the gesture dispatcher; the screen
+/// controller, the master-data loader, the sound player, the colour set and the asset pools; the gesture dispatcher; the screen
 /// cover; and the alert panel above everything.
 /// </summary>
 public static class MainScene
@@ -21,6 +21,7 @@ public static class MainScene
     {
         var root = new SceneObject(MainController.ObjectName);
         var controller = root.AddComponent<MainController>();
+        root.AddComponent<ConstLoader>();
         root.AddComponent<Sound>();
         root.AddComponent<OVConstant>();
         root.AddComponent<SpriteManager>();

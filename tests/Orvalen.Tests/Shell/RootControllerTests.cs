@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvalen.Engine;
+using Orvalen.Models;
 using Orvalen.Shell;
 using Orvalen.Tests.Models;
 using State = Orvalen.Shell.MainController.SceneState;
@@ -243,6 +244,48 @@ public class RootControllerTests
         var stoppedAt = ticks;
         w.Steps(2);
         Assert.Equal(stoppedAt, ticks);
+    }
+
+    [Fact]
+    public void The_data_loaders_alerts_use_the_panel_with_an_OK_or_without_buttons()
+    {
+        using var w = new RootWorld();
+        Assert.Same(w.Root.SceneObject.GetComponent<ConstLoader>(), w.Root.ConstLoader);
+        var retried = false;
+        ConstLoader.ShowAlert!("Alert", "もう一度", () => retried = true);
+        w.Steps(2);
+        Assert.Equal("もう一度", w.Host.FindByName(Alerter.TextName)!.GetComponent<Label>()!.Text);
+        w.Alerter.Hide(0);
+        w.Steps(1);
+        Assert.True(retried);
+        ConstLoader.ShowAlert!("Alert", "終了", null);
+        w.Steps(2);
+        Assert.All(w.Alerter.AlertButtons, b => Assert.False(b.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Quit_hooks_run_in_order_when_the_app_quits_and_one_that_throws_stops_none()
+    {
+        using var w = new RootWorld();
+        var ran = new List<string>();
+        Action first = () => ran.Add("first"), throws = () => throw new InvalidOperationException("hook"), last = () => ran.Add("last");
+        SteadBehaviour.QuitHooks += first;
+        SteadBehaviour.QuitHooks += throws;
+        SteadBehaviour.QuitHooks += last;
+        try
+        {
+            SteadBehaviour.Create();
+            w.Root.ApplicationQuit();
+            w.Step();
+            Assert.True(w.Host.HasQuit);
+            Assert.Equal(["first", "last"], ran);
+        }
+        finally
+        {
+            SteadBehaviour.QuitHooks -= first;
+            SteadBehaviour.QuitHooks -= throws;
+            SteadBehaviour.QuitHooks -= last;
+        }
     }
 
     private sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>
