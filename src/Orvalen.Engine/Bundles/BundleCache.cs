@@ -73,11 +73,24 @@ public sealed class BundleCache
             lock (_lock)
             {
                 var key = (request.Path, request.Hash);
-                if (!_fetching.TryGetValue(key, out fetch!))
+                // A finished fetch may still be listed until its clean-up runs; the cache may have been cleared
+                // or the file evicted since, so only a fetch still under way is shared.
+                if (!_fetching.TryGetValue(key, out fetch!) || fetch.IsCompleted)
                 {
                     fetch = Fetch(folderAddress, request.Path, request.Hash);
-                    _fetching[key] = fetch;
-                    _ = fetch.ContinueWith(_ => { lock (_lock) _fetching.Remove(key); }, TaskScheduler.Default);
+                    if (fetch.IsCompleted)
+                        _fetching.Remove(key);
+                    else
+                    {
+                        _fetching[key] = fetch;
+                        var mine = fetch;
+                        _ = fetch.ContinueWith(_ =>
+                        {
+                            lock (_lock)
+                                if (_fetching.TryGetValue(key, out var listed) && listed == mine)
+                                    _fetching.Remove(key);
+                        }, TaskScheduler.Default);
+                    }
                 }
             }
             if (await fetch.ConfigureAwait(false) is { } error)
