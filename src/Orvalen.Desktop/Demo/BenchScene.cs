@@ -10,6 +10,8 @@ internal sealed class BenchScene(GameHost host)
     public const string Name = "BenchRender";
 
     private readonly List<double> _frameMs = [];
+    private readonly List<double> _renderMs = [];
+    private readonly Stopwatch _render = new();
     private readonly List<int> _drawCalls = [];
     private readonly Stopwatch _watch = new();
     private MonoGameRenderer? _renderer;
@@ -28,6 +30,9 @@ internal sealed class BenchScene(GameHost host)
             }
             _watch.Restart();
         }, order: -1000);
+        // The render phase alone: building the draw list and issuing it (the GPU may still be working after).
+        host.AddPhaseHandler(FramePhase.Render, () => _render.Restart(), order: -1000);
+        host.AddPhaseHandler(FramePhase.Render, () => _renderMs.Add(_render.Elapsed.TotalMilliseconds), order: 1000);
     }
 
     public void Report(TextWriter output)
@@ -36,6 +41,7 @@ internal sealed class BenchScene(GameHost host)
         var steady = _frameMs.Skip(Math.Min(30, _frameMs.Count / 4)).OrderBy(x => x).ToList();
         if (steady.Count == 0) return;
         double mean = steady.Average(), p95 = steady[(int)Math.Min(steady.Count - 1, Math.Ceiling(steady.Count * 0.95) - 1)];
-        output.WriteLine($"bench-render frames={steady.Count} mean={mean:0.00}ms p95={p95:0.00}ms drawcalls={_drawCalls.Skip(_drawCalls.Count / 4).Average():0}");
+        double render = _renderMs.Skip(Math.Min(30, _renderMs.Count / 4)).DefaultIfEmpty(0).Average();
+        output.WriteLine($"bench-render frames={steady.Count} mean={mean:0.00}ms p95={p95:0.00}ms drawcalls={_drawCalls.Skip(_drawCalls.Count / 4).Average():0} render-phase={render:0.00}ms");
     }
 }

@@ -16,6 +16,7 @@ public sealed class DesktopRendering : IDisposable
         Renderer = new MonoGameRenderer(game.GraphicsDevice, fonts);
         Graphics.Backend = Renderer;
         Label.Measurer = fonts;
+        Engine.Fonts.Attach(fonts.AddFont);
         UpdateScreen();
         RenderSystem.Install(host);
         EventSystem.Install(host, new WindowInput(game));
@@ -51,6 +52,7 @@ public sealed class DesktopRendering : IDisposable
     public void Dispose()
     {
         _resolution.Dispose();
+        Engine.Fonts.Attach(null);
         if (Graphics.Backend == Renderer) Graphics.Backend = null;
         Renderer.Dispose();
         Fonts.Dispose();

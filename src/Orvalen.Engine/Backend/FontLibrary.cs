@@ -76,9 +76,12 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(ttf);
-        if (_systems.TryGetValue(name, out var old) && name != TextSettings.DefaultFont && name != BoldFont) old.Dispose();
-        else if (name is TextSettings.DefaultFont or BoldFont) throw new ArgumentException("the standard fonts cannot be replaced", nameof(name));
-        _systems[name] = Create(ttf, _fallback);
+        if (name is TextSettings.DefaultFont or BoldFont) throw new ArgumentException("the standard fonts cannot be replaced", nameof(name));
+        var made = Create(ttf, _fallback);
+        // Bad bytes only show when a glyph is first asked for: ask now, so a broken font is refused here.
+        made.GetFont(16).GetGlyphs("A", default, default);
+        if (_systems.TryGetValue(name, out var old)) old.Dispose();
+        _systems[name] = made;
         _advances.Clear();
         _lineHeights.Clear();
     }

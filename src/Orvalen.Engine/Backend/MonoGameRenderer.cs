@@ -72,7 +72,12 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             _indices[q] = (short)v; _indices[q + 1] = (short)(v + 1); _indices[q + 2] = (short)(v + 2);
             _indices[q + 3] = (short)v; _indices[q + 4] = (short)(v + 2); _indices[q + 5] = (short)(v + 3);
         }
-        device.DeviceReset += (_, _) => _generation++;
+        device.DeviceReset += (_, _) =>
+        {
+            // Textures come back from their CPU pixels on next use; targets are drawn again.
+            _generation++;
+            Graphics.DeviceResets++;
+        };
     }
 
     public GraphicsDevice GraphicsDevice => _gd;

@@ -4,4 +4,7 @@ namespace Orvalen.Engine;
 public static class Graphics
 {
     public static IRenderBackend? Backend { get; set; }
+
+    /// <summary>Moves when the device lost its resources: every world canvas is drawn again.</summary>
+    internal static int DeviceResets { get; set; }
 }

@@ -131,8 +131,12 @@ public sealed class RenderSystem
 
     internal static Matrix4x4 OverlayProjection(int w, int h) => Matrix4x4.CreateOrthographicOffCenterLeftHanded(0, w, 0, h, -100000, 100000);
 
+    private int _resetsSeen;
+
     internal void BuildWorldCanvases(DrawList list)
     {
+        bool reset = _resetsSeen != Graphics.DeviceResets;
+        _resetsSeen = Graphics.DeviceResets;
         _canvases.Clear();
         foreach (var canvas in _world.Canvases)
             if (canvas.IsActiveAndEnabled && canvas.RenderMode == RenderMode.WorldSpace) _canvases.Add(canvas);
@@ -143,6 +147,7 @@ public sealed class RenderSystem
             var rect = canvas.RectTransform.Rect;
             float res = canvas.WorldResolution > 0 ? canvas.WorldResolution : 1;
             int w = Math.Clamp((int)MathF.Ceiling(rect.Width * res), 1, 4096), h = Math.Clamp((int)MathF.Ceiling(rect.Height * res), 1, 4096);
+            if (reset) canvas.WorldDrawn = false;
             if (canvas.WorldTarget is null || canvas.WorldTarget.Width != w || canvas.WorldTarget.Height != h)
             {
                 canvas.WorldTarget = new RenderTexture(w, h, 0) { Name = canvas.Name };

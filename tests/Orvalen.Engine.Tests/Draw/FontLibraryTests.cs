@@ -36,4 +36,17 @@ public class FontLibraryTests
         Assert.Contains(Path.Combine(dir, FontLibrary.RegularFile), e.Message);
         Assert.Contains("fonts-dejavu-core", e.Message);
     }
+
+    [Fact]
+    public void BundleFontsAreAddedByNameAndBadBytesAreRefused()
+    {
+        var f = FontLibrary.Load();
+        f.AddFont("Shipped", File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"));
+        Assert.True(f.HasFont("Shipped"));
+        Assert.True(f.Advance("Shipped", new Rune('W'), false, 20) > 0);
+        Assert.ThrowsAny<Exception>(() => f.AddFont("Broken", [1, 2, 3, 4, 5]));
+        Assert.False(f.HasFont("Broken"));
+        Assert.Throws<ArgumentException>(() => f.AddFont(TextSettings.DefaultFont, [1]));
+        f.Dispose();
+    }
 }
