@@ -23,8 +23,12 @@ public sealed class MainController : BaseController
     /// <summary>The render height is never above this many pixels.</summary>
     public const int MaxRenderHeight = 1280;
 
-    /// <summary>The frame rate the client runs at.</summary>
-    public const int PreferredRefreshRate = 30;
+    /// <summary>Names the asset server's base address; a build without it uses <see cref="DefaultAssetServer"/>.</summary>
+    public const string AssetServerVariable = "ORVALEN_ASSET_SERVER";
+
+    public const string DefaultAssetServer = "http://127.0.0.1:8080/";
+
+    public const string ConfigDocument = "config_mobile.xml";
 
     public const float SwitchCoverSeconds = 0.3f;
     public const float SwitchUncoverSeconds = 1.0f;
@@ -49,6 +53,18 @@ public sealed class MainController : BaseController
 
     /// <summary>The screen cover; the scene sets it.</summary>
     public Fade? fade;
+
+    // The configuration document's values, as the start-up reads them.
+    public string serverInfoURL = "";
+    public string serverInfoXML = "";
+    public List<string> authURLSet = [];
+    public List<int> authPortSet = [];
+    public int serverState = -1;
+    public string maintenanceInfo = "Maintenance";
+    public string serverVersion = "";
+    public int cardRev = 1;
+    public DateTime rankMatchStart;
+    public DateTime rankMatchEnd;
 
     /// <summary>Seconds in the background after which the connection counts as lost.</summary>
     public float AppSleepTimeOut = 50.0f;
@@ -91,6 +107,28 @@ public sealed class MainController : BaseController
             return instance;
         }
     }
+
+    /// <summary>The frame rate the client asks the window for.</summary>
+    public static int PreferredRefreshRate { get; set; } = 30;
+
+    /// <summary>The asset server's base address, ending in "/"; a build setting.</summary>
+    public static string AssetServerAddress { get; set; } = WithSlash(Environment.GetEnvironmentVariable(AssetServerVariable) ?? DefaultAssetServer);
+
+    /// <summary>The asset server's base address; reading it also records it.</summary>
+    public string ServerInfoURL => serverInfoURL = AssetServerAddress;
+
+    /// <summary>The configuration document's name with a fresh local time stamp; reading it also records it.</summary>
+    public string ServerInfoXML =>
+        serverInfoXML = ConfigDocument + "?t=" + Host.WallClock.LocalNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+
+    /// <summary>The app's store page, a build setting.</summary>
+    public static string AppStoreURL => WebOpener.StorePageAddress ?? "";
+
+    public DateTime RankMatchStart => rankMatchStart;
+
+    public DateTime RankMatchEnd => rankMatchEnd;
+
+    public int CardRev => cardRev;
 
     /// <summary>The master-data loader of the root object, taken when the controller starts.</summary>
     public ConstLoader? ConstLoader => constLoader;
@@ -239,6 +277,8 @@ public sealed class MainController : BaseController
         if (Device.Orientation == DeviceOrientation.LandscapeRight && Device.ScreenOrientation != DeviceOrientation.LandscapeRight)
             Device.ScreenOrientation = DeviceOrientation.LandscapeRight;
     }
+
+    private static string WithSlash(string address) => address.EndsWith('/') ? address : address + "/";
 
     private void ApplyRenderResolution(bool always)
     {

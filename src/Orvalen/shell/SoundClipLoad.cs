@@ -9,10 +9,12 @@ internal sealed class SoundClipLoad : AsyncOperation
     public AudioClip? Clip { get; private set; }
 
     /// <summary>The clip of <paramref name="record"/> from the bundle folder <paramref name="folder"/> through the shared cache.</summary>
-    public static SoundClipLoad FromCache(string folder, ABHashSet record)
+    public static SoundClipLoad FromCache(string folder, ABHashSet record) => From(BundleCache.Shared, folder, record);
+
+    internal static SoundClipLoad From(BundleCache cache, string folder, ABHashSet record)
     {
         var load = new SoundClipLoad();
-        var request = BundleCache.Shared.Request(folder, record.path, record.hash);
+        var request = cache.Request(folder, record.path, record.hash);
         request.Completed += _ =>
         {
             if (request.Bundle is not { } bundle)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvalen.Engine;
+using Orvalen.Engine.Tweening;
 using Orvalen.Models;
 using Orvalen.Shell;
 using Orvalen.Tests.Models;
@@ -178,6 +179,33 @@ public class RootControllerTests
     {
         using var w = new RootWorld(systemTraditional, stored);
         Assert.Equal(expected, MainController.LangNameSet[w.Player.Lang]);
+        try
+        {
+            w.Root.ChangeLang();
+            Assert.Equal(expected, Localization.CurrentLanguage);
+        }
+        finally
+        {
+            Localization.CurrentLanguage = Localization.Japanese;
+        }
+    }
+
+    [Fact]
+    public void The_wait_tween_takes_its_time_moving_nothing_and_the_document_name_carries_the_local_time()
+    {
+        using var w = new RootWorld();
+        var at = w.Root.Transform.Position;
+        var done = false;
+        MainController.GetWaitTween(0.5f).OnComplete(() => done = true);
+        w.Steps(4);
+        Assert.False(done);
+        w.Steps(2);
+        Assert.True(done);
+        Assert.Equal(at, w.Root.Transform.Position);
+        w.Clock.UtcNow = new DateTime(2024, 5, 1, 4, 5, 6);
+        Assert.Equal("config_mobile.xml?t=20240501040506", w.Root.ServerInfoXML);
+        Assert.Equal(w.Root.serverInfoXML, w.Root.ServerInfoXML);
+        Assert.EndsWith("/", w.Root.ServerInfoURL);
     }
 
     [Fact]

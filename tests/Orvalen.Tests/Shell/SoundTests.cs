@@ -215,6 +215,54 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void Clips_come_from_their_bundles_through_the_cache_and_a_missing_bundle_plays_nothing()
+    {
+        using var server = new Orvalen.TestSupport.LoopbackHttpServer();
+        var folder = Directory.CreateTempSubdirectory("orvalen-sound-");
+        try
+        {
+            var cache = new BundleCache(folder.FullName);
+            var bundle = new BundleWriter("beep1").AddAudio("beep1", Wav(8000)).ToArray();
+            server.Serve("AssetBundles/se/beep1", bundle);
+            sound.ClipLoader = (address, record) => SoundClipLoad.From(cache, address, record);
+            sound.SetABURL(server.Url("AssetBundles/"));
+            sound.SetABHashSets([new ABHashSet("se/beep1", BundleHash.Of(bundle).ToString()), Record("se/beep2")]);
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (sound.PooledEffects == 0 && DateTime.UtcNow < deadline) Step();
+            Assert.Equal(1, sound.PooledEffects);
+            Sound.PlaySe(SE.Beep1);
+            Sound.PlaySe(SE.Beep2);
+            Steps(3);
+            Assert.Single(Channels, c => c == "beep1");
+            Assert.Equal(1, server.RequestsFor("AssetBundles/se/beep1"));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static byte[] Wav(int frames)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write("RIFF"u8);
+        w.Write(36 + frames * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(8000);
+        w.Write(16000);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(frames * 2);
+        w.Write(new byte[frames * 2]);
+        return stream.ToArray();
+    }
+
+    [Fact]
     public void The_tables_name_every_tune_and_effect_path()
     {
         Assert.Equal(24, Sound.BgmList.Count);
