@@ -34,6 +34,8 @@ public static class Program
         Console.WriteLine($"session {servers.Session.Host}:{servers.Session.Port}");
         Console.WriteLine($"data {servers.Data.Host}:{servers.Data.Port}");
         Console.WriteLine($"assets {servers.Assets.BaseAddress}");
+        Console.WriteLine($"lobby {servers.Lobby.Host}:{servers.Lobby.Port}");
+        Console.WriteLine($"match {servers.Match.Host}:{servers.Match.Port}");
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

@@ -1,6 +1,8 @@
 using Orvalen.StandIn.Assets;
 using Orvalen.StandIn.Auth;
 using Orvalen.StandIn.Data;
+using Orvalen.StandIn.Lobby;
+using Orvalen.StandIn.Match;
 using Orvalen.StandIn.Net;
 using Orvalen.StandIn.Session;
 
@@ -8,7 +10,8 @@ namespace Orvalen.StandIn;
 
 /// <summary>
 /// The stand-in servers on loopback, sharing one account store: authentication, the generic session endpoint,
-/// the data server and the asset server with the sample master data under the folder of the version the authentication server announces.
+/// the data server, lobby and match, and the asset server with the sample master data under the folder of the
+/// version the authentication server announces.
 /// </summary>
 public sealed class StandInServers : IDisposable
 {
@@ -23,6 +26,14 @@ public sealed class StandInServers : IDisposable
         SampleMasterData.ServeOn(Assets, AuthConfig.VersionInfo[0], AuthConfig.VersionInfo[1]);
         DataEndpoint = new DataHandler(new Handshake(Accounts, DataHandler.Ids, acknowledgement), DataConfig);
         Data = new StandInListener(() => DataEndpoint, dataPort);
+        MatchEndpoint = new MatchHandler(new Handshake(Accounts, MatchHandler.Ids, acknowledgement));
+        Match = new StandInListener(() => MatchEndpoint);
+        LobbyEndpoint = new LobbyHandler(new Handshake(Accounts, LobbyIds.HandshakeTable, acknowledgement), LobbyFixture.Default())
+        {
+            Data = (this.Data.Host, this.Data.Port),
+            Match = (Match.Host, Match.Port),
+        };
+        Lobby = new StandInListener(() => LobbyEndpoint);
     }
 
     public DataConfig DataConfig { get; } = new();
@@ -47,11 +58,21 @@ public sealed class StandInServers : IDisposable
 
     public AssetServer Assets { get; }
 
+    public StandInListener Lobby { get; }
+
+    public LobbyHandler LobbyEndpoint { get; }
+
+    public StandInListener Match { get; }
+
+    public MatchHandler MatchEndpoint { get; }
+
     public void Dispose()
     {
         Auth.Dispose();
         Session.Dispose();
         Assets.Dispose();
         Data.Dispose();
+        Lobby.Dispose();
+        Match.Dispose();
     }
 }
