@@ -58,7 +58,7 @@ public sealed class CardInventoryTests : IDisposable
     public void ADeckTakesOneFreeCopyPerPosition(string _, int[] cards, (int Two, int Three) starts, int[] deckCopies, int[] boundaries)
     {
         Own((9, GearCard), (3, PlainCard), (4, GearCard));
-        var deck = new SupplyCardDeck(Deck(33, starts.Two, starts.Three, cards));
+        var deck = new SupplyCardDeck(AvatarFixture.Deck(33, starts.Two, starts.Three, cards));
         var info = CardInventory.Build(deck);
         Assert.Equal((33, "deck33"), (info.DeckId, info.Name));
         Assert.Equal(deckCopies, Invs(info));
@@ -70,7 +70,7 @@ public sealed class CardInventoryTests : IDisposable
     public void ADeckWithTheTwoCopiesOfACardLeavesItsGroupEmptyButListed()
     {
         Own((9, GearCard), (3, PlainCard), (4, GearCard));
-        var info = CardInventory.Build(new SupplyCardDeck(Deck(1, 2, 3, GearCard, GearCard, PlainCard)));
+        var info = CardInventory.Build(new SupplyCardDeck(AvatarFixture.Deck(1, 2, 3, GearCard, GearCard, PlainCard)));
         Assert.Contains(info.Cards, g => g.Key == GearCard && g.Value.Count == 0);
         Assert.Contains(info.Cards, g => g.Key == PlainCard && g.Value.Count == 0);
     }

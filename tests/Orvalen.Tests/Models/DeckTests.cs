@@ -12,7 +12,7 @@ public sealed class DeckTests
     public void ThreeSegmentsOfEightCardsEach()
     {
         var cards = Enumerable.Repeat(SwordCard, 8).Concat(Enumerable.Repeat(GearCard, 8)).Concat(Enumerable.Repeat(LeafCard, 8)).ToArray();
-        var deck = new SupplyCardDeck(Deck(1, 8, 16, cards));
+        var deck = new SupplyCardDeck(AvatarFixture.Deck(1, 8, 16, cards));
         Assert.All(Enumerable.Range(0, 3), s => Assert.Equal(8, deck.CharacterSet(s)!.Length));
         Assert.Null(deck.CharacterSet(3));
         Assert.Null(deck.CharacterSet(-1));
@@ -23,7 +23,7 @@ public sealed class DeckTests
     [Fact]
     public void AnEmptyMiddleSegmentHasNoCharacter()
     {
-        var deck = new SupplyCardDeck(Deck(1, 2, 2, SwordCard, SwordCard, LeafCard));
+        var deck = new SupplyCardDeck(AvatarFixture.Deck(1, 2, 2, SwordCard, SwordCard, LeafCard));
         Assert.Empty(deck.CharacterSet(1)!);
         Assert.Equal([41, 0, 43], deck.GetCharacterID());
         Assert.Equal(["041", "", "043"], deck.GetCharacterImgName());
@@ -32,7 +32,7 @@ public sealed class DeckTests
     [Fact]
     public void ASegmentTakesTheCharacterOfItsFirstCardThatHasOne()
     {
-        var deck = new SupplyCardDeck(Deck(1, 0, 3, 0, PlainCard, GearCard));
+        var deck = new SupplyCardDeck(AvatarFixture.Deck(1, 0, 3, 0, PlainCard, GearCard));
         Assert.Equal([0, 42, 0], deck.GetCharacterID());
         Assert.Equal(0, deck.Cards[0].Id);
         Assert.Equal(0, deck.Cards[23].Id);
@@ -41,14 +41,14 @@ public sealed class DeckTests
     [Fact]
     public void AnUnknownCardIdHoldsTheBlankCard()
     {
-        var deck = new SupplyCardDeck(Deck(1, 1, 1, 9499));
+        var deck = new SupplyCardDeck(AvatarFixture.Deck(1, 1, 1, 9499));
         Assert.Equal(0, deck.Cards[0].Id);
     }
 
     [Fact]
     public void UpdatingCardsKeepsNameAndKindAndReplacesTheArray()
     {
-        var param = Deck(5, 1, 2, SwordCard);
+        var param = AvatarFixture.Deck(5, 1, 2, SwordCard);
         param.kind = Const.DeckKindQuest;
         var deck = new SupplyCardDeck(param);
         var before = deck.Cards;
@@ -67,7 +67,7 @@ public sealed class DeckTests
     [InlineData(25, 26, 24, 24)]
     public void SegmentStartsOutsideTheDeckAreClamped(int two, int three, int safeTwo, int safeThree)
     {
-        var deck = new SupplyCardDeck(Deck(1, two, three, SwordCard));
+        var deck = new SupplyCardDeck(AvatarFixture.Deck(1, two, three, SwordCard));
         Assert.Equal((safeTwo, safeThree), (deck.NextIdxTwo, deck.NextIdxThree));
         Assert.Equal(24, Enumerable.Range(0, 3).Sum(s => deck.CharacterSet(s)!.Length));
     }
