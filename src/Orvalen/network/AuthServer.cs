@@ -61,8 +61,8 @@ public sealed class AuthServer : Server
         get { lock (gate) return (clientSalt, clientPublicKey, serverSalt, serverPublicKey); }
     }
 
-    /// <summary>Opens the lobby connection for an accepted lobby address; the lobby session fills it in.</summary>
-    public Action<string, int>? LobbyConnect { get; set; }
+    /// <summary>Opens the lobby connection for an accepted lobby address: the lobby session's, unless a test sets its own.</summary>
+    public Action<string, int>? LobbyConnect { get; set; } = static (address, port) => LobbyServer.Instance.Connect(address, port);
 
     /// <summary>The localised maintenance phrase with {0} for the end time; its source text until the phrase table fills it.</summary>
     public Func<string> MaintenancePhrase { get; set; } = () => MaintenancePhraseSource;

@@ -25,9 +25,37 @@ public abstract class Server
         }
     }
 
-    public string? Address { get; set; }
+    private readonly Lock endpointGate = new();
+    private string? address;
+    private int port;
 
-    public int Port { get; set; }
+    public string? Address
+    {
+        get { lock (endpointGate) return address; }
+        set { lock (endpointGate) address = value; }
+    }
+
+    public int Port
+    {
+        get { lock (endpointGate) return port; }
+        set { lock (endpointGate) port = value; }
+    }
+
+    /// <summary>Address and port read together, so a reader on another thread never sees half of a new endpoint.</summary>
+    public (string? Address, int Port) Endpoint
+    {
+        get { lock (endpointGate) return (address, port); }
+    }
+
+    /// <summary>Writes address and port as one change.</summary>
+    public void SetEndpoint(string? newAddress, int newPort)
+    {
+        lock (endpointGate)
+        {
+            address = newAddress;
+            port = newPort;
+        }
+    }
 
     /// <summary>"Auth", "Lobby", "Data", "Match", "Battle" or "Tutorial"; the close report carries it.</summary>
     public string ServerName => serverName;

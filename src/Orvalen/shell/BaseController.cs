@@ -113,9 +113,15 @@ public class BaseController : Component
         timeoutCounter += 1;
         if (timeoutCounter <= ServerTimeOut) return false;
         Logger.Log(TimeOutLogLine);
-        if (ShowAlert is { } show) show(TimeOutAlertText);
-        else Logger.Alert("Alert:", TimeOutAlertText);
+        Alert(TimeOutAlertText);
         return true;
+    }
+
+    /// <summary>An alert with one OK button and no callback, or the log line until the alert panel is set.</summary>
+    public static void Alert(string text)
+    {
+        if (ShowAlert is { } show) show(text);
+        else Logger.Alert("Alert:", text);
     }
 
     // A complete sequence (running the callbacks at its end) or none: queue on a fresh one. A playing or

@@ -1,0 +1,44 @@
+namespace Orvalen.Lobby;
+
+/// <summary>The avatar closet's controller: its instance, action list and the results the lobby session hands to it.</summary>
+public class AvatarClosetController : BaseController
+{
+    public const string SaveCompletedText = "保存しました";
+    public const string SurplusSellNothingPartsText = "余剰パーツを所持していません";
+
+    private static volatile AvatarClosetController? instance;
+
+    /// <summary>The part inventories the closet lists.</summary>
+    internal List<AvatarPartInventory> closetParts = [];
+
+    /// <summary>The sell-surplus panel's red gems now and after the sale, while it is open.</summary>
+    internal (int Current, int After)? sellPanel;
+
+    public static AvatarClosetController? Instance => instance;
+
+    /// <summary>The server saved the outfit; the ids are not read.</summary>
+    public void ChangeAvatarPartSucc(int[] equipedInvIds) => Alert(SaveCompletedText);
+
+    /// <summary>Opens the sale panel when selling would change the red gems; otherwise says there is nothing to sell.</summary>
+    public void ShowSellSurplusPanel(int rgem)
+    {
+        var current = Player.Instance.Avatar?.RGems ?? 0;
+        if (rgem != current)
+            sellPanel = (current, rgem);
+        else
+            Alert(SurplusSellNothingPartsText);
+    }
+
+    /// <summary>Re-reads the avatar's part inventories into the closet.</summary>
+    public void ReloadCloset()
+    {
+        sellPanel = null;
+        closetParts = [.. AvatarPartInventory.GetAllItemInvs()];
+    }
+
+    protected override void OnStart()
+    {
+        instance = this;
+        base.OnStart();
+    }
+}

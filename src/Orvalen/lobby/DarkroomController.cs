@@ -1,0 +1,40 @@
+using System.Collections;
+
+namespace Orvalen.Lobby;
+
+/// <summary>The card-pack lottery screen's controller: its instance, action list and the pack opening the lobby session starts.</summary>
+public class DarkroomController : BaseController
+{
+    private static volatile DarkroomController? instance;
+
+    /// <summary>True while a pack opening is being staged.</summary>
+    internal bool isStaging;
+
+    /// <summary>The cards of the pack being opened, in draw order.</summary>
+    internal Card[]? openedCards;
+
+    public static DarkroomController? Instance => instance;
+
+    /// <summary>Starts the opening show for these cards, unless one is already being staged; returns at once.</summary>
+    public void OnPackOpenButton(Card[] cardSet)
+    {
+        if (isStaging)
+            return;
+        isStaging = true;
+        openedCards = cardSet;
+        StartRoutine(PackOpening());
+    }
+
+    // The lottery screen stages the cards here; the staging ends when its show has played.
+    private IEnumerator PackOpening()
+    {
+        yield return Wait.NextFrame;
+        isStaging = false;
+    }
+
+    protected override void OnStart()
+    {
+        instance = this;
+        base.OnStart();
+    }
+}
