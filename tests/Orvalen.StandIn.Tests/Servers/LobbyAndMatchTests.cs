@@ -1,0 +1,120 @@
+using Orvalen.StandIn.Lobby;
+using Orvalen.StandIn.Match;
+using Orvalen.StandIn.Net;
+using Orvalen.StandIn.Session;
+using Orvalen.StandIn.Tests.Net;
+using static Orvalen.StandIn.Lobby.LobbyIds;
+
+namespace Orvalen.StandIn.Tests.Servers;
+
+/// <summary>The stand-in's lobby and match servers answering a bare client, from the shipped account fixture.</summary>
+public sealed class LobbyAndMatchTests : IDisposable
+{
+    private const string Key = "aabbccddeeff00112233445566778899aabbccdd";
+
+    private readonly StandInServers servers = new();
+
+    public LobbyAndMatchTests() => servers.Accounts.SetSessionKey(1001, Key);
+
+    public void Dispose() => servers.Dispose();
+
+    private RawClient LogIn(StandInListener listener)
+    {
+        var client = new RawClient(listener.Port);
+        client.SendClear(HandshakeIds.CsNegotiation, 1001);
+        client.UseKey(Key);
+        var nego = client.Receive();
+        var at = 2;
+        client.Send(HandshakeIds.CsLogin, Handshake.DefaultAcknowledgement, RawClient.TextAt(nego, ref at));
+        Assert.Equal(ScLoginCert, RawClient.Id(client.Receive()));
+        return client;
+    }
+
+    private static int[] Ints(byte[] payload, int at, int count) =>
+        [.. Enumerable.Range(0, count).Select(_ => RawClient.IntAt(payload, ref at))];
+
+    [Fact]
+    public void The_shipped_fixture_reads()
+    {
+        var account = LobbyFixture.Default();
+        Assert.Equal(500, account.Gems);
+        Assert.Equal(5, account.Chaosium.Length);
+        Assert.NotEmpty(account.Crafting);
+        Assert.All(account.RegistrationOutfits, set => Assert.Equal(3, set.Length));
+    }
+
+    [Fact]
+    public void A_lobby_login_announces_the_data_and_match_servers()
+    {
+        servers.LobbyEndpoint.Data = ("127.0.0.1", 5555);
+        using var client = LogIn(servers.Lobby);
+        var data = client.Receive();
+        Assert.Equal(ScDataServerInfo, RawClient.Id(data));
+        var at = 2;
+        Assert.Equal(("127.0.0.1", 5555), (RawClient.TextAt(data, ref at), RawClient.IntAt(data, ref at)));
+        Assert.Equal(ScMatchServerInfo, RawClient.Id(client.Receive()));
+        client.Send(CsKeepAlive);
+        Assert.Equal(ScKeepAlive, RawClient.Id(client.Receive()));
+    }
+
+    [Fact]
+    public void Crafting_moves_chaosium_and_purchases_succeed_or_fail_by_price()
+    {
+        using var client = LogIn(servers.Lobby);
+        client.Receive(); // match server address
+
+        client.Send(CsDecompositionCard, 9005); // card 102: red, yields 4
+        var broken = client.Receive();
+        Assert.Equal(ScDecompositionResult, RawClient.Id(broken));
+        Assert.Equal([102, 9005, 30, 30, 30, 34, 30], Ints(broken, 2, 7));
+
+        client.Send(CsCompositionCard, 103); // yellow, costs 60 of 30
+        Assert.Equal(ScErrorNo, RawClient.Id(client.Receive()));
+        client.Send(CsCompositionCard, 101); // white, costs 10
+        Assert.Equal([101], Ints(client.Receive(), 2, 1));
+        Assert.Equal(20, servers.LobbyEndpoint.Account.Chaosium[0]);
+
+        client.Send(CsBuyShopItem, 302); // 9999 gems
+        var refused = client.Receive();
+        Assert.Equal((ScBuyShopItemResult, 0), (RawClient.Id(refused), (int)refused[2]));
+        client.Send(CsBuyShopItem, 301); // 100 gems
+        var gems = client.Receive();
+        Assert.Equal([400], Ints(gems, 2, 1));
+        var bought = client.Receive();
+        Assert.Equal((ScBuyShopItemResult, 1), (RawClient.Id(bought), (int)bought[2]));
+    }
+
+    [Fact]
+    public void Deck_saves_echo_the_deck()
+    {
+        using var client = LogIn(servers.Lobby);
+        client.Receive();
+        object[] fields = ["ab", 8, 16, 0, .. Enumerable.Range(1, 24).Cast<object>()];
+        client.Send(CsCreateDeck, fields);
+        var created = client.Receive();
+        var at = 2;
+        var deckId = RawClient.IntAt(created, ref at);
+        at += 5;
+        Assert.Equal("ab", RawClient.TextAt(created, ref at));
+        Assert.Equal([8, 16, 0, .. Enumerable.Range(1, 24)], Ints(created, at, 27));
+
+        client.Send(CsUpdateDeckName, deckId, new string('x', 31));
+        var error = client.Receive();
+        Assert.Equal([ErrorDeckNameTooLong], Ints(error, 2, 1));
+    }
+
+    [Fact]
+    public void A_match_request_is_answered_with_the_battle_address_the_opponent_and_the_room()
+    {
+        servers.MatchEndpoint.NotEndedRequests = 1;
+        using var client = LogIn(servers.Match);
+        client.Send(MatchHandler.CsGetStageInfo);
+        Assert.Equal([11, 12, 0], Ints(client.Receive(), 2, 3));
+        client.Send(MatchHandler.CsMatchStart, (byte)1, 1234);
+        Assert.Equal([MatchHandler.ErrorNotEndMatch], Ints(client.Receive(), 2, 1));
+        client.Send(MatchHandler.CsMatchStart, (byte)1, 1234);
+        Assert.Equal(
+            [MatchHandler.ScBattleServerInfo, MatchHandler.ScOtherAvatarInfo, MatchHandler.ScMatchOk],
+            [RawClient.Id(client.Receive()), RawClient.Id(client.Receive()), RawClient.Id(client.Receive())]);
+    }
+}
