@@ -46,8 +46,8 @@ public sealed class LobbyServer : Server, ILobbyMessages
 
     internal LobbyCommand Codec => command;
 
-    /// <summary>Opens the data connection for the announced address; the data session fills it in.</summary>
-    public Action<string, int>? DataConnect { get; set; }
+    /// <summary>Opens the data connection for the announced address: the data session's, unless a test sets its own.</summary>
+    public Action<string, int>? DataConnect { get; set; } = static (address, port) => DataServer.Instance.Connect(address, port);
 
     /// <summary>The root controller's transfer and invite answers; it attaches itself when it starts.</summary>
     public IRootReplies? Root { get; set; }

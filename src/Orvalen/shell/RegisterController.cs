@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Orvalen.Shell;
 
 /// <summary>
@@ -13,7 +15,7 @@ public class RegisterController : BaseController
     /// <summary>The three offered starting outfits as part ids, as last shown.</summary>
     internal int[][] offeredOutfits = [];
 
-    /// <summary>True once the server created the avatar.</summary>
+    /// <summary>True once the new avatar's record has been applied.</summary>
     internal bool avatarCreated;
 
     /// <summary>The controller while the registration screen is loaded; none otherwise.</summary>
@@ -25,7 +27,12 @@ public class RegisterController : BaseController
         offeredOutfits = [.. registParts.Select(Outfit)];
     }
 
-    public void SuccessCreateAvatar() => avatarCreated = true;
+    /// <summary>Asks the data server for the new avatar, then waits frame by frame until its record is in.</summary>
+    public void SuccessCreateAvatar()
+    {
+        DataServer.Instance.CsRequestAvatarInfo();
+        StartRoutine(WaitAvatarReady());
+    }
 
     public void FailedCreateAvatar() => Alert(CreateAvatarFailedText);
 
@@ -43,6 +50,13 @@ public class RegisterController : BaseController
         if (instance == this)
             instance = null;
         base.OnDestroyed();
+    }
+
+    private IEnumerator WaitAvatarReady()
+    {
+        while (Player.Instance.GetState() != PlayerState.AvatarReady)
+            yield return Wait.NextFrame;
+        avatarCreated = true;
     }
 
     private static int[] Outfit(string parts)

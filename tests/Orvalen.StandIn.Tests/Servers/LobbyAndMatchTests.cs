@@ -18,7 +18,8 @@ public sealed class LobbyAndMatchTests : IDisposable
 
     public void Dispose() => servers.Dispose();
 
-    private RawClient LogIn(StandInListener listener)
+    /// <summary>A logged-in client; on the lobby, past the data and match addresses that follow the login.</summary>
+    private RawClient LogIn(StandInListener listener, bool skipAddresses = true)
     {
         var client = new RawClient(listener.Port);
         client.SendClear(HandshakeIds.CsNegotiation, 1001);
@@ -27,6 +28,8 @@ public sealed class LobbyAndMatchTests : IDisposable
         var at = 2;
         client.Send(HandshakeIds.CsLogin, Handshake.DefaultAcknowledgement, RawClient.TextAt(nego, ref at));
         Assert.Equal(ScLoginCert, RawClient.Id(client.Receive()));
+        if (listener == servers.Lobby && skipAddresses)
+            Assert.Equal([ScDataServerInfo, ScMatchServerInfo], [RawClient.Id(client.Receive()), RawClient.Id(client.Receive())]);
         return client;
     }
 
@@ -47,7 +50,7 @@ public sealed class LobbyAndMatchTests : IDisposable
     public void A_lobby_login_announces_the_data_and_match_servers()
     {
         servers.LobbyEndpoint.Data = ("127.0.0.1", 5555);
-        using var client = LogIn(servers.Lobby);
+        using var client = LogIn(servers.Lobby, skipAddresses: false);
         var data = client.Receive();
         Assert.Equal(ScDataServerInfo, RawClient.Id(data));
         var at = 2;
@@ -61,7 +64,6 @@ public sealed class LobbyAndMatchTests : IDisposable
     public void Crafting_moves_chaosium_and_purchases_succeed_or_fail_by_price()
     {
         using var client = LogIn(servers.Lobby);
-        client.Receive(); // match server address
 
         client.Send(CsDecompositionCard, 9005); // card 102: red, yields 4
         var broken = client.Receive();
@@ -88,7 +90,6 @@ public sealed class LobbyAndMatchTests : IDisposable
     public void Deck_saves_echo_the_deck()
     {
         using var client = LogIn(servers.Lobby);
-        client.Receive();
         object[] fields = ["ab", 8, 16, 0, .. Enumerable.Range(1, 24).Cast<object>()];
         client.Send(CsCreateDeck, fields);
         var created = client.Receive();
