@@ -337,29 +337,29 @@ public sealed class LobbyServer : Server, ILobbyMessages
         }
     });
 
-    public void ScTransitionCode(string code, string expireTime) => ToRoot(nameof(ScTransitionCode), () => Root?.TransitionCode(code, expireTime));
+    public void ScTransitionCode(string code, string expireTime) => ToRootReplies(nameof(ScTransitionCode), r => r.TransitionCode(code, expireTime));
 
     public void ScTransitionCodeOk(string pass, string name)
     {
         if (!TakeTransfer(nameof(ScTransitionCodeOk)))
             return;
-        ToRoot(nameof(ScTransitionCodeOk), () => Root?.TransitionCodeOk(pass, name));
+        ToRootReplies(nameof(ScTransitionCodeOk), r => r.TransitionCodeOk(pass, name));
     }
 
     public void ScTransitionCodeFailed()
     {
         if (!TakeTransfer(nameof(ScTransitionCodeFailed)))
             return;
-        ToRoot(nameof(ScTransitionCodeFailed), () => Root?.TransitionCodeFailed());
+        ToRootReplies(nameof(ScTransitionCodeFailed), r => r.TransitionCodeFailed());
     }
 
-    public void ScInviteCode(string code) => ToRoot(nameof(ScInviteCode), () => Root?.CopyInviteCode(code));
+    public void ScInviteCode(string code) => ToRootReplies(nameof(ScInviteCode), r => r.CopyInviteCode(code));
 
-    public void ScInviterConfirm(string name) => ToRoot(nameof(ScInviterConfirm), () => Root?.InviterConfirm(name));
+    public void ScInviterConfirm(string name) => ToRootReplies(nameof(ScInviterConfirm), r => r.InviterConfirm(name));
 
-    public void ScPutInviteCodeComplete() => ToRoot(nameof(ScPutInviteCodeComplete), () => Root?.PutInviteCodeComplete());
+    public void ScPutInviteCodeComplete() => ToRootReplies(nameof(ScPutInviteCodeComplete), r => r.PutInviteCodeComplete());
 
-    public void ScInviteError(int code) => ToRoot(nameof(ScInviteError), () => Root?.InviterError(code));
+    public void ScInviteError(int code) => ToRootReplies(nameof(ScInviteError), r => r.InviterError(code));
 
     // Replies for a screen's list.
 
@@ -459,6 +459,14 @@ public sealed class LobbyServer : Server, ILobbyMessages
     }
 
     private void ToRoot(string message, Action action) => Reports.Post(action, "Lobby:" + message);
+
+    private void ToRootReplies(string message, Action<IRootReplies> reply) => ToRoot(message, () =>
+    {
+        if (Root is { } root)
+            reply(root);
+        else
+            Logger.Write(LogLevel.LogRed, $"LobbyServer:{message} has no root controller answer attached");
+    });
 
     // The logged-in avatar; a reply that arrives without one has nothing to change.
     private void OnAvatar(string message, Action<Avatar> change)
