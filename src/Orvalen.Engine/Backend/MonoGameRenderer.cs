@@ -23,7 +23,6 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     private readonly BasicEffect _basic;
     private readonly AlphaTestEffect _alphaTest;
     private readonly SpriteBatch _present;
-    private readonly Texture2D _white;
     private readonly ConditionalWeakTable<Texture, GpuTexture> _textures = new();
     private readonly ConditionalWeakTable<RenderTexture, RenderTarget2D> _targets = new();
     private readonly RasterizerState[] _rasterizers = new RasterizerState[4];
@@ -50,6 +49,24 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         public Texture2D? Gpu;
         public int Version = -1;
         public int Generation = -1;
+        /// <summary>Where the texture sits in its GPU texture (a shared page, or all of its own).</summary>
+        public Rect Sub = new(0, 0, 1, 1);
+        public bool InPage;
+        public int PageX, PageY;
+    }
+
+    // Small pictures share 2048-pixel pages so neighbouring items of different pictures batch together.
+    // Each sits in a one-pixel frame copied from its edges, so bilinear sampling at its border stays inside.
+    private const int PageSide = 2048, MaxPagedSide = 256;
+    private readonly List<Texture2D> _pages = [];
+    private int _pageX, _pageY, _pageRow, _pagesGeneration = -1;
+    private readonly Texture _whitePixel = CreateWhite();
+
+    private static Texture CreateWhite()
+    {
+        var t = new Texture(1, 1) { Name = "white" };
+        t.Fill(new Color32(255, 255, 255, 255));
+        return t;
     }
 
     public MonoGameRenderer(GraphicsDevice device, FontLibrary fonts)
@@ -59,8 +76,6 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         _basic = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _alphaTest = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.GreaterEqual };
         _present = new SpriteBatch(device);
-        _white = new Texture2D(device, 1, 1);
-        _white.SetData([Xna.Color.White]);
         for (int i = 0; i < 4; i++)
             _rasterizers[i] = new RasterizerState
             {
@@ -163,39 +178,88 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         return gpu;
     }
 
-    private Texture2D Upload(Texture composed)
+    private (Texture2D Texture, Rect Sub) Upload(Texture composed)
     {
-        var entry = _textures.GetValue(composed, _ => new GpuTexture());
-        if (entry.Gpu is null || entry.Gpu.IsDisposed || entry.Generation != _generation ||
-            entry.Gpu.Width != composed.Width || entry.Gpu.Height != composed.Height)
+        if (_pagesGeneration != _generation)
         {
-            entry.Gpu?.Dispose();
-            entry.Gpu = new Texture2D(_gd, composed.Width, composed.Height, false, SurfaceFormat.Color);
+            foreach (var page in _pages) page.Dispose();
+            _pages.Clear();
+            _pagesGeneration = _generation;
+        }
+        var entry = _textures.GetValue(composed, _ => new GpuTexture());
+        bool paged = composed.Width <= MaxPagedSide && composed.Height <= MaxPagedSide;
+        if (entry.Gpu is null || entry.Gpu.IsDisposed || entry.Generation != _generation)
+        {
+            if (!entry.InPage) entry.Gpu?.Dispose();
+            entry.InPage = paged;
+            if (paged) Place(entry, composed.Width + 2, composed.Height + 2);
+            else
+            {
+                entry.Gpu = new Texture2D(_gd, composed.Width, composed.Height, false, SurfaceFormat.Color);
+                entry.Sub = new Rect(0, 0, 1, 1);
+            }
             entry.Version = -1;
             entry.Generation = _generation;
         }
         if (entry.Version != composed.Version)
         {
             // Row 0 of ours (the bottom) goes to texel row 0, so texture v maps straight to the GPU's y.
-            entry.Gpu.SetData(composed.Pixels.ToArray());
+            if (entry.InPage) entry.Gpu!.SetData(0, new Xna.Rectangle(entry.PageX, entry.PageY, composed.Width + 2, composed.Height + 2), Framed(composed), 0, (composed.Width + 2) * (composed.Height + 2));
+            else entry.Gpu!.SetData(composed.Pixels.ToArray());
             entry.Version = composed.Version;
         }
-        return entry.Gpu;
+        return (entry.Gpu!, entry.Sub);
     }
 
-    private (Texture2D Texture, bool FromTarget) TextureOf(in DrawItem item)
+    /// <summary>Shelf packing: left to right in rows, a new page when one is full.</summary>
+    private void Place(GpuTexture entry, int w, int h)
     {
+        if (_pages.Count == 0 || _pageX + w > PageSide)
+        {
+            _pageX = 0;
+            _pageY += _pageRow;
+            _pageRow = 0;
+        }
+        if (_pages.Count == 0 || _pageY + h > PageSide)
+        {
+            _pages.Add(new Texture2D(_gd, PageSide, PageSide, false, SurfaceFormat.Color));
+            _pageX = _pageY = _pageRow = 0;
+        }
+        entry.Gpu = _pages[^1];
+        entry.PageX = _pageX;
+        entry.PageY = _pageY;
+        entry.Sub = new Rect((_pageX + 1f) / PageSide, (_pageY + 1f) / PageSide, (w - 2f) / PageSide, (h - 2f) / PageSide);
+        _pageX += w;
+        _pageRow = Math.Max(_pageRow, h);
+    }
+
+    /// <summary>The pixels with a one-pixel border repeating the edges.</summary>
+    private static Color32[] Framed(Texture t)
+    {
+        int w = t.Width, h = t.Height, fw = w + 2;
+        var framed = new Color32[fw * (h + 2)];
+        for (int y = -1; y <= h; y++)
+            for (int x = -1; x <= w; x++)
+                framed[(y + 1) * fw + x + 1] = t.GetPixel(x, y);
+        return framed;
+    }
+
+    private (Texture2D Texture, bool FromTarget, Rect Sub) TextureOf(in DrawItem item)
+    {
+        Texture source;
         switch (item.Texture)
         {
             case Texture t:
-                return (Upload(LookCompositor.Compose(t, item.Mask, item.Look)), false);
+                source = t;
+                break;
             case RenderTexture rt:
-                return (TargetOf(rt), true);
+                return (TargetOf(rt), true, new Rect(0, 0, 1, 1));
             default:
-                if (item.Mask is not null && item.Look != Look.Default)
-                    return (Upload(LookCompositor.Compose(WhiteOf(item.Mask), item.Mask, item.Look)), false);
-                return (_white, false);
+                source = item.Mask is not null && item.Look != Look.Default ? WhiteOf(item.Mask) : _whitePixel;
+                break;
         }
+        var (gpu, sub) = Upload(LookCompositor.Compose(source, item.Mask, item.Look));
+        return (gpu, false, sub);
     }
 
     private readonly ConditionalWeakTable<Texture, Texture> _whiteOfMask = new();
@@ -276,10 +340,11 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
 
     private void AddQuad(in DrawItem item)
     {
-        var (tex, fromTarget) = TextureOf(item);
+        var (tex, fromTarget, sub) = TextureOf(item);
         SetBatch(tex, item, opaque: false, fromTarget, 4);
         var color = Premultiplied(item.Color);
         Rect r = item.Rect, uv = item.Uv;
+        uv = new Rect(sub.X + uv.X * sub.Width, sub.Y + uv.Y * sub.Height, uv.Width * sub.Width, uv.Height * sub.Height);
         float v0 = fromTarget ? 1 - uv.Y : uv.Y, v1 = fromTarget ? 1 - uv.YMax : uv.YMax;
         int start = _vertexCount;
         // bottom-left, top-left, top-right, bottom-right: clockwise seen from local −Z.
@@ -300,7 +365,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     {
         var mesh = item.Mesh;
         if (mesh is null || mesh.Vertices.Length > MaxVertices) return;
-        var (tex, fromTarget) = TextureOf(item);
+        var (tex, fromTarget, sub) = TextureOf(item);
         SetBatch(tex, item, opaque: item.Depth == DepthMode.Write, fromTarget, mesh.Vertices.Length);
         int start = _vertexCount;
         var colors = mesh.Colors;
@@ -308,7 +373,8 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         {
             Color c = colors is null ? item.Color : colors[i] * item.Color;
             Vector2 uv = mesh.Uv[i];
-            Vertex(Vector3.Transform(mesh.Vertices[i], item.World), Premultiplied(c), uv.X, fromTarget ? 1 - uv.Y : uv.Y);
+            float u = sub.X + uv.X * sub.Width, v = sub.Y + uv.Y * sub.Height;
+            Vertex(Vector3.Transform(mesh.Vertices[i], item.World), Premultiplied(c), u, fromTarget ? 1 - v : v);
         }
         foreach (int t in mesh.Triangles) _indices[_indexCount++] = (short)(start + t);
     }
@@ -471,7 +537,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         _basic.Dispose();
         _alphaTest.Dispose();
         _present.Dispose();
-        _white.Dispose();
         foreach (var r in _rasterizers) r.Dispose();
+        foreach (var page in _pages) page.Dispose();
     }
 }
