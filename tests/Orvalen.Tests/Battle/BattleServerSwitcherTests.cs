@@ -30,7 +30,16 @@ public sealed class BattleServerSwitcherTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PlayerState.Battle, "battle")]
+    [InlineData(PlayerState.Battle)]
+    [InlineData(PlayerState.OtherAvatarChecking)]
+    [InlineData(PlayerState.Login)]
+    public void Outside_the_tutorial_the_battle_session_answers(PlayerState state)
+    {
+        Player.Instance.SetState(state);
+        Assert.Same(BattleServer.Instance, BattleServerSwitcher.Instance);
+    }
+
+    [Theory]
     [InlineData(PlayerState.Tutorial, "tutorial")]
     public void A_branch_without_its_server_logs_and_drops_each_call(PlayerState state, string branch)
     {

@@ -7,15 +7,14 @@ namespace Orvalen.Battle;
 /// </summary>
 public static class BattleServerSwitcher
 {
-    // Until the session and the tutorial server exist their branches log and drop.
-    private static readonly IBattleServer UnattachedBattle = UnattachedBattleServer.For("battle");
+    // Until the tutorial server exists its branch logs and drops.
     private static readonly IBattleServer UnattachedTutorial = UnattachedBattleServer.For("tutorial");
 
     private static volatile IBattleServer? battleOverride;
     private static volatile IBattleServer? tutorialOverride;
 
     public static IBattleServer Instance =>
-        Player.Instance.IsTutorial ? tutorialOverride ?? UnattachedTutorial : battleOverride ?? UnattachedBattle;
+        Player.Instance.IsTutorial ? tutorialOverride ?? UnattachedTutorial : battleOverride ?? BattleServer.Instance;
 
     /// <summary>Puts other servers behind both branches until the result is disposed.</summary>
     internal static IDisposable Override(IBattleServer battle, IBattleServer tutorial)

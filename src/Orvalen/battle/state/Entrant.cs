@@ -64,10 +64,9 @@ public class Entrant : BaseModel
     public event EventHandler? UpdateCardViewEvent;
     public event EventHandler<ChangePlayerEventArgs>? ChangePlayerEvent;
 
-    // Raised by the seat's card movements, table results and selection prompts.
-#pragma warning disable CS0067
     public event EventHandler? TurnEndEvent;
     public event EventHandler? FinishTmpActionEvent;
+    public event EventHandler? FinishTmpDiceActionEvent;
     public event EventHandler? FinalizeTmpSelectEvent;
 
     public event EventHandler<CardSetEventArgs>? DrawCardSetEvent;
@@ -123,7 +122,6 @@ public class Entrant : BaseModel
     public event EventHandler<VanishCardEventArgs>? VanishCardEvent;
     public event EventHandler<PowerOnEventArgs>? PowerOnEvent;
     public event EventHandler<HandCardsTmpDataUpdateEventArgs>? HandCardsTmpDataUpdateEvent;
-#pragma warning restore CS0067
 
     public string Name => name;
 
@@ -273,6 +271,226 @@ public class Entrant : BaseModel
     {
         foreach (var piled in piledCardList.Values) piled.Clear();
     }
+
+    // Hand movements.
+
+    public void DrawCardSet(int[] idSet)
+    {
+        AddHandCard(idSet);
+        DispatchEvent(DrawCardSetEvent, new CardSetEventArgs(idSet, []));
+    }
+
+    public void AddDirectHandCard(int[] cardIds)
+    {
+        AddHandCard(cardIds);
+        DispatchEvent(AddDirectHandCardEvent, new CardSetEventArgs(cardIds, []));
+    }
+
+    public void DrawNextBackCard(int[] cardIds)
+    {
+        AddHandCard(cardIds);
+        DispatchEvent(DrawNextBackCardEvent, new CardSetEventArgs(cardIds, []));
+    }
+
+    public void GotCardToHand(int cardID, int index)
+    {
+        AddHandCard([cardID]);
+        DispatchEvent(GotCardToHandEvent, new CardEventArgs(cardID, index));
+    }
+
+    public void DropCardSucsess(int id, int index, int distType, int distIndex, int tmpPoint)
+    {
+        DeleteHandCard(index);
+        DispatchEvent(DropCardSucsessEvent, new DropCardSucsessArgs(id, index, distType, distIndex, tmpPoint));
+    }
+
+    public void DropCardFailure(int id, int index) => DispatchEvent(DropCardFailureEvent, new CardEventArgs(id, index));
+
+    public void AddNextBackCardFromHand(int cardId, int index)
+    {
+        DeleteHandCard(index);
+        DispatchEvent(AddNextBackCardFromHandEvent, new CardEventArgs(cardId, index));
+    }
+
+    public void AddNextBackCard(int cardId) => DispatchEvent(AddNextBackCardEvent, new CardEventArgs(cardId, -1));
+
+    /// <summary>The thrown cards go to the discard pile as the server names them.</summary>
+    public void ThrowCardsFromHand(int[] idSet, int[] indexSet)
+    {
+        DeleteHandCard(indexSet);
+        AddTrashCard(idSet);
+        DispatchEvent(ThrowCardsFromHandEvent, new CardSetEventArgs(idSet, indexSet));
+    }
+
+    /// <summary>Buried cards leave the hand and go to no pile of the seat.</summary>
+    public void BuryFromHandCards(int[] idSet, int[] indexSet)
+    {
+        DeleteHandCard(indexSet);
+        DispatchEvent(BuryFromHandCardsEvent, new CardSetEventArgs(idSet, indexSet));
+    }
+
+    // Draw pile and discard movements.
+
+    public void ThrowCardsFromDeck(int[] cardIds)
+    {
+        AddTrashCard(cardIds);
+        DispatchEvent(ThrowCardsFromDeckEvent, new CardSetEventArgs(cardIds, []));
+    }
+
+    public void BuryFromDeck(int[] idSet, int[] indexSet) =>
+        DispatchEvent(BuryFromDeckCardsEvent, new CardSetEventArgs(idSet, indexSet));
+
+    public void GotCardToDeck(int cardID, int index) => DispatchEvent(GotCardToDeckEvent, new CardEventArgs(cardID, index));
+
+    public void GotCard(int cardId, int pileType, int pileIndex, int to) =>
+        DispatchEvent(GotCardEvent, new GotCardEventArgs(cardId, pileType, pileIndex, to));
+
+    public void VanishCard(int dist, int distIndex, int cardId, int cardIndex) =>
+        DispatchEvent(VanishCardEvent, new VanishCardEventArgs(dist, distIndex, cardId, cardIndex));
+
+    // Supply row.
+
+    /// <summary>
+    /// New cards into the named slots, one draw event, then one price event per slot. Only the positions all
+    /// three sets have are used: a short set from the server would otherwise leave a slot without a price.
+    /// </summary>
+    public void DrawSupplyCardSet(int[] idSet, int[] indexSet, int[] priceSet)
+    {
+        int count = Math.Min(idSet.Length, Math.Min(indexSet.Length, priceSet.Length));
+        if (count != idSet.Length || count != indexSet.Length || count != priceSet.Length)
+            Debugger.LogYellow("Entrant: supply draw with", idSet.Length, "ids,", indexSet.Length, "slots and", priceSet.Length, "prices; using", count);
+        for (int i = 0; i < count; i++)
+            ChangeSupplyCard(idSet[i], indexSet[i]);
+        DispatchEvent(DrawSupplyCardSetEvent, new CardSetEventArgs(idSet, indexSet));
+        for (int i = 0; i < count; i++)
+            UpdateSupplyCardPrice(indexSet[i], priceSet[i]);
+    }
+
+    public void UpdateSupplyCardPrice(int pileIndex, int changedPrice) =>
+        DispatchEvent(UpdateSupplyCardPriceEvent, new SupplyUpdateCardPriceArgs(pileIndex, changedPrice));
+
+    // End of turn.
+
+    /// <summary>The discard pile takes the server's id sets, not the cards the hand held.</summary>
+    public void ClearHand(int[] hand_ids, int[] dropped_ids, int[] got_ids)
+    {
+        handList.Clear();
+        AddTrashCard(hand_ids);
+        AddTrashCard(dropped_ids);
+        AddTrashCard(got_ids);
+        ClearAllPiledCard();
+        DispatchEvent(ClearHandEvent, new ClearHandArgs(hand_ids, dropped_ids, got_ids));
+    }
+
+    public void TurnEnd() => DispatchEvent(TurnEndEvent);
+
+    // Table results.
+
+    public void DefeatMonster(int id, int index, bool bSelf) =>
+        DispatchEvent(bSelf ? DefeatMonsterEvent : DefeatMonsterFromOtherEvent, new CardEventArgs(id, index));
+
+    public void FailedDefeatMonster(int id, int index) => DispatchEvent(FailedDefeatMonsterEvent, new CardEventArgs(id, index));
+
+    public void GotArtifact(int id, int index, int eIdx, bool bSelf)
+    {
+        if (bSelf) DispatchEvent(GotArtifactEvent, new CardEventArgs(id, index));
+        else DispatchEvent(GotArtifactFromOtherEvent, new OtherCardEventArgs(eIdx, id, index));
+    }
+
+    public void FailedGotArtifact(int id, int index) => DispatchEvent(FailedGotArtifactEvent, new CardEventArgs(id, index));
+
+    public void GotAction(int id, int index) => DispatchEvent(GotActionEvent, new CardEventArgs(id, index));
+
+    public void FailedGotAction(int id, int index) => DispatchEvent(FailedGotActionEvent, new CardEventArgs(id, index));
+
+    public void PowerOn(int cardID, int timing, int uid) => DispatchEvent(PowerOnEvent, new PowerOnEventArgs(cardID, timing, uid));
+
+    /// <summary>Hit points change only through <see cref="HP"/>.</summary>
+    public void Damage(int damageNum, int damageType, int damageFrom, int fromIndex) =>
+        DispatchEvent(DamageEvent, new EntrantDamageArgs(damageNum, damageType, damageFrom, fromIndex));
+
+    // Owned cards, marks and hand data.
+
+    /// <summary>The event comes first; the list and the HUD follow.</summary>
+    public void IncCard(int cardID)
+    {
+        DispatchEvent(IncCardEvent, new CardEventArgs(cardID, 0));
+        allCardList.Add(DuelCards.Record(cardID));
+        PushCount(static (c, n) => c.DeckCountInfo = n, allCardList.Count);
+    }
+
+    /// <summary>Removes the first copy; a card not owned changes nothing, yet the HUD is told the count again.</summary>
+    public void DecCard(int cardID)
+    {
+        int at = allCardList.FindIndex(c => c.Id == cardID);
+        if (at >= 0) allCardList.RemoveAt(at);
+        PushCount(static (c, n) => c.DeckCountInfo = n, allCardList.Count);
+    }
+
+    public void UpdateCanGetTable(int[] ids) => DispatchEvent(UpdateCanGetTableEvent, new CardSetEventArgs(ids, []));
+
+    public void UpdateCanGetSupply(int[] ids) => DispatchEvent(UpdateCanGetSupplyEvent, new CardSetEventArgs(ids, []));
+
+    public void UpdateHandEnablement(int[] ids) => DispatchEvent(UpdateHandEnablementEvent, new CardSetEventArgs(ids, []));
+
+    public void HandCardsTmpDataUpdate(int[] cId, int[] cDropType, int[] cBp, int[] cGp) =>
+        DispatchEvent(HandCardsTmpDataUpdateEvent, new HandCardsTmpDataUpdateEventArgs(cId, cDropType, cBp, cGp));
+
+    // Selection prompts. The seat keeps no prompt state: every prompt and answer is passed on as it comes.
+
+    public void StartTmpSelectFromHand(int[] ids, int mayNum, int mustNum, int powerID) =>
+        DispatchEvent(StartTmpSelectFromHandEvent, CardPrompt(ids, mayNum, mustNum, powerID));
+
+    public void StartThrowFromDeck(int[] ids, int mayNum, int mustNum, int powerID) =>
+        DispatchEvent(StartThrowFromDeckEvent, CardPrompt(ids, mayNum, mustNum, powerID));
+
+    public void StartBuryFromHand(int[] ids, int mayNum, int mustNum, int powerID) =>
+        DispatchEvent(StartBuryFromHandEvent, CardPrompt(ids, mayNum, mustNum, powerID));
+
+    public void StartAddChosenDice(int[] colos, int mayNum, int mustNum, int powerID) =>
+        DispatchEvent(StartAddChosenDiceEvent, CardPrompt(colos, mayNum, mustNum, powerID));
+
+    public void StartSelectDice(int[] ids, int mayNum, int mustNum) =>
+        DispatchEvent(StartSelectDiceEvent, CardPrompt(ids, mayNum, mustNum, -1));
+
+    /// <summary>A text prompt offers no ids.</summary>
+    public void StartSelectPowerText(int titleKind, int captionKind, int buttonKindint, int mayNum, int mustNum, int defaultIndex, string replaceText) =>
+        DispatchEvent(StartSelectPowerTextEvent,
+            new SelectCardEventArgs(null, mayNum, mustNum, 0, titleKind, captionKind, buttonKindint, defaultIndex, replaceText));
+
+    public void SelectTmpCardSuccess(int id, int index) => DispatchEvent(SelectTmpCardSuccessEvent, new CardEventArgs(id, index));
+
+    public void SelectTmpCardFailure(int id, int index) => DispatchEvent(SelectTmpCardFailureEvent, new CardEventArgs(id, index));
+
+    public void ClearTmpCardSuccess(int id, int index) => DispatchEvent(ClearTmpCardSuccessEvent, new CardEventArgs(id, index));
+
+    public void ClearTmpCardFailure(int id, int index) => DispatchEvent(ClearTmpCardFailureEvent, new CardEventArgs(id, index));
+
+    public void SelectTmpDiceSuccess(int id, int index) => DispatchEvent(SelectTmpDiceSuccessEvent, new CardEventArgs(id, index));
+
+    public void SelectTmpDiceFailure(int id, int index) => DispatchEvent(SelectTmpDiceFailureEvent, new CardEventArgs(id, index));
+
+    public void ClearTmpDiceSuccess(int id, int index) => DispatchEvent(ClearTmpDiceSuccessEvent, new CardEventArgs(id, index));
+
+    public void ClearTmpDiceFailure(int id, int index) => DispatchEvent(ClearTmpDiceFailureEvent, new CardEventArgs(id, index));
+
+    public void SelectTmpChoiceSuccess(int index) => DispatchEvent(SelectTmpChoiceSuccessEvent, new CardEventArgs(0, index));
+
+    public void SelectTmpChoiceFailure(int index) => DispatchEvent(SelectTmpChoiceFailureEvent, new CardEventArgs(0, index));
+
+    public void ClearTmpChoiceSuccess(int index) => DispatchEvent(ClearTmpChoiceSuccessEvent, new CardEventArgs(0, index));
+
+    public void ClearTmpChoiceFailure(int index) => DispatchEvent(ClearTmpChoiceFailureEvent, new CardEventArgs(0, index));
+
+    public void FinishTmpAction() => DispatchEvent(FinishTmpActionEvent);
+
+    /// <summary>The end of a dice prompt, which the dice view closes on its own.</summary>
+    public void FinishTmpDiceAction() => DispatchEvent(FinishTmpDiceActionEvent);
+
+    public void FinalizeTmpSelect() => DispatchEvent(FinalizeTmpSelectEvent);
+
+    private static SelectCardEventArgs CardPrompt(int[] ids, int mayNum, int mustNum, int powerID) =>
+        new(ids, mayNum, mustNum, powerID, 1, 1, 1, 1, "");
 
     private List<int> PiledCards(int placeIdx, bool table)
     {

@@ -75,6 +75,23 @@ public class BattleController : BaseController, IDuelCounters
         AddFunc(() => screen.GetBeginResult(ranking));
     }
 
+    /// <summary>The server's computer takes over the seat; an index past the seats is dropped.</summary>
+    public void PlayerToAI(int index) => ChangePlayer(index, toAI: true);
+
+    /// <summary>The seat's player is back; an index past the seats is dropped.</summary>
+    public void AIToPlayer(int index) => ChangePlayer(index, toAI: false);
+
+    private static void ChangePlayer(int index, bool toAI)
+    {
+        if (Game.Instance.Entrant(index) is not { } seat)
+        {
+            Logger.Write(LogLevel.LogYellow, $"BattleController: no seat {index} to hand {(toAI ? "to the computer" : "back to its player")}");
+            return;
+        }
+        if (toAI) seat.ToAI();
+        else seat.ToPlayer();
+    }
+
     // The duel screen does not begin its screen here: until its first animation it runs each action at once.
     protected override void OnStart()
     {

@@ -3,7 +3,7 @@ namespace Orvalen.Models;
 /// <summary>A selection prompt: candidates, how many may and must be picked, the asking power and the dialog's kinds.</summary>
 public sealed class SelectCardEventArgs : EventArgs
 {
-    public SelectCardEventArgs(int[] idSet, int mayNum, int mustNum, int powerID, int titleKind, int captionKind, int buttonKind, int defaultIndex, string replaceText)
+    public SelectCardEventArgs(int[]? idSet, int mayNum, int mustNum, int powerID, int titleKind, int captionKind, int buttonKind, int defaultIndex, string replaceText)
     {
         IDSet = idSet;
         MayNum = mayNum;
@@ -16,7 +16,8 @@ public sealed class SelectCardEventArgs : EventArgs
         ButtonKind = buttonKind;
     }
 
-    public int[] IDSet { get; }
+    /// <summary>The candidates; absent (null) for a text prompt.</summary>
+    public int[]? IDSet { get; }
 
     public int MayNum { get; }
 
