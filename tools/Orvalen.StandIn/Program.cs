@@ -36,6 +36,7 @@ public static class Program
         Console.WriteLine($"assets {servers.Assets.BaseAddress}");
         Console.WriteLine($"lobby {servers.Lobby.Host}:{servers.Lobby.Port}");
         Console.WriteLine($"match {servers.Match.Host}:{servers.Match.Port}");
+        Console.WriteLine($"battle {servers.Battle.Host}:{servers.Battle.Port}");
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

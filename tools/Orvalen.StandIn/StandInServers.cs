@@ -1,5 +1,6 @@
 using Orvalen.StandIn.Assets;
 using Orvalen.StandIn.Auth;
+using Orvalen.StandIn.Battle;
 using Orvalen.StandIn.Data;
 using Orvalen.StandIn.Lobby;
 using Orvalen.StandIn.Match;
@@ -10,8 +11,8 @@ namespace Orvalen.StandIn;
 
 /// <summary>
 /// The stand-in servers on loopback, sharing one account store: authentication, the generic session endpoint,
-/// the data server, lobby and match, and the asset server with the sample master data under the folder of the
-/// version the authentication server announces.
+/// the data server, lobby, match and battle, and the asset server with the sample master data under the folder
+/// of the version the authentication server announces. The match server announces the battle server's address.
 /// </summary>
 public sealed class StandInServers : IDisposable
 {
@@ -24,9 +25,11 @@ public sealed class StandInServers : IDisposable
         Session = new StandInListener(() => SessionEndpoint, sessionPort);
         Assets = new AssetServer(assetPort);
         SampleMasterData.ServeOn(Assets, AuthConfig.VersionInfo[0], AuthConfig.VersionInfo[1]);
+        BattleEndpoint = new BattleHandler(new Handshake(Accounts, BattleHandler.Ids, acknowledgement), BattleScenarios.Rooms());
+        Battle = new StandInListener(() => BattleEndpoint);
         DataEndpoint = new DataHandler(new Handshake(Accounts, DataHandler.Ids, acknowledgement), DataConfig);
         Data = new StandInListener(() => DataEndpoint, dataPort);
-        MatchEndpoint = new MatchHandler(new Handshake(Accounts, MatchHandler.Ids, acknowledgement));
+        MatchEndpoint = new MatchHandler(new Handshake(Accounts, MatchHandler.Ids, acknowledgement)) { Battle = (Battle.Host, Battle.Port) };
         Match = new StandInListener(() => MatchEndpoint);
         LobbyEndpoint = new LobbyHandler(new Handshake(Accounts, LobbyIds.HandshakeTable, acknowledgement), LobbyFixture.Default())
         {
@@ -66,6 +69,11 @@ public sealed class StandInServers : IDisposable
 
     public MatchHandler MatchEndpoint { get; }
 
+    /// <summary>The battle server, playing the rooms of <see cref="BattleScenarios"/>.</summary>
+    public StandInListener Battle { get; }
+
+    public BattleHandler BattleEndpoint { get; }
+
     public void Dispose()
     {
         Auth.Dispose();
@@ -74,5 +82,6 @@ public sealed class StandInServers : IDisposable
         Data.Dispose();
         Lobby.Dispose();
         Match.Dispose();
+        Battle.Dispose();
     }
 }

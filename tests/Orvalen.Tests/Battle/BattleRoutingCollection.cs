@@ -1,8 +1,10 @@
 namespace Orvalen.Tests.Battle;
 
-/// <summary>Tests that put servers behind the switcher or change the player state share that global state.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class BattleRoutingCollection
+/// <summary>
+/// Tests that put servers behind the switcher or change the player state. The battle session drives the duel
+/// models through the switcher, so these run in the duel state's collection, one at a time with it.
+/// </summary>
+public static class BattleRoutingCollection
 {
-    public const string Name = "Battle routing";
+    public const string Name = DuelStateCollection.Name;
 }

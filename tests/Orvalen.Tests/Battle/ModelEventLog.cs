@@ -13,7 +13,7 @@ internal sealed class ModelEventLog
             string name = prefix + e.Name;
             var type = e.EventHandlerType!;
             Delegate handler = type == typeof(EventHandler)
-                ? new EventHandler((_, _) => Lines.Add(name))
+                ? new EventHandler((_, _) => Add(name))
                 : Delegate.CreateDelegate(type, Activator.CreateInstance(typeof(Recorder<>).MakeGenericType(type.GetGenericArguments()[0]), this, name)!,
                     "Record");
             e.AddEventHandler(model, handler);
@@ -21,6 +21,15 @@ internal sealed class ModelEventLog
     }
 
     public List<string> Lines { get; } = [];
+
+    /// <summary>Called with each line as it is recorded.</summary>
+    public Action<string>? Raised { get; set; }
+
+    private void Add(string line)
+    {
+        Lines.Add(line);
+        Raised?.Invoke(line);
+    }
 
     /// <summary>Runs <paramref name="action"/> and returns the lines it added.</summary>
     public List<string> During(Action action)
@@ -33,7 +42,8 @@ internal sealed class ModelEventLog
     public static string Format(object? args)
     {
         if (args is null || args.GetType() == typeof(EventArgs)) return "";
-        var fields = args.GetType().GetProperties().Select(p => p.Name + "=" + Value(p.GetValue(args)));
+        var fields = args.GetType().GetProperties().Select(p => p.Name + "=" + Value(p.GetValue(args)))
+            .Concat(args.GetType().GetFields().Select(f => f.Name + "=" + Value(f.GetValue(args))));
         return "(" + string.Join(", ", fields) + ")";
     }
 
@@ -47,6 +57,6 @@ internal sealed class ModelEventLog
 
     private sealed class Recorder<T>(ModelEventLog log, string name)
     {
-        public void Record(object? sender, T args) => log.Lines.Add(name + Format(args));
+        public void Record(object? sender, T args) => log.Add(name + Format(args));
     }
 }

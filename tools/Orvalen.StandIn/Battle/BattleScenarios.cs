@@ -1,0 +1,112 @@
+namespace Orvalen.StandIn.Battle;
+
+/// <summary>
+/// The stand-in battle server's rooms. Every room has two seats: the player on seat 0 (avatar 501, "Ann") with
+/// the hand [10, 11, 12] and the supply row [31, 32, 33], the opponent on seat 1 (avatar 502, "Bob").
+/// </summary>
+public static class BattleScenarios
+{
+    public const int Turn = 3001, CardPrompt = 3002, DiceThenCard = 3003, ComputerPlay = 3004, Missions = 3005,
+        Finish = 3006, Idle = 3007, CloseMidDuel = 3008;
+
+    public const string RoomLine =
+        "room ScMatchOk 2 [501,502] \"Ann,Bob\" [20,20] [20,20] [] 3 15 1 6 [1,2,3,4,5,6] 20 [] [10,11,12,13] [20,21] [] [] 0 0 [31,32,33] [10,11,12] 7 0";
+
+    /// <summary>The 19 values of the turn room's result: win type, then two rows of nine.</summary>
+    public static readonly int[] Result = [1, 0, 30, 12, 3, 11, 15, 4, 4, 4, 1, 10, 8, 5, 6, 7, 2, 2, 2];
+
+    private static readonly (int Room, string Name, string Steps)[] Texts =
+    [
+        (Turn, "turn", """
+            # One turn of the player: dice, a draw, a drop the server takes and one it refuses, the turn end,
+            # the pile resolved in the player's favour and both hands cleared.
+            send ScGameStart
+            send ScGameTurnStart 1
+            send ScGameOpenCommonDice [1,2,3]
+            expect CsSetReady
+            send ScEntrantDrawCardEvent [13]
+            send ScGameStartPlay 30
+            expect CsEntrantDropCardAction 11 1 1 2
+            send ScEntrantDropCardSuccessEvent 0 11 1 1 2 4
+            send ScTableAddPileCardEvent 2 0
+            expect CsEntrantDropCardAction 12 1 1 7
+            send ScEntrantDropCardFailureEvent 0 12 1
+            expect CsEntrantOnCancelAction
+            send ScEntrantOnCancelAction 0
+            send ScGameEndPlay
+            send ScTableStartPileCardEvent 2
+            send ScTableOpenPileCardEvent 2 11 0 4
+            send ScTableWinPileCardEvent 2 0
+            send ScEntrantDefeatMonsterEvent 0 5 2 2
+            send ScEntrantUpdateSherdPointEvent 0 5
+            send ScTableEndPileCardEvent 2
+            send ScEntrantClearHandEvent 0 [10,12,13] [11] []
+            send ScEntrantClearHandEvent 1 [20] [] [21]
+            send ScEntrantFinishPhaseEvent 0
+            send ScEntrantUpdateHitPointEvent 1 17
+            """),
+        (CardPrompt, "card prompt", """
+            # A card prompt: the opponent's points wait behind it until its finish.
+            send ScGameStart
+            send ScEntrantStartBuryFromHandEvent [10,11] 1 1 300
+            send ScEntrantUpdateSherdPointEvent 1 3
+            expect CsEntrantSelectTmpCard 10 0
+            send ScEntrantSelectTmpCardSuccessEvent 10 0
+            expect CsEntrantFinishTmpSelectCard
+            send ScEntrantFinishTmpAction 0
+            """),
+        (DiceThenCard, "dice then card", """
+            # A dice prompt, which does not pause, ends before a card prompt that stays open until its own finish.
+            send ScGameStart
+            send ScEntrantStartSelectDiceEvent [1,2,3] 1 1
+            expect CsEntrantSelectTmpDice 2 1
+            send ScEntrantSelectTmpDiceSuccessEvent 2 1
+            expect CsEntrantFinishTmpSelectDice
+            send ScEntrantFinishTmpAction 0
+            send ScEntrantStartTmpSelectFromHandEvent [10] 1 1 301
+            send ScEntrantUpdateSherdPointEvent 1 4
+            expect CsEntrantSelectTmpCard 10 0
+            send ScEntrantSelectTmpCardSuccessEvent 10 0
+            expect CsEntrantFinishTmpSelectCard
+            send ScEntrantFinishTmpAction 0
+            """),
+        (ComputerPlay, "computer play", """
+            send ScGameStart
+            send ScToAi 1
+            wait 50
+            send ScToPlayer 1
+            """),
+        (Missions, "missions", """
+            send ScUpdateAchievementData [7001,7002] [12,13] [3,0] "2027-01-31 00:00:00|2027-02-28 00:00:00"
+            send ScUpdateAchievementProgress 7001 1 5
+            send ScUpdateAchievementProgress 7999 1 5
+            """),
+        (Finish, "finish", """
+            # The result, then the server closes: a close after the result is no loss of the duel.
+            send ScGameStart
+            send ScGameFinish [1,0,30,12,3,11,15,4,4,4,1,10,8,5,6,7,2,2,2]
+            wait 100
+            close
+            """),
+        (Idle, "idle player", """
+            # Two turns without a drop or a turn end: the second clearing of the player's hand logs them out.
+            send ScGameOpenCommonDice [1,2]
+            expect CsSetReady
+            send ScEntrantClearHandEvent 0 [10] [] []
+            send ScGameOpenCommonDice [3,4]
+            expect CsSetReady
+            send ScEntrantClearHandEvent 0 [11] [] []
+            expect CsLogout
+            """),
+        (CloseMidDuel, "close mid-duel", """
+            send ScGameStart
+            send ScGameOpenCommonDice [1,2]
+            wait 50
+            close
+            """),
+    ];
+
+    /// <summary>Every room, read afresh.</summary>
+    public static IReadOnlyDictionary<int, BattleScenario> Rooms() =>
+        Texts.ToDictionary(t => t.Room, t => BattleScenario.Parse(t.Name, RoomLine + "\n" + t.Steps));
+}
