@@ -91,8 +91,7 @@ public sealed class BattleServer : Server, IBattleServer
     /// <summary>Connects to the stored endpoint.</summary>
     public void Connect()
     {
-        var address = Address;
-        var port = Port;
+        var (address, port) = Endpoint;
         if (address is null)
         {
             Logger.Write(LogLevel.LogRed, "BattleServer: no battle server announced yet");
