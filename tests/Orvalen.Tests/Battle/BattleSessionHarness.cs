@@ -30,7 +30,6 @@ internal sealed class BattleSessionHarness : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "orvalen-battle-" + Guid.NewGuid().ToString("N"));
     private readonly Func<PlayerState> previousState = Game.ReadPlayerState;
     private readonly Action<int> previousRequest = OtherAvatar.SendProfileRequest;
-    private readonly Action<string>? previousCommandLog = CommandLogSink.Target;
     private readonly List<string> commandLog = [];
     private StandInListener? listener;
 
@@ -44,10 +43,6 @@ internal sealed class BattleSessionHarness : IDisposable
         OtherAvatar.SendProfileRequest = static _ => { };
         Game.ResetInstance();
         Watch(Game.Instance);
-        CommandLogSink.Target = line =>
-        {
-            lock (commandLog) commandLog.Add(line);
-        };
 
         host = new GameHost(clock, clock);
         screenObject = new SceneObject("battle");
@@ -68,6 +63,10 @@ internal sealed class BattleSessionHarness : IDisposable
             Localize = key => "«" + key + "»",
             GotoTitleFromError = () => WaysOut.Add("title"),
             GoToMatch = () => WaysOut.Add("match"),
+        };
+        Server.Codec.CommandLog = line =>
+        {
+            lock (commandLog) commandLog.Add(line);
         };
         (var tutorial, _) = RecordingBattleServer.Create();
         routes = BattleServerSwitcher.Override(Server, tutorial);
@@ -189,7 +188,6 @@ internal sealed class BattleSessionHarness : IDisposable
         host.Dispose();
         Game.ReadPlayerState = previousState;
         OtherAvatar.SendProfileRequest = previousRequest;
-        CommandLogSink.Target = previousCommandLog;
         Game.ResetInstance();
         Directory.Delete(folder, true);
     }

@@ -250,8 +250,8 @@ public sealed class BattleServer : Server, IBattleServer
     public void ScGameFinish(int[] result)
     {
         Volatile.Write(ref closeCounts, 0);
-        CommandLogSink.Record(string.Join(", ", result.Select(v => v.ToString(CultureInfo.InvariantCulture))));
-        CommandLogSink.Record("resultLength:" + result.Length.ToString(CultureInfo.InvariantCulture));
+        command.CommandLog(string.Join(", ", result.Select(v => v.ToString(CultureInfo.InvariantCulture))));
+        command.CommandLog("resultLength:" + result.Length.ToString(CultureInfo.InvariantCulture));
         if (Screen() is { } screen)
             screen.Commands += () => screen.BeginResult(result);
         else
