@@ -11,6 +11,7 @@ public sealed class ABHashSet
         this.path = path;
         name = System.IO.Path.GetFileNameWithoutExtension(path.AsSpan(path.LastIndexOf('/') + 1)).ToString();
         this.hash = BundleHash.Parse(hash);
+        hashText = hash;
     }
 
     /// <summary>The bundle's path below the bundle folder, as the list gives it.</summary>
@@ -20,4 +21,7 @@ public sealed class ABHashSet
     public readonly string name;
 
     public readonly BundleHash hash;
+
+    /// <summary>The hash exactly as the list writes it; the stored preference compares this text.</summary>
+    public readonly string hashText;
 }

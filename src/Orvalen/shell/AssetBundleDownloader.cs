@@ -1,0 +1,359 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Orvalen.Shell;
+
+/// <summary>
+/// Brings the asset bundles up to date at start-up against the asset server's hash list, then opens them
+/// and fills the sound player and the sprite, material, avatar-part, font and other-asset pools. A failed
+/// download stores nothing and is reported with a retry of just what failed, so the app never goes on with
+/// empty pools. Main thread only; every wait is a frame.
+/// </summary>
+public sealed class AssetBundleDownloader : Component
+{
+    public const string HashListName = "AssetBundleHashs.txt";
+
+    /// <summary>Prefix of the stored hash of each bundle, so a bundle path can never collide with another preference.</summary>
+    public const string HashPreferencePrefix = "abhash:";
+
+    internal const int returnCountMax = 64;
+    internal const int SpriteGroup = 8;
+
+    internal enum Category
+    {
+        Sound,
+        Sprite,
+        AvatarParts,
+        Other,
+    }
+
+    // The sound player takes its bundles once per start of the app.
+    private static bool soundHandedOver;
+
+    public readonly List<ABHashSet> SoundABList = [];
+    public readonly List<ABHashSet> SpriteABList = [];
+    public readonly List<ABHashSet> AvatarPartsABList = [];
+    public readonly List<ABHashSet> OtherABList = [];
+
+    public string assetBundleURL = "";
+
+    public OVAssetBundleManager? ABManager;
+
+    private OVLocalizationBundlesManager? localization;
+    private bool filled;
+    private int counter;
+
+    /// <summary>The asset server's base address, with its trailing "/".</summary>
+    public string ServerInfoURL { get; set; } = "";
+
+    /// <summary>The build's major and minor version, which name the asset folder.</summary>
+    public (int Major, int Minor) BuildVersion { get; set; } = (1, 0);
+
+    /// <summary>
+    /// Shows a failure to the player and calls the retry when asked (the alert panel with a retry button).
+    /// Without one the failure is logged and retried after <see cref="RetryDelay"/> seconds.
+    /// </summary>
+    public static Action<string, Action>? ShowRetryAlert { get; set; }
+
+    /// <summary>Hands the bundle folder address and the sound bundles to the sound player.</summary>
+    public static Action<string, ABHashSet[]>? SoundHandOff { get; set; }
+
+    /// <summary>Registers a bundle font with the text renderer.</summary>
+    public static Action<FontAsset>? FontRegistry { get; set; }
+
+    internal const float RetryDelay = 5f;
+
+    internal BundleCache Cache { get; set; } = BundleCache.Shared;
+
+    internal Preferences Store { get; set; } = Preferences.Shared;
+
+    internal static void ResetSoundHandOff() => soundHandedOver = false;
+
+    /// <summary>The bundle folder: base address, "major_minor/" with two minor digits, "Android/AssetBundles/".</summary>
+    internal static string FolderAddress(string baseAddress, int major, int minor) =>
+        baseAddress + string.Format(CultureInfo.InvariantCulture, "{0}_{1:D2}/", major, minor) + "Android/" + "AssetBundles/";
+
+    /// <summary>Substring tests on the path, case-sensitive, in this order.</summary>
+    internal static Category CategoryOf(string path) =>
+        path.Contains("bgm/", StringComparison.Ordinal) || path.Contains("se/", StringComparison.Ordinal) ? Category.Sound
+        : path.Contains("other/", StringComparison.Ordinal) ? Category.Other
+        : path.Contains("avatarparts", StringComparison.Ordinal) ? Category.AvatarParts
+        : Category.Sprite;
+
+    /// <summary>A bundle is fetched unless the stored hash text equals the list's and the cache holds that path at that hash.</summary>
+    internal static bool MustFetch(string? stored, string listed, bool cached) => stored is null || stored != listed || !cached;
+
+    /// <summary>
+    /// The frame pacing of the loops over entries: true when the routine must wait one frame before the
+    /// next entry, which happens when the counter had passed <see cref="returnCountMax"/>.
+    /// </summary>
+    internal static bool Pace(ref int count)
+    {
+        if (count++ <= returnCountMax) return false;
+        count = 0;
+        return true;
+    }
+
+    private List<ABHashSet> ListOf(Category category) => category switch
+    {
+        Category.Sound => SoundABList,
+        Category.Sprite => SpriteABList,
+        Category.AvatarParts => AvatarPartsABList,
+        _ => OtherABList,
+    };
+
+    public IEnumerator AssetsDownLoad(Loading? loading)
+    {
+        counter = 0;
+        if (loading != null)
+        {
+            loading.SceneObject.SetActive(true);
+            loading.Show(0.5f);
+        }
+        while (!Cache.IsReady) yield return null;
+
+        var root = SceneObject.Find("MainController");
+        if (root == null) Debugger.LogFatalError("AssetBundleDownloader: no MainController object; the pools stay empty");
+        localization = root?.GetComponent<OVLocalizationBundlesManager>();
+        ABManager = root?.GetComponent<OVAssetBundleManager>();
+        assetBundleURL = FolderAddress(ServerInfoURL, BuildVersion.Major, BuildVersion.Minor);
+
+        if (!filled)
+        {
+            string? text = null;
+            while (text == null)
+            {
+                var get = Http.Get(assetBundleURL + HashListName);
+                while (!get.IsDone) yield return null;
+                text = HashListText(get, out var problem);
+                if (text == null) yield return Failure("The asset list could not be fetched: " + problem);
+            }
+            counter = 0;
+            foreach (var entry in HashList.Parse(text).Entries)
+            {
+                if (Pace(ref counter)) yield return null;
+                var set = new ABHashSet(entry.Path, entry.HashText);
+                ListOf(CategoryOf(set.path)).Add(set);
+            }
+            filled = true;
+        }
+
+        var toFetch = new List<ABHashSet>();
+        counter = 0;
+        foreach (var set in SoundABList.Concat(SpriteABList).Concat(AvatarPartsABList).Concat(OtherABList))
+        {
+            if (Pace(ref counter)) yield return null;
+            var stored = Store.HasKey(HashPreferencePrefix + set.path) ? Store.GetString(HashPreferencePrefix + set.path) : null;
+            if (MustFetch(stored, set.hashText, Cache.IsCached(set.path, set.hash))) toFetch.Add(set);
+        }
+
+        if (toFetch.Count > 0)
+        {
+            loading?.InitDownLoadInfo(toFetch.Count);
+            loading?.ViewDownLoading();
+        }
+        while (toFetch.Count > 0)
+        {
+            var failed = new List<(ABHashSet Set, string Error)>();
+            counter = 0;
+            foreach (var set in toFetch)
+            {
+                if (Pace(ref counter)) yield return null;
+                var request = Cache.Request(assetBundleURL, set.path, set.hash);
+                while (!request.IsDone) yield return null;
+                if (request.Bundle is { } bundle)
+                {
+                    bundle.Release();
+                    Store.SetString(HashPreferencePrefix + set.path, set.hashText);
+                    loading?.IncCount();
+                }
+                else
+                {
+                    failed.Add((set, request.Error ?? "no bundle"));
+                }
+            }
+            SaveStore();
+            toFetch = failed.ConvertAll(f => f.Set);
+            if (failed.Count > 0)
+            {
+                foreach (var (set, error) in failed) Debugger.LogAlert("AssetBundleDownloader:", set.path, error);
+                yield return Failure($"{failed.Count} of the game's data files could not be downloaded.");
+            }
+        }
+
+        yield return null;
+        loading?.ViewLoading();
+
+        yield return LoadSound();
+        yield return LoadSprite();
+        yield return LoadAvatarParts();
+        yield return LoadOther();
+    }
+
+    /// <summary>The list's text, or null with the reason: a network error, a status other than 200, or nothing in it.</summary>
+    internal static string? HashListText(HttpOperation get, out string problem)
+    {
+        problem = "";
+        if (get.Error != null && get.StatusCode == 0) problem = get.Error;
+        else if (get.StatusCode != 200) problem = "status " + get.StatusCode.ToString(CultureInfo.InvariantCulture);
+        else if (string.IsNullOrWhiteSpace(get.Text)) problem = "the list is empty";
+        else return get.Text;
+        return null;
+    }
+
+    private void SaveStore()
+    {
+        try
+        {
+            Store.Save();
+        }
+        catch (IOException e)
+        {
+            // The hashes stay in memory; the next start fetches these bundles again from the cache's view.
+            Debugger.LogAlert("AssetBundleDownloader: preferences not saved:", e.Message);
+        }
+    }
+
+    /// <summary>Reports a failure and waits until the player asks to retry.</summary>
+    private IEnumerator Failure(string message)
+    {
+        Debugger.LogAlert("AssetBundleDownloader:", message);
+        bool retry = false;
+        if (ShowRetryAlert is { } show)
+        {
+            show(message, () => retry = true);
+            while (!retry) yield return null;
+        }
+        else
+        {
+            yield return Wait.Seconds(RetryDelay);
+        }
+    }
+
+    public IEnumerator LoadSound()
+    {
+        if (!soundHandedOver)
+        {
+            soundHandedOver = true;
+            if (SoundHandOff is { } handOff) handOff(assetBundleURL, [.. SoundABList]);
+            else Debugger.LogYellow("AssetBundleDownloader: no sound player takes the", SoundABList.Count, "sound bundles");
+        }
+        yield return null;
+    }
+
+    public IEnumerator LoadSprite()
+    {
+        var sprites = new List<Sprite>();
+        int n = SpriteABList.Count, grouped = n / SpriteGroup * SpriteGroup;
+        for (int start = 0; start < grouped; start += SpriteGroup)
+        {
+            var requests = SpriteABList.GetRange(start, SpriteGroup).ConvertAll(set => Cache.Request(assetBundleURL, set.path, set.hash));
+            while (!requests.TrueForAll(r => r.IsDone)) yield return null;
+            if (!requests.TrueForAll(r => r.Bundle != null))
+            {
+                Debugger.LogAlert("AssetBundleDownloader: sprite group from", SpriteABList[start].path, "skipped: a bundle is missing");
+                foreach (var r in requests) r.Bundle?.Release();
+                continue;
+            }
+            var loads = requests.ConvertAll(r => r.Bundle!.LoadAllAssets());
+            while (!loads.TrueForAll(l => l.IsDone)) yield return null;
+            for (int i = 0; i < SpriteGroup; i++)
+            {
+                Sort(loads[i], SpriteABList[start + i], sprites);
+                requests[i].Bundle!.Release();
+            }
+        }
+        for (int i = grouped; i < n; i++)
+        {
+            var set = SpriteABList[i];
+            var request = Cache.Request(assetBundleURL, set.path, set.hash);
+            while (!request.IsDone) yield return null;
+            if (request.Bundle is not { } bundle) continue;
+            var load = bundle.LoadAllAssets();
+            while (!load.IsDone) yield return null;
+            Sort(load, set, sprites);
+            bundle.Release();
+        }
+        if (SpriteManager.Instance is { } pool) pool.SetSpriteAll(sprites);
+        else Debugger.LogFatalError("AssetBundleDownloader: no sprite pool for", sprites.Count, "sprites");
+        yield return null;
+    }
+
+    private void Sort(BundleLoadOperation load, ABHashSet set, List<Sprite> sprites)
+    {
+        if (load.Exception != null) Debugger.LogAlert("AssetBundleDownloader:", set.path, load.Exception.Message);
+        foreach (var asset in load.Assets) setObj(asset, sprites);
+    }
+
+    /// <summary>Files one asset of a sprite bundle: sprites into the list, textures as masks, materials and fonts into their pools.</summary>
+    public void setObj(BundleAsset asset, List<Sprite> spriteList)
+    {
+        switch (asset.Value)
+        {
+            case Sprite sprite:
+                spriteList.Add(sprite);
+                break;
+            case Texture texture:
+                OVMaterial.GetInstance().SetMask(asset.Name, texture);
+                break;
+            case Material { ShaderName.Length: > 0 } material when asset.Name.Contains("sdf", StringComparison.Ordinal) || asset.Name.Contains("SDF", StringComparison.Ordinal):
+                material.ShaderName = Looks.TextDistanceField;
+                localization?.SetData(asset.Name, material);
+                break;
+            case Material { ShaderName.Length: > 0 } material:
+                material.ShaderName = Looks.MaskPremultiplied;
+                OVMaterial.GetInstance().SetData(asset.Name, material);
+                break;
+            case FontAsset font:
+                localization?.SetData(asset.Name, font);
+                FontRegistry?.Invoke(font);
+                break;
+        }
+    }
+
+    public IEnumerator LoadAvatarParts()
+    {
+        foreach (var set in AvatarPartsABList)
+        {
+            var request = Cache.Request(assetBundleURL, set.path, set.hash);
+            while (!request.IsDone) yield return null;
+            if (request.Bundle is not { } bundle) continue;
+            var load = bundle.LoadAllAssets();
+            while (!load.IsDone) yield return null;
+            if (load.Exception != null) Debugger.LogAlert("AssetBundleDownloader:", set.path, load.Exception.Message);
+            var templates = new List<SpriteRenderer>();
+            foreach (var asset in load.Assets)
+            {
+                if (asset.Value is Material { ShaderName.Length: > 0 } material)
+                {
+                    material.ShaderName = Looks.MaskPremultiplied;
+                    OVMaterial.GetInstance().SetData(asset.Name, material);
+                }
+                else if (asset.Value is BundleTemplate template && template.Template.GetComponent<SpriteRenderer>() is { } renderer)
+                {
+                    templates.Add(renderer);
+                }
+            }
+            if (AvatarPartsManager.Instance is { } parts) parts.SetAvatarParts(templates);
+            else Debugger.LogFatalError("AssetBundleDownloader: no avatar-part pool for", set.path);
+            bundle.Release();
+            Bundle.UnloadUnusedAssets();
+        }
+    }
+
+    public IEnumerator LoadOther()
+    {
+        foreach (var set in OtherABList)
+        {
+            var request = Cache.Request(assetBundleURL, set.path, set.hash);
+            while (!request.IsDone) yield return null;
+            if (request.Bundle is not { } bundle) continue;
+            var load = bundle.LoadAllAssets();
+            while (!load.IsDone) yield return null;
+            if (load.Exception != null) Debugger.LogAlert("AssetBundleDownloader:", set.path, load.Exception.Message);
+            foreach (var asset in load.Assets) ABManager?.SetData(asset.Name, asset.Value);
+            bundle.Release();
+            Bundle.UnloadUnusedAssets();
+        }
+    }
+}
