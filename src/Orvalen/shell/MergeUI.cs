@@ -23,7 +23,8 @@ public sealed class MergeUI : Component
     private RenderTexture? rt;
     private Sprite? sprite;
 
-    public static MergeUI? Instance => instance.IsAlive() ? instance : null;
+    /// <summary>The service of the running host; none before one is created.</summary>
+    public static MergeUI? Instance => instance.IsAlive() && instance!.Host == GameHost.CurrentOrNull ? instance : null;
 
     /// <summary>The service, made on first use when no scene placed one.</summary>
     public static MergeUI GetOrCreate() => Instance ?? new SceneObject("MergeUI").AddComponent<MergeUI>();
