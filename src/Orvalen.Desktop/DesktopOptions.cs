@@ -3,24 +3,26 @@ namespace Orvalen.Desktop;
 /// <summary>
 /// The command line: <c>--frames N</c> quits after N frames, <c>--data-dir PATH</c> picks the data folder,
 /// <c>--screenshot PATH</c> writes frame N (the last) as PNG, <c>--fullscreen</c>, <c>--uncapped</c> (no
-/// vsync, for benchmarks), <c>--bench-render</c> (the duel-sized scene with frame timings) and <c>--demo draw|effects|alert</c>; without a demo the client starts.
+/// vsync, for benchmarks), <c>--bench-render</c> (the duel-sized scene with frame timings), <c>--demo draw|effects|alert</c> and
+/// <c>--avatar-demo URL</c> (the bundles brought up to date from that asset server, three avatars under the loading overlay);
+/// without a demo the client starts.
 /// Launch-link arguments (<c>--promo=X</c>, <c>--invite=Y</c>, an address such as <c>orvalen://open?promo=X</c>) are
 /// left to the launch-link reader.
 /// </summary>
 internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Screenshot = null, bool FullScreen = false,
-    bool Uncapped = false, bool BenchRender = false, string Demo = DesktopOptions.Client)
+    bool Uncapped = false, bool BenchRender = false, string Demo = DesktopOptions.Client, string? AvatarDemo = null)
 {
     /// <summary>The <see cref="Demo"/> value when no demo is asked for: the client itself.</summary>
     public const string Client = "client";
 
     public const string Usage =
-        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects|alert]";
+        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects|alert] [--avatar-demo URL]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         int? frames = null;
-        string? dataDir = null, screenshot = null;
+        string? dataDir = null, screenshot = null, avatarDemo = null;
         var demo = Client;
         bool fullScreen = false, uncapped = false, bench = false;
         error = null;
@@ -36,7 +38,7 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
             if (name.StartsWith("--promo=", StringComparison.Ordinal) || name.StartsWith("--invite=", StringComparison.Ordinal) ||
                 !name.StartsWith('-') && name.Contains("://", StringComparison.Ordinal))
                 continue;
-            if (name is not ("--frames" or "--data-dir" or "--screenshot" or "--demo"))
+            if (name is not ("--frames" or "--data-dir" or "--screenshot" or "--demo" or "--avatar-demo"))
             {
                 error = $"unknown argument \"{name}\"";
                 return null;
@@ -61,6 +63,15 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
                 error = name == "--data-dir" ? "--data-dir needs a folder" : "--screenshot needs a file path";
                 return null;
             }
+            else if (name == "--avatar-demo")
+            {
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
+                {
+                    error = $"--avatar-demo needs an http address, not \"{value}\"";
+                    return null;
+                }
+                avatarDemo = value.EndsWith('/') ? value : value + "/";
+            }
             else if (name == "--demo")
             {
                 if (value is not ("draw" or "effects" or "alert"))
@@ -78,6 +89,6 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
             error = "--screenshot needs --frames N (the frame to write)";
             return null;
         }
-        return new DesktopOptions(frames, dataDir, screenshot, fullScreen, uncapped, bench, demo);
+        return new DesktopOptions(frames, dataDir, screenshot, fullScreen, uncapped, bench, demo, avatarDemo);
     }
 }

@@ -41,6 +41,11 @@ public static class Program
             BenchScene.Register(host);
             host.Scenes.LoadAdditive(BenchScene.Name);
         }
+        else if (options.AvatarDemo is { } assets)
+        {
+            AvatarDemoScene.Register(host, assets, options.Screenshot);
+            host.Scenes.LoadAdditive(AvatarDemoScene.Name);
+        }
         else if (options.Demo == "effects")
         {
             EffectsDemoScene.Register(host);
@@ -60,7 +65,7 @@ public static class Program
         {
             ClientScenes.Boot(host);
         }
-        if (options.Screenshot is { } path && options.Frames is { } last)
+        if (options.Screenshot is { } path && options.Frames is { } last && options.AvatarDemo is null)
         {
             int frame = 0;
             host.AddPhaseHandler(FramePhase.EndOfFrame, () =>

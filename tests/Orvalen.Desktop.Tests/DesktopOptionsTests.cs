@@ -21,6 +21,8 @@ public class DesktopOptionsTests
     [InlineData("--frames 99999999999", "positive whole number")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--fast", "unknown argument \"--fast\"")]
+    [InlineData("--avatar-demo ftp://127.0.0.1/", "--avatar-demo needs an http address")]
+    [InlineData("--avatar-demo assets", "--avatar-demo needs an http address")]
     public void Invalid_command_lines_name_the_problem(string line, string expected)
     {
         Assert.Null(DesktopOptions.Parse(Split(line), out var error));
@@ -35,6 +37,14 @@ public class DesktopOptionsTests
         Assert.Equal(new DesktopOptions(60, null, "out.png", FullScreen: true, Uncapped: true, BenchRender: true), options);
         Assert.Null(DesktopOptions.Parse(Split("--screenshot out.png"), out error));
         Assert.Contains("--screenshot needs --frames", error);
+    }
+
+    [Fact]
+    public void The_avatar_demo_takes_an_asset_server_address_ending_in_a_slash()
+    {
+        var options = DesktopOptions.Parse(Split("--avatar-demo http://127.0.0.1:81/assets"), out var error);
+        Assert.Null(error);
+        Assert.Equal("http://127.0.0.1:81/assets/", options!.AvatarDemo);
     }
 
     [Fact]
