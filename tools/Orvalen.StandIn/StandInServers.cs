@@ -11,8 +11,8 @@ namespace Orvalen.StandIn;
 
 /// <summary>
 /// The stand-in servers on loopback, sharing one account store: authentication, the generic session endpoint,
-/// the data server, lobby, match and battle, and the asset server with the sample master data under the folder
-/// of the version the authentication server announces. The match server announces the battle server's address.
+/// the data server, lobby, match and battle, and the asset server with the sample master data and the generated bundles under
+/// the folder of the version the authentication server announces. The match server announces the battle server's address.
 /// </summary>
 public sealed class StandInServers : IDisposable
 {
@@ -25,6 +25,7 @@ public sealed class StandInServers : IDisposable
         Session = new StandInListener(() => SessionEndpoint, sessionPort);
         Assets = new AssetServer(assetPort);
         SampleMasterData.ServeOn(Assets, AuthConfig.VersionInfo[0], AuthConfig.VersionInfo[1]);
+        StandInBundles.Sample.ServeOn(Assets.Serve, AuthConfig.VersionInfo[0], AuthConfig.VersionInfo[1]);
         BattleEndpoint = new BattleHandler(new Handshake(Accounts, BattleHandler.Ids, acknowledgement), BattleScenarios.Rooms());
         Battle = new StandInListener(() => BattleEndpoint);
         DataEndpoint = new DataHandler(new Handshake(Accounts, DataHandler.Ids, acknowledgement), DataConfig);

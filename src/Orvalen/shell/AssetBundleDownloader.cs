@@ -43,29 +43,40 @@ public sealed class AssetBundleDownloader : Component
     private bool filled;
     private int counter;
 
-    /// <summary>The asset server's base address, with its trailing "/".</summary>
+    /// <summary>Shown when a download failed; OK retries what failed.</summary>
+    public const string DownloadErrorText = "ゲームデータのダウンロードに失敗しました。\n通信環境を確認して、OKで再試行してください。";
+
+    /// <summary>The asset server's base address, with its trailing "/"; the root controller (or its master-data loader) gives it when present.</summary>
     public string ServerInfoURL { get; set; } = "";
 
-    /// <summary>The build's major and minor version, which name the asset folder.</summary>
+    /// <summary>The build's major and minor version, which name the asset folder; the root's master-data loader gives it when present.</summary>
     public (int Major, int Minor) BuildVersion { get; set; } = (1, 0);
 
     /// <summary>
-    /// Shows a failure to the player and calls the retry when asked (the alert panel with a retry button).
-    /// Without one the failure is logged and retried after <see cref="RetryDelay"/> seconds.
+    /// Shows a failure and calls the retry when the player asks: the alert panel, whose OK retries. Without a
+    /// panel the failure is logged and retried after <see cref="RetryDelay"/> seconds.
     /// </summary>
-    public static Action<string, Action>? ShowRetryAlert { get; set; }
+    internal static Action<string, Action>? ShowRetryAlert { get; set; }
 
-    /// <summary>Hands the bundle folder address and the sound bundles to the sound player.</summary>
-    public static Action<string, ABHashSet[]>? SoundHandOff { get; set; }
-
-    /// <summary>Registers a bundle font with the text renderer.</summary>
-    public static Action<FontAsset>? FontRegistry { get; set; }
+    /// <summary>Hands the bundle folder address and the sound bundles to the sound player; the root's by default.</summary>
+    internal static Action<string, ABHashSet[]>? SoundHandOff { get; set; }
 
     internal const float RetryDelay = 5f;
 
-    internal BundleCache Cache { get; set; } = BundleCache.Shared;
+    private BundleCache? cache;
+    private Preferences? store;
 
-    internal Preferences Store { get; set; } = Preferences.Shared;
+    internal BundleCache Cache
+    {
+        get => cache ??= BundleCache.Shared;
+        set => cache = value;
+    }
+
+    internal Preferences Store
+    {
+        get => store ??= Preferences.Shared;
+        set => store = value;
+    }
 
     internal static void ResetSoundHandOff() => soundHandedOver = false;
 
@@ -116,6 +127,12 @@ public sealed class AssetBundleDownloader : Component
         if (root == null) Debugger.LogFatalError("AssetBundleDownloader: no MainController object; the pools stay empty");
         localization = root?.GetComponent<OVLocalizationBundlesManager>();
         ABManager = root?.GetComponent<OVAssetBundleManager>();
+        if (root?.GetComponent<ConstLoader>() is { } constLoader)
+        {
+            ServerInfoURL = constLoader.ServerInfoURL;
+            if (constLoader.BuildVersion is { } build) BuildVersion = (build.major, build.minor);
+        }
+        if (root?.GetComponent<MainController>() is { serverInfoURL.Length: > 0 } main) ServerInfoURL = main.serverInfoURL;
         assetBundleURL = FolderAddress(ServerInfoURL, BuildVersion.Major, BuildVersion.Minor);
 
         if (!filled)
@@ -219,7 +236,10 @@ public sealed class AssetBundleDownloader : Component
     {
         Debugger.LogAlert("AssetBundleDownloader:", message);
         bool retry = false;
-        if (ShowRetryAlert is { } show)
+        Action<string, Action>? show = ShowRetryAlert;
+        if (show == null && Alerter.Instance is { } alerter)
+            show = (_, again) => alerter.Show(Localization.Get(DownloadErrorText), again);
+        if (show != null)
         {
             show(message, () => retry = true);
             while (!retry) yield return null;
@@ -235,8 +255,19 @@ public sealed class AssetBundleDownloader : Component
         if (!soundHandedOver)
         {
             soundHandedOver = true;
-            if (SoundHandOff is { } handOff) handOff(assetBundleURL, [.. SoundABList]);
-            else Debugger.LogYellow("AssetBundleDownloader: no sound player takes the", SoundABList.Count, "sound bundles");
+            if (SoundHandOff is { } handOff)
+            {
+                handOff(assetBundleURL, [.. SoundABList]);
+            }
+            else if (Sound.GetInstance() is { } sound)
+            {
+                sound.SetABURL(assetBundleURL);
+                sound.SetABHashSets([.. SoundABList]);
+            }
+            else
+            {
+                Debugger.LogYellow("AssetBundleDownloader: no sound player takes the", SoundABList.Count, "sound bundles");
+            }
         }
         yield return null;
     }
@@ -306,7 +337,7 @@ public sealed class AssetBundleDownloader : Component
                 break;
             case FontAsset font:
                 localization?.SetData(asset.Name, font);
-                FontRegistry?.Invoke(font);
+                Fonts.Add(font);
                 break;
         }
     }

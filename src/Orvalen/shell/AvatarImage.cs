@@ -29,11 +29,6 @@ public sealed class AvatarImage : Component
 
     public Sprite? AvatarSprite => avatarMergeImage.IsAlive() ? avatarMergeImage!.Sprite : null;
 
-    /// <summary>
-    /// Starts the merge where it survives screen switches; without a persistent runner it runs on the
-    /// capture service, which lives as long as the app.
-    /// </summary>
-    internal static Func<IEnumerator, Routine>? StartSteadRoutine { get; set; }
 
     /// <summary>The template names of an image text: the piece after "|" when there is one, cut at "+".</summary>
     internal static string[] TemplateNames(string? image)
@@ -139,8 +134,7 @@ public sealed class AvatarImage : Component
         avatarView.LocalScale = new Vector3(ImageScale);
         if (bMerge)
         {
-            var start = StartSteadRoutine ?? MergeUI.GetOrCreate().StartRoutine;
-            merging = start(UImerge());
+            merging = SteadBehaviour.StartSteadRoutine(UImerge());
         }
         else
         {

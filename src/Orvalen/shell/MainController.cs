@@ -66,6 +66,9 @@ public sealed class MainController : BaseController
     public DateTime rankMatchStart;
     public DateTime rankMatchEnd;
 
+    /// <summary>The loading overlay, over the cover during fading switches and the asset update; the scene sets it.</summary>
+    public Loading? loading;
+
     /// <summary>Seconds in the background after which the connection counts as lost.</summary>
     public float AppSleepTimeOut = 50.0f;
 
@@ -174,6 +177,7 @@ public sealed class MainController : BaseController
         ApplyRenderResolution(always: true);
         Device.SleepTimeout = Device.NeverSleep;
         constLoader = SceneObject.GetComponent<ConstLoader>();
+        FlagManager.Instance.Init();
         commandLog.ReadClock(Host.WallClock);
         if (AttachCommandLog) commandLog.Attach();
         Reports.Attach(Commands, ReportErrorNo, ReportSocketClose, ShowMaintenance);

@@ -12,6 +12,7 @@ public static class MainScene
     public const string Name = "main";
 
     public const int FadeSortingOrder = 1000;
+    public const int LoadingSortingOrder = 1050;
     public const int AlertSortingOrder = 1100;
 
     private static readonly Vector2 PanelSize = new(760, 380);
@@ -32,6 +33,9 @@ public static class MainScene
         new SceneObject(nameof(InputGestureManager)).AddComponent<InputGestureManager>();
 
         controller.fade = BuildFade();
+        controller.loading = LoadingLayout.Build(Canvas(nameof(Loading), LoadingSortingOrder).Transform);
+        controller.LoadingShow = controller.loading.Show;
+        controller.LoadingHide = controller.loading.Hide;
         BuildAlerter();
     }
 

@@ -34,7 +34,7 @@ public sealed class MergeUI : Component
     protected override void OnCreated()
     {
         instance = this;
-        Host.Scenes.MakePersistent(SceneObject);
+        DontDestroyObject.Set(SceneObject);
         // Far from every scene's content, so nothing else lands in the capture's view.
         Transform.Position = new Vector3(0, -10000, 0);
         if (Layers.LayerToName(CaptureLayer).Length == 0) Layers.Define(CaptureLayer, "Capture");

@@ -12,17 +12,8 @@ namespace Orvalen.Tests.Shell;
 [Collection(MasterDataCollection.Name)]
 public sealed class AssetBundleDownloaderTests : IDisposable
 {
-    internal static readonly StandInPart[] Parts =
-    [
-        new("hair_a001_p18+hair_a001_p70", 0, 0),
-        new("eyes_a001_p40", 1, 0),
-        new("mouth_a001_p42", 2, 0),
-        new("body_a000_p59", 3, 0),
-        new("tops_a001_p30", 10, 0),
-        new("acce_a002_p82", 15, 0),
-    ];
-
-    internal static readonly Lazy<StandInBundles> Generated = new(() => StandInBundles.Generate(Parts));
+    /// <summary>The stand-in's bundles for the sample master data.</summary>
+    internal static readonly Lazy<StandInBundles> Generated = new(() => StandInBundles.Sample);
 
     private const string Folder = "1_00/Android/AssetBundles/";
 
@@ -306,6 +297,21 @@ public sealed class AssetBundleDownloaderTests : IDisposable
         Assert.True(routine.IsDone);
         Assert.Equal(read, Enumerable.Range(0, count).Where(i => start.Sprites.GetSprite("s" + i) != null));
         Assert.Equal("t" + firstDup, start.Sprites.GetSprite("dup")!.Texture.Name);
+    }
+
+    [Fact]
+    public void TheStandInsAssetServerServesEverythingTheUpdateNeeds()
+    {
+        using var servers = new Orvalen.StandIn.StandInServers();
+        using var start = new Start(this);
+        start.Downloader.ServerInfoURL = servers.Assets.BaseAddress;
+        start.RunToEnd();
+        Assert.Empty(alerts);
+        Assert.Equal(Generated.Value.Bundles.Count, servers.Assets.Targets.Count(t => !t.EndsWith(AssetBundleDownloader.HashListName, StringComparison.Ordinal)));
+        foreach (var name in new[] { "hair_a002_p18", "eyes_a002_p40", "acce_a002_p82", "shoes_a001_p20" })
+            Assert.NotNull(start.Parts.CreateAvatarParts(name));
+        Assert.NotNull(start.Sprites.GetSprite("icon_#e1c3a5"));
+        Assert.Equal(18 + 47, Assert.Single(sounds).Sets.Length);
     }
 
     public static TheoryData<string, LoopbackResponse> BrokenLists => new()

@@ -84,6 +84,13 @@ public sealed class StandInBundles
                 row.TryGetProperty("color", out var color) ? color.GetInt32() : 0);
     }
 
+    private static readonly Lazy<StandInBundles> sample = new(() =>
+        Cached(Path.Combine(AppContext.BaseDirectory, "GeneratedBundles"),
+            SampleMasterData.Languages.SelectMany(language => PartsOf(SampleMasterData.ReadTable(language, "avatar_part")))));
+
+    /// <summary>The bundles for the sample master data's avatar parts (both languages), made once per process and cached beside the stand-in.</summary>
+    public static StandInBundles Sample => sample.Value;
+
     /// <summary>The generated bundles for these parts, from the cache below <paramref name="cacheRoot"/> when it holds them.</summary>
     public static StandInBundles Cached(string cacheRoot, IEnumerable<StandInPart> parts)
     {
