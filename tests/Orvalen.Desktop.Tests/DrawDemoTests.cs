@@ -38,6 +38,12 @@ public class DrawDemoTests
                 Assert.True(text >= 200, $"{name} label: {text} text pixels");
             }
 
+            // The fade wipe at half cover: its colour on the right half of its rect only.
+            var wipe = DrawDemoScene.FadeWipe;
+            var cover = picture.GetPixel(wipe.X + wipe.Width * 3 / 4, wipe.Y + wipe.Height / 2);
+            Assert.True(cover.R > 200 && cover.G is > 100 and < 180 && cover.B < 60, $"cover colour {cover}");
+            Assert.Equal(picture.GetPixel(wipe.X - 4, wipe.Y + 4), picture.GetPixel(wipe.X + wipe.Width / 4, wipe.Y + wipe.Height / 2));
+
             var capture = Texture.Decode(File.ReadAllBytes(Path.Combine(dir.FullName, "capture.png")));
             Assert.Equal((600, 600), (capture.Width, capture.Height));
             Assert.Equal(0, capture.GetPixel(5, 5).A);

@@ -19,6 +19,7 @@ public static class DrawDemoScene
     public static readonly RectInt RedSquare = new(20, 20, 40, 40);
     public static readonly RectInt JapaneseLabel = new(40, 630, 460, 50);
     public static readonly RectInt ChineseLabel = new(40, 570, 460, 50);
+    public static readonly RectInt FadeWipe = new(560, 650, 160, 40);
     public const string JapaneseText = "<sprite index=33>:3 <color=yellow><u>[獲得時]</u></color>";
     public const string ChineseText = "繁體中文測試";
 
@@ -138,6 +139,14 @@ public static class DrawDemoScene
 
         Placed<Image>("Red Marker", canvas, RedSquare).Color = Color.Red;
 
+        // The screen-fade wipe at half cover: shown only where its mask reaches "_Range" (the right half).
+        var wipe = Placed<Image>("Fade Wipe", canvas, FadeWipe);
+        wipe.Color = new Color(0.95f, 0.55f, 0.1f);
+        var wipeMaterial = new Material(Looks.FadeWipe, "fade");
+        wipeMaterial.SetTexture(Material.MaskTextureProperty, Gradient(64, 8));
+        wipeMaterial.SetFloat(Material.RangeProperty, 0.5f);
+        wipe.Material = wipeMaterial;
+
         var buttonImage = Placed<Image>("Button", canvas, new RectInt(1040, 40, 200, 50));
         buttonImage.Color = new Color(0.25f, 0.5f, 0.9f);
         var button = buttonImage.SceneObject.AddComponent<Button>();
@@ -180,6 +189,17 @@ public static class DrawDemoScene
         head.Material = material;
         hidden.SceneObject.SetActive(false);
         canvas.SceneObject.AddComponent<DemoCapture>().Setup(hidden.SceneObject, captured);
+    }
+
+    /// <summary>A left-to-right ramp of mask values, 0 to 1.</summary>
+    internal static Texture Gradient(int w, int h)
+    {
+        var t = new Texture(w, h) { Name = "wipeAlpha" };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, new Color32((byte)(x * 255 / (w - 1)), 0, 0, 255));
+        t.Apply();
+        return t;
     }
 
     /// <summary>A round mask: opaque inside the circle, clear outside.</summary>

@@ -44,6 +44,15 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     private Matrix4x4 _textWorld;
     private Vector2 _textOffset;
 
+    // The fade cover replaces the colour where it passes its alpha test and leaves the target's alpha as it was.
+    private static readonly BlendState CoverBlend = new()
+    {
+        ColorSourceBlend = Blend.One,
+        ColorDestinationBlend = Blend.Zero,
+        AlphaSourceBlend = Blend.Zero,
+        AlphaDestinationBlend = Blend.One,
+    };
+
     private sealed class GpuTexture
     {
         public Texture2D? Gpu;
@@ -304,7 +313,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             DepthMode.Test => DepthStencilState.DepthRead,
             _ => DepthStencilState.None,
         };
-        _gd.BlendState = _batchOpaque || _batchAlphaTest ? BlendState.Opaque : BlendState.AlphaBlend;
+        _gd.BlendState = _batchAlphaTest ? CoverBlend : _batchOpaque ? BlendState.Opaque : BlendState.AlphaBlend;
         _gd.RasterizerState = _rasterizers[(_batchDoubleSided ? 1 : 0) | (_batchClipped ? 2 : 0)];
         if (_batchClipped)
         {
@@ -498,10 +507,14 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         Texture.CheckInside(rect, source.Width, source.Height, nameof(rect));
         var data = new Color32[rect.Width * rect.Height];
         source.GetData(0, new Xna.Rectangle(rect.X, source.Height - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
-        // Read rows run top to bottom; ours start at the bottom. Stored premultiplied: give straight alpha back.
+        // Read rows run top to bottom; ours start at the bottom. Targets hold premultiplied colour: give straight
+        // alpha back. The window's frame is opaque whatever was written into its alpha.
         for (int y = 0; y < rect.Height; y++)
             for (int x = 0; x < rect.Width; x++)
-                result[y * rect.Width + x] = Unpremultiply(data[(rect.Height - 1 - y) * rect.Width + x]);
+            {
+                var c = data[(rect.Height - 1 - y) * rect.Width + x];
+                result[y * rect.Width + x] = target is null ? c with { A = 255 } : Unpremultiply(c);
+            }
         return result;
     }
 
