@@ -6,6 +6,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int authPort = 0, sessionPort = 0, assetPort = 0, dataPort = 0;
+        var config = Assets.ConfigDocument.Answer.Open;
         for (var i = 0; i < args.Length; i++)
         {
             var ok = i + 1 < args.Length && int.TryParse(args[i + 1], out var port) && port is >= 0 and <= 65535;
@@ -23,8 +24,11 @@ public static class Program
                 case "--data-port" when ok:
                     dataPort = int.Parse(args[++i]);
                     break;
+                case "--config" when i + 1 < args.Length && Enum.TryParse(args[i + 1], ignoreCase: true, out config):
+                    i++;
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: Orvalen.StandIn [--auth-port N] [--session-port N] [--asset-port N] [--data-port N]");
+                    Console.Error.WriteLine("usage: Orvalen.StandIn [--auth-port N] [--session-port N] [--asset-port N] [--data-port N] [--config open|maintenance|outofdate]");
                     return 2;
             }
         }
@@ -33,6 +37,7 @@ public static class Program
         Console.WriteLine($"auth {servers.Auth.Host}:{servers.Auth.Port}");
         Console.WriteLine($"session {servers.Session.Host}:{servers.Session.Port}");
         Console.WriteLine($"data {servers.Data.Host}:{servers.Data.Port}");
+        servers.Config.Mode = config;
         Console.WriteLine($"assets {servers.Assets.BaseAddress}");
         Console.WriteLine($"lobby {servers.Lobby.Host}:{servers.Lobby.Port}");
         Console.WriteLine($"match {servers.Match.Host}:{servers.Match.Port}");

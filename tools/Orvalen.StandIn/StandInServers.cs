@@ -38,7 +38,13 @@ public sealed class StandInServers : IDisposable
             Match = (Match.Host, Match.Port),
         };
         Lobby = new StandInListener(() => LobbyEndpoint);
+        AuthConfig.Lobby = (Lobby.Host, Lobby.Port);
+        Config = new ConfigDocument((Auth.Host, Auth.Port));
+        Config.ServeOn(Assets, AuthConfig.VersionInfo[0], AuthConfig.VersionInfo[1]);
     }
+
+    /// <summary>The configuration document the asset server answers with.</summary>
+    public ConfigDocument Config { get; }
 
     public DataConfig DataConfig { get; } = new();
 

@@ -16,6 +16,7 @@ public static class ClientScenes
             boot.AddComponent<StartMain>();
         });
         host.Scenes.Register(MainScene.Name, _ => MainScene.Build());
+        TitleScene.Register(host);
         host.Scenes.OnAppLoad(() =>
         {
             SteadBehaviour.Create();

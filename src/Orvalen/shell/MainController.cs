@@ -85,8 +85,15 @@ public sealed class MainController : BaseController
 
     internal (Func<bool> Connected, Func<IEnumerator> ReLogin)? DataSession { get; set; }
 
-    /// <summary>The start-up pipeline routine, started once the root controller has started; none until it exists.</summary>
-    internal static Func<MainController, IEnumerator>? StartUpPipeline { get; set; }
+    /// <summary>The start-up pipeline's first routine, started once the root controller has started; tests may leave it out.</summary>
+    internal static Func<MainController, IEnumerator>? StartUpPipeline { get; set; } = static root => root.GetXmlText();
+
+    /// <summary>The sessions the start-up and the error routing drive; the process's unless a test sets its own.</summary>
+    internal static Func<AuthServer> AuthSource { get; set; } = static () => AuthServer.Instance;
+
+    internal static Func<LobbyServer> LobbySource { get; set; } = static () => LobbyServer.Instance;
+
+    internal static Func<DataServer> DataSource { get; set; } = static () => DataServer.Instance;
 
     /// <summary>The account state the controller reads and fills; the process's unless a test sets its own.</summary>
     internal static Func<Player> PlayerSource { get; set; } = static () => Player.Instance;
@@ -180,11 +187,14 @@ public sealed class MainController : BaseController
         FlagManager.Instance.Init();
         commandLog.ReadClock(Host.WallClock);
         if (AttachCommandLog) commandLog.Attach();
-        Reports.Attach(Commands, ReportErrorNo, ReportSocketClose, ShowMaintenance);
+        Reports.Attach(Commands, ErrorNo, SocketClose, ShowMaintenance);
+        Reports.ErrorText = static no => ErrorMessages.Get(no);
+        LobbySession ??= (() => LobbySource().Connected, ReLoginLobby);
+        DataSession ??= (() => DataSource().Connected, ReLoginData);
         AuthServer.Instance.MaintenancePhrase = static () =>
             ConstPhrase.MaintenanceInfo.Length > 0 ? ConstPhrase.MaintenanceInfo : Localization.Get(AuthServer.MaintenancePhraseSource);
         BeginScreen();
-        if (StartUpPipeline is { } pipeline) StartRoutine(pipeline(this));
+        if (StartUpPipeline is { } pipeline) StartPipeline(pipeline(this));
         else Debugger.LogYellow("MainController: no start-up pipeline to run");
     }
 
@@ -308,15 +318,463 @@ public sealed class MainController : BaseController
         return fade;
     }
 
-    // Error numbers and closed connections are routed to the screens by the error routing; until it is in
-    // place they reach only the log.
-    private void ReportErrorNo(int errorNo) => Debugger.LogRed("MainController: server error", errorNo.ToString(CultureInfo.InvariantCulture), "(not routed yet)");
-
-    private void ReportSocketClose(string serverName) => Debugger.LogRed("MainController: connection closed by", serverName, "(not routed yet)");
-
     private void ShowMaintenance(string notice)
     {
         if (Alerter.Instance is { } alerter) alerter.Show(notice, ApplicationQuit);
         else Debugger.LogAlert("MainController: maintenance notice before the alert panel:", notice);
+    }
+
+    // ---- Start-up pipeline: configuration document, build check, bundles, login, master data, lobby, data.
+
+    public const string NetworkErrorText = "Network Error";
+
+    /// <summary>Shown when the configuration document cannot be fetched or used; OK reads it again.</summary>
+    public const string ServerInfoFailedText = "The server information could not be read. Press OK to try again.";
+
+    public const string NoBuildVersionText = "This build carries no version record and cannot start.";
+
+    /// <summary>Seconds between the keep-alives of the authentication and lobby connections.</summary>
+    public const float HeartBeatSeconds = 60f;
+
+    public const float PollSeconds = 1f;
+
+    public const float ReconnectFirstWaitSeconds = 0.1f;
+
+    public const float ReconnectPollSeconds = 1.5f;
+
+    // The pipeline's own routines: Restart stops them, and nothing else.
+    private readonly List<Routine> pipelineRoutines = [];
+    private Routine? authHeartBeat;
+    private Routine? lobbyHeartBeat;
+    private readonly HashSet<Server> reconnecting = [];
+    private DateTime? pauseTime;
+
+    /// <summary>The routines of the pipeline still running.</summary>
+    internal int RunningPipelineRoutines => pipelineRoutines.Count(r => r.IsRunning);
+
+    /// <summary>Fetches the configuration document, falling back to the unversioned one only to learn the build is out of date.</summary>
+    public IEnumerator GetXmlText()
+    {
+        var baseAddress = ServerInfoURL;
+        // The loader reads the shipped record when it is made; without one this build cannot start.
+        if (constLoader?.BuildVersion is not { } build)
+        {
+            Debugger.LogFatalError("MainController: no build version record; the start-up cannot go on");
+            Alert(NoBuildVersionText, ApplicationQuit);
+            yield break;
+        }
+        var address = baseAddress + string.Format(CultureInfo.InvariantCulture, "{0}_{1:D2}/", build.major, build.minor) + "Android/" + ServerInfoXML;
+        Logger.Log("serverInfoURL:" + address);
+        var request = Http.Get(address);
+        yield return request;
+        var networkFailed = !request.Succeeded;
+        if (networkFailed)
+        {
+            Logger.Log("NetWork:" + request.Error);
+            Alert(NetworkErrorText, ApplicationQuit);
+        }
+        else if (request.StatusCode == 200)
+        {
+            var doc = ServerInfoDocument.Read(request.Text);
+            TakeServerInfo(doc);
+            if (doc.Problem is { } problem)
+            {
+                Debugger.LogRed("MainController: configuration not usable:", problem);
+                Alert(ServerInfoFailedText, ReadServerInfoAgain);
+            }
+            else StartPipeline(VersionCheck());
+            yield break;
+        }
+
+        var fallback = baseAddress + ConfigDocument;
+        Logger.Log("serverInfoURL:" + fallback);
+        var second = Http.Get(fallback);
+        yield return second;
+        if (second.Succeeded && second.StatusCode == 200)
+        {
+            // Only the build's age is learnt here: against 0.0 any released build fails and the store alert shows.
+            yield return constLoader.BuildVersionCheck(0, 0, 0);
+            if (!constLoader.BuildVerOK) yield break;
+        }
+        // The network alert, when shown, stays; anything else would leave the player at a blank screen.
+        if (!networkFailed) Alert(ServerInfoFailedText, ReadServerInfoAgain);
+    }
+
+    /// <summary>Checks the build against the document's server version; a build too old gets the store alert and stops here.</summary>
+    public IEnumerator VersionCheck()
+    {
+        if (ServerInfoDocument.ParseVersion(serverVersion) is not { } version || constLoader is null)
+        {
+            Alert(ServerInfoFailedText, ReadServerInfoAgain);
+            yield break;
+        }
+        yield return constLoader.BuildVersionCheck(version.Major, version.Minor, 0);
+        if (constLoader.BuildVerOK) StartPipeline(WaitDownLoad());
+    }
+
+    /// <summary>Shows the Download screen and brings the asset bundles up to date; the downloader asks to retry what failed.</summary>
+    public IEnumerator WaitDownLoad()
+    {
+        SwitchState(SceneState.Download, true);
+        yield return null;
+        if (BundleUpdate is { } update) yield return update(this);
+        else Debugger.LogYellow("MainController: no bundle update to run");
+        StartPipeline(WaitAuth());
+    }
+
+    /// <summary>Connects to the account's authentication server, or shows the maintenance text and stops.</summary>
+    public IEnumerator WaitAuth()
+    {
+        if (InputGestureManager.Instance is { } gestures) gestures.CurrentCamera = Camera.Main;
+        // A mouse has one pointer: there is no multi-touch input to switch off.
+        if (serverState == 1)
+        {
+            var index = PlayerSource().ServerIndex(authURLSet.Count);
+            ChangeLang();
+            ErrorMessages.InitializeLocalization();
+            ConstPhrase.InitializeLocalization();
+            OVConstant.InitializeLocalization();
+            var host = authURLSet[index];
+            var port = authPortSet[index];
+            Logger.Log("NetWork:host " + host);
+            Logger.Log("NetWork:port " + port.ToString(CultureInfo.InvariantCulture));
+            AuthSource().Connect(host, port);
+            StartPipeline(WaitConstantData());
+        }
+        else
+        {
+            Alert(maintenanceInfo, ApplicationQuit);
+            Logger.Log("NetWork:Server Maintenance serverState");
+        }
+        yield break;
+    }
+
+    public IEnumerator WaitConstantData()
+    {
+        StartPipeline(WaitConnect());
+        yield break;
+    }
+
+    /// <summary>Waits for the authentication connection, then registers a new account or logs in.</summary>
+    public IEnumerator WaitConnect()
+    {
+        var auth = AuthSource();
+        timeoutCounter = 0;
+        while (!auth.Connected)
+        {
+            Logger.Log("NetWork:wait connection ...");
+            yield return Wait.Seconds(PollSeconds);
+            if (TimeOutCheck()) yield break;
+        }
+        auth.EnableCloseAction();
+        StartAuthHeartBeat();
+        if (PlayerSource().GetState() != PlayerState.NonRegistered)
+        {
+            Logger.Log("NetWork:wait start auth");
+            auth.AuthStart();
+            StartPipeline(WaitLogin());
+        }
+        else
+        {
+            Logger.Log("NetWork:wait start regist");
+            auth.Register(PlayerSource().Name);
+            StartPipeline(WaitRegist());
+        }
+        timeoutCounter = 0;
+    }
+
+    public IEnumerator WaitRegist()
+    {
+        var player = PlayerSource();
+        timeoutCounter = 0;
+        while (player.GetState() != PlayerState.Registered)
+        {
+            Logger.Log("NetWork:regist...");
+            yield return Wait.Seconds(PollSeconds);
+            if (TimeOutCheck()) yield break;
+        }
+        AuthSource().AuthStart();
+        StartPipeline(WaitLogin());
+        timeoutCounter = 0;
+    }
+
+    /// <summary>Waits for the login; a server that asks for a new registration meanwhile gets one.</summary>
+    public IEnumerator WaitLogin()
+    {
+        var player = PlayerSource();
+        timeoutCounter = 0;
+        while (!player.IsLogin)
+        {
+            Logger.Log("NetWork:login...");
+            yield return Wait.Seconds(PollSeconds);
+            if (TimeOutCheck()) yield break;
+            if (player.GetState() == PlayerState.NonRegistered)
+            {
+                Logger.Log("NetWork:wait start regist");
+                AuthSource().Register(player.Name);
+                StartPipeline(WaitRegist());
+                yield break;
+            }
+        }
+        StartPipeline(WaitCheckDataVersion());
+        timeoutCounter = 0;
+    }
+
+    /// <summary>Waits for the data versions and loads the master data; the loader reports its own failures and retries.</summary>
+    public IEnumerator WaitCheckDataVersion()
+    {
+        var player = PlayerSource();
+        while (!player.IsVersionInfoGot) yield return null;
+        var loader = constLoader!;
+        loader.ServerInfoURL = ServerInfoURL;
+        yield return loader.LoadStart(player.ClientMajorVersion, player.ClientMinorVersion, player.ClientRevisionVersion,
+            player.BinDataVersion, player.Lang, player.DownVersion);
+        while (!loader.Loaded) yield return null;
+        StartPipeline(WaitLobbyServerLogin());
+        timeoutCounter = 0;
+    }
+
+    /// <summary>Waits for the lobby connection, shows the title and logs in; the keep-alives start after the handshake's first step.</summary>
+    public IEnumerator WaitLobbyServerLogin()
+    {
+        var lobby = LobbySource();
+        timeoutCounter = 0;
+        while (!lobby.Connected)
+        {
+            Logger.Log("NetWork:lobbySereverConnect...");
+            yield return Wait.Seconds(PollSeconds);
+            if (TimeOutCheck()) yield break;
+        }
+        lobby.EnableCloseAction();
+        SwitchState(SceneState.Title, true);
+        lobby.Negotiation();
+        StartLobbyHeartBeat();
+        StartPipeline(WaitDataServerLogin());
+        timeoutCounter = 0;
+    }
+
+    public IEnumerator WaitDataServerLogin()
+    {
+        var data = DataSource();
+        timeoutCounter = 0;
+        while (!data.Connected)
+        {
+            Logger.Log("NetWork:dataSereverConnect...");
+            yield return Wait.Seconds(PollSeconds);
+            if (TimeOutCheck()) yield break;
+        }
+        data.EnableCloseAction();
+        StartRoutine(DataHeartBeatConnect());
+        data.Negotiation();
+        timeoutCounter = 0;
+    }
+
+    /// <summary>The bundle update of the Download screen; the downloader fills it in.</summary>
+    internal static Func<MainController, IEnumerator>? BundleUpdate { get; set; }
+
+    private void TakeServerInfo(ServerInfoDocument doc)
+    {
+        // Read into emptied lists: a second read must not pair hosts with the ports of the first.
+        authURLSet.Clear();
+        authURLSet.AddRange(doc.Hosts);
+        authPortSet.Clear();
+        authPortSet.AddRange(doc.Ports);
+        maintenanceInfo = doc.MaintenanceInfo ?? "Maintenance";
+        serverState = doc.State ?? -1;
+        serverVersion = doc.ServerVersion ?? "";
+        cardRev = doc.CardRev ?? 1;
+        rankMatchStart = doc.RankMatchStart ?? default;
+        rankMatchEnd = doc.RankMatchEnd ?? default;
+    }
+
+    private void ReadServerInfoAgain() => StartPipeline(GetXmlText());
+
+    private void StartPipeline(IEnumerator routine)
+    {
+        pipelineRoutines.RemoveAll(r => r.IsDone);
+        pipelineRoutines.Add(StartRoutine(routine));
+    }
+
+    private void StopPipeline()
+    {
+        foreach (var routine in pipelineRoutines) StopRoutine(routine);
+        pipelineRoutines.Clear();
+    }
+
+    // ---- Error routing, reconnects, keep-alives, background watch.
+
+    /// <summary>Shows the text of a server error number; OK returns to the title, quits, or hands over to the screen concerned.</summary>
+    public void ErrorNo(int errorNo)
+    {
+        var text = ErrorMessages.Get(errorNo);
+        Action? callback;
+        switch (errorNo)
+        {
+            case Const.ErrorDeckNameTooLong:
+                callback = Orvalen.Deck.DeckEditController.Instance is { } deckEdit ? deckEdit.DeckNameErrorCallback : null;
+                break;
+            case Const.ErrorDoubleLogin or Const.ErrorSocketDown:
+                Orvalen.Battle.BattleController.Instance?.Abort();
+                closeAllServersConnection();
+                callback = ApplicationQuit;
+                break;
+            case Const.ErrorNotEndMatch:
+                callback = Orvalen.Lobby.MatchController.Instance is { } match ? match.CloseWaitingHandler : null;
+                break;
+            case Const.ErrorPromoCode:
+                callback = null;
+                break;
+            default:
+                callback = GotoTitleFromError;
+                break;
+        }
+        Alert(text, callback);
+    }
+
+    /// <summary>A connection closed by its server: only the authentication server's is fatal.</summary>
+    public void SocketClose(string serverName)
+    {
+        if (serverName == "Auth") Alert(ConstPhrase.NetworkDisconnect, ApplicationQuit);
+    }
+
+    /// <summary>Drops pending work, resets the models and screens and runs the start-up again from the login.</summary>
+    public void GotoTitleFromError()
+    {
+        Abort();
+        Orvalen.Battle.BattleController.Instance?.Abort();
+        Orvalen.Lobby.LobbyController.Instance?.Abort();
+        if (Host.FindByName(StartMain.ObjectName)?.GetComponent<StartMain>() is { } boot) boot.RestartMain();
+        else
+        {
+            Debugger.LogFatal("MainController: no boot object; restarting without the reset");
+            Restart();
+        }
+    }
+
+    /// <summary>Closes every connection and runs the start-up again from the login, with the configuration already read.</summary>
+    public void Restart()
+    {
+        // An error during the start-up must not leave two pipelines running.
+        StopPipeline();
+        closeAllServersConnection();
+        constLoader = SceneObject.GetComponent<ConstLoader>();
+        RestartFlags?.Invoke();
+        commandLog.ReadClock(Host.WallClock);
+        StartPipeline(WaitAuth());
+    }
+
+    /// <summary>The seen flags' reset on restart; the flag store fills it in.</summary>
+    internal static Action? RestartFlags { get; set; }
+
+    /// <summary>One keep-alive now and one a minute while the authentication connection stands.</summary>
+    public IEnumerator AuthHeartBeatConnect()
+    {
+        var auth = AuthSource();
+        return HeartBeat(auth, auth.CsKeepAlive);
+    }
+
+    /// <summary>The same for the lobby connection; start it once the handshake has begun.</summary>
+    public IEnumerator LobbyHeartBeatConnect()
+    {
+        var lobby = LobbySource();
+        return HeartBeat(lobby, lobby.CsKeepAlive);
+    }
+
+    /// <summary>The data connection gets no keep-alive.</summary>
+    public IEnumerator DataHeartBeatConnect()
+    {
+        yield break;
+    }
+
+    /// <summary>Reconnects the lobby session to its last endpoint and logs in again, polling every 1.5 s.</summary>
+    public IEnumerator ReLoginLobby()
+    {
+        var lobby = LobbySource();
+        return ReLogin(lobby, () => lobby.Connect(lobby.Address ?? "", lobby.Port), () =>
+        {
+            Debugger.LogRed("negotiation");
+            lobby.Relogin();
+            StartLobbyHeartBeat();
+        });
+    }
+
+    public IEnumerator ReLoginData()
+    {
+        var data = DataSource();
+        return ReLogin(data, () => data.Connect(data.Address ?? "", data.Port), () =>
+        {
+            StartRoutine(DataHeartBeatConnect());
+            Debugger.LogRed("negotiation");
+            data.Relogin();
+        });
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        var now = Host.WallClock.UtcNow;
+        if (paused)
+        {
+            pauseTime = now.AddSeconds(AppSleepTimeOut);
+            return;
+        }
+        if (pauseTime is { } due && due < now && Alerter.Instance is { } alerter)
+            alerter.Show(ConstPhrase.NetworkDisconnect, GotoTitleFromError);
+        pauseTime = null;
+    }
+
+    private void StartAuthHeartBeat() => Replace(ref authHeartBeat, AuthHeartBeatConnect());
+
+    private void StartLobbyHeartBeat() => Replace(ref lobbyHeartBeat, LobbyHeartBeatConnect());
+
+    // One loop per session: the loop of the connection a new one replaces stops with it.
+    private void Replace(ref Routine? slot, IEnumerator loop)
+    {
+        StopRoutine(slot);
+        slot = StartRoutine(loop);
+    }
+
+    private static IEnumerator HeartBeat(Server session, Action send)
+    {
+        while (session.Connected)
+        {
+            Debugger.LogRed("CS_HEART_BEAT");
+            send();
+            yield return Wait.Seconds(HeartBeatSeconds);
+        }
+    }
+
+    private IEnumerator ReLogin(Server session, Action connect, Action loggedIn)
+    {
+        // Two switches in a row must not open two connections and log in twice.
+        if (!reconnecting.Add(session)) yield break;
+        try
+        {
+            yield return Wait.Seconds(ReconnectFirstWaitSeconds);
+            timeoutCounter = 0;
+            Debugger.LogRed("connect");
+            connect();
+            while (true)
+            {
+                if (session.Connected)
+                {
+                    session.EnableCloseAction();
+                    loggedIn();
+                    timeoutCounter = 0;
+                    yield break;
+                }
+                yield return Wait.Seconds(ReconnectPollSeconds);
+                if (TimeOutCheck()) yield break;
+            }
+        }
+        finally
+        {
+            reconnecting.Remove(session);
+        }
+    }
+
+    private void Alert(string text, Action? callback)
+    {
+        if (Alerter.Instance is { } alerter) alerter.Show(text, callback);
+        else Debugger.LogAlert("MainController: alert before the alert panel:", text);
     }
 }

@@ -86,7 +86,7 @@ public static class MainScene
         }
     }
 
-    private static SceneObject Canvas(string name, int sortingOrder)
+    internal static SceneObject Canvas(string name, int sortingOrder)
     {
         var obj = new SceneObject(name);
         obj.AddComponent<Canvas>().SortingOrder = sortingOrder;
@@ -94,7 +94,7 @@ public static class MainScene
         return obj;
     }
 
-    private static T Stretched<T>(string name, Transform parent) where T : Component, new()
+    internal static T Stretched<T>(string name, Transform parent) where T : Component, new()
     {
         var component = Placed<T>(name, parent, Vector2.Zero, Vector2.Zero);
         var rect = component.SceneObject.GetComponent<RectTransform>()!;
@@ -103,7 +103,7 @@ public static class MainScene
         return component;
     }
 
-    private static T Placed<T>(string name, Transform parent, Vector2 position, Vector2 size) where T : Component, new()
+    internal static T Placed<T>(string name, Transform parent, Vector2 position, Vector2 size) where T : Component, new()
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent, keepWorldPose: false);
@@ -113,7 +113,7 @@ public static class MainScene
         return typeof(T) == typeof(RectTransform) ? (T)(object)rect : obj.AddComponent<T>();
     }
 
-    private static Label Text(string name, Transform parent, Vector2 position, Vector2 size, float fontSize)
+    internal static Label Text(string name, Transform parent, Vector2 position, Vector2 size, float fontSize)
     {
         var label = Placed<Label>(name, parent, position, size);
         label.FontSize = fontSize;

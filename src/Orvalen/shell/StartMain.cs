@@ -10,11 +10,27 @@ public sealed class StartMain : Component
 
     protected override void OnStart()
     {
+        UnloadScreens();
+        Host.Scenes.LoadAdditive(MainScene.Name);
+    }
+
+    /// <summary>The reset of a return to the title after an error: the models a new login refills, the screens, then the root's restart.</summary>
+    public void RestartMain()
+    {
+        AvatarPartInventory.ResetData();
+        Game.ResetData();
+        Story.ResetData();
+        UnloadScreens();
+        if (MainController.Instance is { } root) root.Restart();
+        else Debugger.LogFatal("StartMain: no root controller to restart");
+    }
+
+    private void UnloadScreens()
+    {
         Bundle.UnloadUnusedAssets();
         GC.Collect();
         var scenes = Host.Scenes;
         foreach (var name in SceneNameSet)
             if (scenes.IsLoaded(name)) scenes.Unload(name);
-        scenes.LoadAdditive(MainScene.Name);
     }
 }

@@ -24,6 +24,8 @@ internal sealed class RootWorld : IDisposable
         MainController.SystemIsTraditionalChinese = () => systemTraditionalChinese;
         MainController.AttachCommandLog = false;
         MainController.Reports = Reports;
+        // The start-up pipeline needs servers; the tests that want it bring their own.
+        MainController.StartUpPipeline = null;
         Host = new GameHost(Clock, Clock);
         Host.Scenes.Register(MainScene.Name, _ => MainScene.Build());
         foreach (var screen in Screens)
@@ -79,6 +81,7 @@ internal sealed class RootWorld : IDisposable
         MainController.SystemIsTraditionalChinese = SystemLanguage.IsTraditionalChinese;
         MainController.AttachCommandLog = true;
         MainController.Reports = SessionReports.Main;
+        MainController.StartUpPipeline = static root => root.GetXmlText();
         folder.Delete(recursive: true);
     }
 }
