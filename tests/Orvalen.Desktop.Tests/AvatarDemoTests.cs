@@ -22,6 +22,14 @@ public class AvatarDemoTests
             Assert.True(result.Value.ExitCode == 0, result.Value.Errors);
             Assert.True(File.Exists(shot), "the demo quit before its screenshot: " + result.Value.Output);
 
+            // The capture of the hidden layers: 600 × 600, transparent where no part covers it, opaque on the face.
+            var merged = Texture.Decode(File.ReadAllBytes(Path.Combine(dir.FullName, AvatarDemoScene.MergedFile)));
+            Assert.Equal((600, 600), (merged.Width, merged.Height));
+            foreach (var (x, y) in new[] { (2, 2), (597, 2), (2, 597), (597, 597), (60, 300), (540, 300) })
+                Assert.Equal(0, merged.GetPixel(x, y).A);
+            Assert.Equal(255, merged.GetPixel(300, 400).A);
+            Assert.Equal(255, merged.GetPixel(300, 250).A);
+
             var avatars = Texture.Decode(File.ReadAllBytes(Path.Combine(dir.FullName, AvatarDemoScene.AvatarsFile)));
             var overlay = Texture.Decode(File.ReadAllBytes(shot));
             var faces = new List<Color32>();

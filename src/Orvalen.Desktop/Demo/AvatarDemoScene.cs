@@ -10,13 +10,14 @@ namespace Orvalen.Desktop.Demo;
 /// <summary>
 /// The asset side end to end: brings the bundles up to date from an asset server under the loading overlay,
 /// reads the avatar-part table, composes three avatars from the downloaded templates, then shows the loading
-/// overlay over them. With a screenshot path it writes "avatars.png" (the avatars alone) beside it, then the
-/// screenshot with the overlay, and quits.
+/// overlay over them. With a screenshot path it writes "merged.png" (the first avatar's 600 × 600 capture) and
+/// "avatars.png" (the avatars alone) beside it, then the screenshot with the overlay, and quits.
 /// </summary>
 public static class AvatarDemoScene
 {
     public const string Name = "AvatarDemo";
     public const string AvatarsFile = "avatars.png";
+    public const string MergedFile = "merged.png";
 
     /// <summary>Where the three avatars stand, in canvas units from the centre of a 1280 × 720 screen.</summary>
     public static readonly float[] AvatarX = [-400, 0, 400];
@@ -117,6 +118,7 @@ public static class AvatarDemoScene
             }
             while (!pictures.TrueForAll(p => p.OK)) yield return null;
             yield return Wait.Seconds(0.5f);
+            if (screenshot is not null) File.WriteAllBytes(Beside(MergedFile), pictures[0].AvatarSprite!.Texture.EncodeToPng());
             yield return Wait.EndOfFrame;
             Save(AvatarsFile);
 
@@ -143,10 +145,12 @@ public static class AvatarDemoScene
             return EngineJson.Deserialize<AvatarPartParamSet>(text.ReadToEnd())?.Array?.OfType<AvatarPartParam>().ToArray() ?? [];
         }
 
+        private string Beside(string file) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot!)) ?? ".", file);
+
         private void Save(string? beside)
         {
             if (screenshot is null) return;
-            var path = beside is null ? screenshot : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot)) ?? ".", beside);
+            var path = beside is null ? screenshot : Beside(beside);
             if (ScreenCapture.CaptureScreen() is { } picture) File.WriteAllBytes(path, picture.EncodeToPng());
         }
     }
