@@ -129,7 +129,7 @@ public sealed class AssetBundleDownloader : Component
         ABManager = root?.GetComponent<OVAssetBundleManager>();
         if (root?.GetComponent<ConstLoader>() is { } constLoader)
         {
-            ServerInfoURL = constLoader.ServerInfoURL;
+            if (constLoader.ServerInfoURL.Length > 0) ServerInfoURL = constLoader.ServerInfoURL;
             if (constLoader.BuildVersion is { } build) BuildVersion = (build.major, build.minor);
         }
         if (root?.GetComponent<MainController>() is { serverInfoURL.Length: > 0 } main) ServerInfoURL = main.serverInfoURL;
