@@ -121,16 +121,9 @@ public sealed class GSSocket
     {
         var connected = socket.Connected;
         Logger.Write(LogLevel.Log, "GSSocket:Connected " + connected);
-        if (!connected || ended)
-            return false;
-        try
-        {
-            return !(socket.Poll(1000, SelectMode.SelectRead) && socket.Available == 0) && socket.Connected;
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-            return false;
-        }
+        // The read loop is always waiting on the socket and marks the end of the stream; polling for it here
+        // races that read and reports a live connection as closed whenever a frame arrives meanwhile.
+        return connected && !ended;
     }
 
     /// <summary>Splits a read of <paramref name="count"/> bytes into deciphered payloads; false when the stream broke its cap.</summary>

@@ -116,6 +116,35 @@ public sealed class LobbyServer : Server, ILobbyMessages
         }
     }
 
+    /// <summary>
+    /// The reconnect after a lost connection, run on the root controller: connect to the last endpoint, then the
+    /// relogin and, behind it, the keep-alive loop. Gives up with the time-out alert when the connection does
+    /// not come up.
+    /// </summary>
+    public IEnumerator ReLoginRoutine(BaseController root)
+    {
+        yield return Wait.Seconds(0.1f);
+        var (address, port) = Endpoint;
+        if (address is null)
+        {
+            Logger.Write(LogLevel.LogRed, "LobbyServer: no lobby address to reconnect to");
+            yield break;
+        }
+        Logger.Log("connect");
+        Connect(address, port);
+        while (!Connected)
+        {
+            yield return Wait.Seconds(1.5f);
+            if (root.TimeOutCheck())
+                yield break;
+        }
+        EnableCloseAction();
+        Logger.Log("negotiation");
+        Relogin();
+        root.timeoutCounter = 0;
+        root.StartRoutine(KeepAliveLoop());
+    }
+
     public void CsRetakeRegisterAvatarParts()
     {
         Logger.Write(LogLevel.LogRed, "LobbyServer:CsRetakeRegisterAvatarParts");

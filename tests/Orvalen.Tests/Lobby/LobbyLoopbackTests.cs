@@ -4,6 +4,7 @@ using Orvalen.Engine;
 using Orvalen.Lobby;
 using Orvalen.Models;
 using Orvalen.Network;
+using Orvalen.Shell;
 using Orvalen.StandIn;
 using Orvalen.StandIn.Net;
 using Orvalen.Tests.Network;
@@ -99,6 +100,35 @@ public sealed class LobbyLoopbackTests : IDisposable
         Assert.Equal([3, 27, 28], second.Sent.Select(f => f.Id));
         Assert.All(second.Sent, f => Assert.True(f.Enciphered));
         Assert.Empty(root.RunMain());
+    }
+
+    [Fact]
+    public void The_reconnect_routine_relogs_in_before_its_first_keep_alive()
+    {
+        ConnectLobby(0);
+        lobby.Negotiation();
+        Eventually(() => lobbyLog.Contains("Lobby:ScMatchServerInfo"), "the first login");
+        lobby.Close();
+
+        var clock = new ManualClock();
+        using var host = new GameHost(clock, clock);
+        var rootScreen = new SceneObject("root").AddComponent<BaseController>();
+        host.RunFrame();
+        rootScreen.StartRoutine(lobby.ReLoginRoutine(rootScreen));
+        StandInConnection? second = null;
+        var until = DateTime.UtcNow + Patience;
+        while (second is not { Received.Count: 2 })
+        {
+            Assert.True(DateTime.UtcNow < until, "timed out waiting for the relogin and the keep-alive");
+            clock.Advance(0.5);
+            host.RunFrame();
+            if (servers.Lobby.Connections.Count > 1)
+                second = servers.Lobby.Connections[1];
+            Thread.Sleep(2);
+        }
+        Assert.Equal([(3, false), (4, true)], second.Received.Select(f => (f.Id, f.Enciphered)));
+        Eventually(() => second.Sent.Count == 2, "the answers");
+        Assert.Equal([3, 27], second.Sent.Select(f => f.Id));
     }
 
     [Fact]
