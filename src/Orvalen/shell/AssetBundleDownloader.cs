@@ -137,16 +137,23 @@ public sealed class AssetBundleDownloader : Component
 
         if (!filled)
         {
-            string? text = null;
-            while (text == null)
+            HashList? list = null;
+            while (list == null)
             {
                 var get = Http.Get(assetBundleURL + HashListName);
                 while (!get.IsDone) yield return null;
-                text = HashListText(get, out var problem);
-                if (text == null) yield return Failure("The asset list could not be fetched: " + problem);
+                var text = HashListText(get, out var problem);
+                list = text == null ? null : HashList.Parse(text);
+                // A page that is not a hash list at all (an error page served as 200) names no bundle either.
+                if (list is { Entries.Count: 0 })
+                {
+                    list = null;
+                    problem = "it names no bundle";
+                }
+                if (list == null) yield return Failure("The asset list could not be fetched: " + problem);
             }
             counter = 0;
-            foreach (var entry in HashList.Parse(text).Entries)
+            foreach (var entry in list.Entries)
             {
                 if (Pace(ref counter)) yield return null;
                 var set = new ABHashSet(entry.Path, entry.HashText);

@@ -319,6 +319,7 @@ public sealed class AssetBundleDownloaderTests : IDisposable
         { "not found", LoopbackResponse.Text("missing", 404) },
         { "server error", LoopbackResponse.Text("", 500) },
         { "empty", LoopbackResponse.Text("") },
+        { "no list at all", LoopbackResponse.Text("<html><body>Service Unavailable</body></html>\n") },
         { "cut short", new LoopbackResponse { Body = new byte[100], CloseAfterBytes = 10 } },
     };
 
