@@ -135,6 +135,24 @@ internal sealed class BattleSessionHarness : IDisposable
         return played;
     }
 
+    /// <summary>
+    /// Hands the session a room record as the read thread would (seats with avatar ids 501..., hand [10, 11, 12]
+    /// on the own seat) and runs the queue until the duel is built.
+    /// </summary>
+    public void Enter(int seats = 2, int myIndex = 0)
+    {
+        int[] ids = Enumerable.Range(501, seats).ToArray();
+        int[] hp = Enumerable.Repeat(20, seats).ToArray();
+        string names = string.Join(",", Enumerable.Range(0, seats).Select(i => "P" + i));
+        Server.ScMatchOk(seats, ids, names, hp, hp, [], 3, 15, 1, 6, [1, 2, 3, 4, 5, 6], 20, [], [1], [2], [3], [4], 0, myIndex,
+            [31, 32, 33], [10, 11, 12], 7, 0);
+        RunUntil(() => Game.Instance.Going, "the duel");
+    }
+
+    /// <summary>Calls the session from another thread, as the socket's read thread does, and waits for it.</summary>
+    public void FromReadThread(Action<BattleServer> events) =>
+        Assert.True(Task.Run(() => events(Server)).Wait(Patience), "the read thread timed out");
+
     public void RunFrames(int count)
     {
         for (int i = 0; i < count; i++)

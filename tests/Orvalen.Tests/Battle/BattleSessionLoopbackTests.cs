@@ -193,4 +193,33 @@ public sealed class BattleSessionLoopbackTests : IDisposable
         h.AlertOk!();
         Assert.Equal(["title"], h.WaysOut);
     }
+
+    [Theory]
+    [InlineData("match failure")]
+    [InlineData("logout")]
+    [InlineData("error")]
+    public void A_close_after_a_match_failure_a_logout_or_an_error_is_not_reported(string end)
+    {
+        var connection = h.LogIn();
+        if (end == "match failure")
+        {
+            h.Server.CsBattleStart(1);
+            BattleSessionHarness.Eventually(() => connection.Sent.Any(f => f.Id == BattleLayouts.Server("ScMatchStartFailed").Id), "the failure");
+        }
+        else if (end == "logout")
+        {
+            h.Server.CsLogOut();
+            BattleSessionHarness.Eventually(() => h.Endpoint!.Commands.Contains("CsLogout"), "the logout");
+        }
+        else
+        {
+            connection.Send(BattleEncoder.Encode("ScErrorNo", 14));
+        }
+        Thread.Sleep(50);
+        connection.Close();
+        BattleSessionHarness.Eventually(() => !h.Server.Connected, "the close");
+        Thread.Sleep(50);
+
+        Assert.DoesNotContain("close Battle", h.Root.RunMain());
+    }
 }
