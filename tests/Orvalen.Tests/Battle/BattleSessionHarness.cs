@@ -137,7 +137,7 @@ internal sealed class BattleSessionHarness : IDisposable
 
     /// <summary>
     /// Hands the session a room record as the read thread would (seats with avatar ids 501..., hand [10, 11, 12]
-    /// on the own seat) and runs the queue until the duel is built.
+    /// on the own seat) and runs the queue until the duel is built; the view's record starts after it.
     /// </summary>
     public void Enter(int seats = 2, int myIndex = 0)
     {
@@ -147,6 +147,7 @@ internal sealed class BattleSessionHarness : IDisposable
         Server.ScMatchOk(seats, ids, names, hp, hp, [], 3, 15, 1, 6, [1, 2, 3, 4, 5, 6], 20, [], [1], [2], [3], [4], 0, myIndex,
             [31, 32, 33], [10, 11, 12], 7, 0);
         RunUntil(() => Game.Instance.Going, "the duel");
+        Shown.Clear();
     }
 
     /// <summary>Calls the session from another thread, as the socket's read thread does, and waits for it.</summary>
