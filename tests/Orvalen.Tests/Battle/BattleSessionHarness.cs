@@ -90,6 +90,9 @@ internal sealed class BattleSessionHarness : IDisposable
 
     public List<string> WaysOut { get; } = [];
 
+    /// <summary>While false the recording view queues no animation.</summary>
+    public bool Animate { get; set; } = true;
+
     /// <summary>The recording view's lines.</summary>
     public List<string> Shown { get; } = [];
 
@@ -229,7 +232,7 @@ internal sealed class BattleSessionHarness : IDisposable
         log.Raised = line =>
         {
             Shown.Add($"f{Frame}:{line}");
-            Controller.AddTween(Tweens.Wait(0.5f));
+            if (Animate) Controller.AddTween(Tweens.Wait(0.5f));
         };
     }
 }
