@@ -59,14 +59,15 @@ public sealed class BattleServer : Server, IBattleServer
     /// <summary>Turns since the player last dropped a card or ended a turn.</summary>
     public int NonActiveCount => Volatile.Read(ref nonActiveCount);
 
-    // Seams to the duel screen and the root controller; the root's error routing fills the last four.
+    // Seams to the duel screen, the alert panel and the root controller. The root's error routing is to
+    // fill the way to the title; until then it is a log line.
 
     /// <summary>The duel screen whose lists the events go to; read once per event.</summary>
     internal Func<BattleController?> Screen { get; set; } = static () => BattleController.Instance;
 
     internal Func<Player> PlayerSource { get; set; } = static () => Player.Instance;
 
-    /// <summary>Appends work to the root controller's list (missions, the close report).</summary>
+    /// <summary>Appends work to the root controller's list (missions).</summary>
     internal Func<Action, string, bool> PostToRoot { get; set; }
 
     /// <summary>Reports a close by the server to the root controller.</summary>
@@ -75,18 +76,22 @@ public sealed class BattleServer : Server, IBattleServer
     /// <summary>Shows an alert with one OK button that runs the callback, if any. Main thread.</summary>
     internal Action<string, Action?> Alert { get; set; } = static (text, ok) =>
     {
-        if (ok is null && BaseController.ShowAlert is { } show) show(text);
+        if (Alerter.Instance is { } alerter) alerter.Show(text, ok);
         else Logger.Alert("Alert:", text);
     };
 
     /// <summary>The phrase table's text for a key.</summary>
-    internal Func<string, string> Localize { get; set; } = static key => key;
+    internal Func<string, string> Localize { get; set; } = Localization.Get;
 
     internal Action GotoTitleFromError { get; set; } = static () =>
-        Logger.Write(LogLevel.LogRed, "BattleServer: no root controller to go to the title");
+        Logger.Write(LogLevel.LogRed, "BattleServer: no way to the title after an error yet");
 
+    /// <summary>Back to the matchmaking screen.</summary>
     internal Action GoToMatch { get; set; } = static () =>
-        Logger.Write(LogLevel.LogRed, "BattleServer: no root controller to go back to matchmaking");
+    {
+        if (MainController.Instance is { } root) root.SwitchState(MainController.SceneState.Match, true);
+        else Logger.Write(LogLevel.LogRed, "BattleServer: no root controller to go back to matchmaking");
+    };
 
     /// <summary>Connects to the stored endpoint.</summary>
     public void Connect()
