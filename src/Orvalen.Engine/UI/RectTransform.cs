@@ -77,7 +77,9 @@ public sealed class RectTransform : Component
         {
             // Sizes chain up to the canvas; remember the answer until any rect anywhere changes.
             var parent = Transform.Parent;
-            if (_sizeEpoch == s_epoch && _sizeParent == parent) return _size;
+            if (Fresh()) return _size;
+            // A new parent changes the sizes of everything below this object too.
+            if (_sizeEpoch != -1 && _sizeParent != parent) s_epoch++;
             _size = RectMath.Size(ParentRect, _anchorMin, _anchorMax, _sizeDelta);
             _sizeEpoch = s_epoch;
             _sizeParent = parent;
@@ -91,7 +93,13 @@ public sealed class RectTransform : Component
     private Transform? _sizeParent;
     private Vector2 _size;
 
-    internal static void Changed() => s_epoch++;
+    /// <summary>The remembered size still holds: no rect changed and no one up the chain has a new parent.</summary>
+    private bool Fresh()
+    {
+        for (var r = this; r is not null; r = r.ParentRectTransform)
+            if (r._sizeEpoch != s_epoch || r._sizeParent != r.Transform.Parent) return false;
+        return true;
+    }
 
     /// <summary>The rectangle in the object's own space (the pivot at the origin).</summary>
     public Rect Rect => RectMath.LocalRect(Size, _pivot);

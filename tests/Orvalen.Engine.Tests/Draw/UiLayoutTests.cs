@@ -133,4 +133,23 @@ public class UiLayoutTests
         Layout.ForceLayout(parent);
         Assert.Equal(new Vector2(w, h), pic.Size);
     }
+
+    [Fact]
+    public void StretchedChildrenTakeTheSizeOfANewParentsRect()
+    {
+        using var t = new TestHost();
+        var canvas = DrawFixture.Overlay("screen", 0);
+        var small = Rect("small", canvas.Transform, new Vector2(100, 100));
+        var big = Rect("big", canvas.Transform, new Vector2(400, 300));
+        var panel = Rect("panel", small.Transform, Vector2.Zero);
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = Vector2.One;
+        var inner = Rect("inner", panel.Transform, Vector2.Zero);
+        inner.AnchorMin = Vector2.Zero;
+        inner.AnchorMax = Vector2.One;
+        Assert.Equal(new Vector2(100, 100), inner.Size);
+        panel.Transform.SetParent(big.Transform, keepWorldPose: false);
+        Assert.Equal(new Vector2(400, 300), inner.Size); // asked below the moved object first
+        Assert.Equal(new Vector2(400, 300), panel.Size);
+    }
 }
