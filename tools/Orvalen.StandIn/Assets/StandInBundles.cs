@@ -17,7 +17,7 @@ namespace Orvalen.StandIn.Assets;
 public sealed class StandInBundles
 {
     /// <summary>Raise it whenever the generated content changes, so stale caches are not reused.</summary>
-    public const int GeneratorVersion = 1;
+    public const int GeneratorVersion = 2;
 
     public const string HashListName = "AssetBundleHashs.txt";
 
@@ -265,7 +265,11 @@ public sealed class StandInBundles
         var tile = new PixelCanvas(side, side);
         tile.RoundRect(2, 2, side - 2, side - 2, 16, IconBack);
         if (part.Type == SkinType)
-            tile.Circle(side / 2f, side / 2f, 32, new Color32((byte)(r * 255), (byte)(g * 255), (byte)(b * 255)));
+        {
+            // A rim keeps a pale swatch visible on the light tile.
+            tile.Circle(side / 2f, side / 2f, 34, new Color32(150, 130, 120));
+            tile.Circle(side / 2f, side / 2f, 31, new Color32((byte)(r * 255), (byte)(g * 255), (byte)(b * 255)));
+        }
         var icon = tile.ToTexture(new RectInt(0, 0, side, side), IconName(part));
         if (part.Type == SkinType) return icon;
 
