@@ -90,9 +90,9 @@ public sealed class FlagManager
 
     private List<ulong> Words(Kind kind)
     {
-        if (!flags.TryGetValue(kind, out var words))
-            throw new InvalidOperationException("FlagManager.Init has not run.");
-        return words;
+        // The root loads the flags before any screen asks; a use before that loads them rather than failing.
+        if (flags.Count == 0) Init();
+        return flags.TryGetValue(kind, out var words) ? words : flags[kind] = [0];
     }
 
     private void Save(Kind kind)

@@ -64,6 +64,15 @@ public sealed class FlagManagerTests : IDisposable
     }
 
     [Fact]
+    public void AUseBeforeInitLoadsTheStoredFlags()
+    {
+        Started().SetFlag(9, FlagManager.Kind.Card);
+        var store = Store();
+        var fresh = new FlagManager(() => store);
+        Assert.True(fresh.HasFlag(9, FlagManager.Kind.Card));
+    }
+
+    [Fact]
     public void KindsAreKeptApartAndALookupFarOutDoesNotGrowTheList()
     {
         var flags = Started();
