@@ -1,4 +1,5 @@
 using Orvalen.Battle;
+using Orvalen.Engine;
 using Orvalen.Models;
 using Orvalen.StandIn.Battle;
 using Orvalen.StandIn.Net;
@@ -51,8 +52,12 @@ public sealed class BattleSessionLoopbackTests : IDisposable
     {
         h.Server.Address = "192.0.2.1";
         h.Server.Port = 9;
-        h.Server.CsBattleStart(7);
-        h.Server.CsEntrantDropCardAction(1, 2, 1, 0);
+        using (var log = Logger.Capture())
+        {
+            h.Server.CsBattleStart(7);
+            h.Server.CsEntrantDropCardAction(1, 2, 1, 0);
+            Assert.Empty(log.Entries);
+        }
         Assert.Equal(0, h.Server.NonActiveCount);
 
         h.LogIn();
