@@ -110,10 +110,17 @@ public sealed class EventSystem
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy) return;
         var components = so.ComponentList;
+        // One pass: a group, mask or inner world canvas anywhere on the object rules out its graphics too.
+        Graphic? first = null;
+        bool more = false;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
+                case Graphic { Enabled: true, IsRaycastTarget: true } g:
+                    if (first is null) first = g;
+                    else more = true;
+                    break;
                 case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
                     return;
                 case RectMask { Enabled: true } m when !Hits(m.RectTransform, ray):
@@ -122,8 +129,12 @@ public sealed class EventSystem
                     return;
             }
         }
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic { Enabled: true, IsRaycastTarget: true } g && HitsGraphic(g, ray)) _drawOrder.Add(g);
+        if (more)
+        {
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { Enabled: true, IsRaycastTarget: true } g && HitsGraphic(g, ray)) _drawOrder.Add(g);
+        }
+        else if (first is not null && HitsGraphic(first, ray)) _drawOrder.Add(first);
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Collect(children[i], root, ray);
     }
