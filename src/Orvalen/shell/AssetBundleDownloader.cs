@@ -301,17 +301,10 @@ public sealed class AssetBundleDownloader : Component
                 requests[i].Bundle!.Release();
             }
         }
-        for (int i = grouped; i < n; i++)
+        yield return LoadEach(SpriteABList.Skip(grouped), unloadUnused: false, (_, assets) =>
         {
-            var set = SpriteABList[i];
-            var request = Cache.Request(assetBundleURL, set.path, set.hash);
-            while (!request.IsDone) yield return null;
-            if (request.Bundle is not { } bundle) continue;
-            var load = bundle.LoadAllAssets();
-            while (!load.IsDone) yield return null;
-            Sort(load, set, sprites);
-            bundle.Release();
-        }
+            foreach (var asset in assets) setObj(asset, sprites);
+        });
         if (SpriteManager.Instance is { } pool) pool.SetSpriteAll(sprites);
         else Debugger.LogFatalError("AssetBundleDownloader: no sprite pool for", sprites.Count, "sprites");
         yield return null;
@@ -319,7 +312,7 @@ public sealed class AssetBundleDownloader : Component
 
     private void Sort(BundleLoadOperation load, ABHashSet set, List<Sprite> sprites)
     {
-        if (load.Exception != null) Debugger.LogAlert("AssetBundleDownloader:", set.path, load.Exception.Message);
+        LogLoadFailure(load, set);
         foreach (var asset in load.Assets) setObj(asset, sprites);
     }
 
@@ -349,49 +342,49 @@ public sealed class AssetBundleDownloader : Component
         }
     }
 
-    public IEnumerator LoadAvatarParts()
+    public IEnumerator LoadAvatarParts() => LoadEach(AvatarPartsABList, unloadUnused: true, (set, assets) =>
     {
-        foreach (var set in AvatarPartsABList)
+        var templates = new List<SpriteRenderer>();
+        foreach (var asset in assets)
+        {
+            if (asset.Value is Material { ShaderName.Length: > 0 } material)
+            {
+                material.ShaderName = Looks.MaskPremultiplied;
+                OVMaterial.GetInstance().SetData(asset.Name, material);
+            }
+            else if (asset.Value is BundleTemplate template && template.Template.GetComponent<SpriteRenderer>() is { } renderer)
+            {
+                templates.Add(renderer);
+            }
+        }
+        if (AvatarPartsManager.Instance is { } parts) parts.SetAvatarParts(templates);
+        else Debugger.LogFatalError("AssetBundleDownloader: no avatar-part pool for", set.path);
+    });
+
+    public IEnumerator LoadOther() => LoadEach(OtherABList, unloadUnused: true, (_, assets) =>
+    {
+        foreach (var asset in assets) ABManager?.SetData(asset.Name, asset.Value);
+    });
+
+    /// <summary>One bundle at a time: request it, load all its assets, hand them on, release it keeping them. A bundle that cannot be had is passed over.</summary>
+    private IEnumerator LoadEach(IEnumerable<ABHashSet> sets, bool unloadUnused, Action<ABHashSet, IReadOnlyList<BundleAsset>> use)
+    {
+        foreach (var set in sets)
         {
             var request = Cache.Request(assetBundleURL, set.path, set.hash);
             while (!request.IsDone) yield return null;
             if (request.Bundle is not { } bundle) continue;
             var load = bundle.LoadAllAssets();
             while (!load.IsDone) yield return null;
-            if (load.Exception != null) Debugger.LogAlert("AssetBundleDownloader:", set.path, load.Exception.Message);
-            var templates = new List<SpriteRenderer>();
-            foreach (var asset in load.Assets)
-            {
-                if (asset.Value is Material { ShaderName.Length: > 0 } material)
-                {
-                    material.ShaderName = Looks.MaskPremultiplied;
-                    OVMaterial.GetInstance().SetData(asset.Name, material);
-                }
-                else if (asset.Value is BundleTemplate template && template.Template.GetComponent<SpriteRenderer>() is { } renderer)
-                {
-                    templates.Add(renderer);
-                }
-            }
-            if (AvatarPartsManager.Instance is { } parts) parts.SetAvatarParts(templates);
-            else Debugger.LogFatalError("AssetBundleDownloader: no avatar-part pool for", set.path);
+            LogLoadFailure(load, set);
+            use(set, load.Assets);
             bundle.Release();
-            Bundle.UnloadUnusedAssets();
+            if (unloadUnused) Bundle.UnloadUnusedAssets();
         }
     }
 
-    public IEnumerator LoadOther()
+    private static void LogLoadFailure(BundleLoadOperation load, ABHashSet set)
     {
-        foreach (var set in OtherABList)
-        {
-            var request = Cache.Request(assetBundleURL, set.path, set.hash);
-            while (!request.IsDone) yield return null;
-            if (request.Bundle is not { } bundle) continue;
-            var load = bundle.LoadAllAssets();
-            while (!load.IsDone) yield return null;
-            if (load.Exception != null) Debugger.LogAlert("AssetBundleDownloader:", set.path, load.Exception.Message);
-            foreach (var asset in load.Assets) ABManager?.SetData(asset.Name, asset.Value);
-            bundle.Release();
-            Bundle.UnloadUnusedAssets();
-        }
+        if (load.Exception != null) Debugger.LogAlert("AssetBundleDownloader:", set.path, load.Exception.Message);
     }
 }
