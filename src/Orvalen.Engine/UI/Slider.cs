@@ -54,12 +54,6 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         if (r.Width > 0) Value = (local.X - r.X) / r.Width;
     }
 
-    protected internal override void OnEnabled()
-    {
-        base.OnEnabled();
-        UpdateVisuals();
-    }
-
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);

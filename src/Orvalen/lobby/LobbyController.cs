@@ -16,6 +16,11 @@ public class LobbyController : BaseController
     /// <summary>The card ids the reward-cards panel was last asked to open.</summary>
     internal int[]? rewardCards;
 
+    /// <summary>The launch-link values, found by name when the screen starts.</summary>
+    internal UrlReceiver? urlReceiver;
+
+    private bool started;
+
     /// <summary>The lobby screen's controller once it has started; never cleared, so test it for being alive.</summary>
     public static LobbyController? Instance => instance;
 
@@ -32,9 +37,36 @@ public class LobbyController : BaseController
         rewardCards = cardIds;
     }
 
+    /// <summary>Sends the launch link's promo code once per value.</summary>
+    public void SendPromoCode()
+    {
+        if (urlReceiver is not { } links || UrlReceiver.IsAbsent(links.PromoCode) || links.PromoCode == links.BeforeCode) return;
+        links.BeforeCode = links.PromoCode!;
+        MainController.LobbySource().CsSendPromoCode(links.PromoCode!);
+    }
+
+    /// <summary>Sends the launch link's invite code once per value.</summary>
+    public void SendInviteCode()
+    {
+        if (urlReceiver is not { } links || UrlReceiver.IsAbsent(links.InviteCode) || links.InviteCode == links.BeforeInviteCode) return;
+        links.BeforeInviteCode = links.InviteCode!;
+        MainController.LobbySource().CsPutInviteCode(links.InviteCode!);
+    }
+
     protected override void OnStart()
     {
         instance = this;
         base.OnStart();
+        urlReceiver = SceneObject.Find(UrlReceiver.ObjectName)?.GetComponent<UrlReceiver>();
+        SendPromoCode();
+        SendInviteCode();
+        started = true;
+    }
+
+    // Coming back to the lobby after it was hidden offers the promo code again.
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (started) SendPromoCode();
     }
 }

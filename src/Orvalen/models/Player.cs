@@ -14,6 +14,8 @@ public class Player : BaseModel
 
     private const string fileName = "/ovcod.data";
 
+    private const string backupSuffix = ".before-transfer";
+
     private static readonly Lock instanceGate = new();
     private static Player? instance;
 
@@ -68,6 +70,9 @@ public class Player : BaseModel
     public Lock SyncRoot => gate;
 
     internal string FilePath => folder + fileName;
+
+    /// <summary>The account file as it was before a transfer, kept until the transferred account has logged in.</summary>
+    internal string BackupPath => FilePath + backupSuffix;
 
     public string Name
     {
@@ -182,6 +187,39 @@ public class Player : BaseModel
         }
     }
 
+    /// <summary>
+    /// Takes another device's account over: the current file is kept as a backup (the oldest one, should an
+    /// earlier transfer never have logged in), then the account file is replaced. False, with the account in
+    /// memory and on disk unchanged, when either write failed.
+    /// </summary>
+    public bool TakeOverAccount(string n, string p)
+    {
+        ArgumentNullException.ThrowIfNull(n);
+        ArgumentNullException.ThrowIfNull(p);
+        lock (gate)
+        {
+            if (File.Exists(FilePath) && !File.Exists(BackupPath))
+            {
+                byte[] previous;
+                try
+                {
+                    previous = File.ReadAllBytes(FilePath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Logger.Write(LogLevel.LogRed, "Player: could not read the account file to back it up: " + e.Message);
+                    return false;
+                }
+                if (!WriteAtomically(BackupPath, previous)) return false;
+            }
+            var (oldName, oldPassword) = (name, password);
+            SetData(n, p);
+            if (SaveData()) return true;
+            (name, password) = (oldName, oldPassword);
+            return false;
+        }
+    }
+
     /// <summary>The low 16 bits of <paramref name="i"/>, big-endian.</summary>
     public static byte[] GetNetInt(int i) => [(byte)(i >> 8), (byte)i];
 
@@ -208,6 +246,12 @@ public class Player : BaseModel
             this.uid = uid;
             sessionKey = key;
             state = PlayerState.Login;
+            // The account in the file has now proved itself; the one it replaced is no longer needed.
+            if (File.Exists(BackupPath))
+            {
+                TryDelete(BackupPath);
+                Logger.Log("Player: the transferred account logged in; its backup is removed");
+            }
         }
     }
 

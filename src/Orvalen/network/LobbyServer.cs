@@ -24,9 +24,11 @@ public sealed class LobbyServer : Server, ILobbyMessages
     private readonly Player player;
     private readonly Lock gate = new();
 
-    // Per connection: the handshake has switched the cipher on; a transfer code of ours awaits its answer.
+    // Per connection: the handshake has switched the cipher on; a transfer code of ours awaits its answer; a
+    // request for a new code of ours awaits its answer (whose refusal is the same message).
     private bool handshakeStarted;
     private bool transferPending;
+    private bool newCodePending;
 
     internal LobbyServer(Player player)
     {
@@ -62,6 +64,7 @@ public sealed class LobbyServer : Server, ILobbyMessages
         {
             handshakeStarted = false;
             transferPending = false;
+            newCodePending = false;
         }
         SetEndpoint(address, port);
         host.Init(address, port, command);
@@ -182,7 +185,12 @@ public sealed class LobbyServer : Server, ILobbyMessages
     public void CsReadNotice(int invID, int selectIndex) => Send(() => command.CsReadNotice(invID, selectIndex));
 
     /// <summary>Asks for a transfer code; the server requires the account password, which is never logged.</summary>
-    public void CsNewTransitionCode(string pass) => Send(() => command.CsNewTransitionCode(pass));
+    public void CsNewTransitionCode(string pass)
+    {
+        lock (gate)
+            newCodePending = true;
+        Send(() => command.CsNewTransitionCode(pass));
+    }
 
     public void CsSetTransitionCode(string code)
     {
@@ -366,7 +374,12 @@ public sealed class LobbyServer : Server, ILobbyMessages
         }
     });
 
-    public void ScTransitionCode(string code, string expireTime) => ToRootReplies(nameof(ScTransitionCode), r => r.TransitionCode(code, expireTime));
+    public void ScTransitionCode(string code, string expireTime)
+    {
+        lock (gate)
+            newCodePending = false;
+        ToRootReplies(nameof(ScTransitionCode), r => r.TransitionCode(code, expireTime));
+    }
 
     public void ScTransitionCodeOk(string pass, string name)
     {
@@ -375,9 +388,16 @@ public sealed class LobbyServer : Server, ILobbyMessages
         ToRootReplies(nameof(ScTransitionCodeOk), r => r.TransitionCodeOk(pass, name));
     }
 
+    /// <summary>The refusal of a transfer code or of a request for a new code; it hands nothing over.</summary>
     public void ScTransitionCodeFailed()
     {
-        if (!TakeTransfer(nameof(ScTransitionCodeFailed)))
+        bool forNewCode;
+        lock (gate)
+        {
+            forNewCode = newCodePending && !transferPending;
+            newCodePending = false;
+        }
+        if (!forNewCode && !TakeTransfer(nameof(ScTransitionCodeFailed)))
             return;
         ToRootReplies(nameof(ScTransitionCodeFailed), r => r.TransitionCodeFailed());
     }

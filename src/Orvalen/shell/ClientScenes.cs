@@ -1,3 +1,5 @@
+using Orvalen.Lobby;
+
 namespace Orvalen.Shell;
 
 /// <summary>The client's start: the boot scene with its boot object, the root's scene, and what runs when the app loads.</summary>
@@ -17,9 +19,13 @@ public static class ClientScenes
         });
         host.Scenes.Register(MainScene.Name, _ => MainScene.Build());
         TitleScene.Register(host);
+        host.Scenes.Register(RegisterScene.Name, _ => RegisterScene.Build());
+        host.Scenes.Register(LobbyScene.Name, _ => LobbyScene.Build());
         host.Scenes.OnAppLoad(() =>
         {
             SteadBehaviour.Create();
+            Sound.VolumeBGM = static () => OptionManager.GetOptionInfo().VolumeBGM;
+            Sound.VolumeSE = static () => OptionManager.GetOptionInfo().VolumeSE;
             // The sessions' quit handler, once however often the scenes are registered.
             SteadBehaviour.QuitHooks -= Server.CloseAll;
             SteadBehaviour.QuitHooks += Server.CloseAll;

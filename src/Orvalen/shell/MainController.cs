@@ -10,7 +10,7 @@ namespace Orvalen.Shell;
 /// scene, loads the new one and uncovers it again (or leaves that to the new screen). It also keeps the
 /// command log, takes the sessions' reports on its action list and applies the render-resolution rule.
 /// </summary>
-public sealed class MainController : BaseController
+public sealed class MainController : BaseController, IRootReplies
 {
     public enum SceneState
     {
@@ -191,6 +191,7 @@ public sealed class MainController : BaseController
         Reports.ErrorText = static no => ErrorMessages.Get(no);
         LobbySession ??= (() => LobbySource().Connected, ReLoginLobby);
         DataSession ??= (() => DataSource().Connected, ReLoginData);
+        LobbySource().Root = this;
         AuthServer.Instance.MaintenancePhrase = static () =>
             ConstPhrase.MaintenanceInfo.Length > 0 ? ConstPhrase.MaintenanceInfo : Localization.Get(AuthServer.MaintenancePhraseSource);
         BeginScreen();
@@ -212,6 +213,7 @@ public sealed class MainController : BaseController
         if (instance != this) return;
         instance = null;
         Reports.Detach();
+        if (LobbySource().Root == this) LobbySource().Root = null;
     }
 
     /// <summary>Switches screens: covers the screen, swaps the scenes and, with <paramref name="bFadeOut"/>, uncovers it again.</summary>
@@ -291,6 +293,89 @@ public sealed class MainController : BaseController
         if (Device.Orientation == DeviceOrientation.LandscapeRight && Device.ScreenOrientation != DeviceOrientation.LandscapeRight)
             Device.ScreenOrientation = DeviceOrientation.LandscapeRight;
     }
+
+    // The options panel's lobby requests. The panel that asked last takes the answers; one that has closed
+    // since takes none. A transfer answer goes to whichever screen sent the transfer request.
+
+    /// <summary>The options panel that made the last transfer or invite request.</summary>
+    internal OptionManager? optMan;
+
+    /// <summary>The screen whose transfer request is the latest.</summary>
+    internal ITransferCodeAsker? transferAsker;
+
+    public void NewTransitionCode(OptionManager opt, string pass)
+    {
+        optMan = opt;
+        transferAsker = opt;
+        LobbySource().CsNewTransitionCode(pass);
+    }
+
+    public void SetTransitionCode(OptionManager opt, string code) => SetTransitionCode(opt, (ITransferCodeAsker)opt, code);
+
+    /// <summary>The registration screen's transfer code; its answer comes back to it.</summary>
+    public void SetTransitionCode(ITransferCodeAsker asker, string code) => SetTransitionCode(null, asker, code);
+
+    public void SaveTrasitionCodeOk(OptionManager? opt, string code)
+    {
+        if (opt is not null) optMan = opt;
+        LobbySource().CsSaveTrasitionCodeOk(code);
+    }
+
+    public void GetInviteCode(OptionManager opt)
+    {
+        optMan = opt;
+        LobbySource().CsGetInviteCode();
+    }
+
+    public void PutInviteCode(OptionManager opt, string code)
+    {
+        optMan = opt;
+        LobbySource().CsPutInviteCode(code);
+    }
+
+    public void InviterConfirmOk() => LobbySource().CsInviterConfirmOk();
+
+    public void TransitionCode(string code, string expireTime)
+    {
+        if (Panel() is { } panel) panel.TransitionCode(code, expireTime);
+        else Debugger.LogYellow("MainController: a transfer code without a panel that asked; dropped");
+    }
+
+    public void TransitionCodeOk(string pass, string name)
+    {
+        if (Asker() is { } asker) asker.TransitionCodeOk(pass, name);
+        else Debugger.LogYellow("MainController: a transfer answer without a screen that asked; dropped");
+    }
+
+    public void TransitionCodeFailed()
+    {
+        if (Asker() is { } asker) asker.TransitionCodeFailed();
+        else Debugger.LogYellow("MainController: a transfer refusal without a screen that asked; dropped");
+    }
+
+    public void CopyInviteCode(string code)
+    {
+        if (Panel() is { } panel) panel.CopyInviteCode(code);
+        else Debugger.LogYellow("MainController: an invite code without a panel that asked; dropped");
+    }
+
+    /// <summary>Shown wherever the player is: an invite code from a launch link may have been sent before any panel.</summary>
+    public void InviterError(int code) => OptionManager.ShowInviterError(code, Panel());
+
+    public void InviterConfirm(string name) => OptionManager.InviterConfirm(name);
+
+    public void PutInviteCodeComplete() => OptionManager.PutInviteCodeComplete();
+
+    private void SetTransitionCode(OptionManager? opt, ITransferCodeAsker asker, string code)
+    {
+        if (opt is not null) optMan = opt;
+        transferAsker = asker;
+        LobbySource().CsSetTransitionCode(code);
+    }
+
+    private OptionManager? Panel() => optMan.IsAlive() ? optMan : null;
+
+    private ITransferCodeAsker? Asker() => transferAsker is Component c && !c.IsAlive() ? null : transferAsker;
 
     private static string WithSlash(string address) => address.EndsWith('/') ? address : address + "/";
 

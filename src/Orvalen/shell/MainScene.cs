@@ -4,7 +4,7 @@ namespace Orvalen.Shell;
 
 /// <summary>
 /// The root's scene "main", loaded once and never unloaded: the object "MainController" with the root
-/// controller, the master-data loader, the sound player, the colour set and the asset pools; the gesture dispatcher; the screen
+/// controller, the master-data loader, the sound player, the colour set and the asset pools; the gesture dispatcher; the launch-link values; the screen
 /// cover; and the alert panel above everything.
 /// </summary>
 public static class MainScene
@@ -31,6 +31,7 @@ public static class MainScene
         root.AddComponent<OVLocalizationBundlesManager>();
 
         new SceneObject(nameof(InputGestureManager)).AddComponent<InputGestureManager>();
+        new SceneObject(UrlReceiver.ObjectName).AddComponent<UrlReceiver>();
 
         controller.fade = BuildFade();
         controller.loading = LoadingLayout.Build(Canvas(nameof(Loading), LoadingSortingOrder).Transform);

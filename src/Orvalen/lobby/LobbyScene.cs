@@ -1,0 +1,27 @@
+using System.Numerics;
+using Orvalen.Shell;
+using static Orvalen.Shell.ScreenBuilder;
+
+namespace Orvalen.Lobby;
+
+/// <summary>The lobby screen's scene "Lobby": for now its controller, a heading and the options button with its panel.</summary>
+public static class LobbyScene
+{
+    public const string Name = "Lobby";
+
+    public static readonly Color Background = new(0.12f, 0.16f, 0.14f, 1f);
+
+    public static LobbyController Build()
+    {
+        var canvas = Canvas("LobbyCanvas", 0);
+        var screen = canvas.Transform;
+        Fill("Background", screen, Background).IsRaycastTarget = false;
+        var controller = new SceneObject(nameof(LobbyController)).AddComponent<LobbyController>();
+        Text("Heading", screen, new Vector2(0, 315), new Vector2(1200, 60), 40, Localization.Get("ロビー"));
+        OptionManager? options = null;
+        Button("OptionButton", screen, new Vector2(520, 315), new Vector2(200, 56), Localization.Get("オプション"), () => options?.OpenOption(), QuietButtonColor);
+        // Built last so the panel covers the screen's own controls.
+        options = OptionPanel.Build(screen);
+        return controller;
+    }
+}
