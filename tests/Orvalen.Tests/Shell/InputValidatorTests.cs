@@ -69,7 +69,7 @@ public class InputValidatorTests
     [InlineData(Type.InviteCode, true, "https://x/?invite=8765", "8765")]
     public void Typed_and_pasted_text_keeps_only_what_the_field_accepts(Type type, bool pasted, string input, string kept)
     {
-        var source = new OneFrame();
+        var source = new ScriptedInput();
         using var host = new GameHost(new ManualClock(), new ManualClock());
         EventSystem.Install(host, source);
         var canvas = new SceneObject("Canvas");
@@ -97,17 +97,5 @@ public class InputValidatorTests
         host.RunFrame();
         Assert.Equal(kept, field.Text);
         Input.Current = new InputState();
-    }
-
-    private sealed class OneFrame : IInputSource
-    {
-        public InputFrame? Next { get; set; }
-
-        public InputFrame Poll()
-        {
-            var frame = Next ?? new InputFrame();
-            Next = null;
-            return frame;
-        }
     }
 }

@@ -21,7 +21,7 @@ internal sealed class ScreenWorld : IDisposable
 
     private static readonly Action ProcessTitleReturn = TitleReturn.Run;
 
-    private readonly Script input = new();
+    private readonly ScriptedInput input = new();
 
     public ScreenWorld()
     {
@@ -175,17 +175,5 @@ internal sealed class ScreenWorld : IDisposable
     {
         Pages.Add(url);
         return true;
-    }
-
-    private sealed class Script : IInputSource
-    {
-        public InputFrame? Next { get; set; }
-
-        public InputFrame Poll()
-        {
-            var frame = Next ?? new InputFrame();
-            Next = null;
-            return frame;
-        }
     }
 }
