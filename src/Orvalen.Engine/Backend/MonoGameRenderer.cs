@@ -120,7 +120,15 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             _frame = new RenderTarget2D(_gd, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
         }
         _gd.SetRenderTarget(_frame);
-        _gd.Clear(Xna.Color.Black);
+        // Black behind everything, unless the first pass into the window clears it anyway.
+        bool cleared = false;
+        for (int i = 0; i < list.Count && !cleared; i++)
+            if (list[i].Target is null)
+            {
+                cleared = list[i].Clear == CameraClearFlags.SolidColor && list[i].ClearColor.A >= 1;
+                break;
+            }
+        if (!cleared) _gd.Clear(Xna.Color.Black);
         RenderTarget2D? bound = _frame;
         for (int i = 0; i < list.Count; i++)
         {
