@@ -77,6 +77,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(ttf);
         if (name is TextSettings.DefaultFont or BoldFont) throw new ArgumentException("the standard fonts cannot be replaced", nameof(name));
+        if (FontFileCheck.Problem(ttf) is { } problem) throw new InvalidDataException($"font \"{name}\": {problem}");
         var made = Create(ttf, _fallback);
         // Bad bytes only show when a glyph is first asked for: ask now, so a broken font is refused here.
         made.GetFont(16).GetGlyphs("A", default, default);

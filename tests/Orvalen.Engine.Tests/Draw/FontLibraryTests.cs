@@ -49,4 +49,39 @@ public class FontLibraryTests
         Assert.Throws<ArgumentException>(() => f.AddFont(TextSettings.DefaultFont, [1]));
         f.Dispose();
     }
+
+    public static TheoryData<string, byte[]> DamagedFonts()
+    {
+        var real = File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
+        var cut = real[..64];
+        var tableOutside = (byte[])real.Clone();
+        // First table record's length field, made to run past the end of the file.
+        tableOutside[12 + 12] = 0x7F;
+        return new()
+        {
+            { "five bytes", [1, 2, 3, 4, 5] },
+            { "a header and nothing else", [0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0] },
+            { "a collection", [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 0] },
+            { "cut after 64 bytes", cut },
+            { "a table past the end", tableOutside },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFonts))]
+    public void DamagedFontBytesAreRefusedBeforeTheRasterizerReadsThem(string what, byte[] bytes)
+    {
+        Assert.NotNull(FontFileCheck.Problem(bytes));
+        var f = FontLibrary.Load();
+        Assert.Throws<InvalidDataException>(() => f.AddFont("Broken", bytes));
+        Assert.False(f.HasFont("Broken"), what);
+        f.Dispose();
+    }
+
+    [Fact]
+    public void TheShippedFontsPassTheCheck()
+    {
+        foreach (var path in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" })
+            Assert.Null(FontFileCheck.Problem(File.ReadAllBytes(path)));
+    }
 }

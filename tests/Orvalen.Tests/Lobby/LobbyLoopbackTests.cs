@@ -145,7 +145,8 @@ public sealed class LobbyLoopbackTests : IDisposable
         Eventually(() => lobbyLog.Contains("Lobby:ScErrorNo"), "the answers");
         Assert.Equal(["Lobby:ScCreateDeckOk", "Lobby:ScCompositionResult", "Lobby:ScBuyShopItemResult", "Lobby:ScErrorNo"],
             lobbyLog.Where(e => e.StartsWith("Lobby:Sc", StringComparison.Ordinal)).Skip(4));
-        Assert.Equal(["error 25"], root.RunMain());
+        Eventually(() => root.RunMain().Count > 0, "the error report");
+        Assert.Equal(["error 25"], root.Reported);
     }
 
     private sealed class MatchScreen : IDisposable
@@ -213,8 +214,9 @@ public sealed class LobbyLoopbackTests : IDisposable
         screen.RunUntil(() => screen.Controller.LoggedIn, "the first login");
 
         match.CsMatchStart((int)MatchController.DuelType.Rank, 1234);
-        Eventually(() => matchLog.Contains("Match:ScErrorNo"), "the error");
-        Assert.Equal(["error 21"], root.RunMain());
+        // The command-log line comes before the handler queues the report: wait for the report itself.
+        Eventually(() => root.RunMain().Count > 0, "the error report");
+        Assert.Equal(["error 21"], root.Reported);
         screen.Controller.CloseWaitingHandler();
         Assert.False(match.IsLogin);
         Assert.False(screen.Controller.LoggedIn);
