@@ -45,6 +45,8 @@ public class FontLibraryTests
         Assert.True(f.HasFont("Shipped"));
         Assert.True(f.Advance("Shipped", new Rune('W'), false, 20) > 0);
         Assert.ThrowsAny<Exception>(() => f.AddFont("Broken", [1, 2, 3, 4, 5]));
+        var cut = File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf")[..4000]; // tables run past the end
+        Assert.ThrowsAny<Exception>(() => f.AddFont("Broken", cut));
         Assert.False(f.HasFont("Broken"));
         Assert.Throws<ArgumentException>(() => f.AddFont(TextSettings.DefaultFont, [1]));
         f.Dispose();
