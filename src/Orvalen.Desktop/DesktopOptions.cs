@@ -4,7 +4,8 @@ namespace Orvalen.Desktop;
 /// The command line: <c>--frames N</c> quits after N frames, <c>--data-dir PATH</c> picks the data folder,
 /// <c>--screenshot PATH</c> writes frame N (the last) as PNG, <c>--fullscreen</c>, <c>--uncapped</c> (no
 /// vsync, for benchmarks), <c>--bench-render</c> (the duel-sized scene with frame timings), <c>--demo draw|effects|alert</c> and
-/// <c>--avatar-demo URL</c> (the bundles brought up to date from that asset server, three avatars under the loading overlay);
+/// <c>--avatar-demo URL</c> (the bundles brought up to date from that asset server, three avatars under the loading overlay;
+/// with <c>--demo register</c> the registration screen offered three outfits from them instead);
 /// without a demo the client starts.
 /// Launch-link arguments (<c>--promo=X</c>, <c>--invite=Y</c>, an address such as <c>orvalen://open?promo=X</c>) are
 /// left to the launch-link reader.
@@ -15,8 +16,11 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
     /// <summary>The <see cref="Demo"/> value when no demo is asked for: the client itself.</summary>
     public const string Client = "client";
 
+    /// <summary>With <c>--avatar-demo</c>: the registration screen instead of the loading overlay.</summary>
+    public const string RegisterDemo = "register";
+
     public const string Usage =
-        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects|alert] [--avatar-demo URL]";
+        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects|alert|register] [--avatar-demo URL]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -74,15 +78,20 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
             }
             else if (name == "--demo")
             {
-                if (value is not ("draw" or "effects" or "alert"))
+                if (value is not ("draw" or "effects" or "alert" or RegisterDemo))
                 {
-                    error = $"--demo is draw, effects or alert, not \"{value}\"";
+                    error = $"--demo is draw, effects, alert or register, not \"{value}\"";
                     return null;
                 }
                 demo = value;
             }
             else if (name == "--data-dir") dataDir = value;
             else screenshot = value;
+        }
+        if (demo == RegisterDemo && avatarDemo is null)
+        {
+            error = "--demo register needs --avatar-demo URL (the asset server)";
+            return null;
         }
         if (screenshot is not null && frames is null)
         {

@@ -41,9 +41,14 @@ public static class Program
             BenchScene.Register(host);
             host.Scenes.LoadAdditive(BenchScene.Name);
         }
-        else if (options.AvatarDemo is { } assets)
+        else if (options.AvatarDemo is { } assets && options.Demo == DesktopOptions.RegisterDemo)
         {
-            AvatarDemoScene.Register(host, assets, options.Screenshot);
+            RegisterDemoScene.Register(host, assets, options.Screenshot);
+            host.Scenes.LoadAdditive(RegisterDemoScene.Name);
+        }
+        else if (options.AvatarDemo is { } avatarAssets)
+        {
+            AvatarDemoScene.Register(host, avatarAssets, options.Screenshot);
             host.Scenes.LoadAdditive(AvatarDemoScene.Name);
         }
         else if (options.Demo == "effects")

@@ -27,6 +27,16 @@ public static class AvatarDemoScene
 
     private static void Build(string assetServer, string? screenshot)
     {
+        var stage = Canvas("Stage", 0);
+        var floor = Ui<Image>("Floor", stage.Transform, new Vector2(0, -300), new Vector2(1280, 180));
+        floor.Color = new Color(0.22f, 0.3f, 0.36f, 1);
+        var (root, downloader, loading) = AssetSide(assetServer);
+        root.AddComponent<Driver>().Setup(downloader, loading, stage.Transform, assetServer, screenshot);
+    }
+
+    /// <summary>The camera, the asset pools, the loading overlay and the downloader that fills the pools from the asset server.</summary>
+    internal static (SceneObject Root, AssetBundleDownloader Downloader, Loading Loading) AssetSide(string assetServer)
+    {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.BackgroundColor = new Color(0.16f, 0.22f, 0.3f, 1);
         cam.CullingMask = ~(1 << MergeUI.CaptureLayer);
@@ -38,16 +48,32 @@ public static class AvatarDemoScene
         root.AddComponent<OVAssetBundleManager>();
         root.AddComponent<OVLocalizationBundlesManager>();
 
-        var stage = Canvas("Stage", 0);
-        var floor = Ui<Image>("Floor", stage.Transform, new Vector2(0, -300), new Vector2(1280, 180));
-        floor.Color = new Color(0.22f, 0.3f, 0.36f, 1);
         var overlay = Canvas("Overlay", 100);
         var loading = LoadingLayout.Build(overlay.Transform);
 
         var downloader = new SceneObject("AssetBundleDownloader").AddComponent<AssetBundleDownloader>();
         downloader.ServerInfoURL = assetServer;
         downloader.BuildVersion = (1, 0);
-        root.AddComponent<Driver>().Setup(downloader, loading, stage.Transform, assetServer, screenshot);
+        return (root, downloader, loading);
+    }
+
+    /// <summary>Brings the bundles up to date under the overlay, then reads and registers the avatar-part table.</summary>
+    internal static IEnumerator FetchParts(AssetBundleDownloader downloader, Loading loading, string assetServer, Action<AvatarPartParam[]> take)
+    {
+        yield return downloader.AssetsDownLoad(loading);
+        var table = Http.Get(assetServer + "1_00/bin/avatar_part.bin");
+        yield return table;
+        var rows = Rows(table);
+        AvatarPart.InitData(rows);
+        take(rows);
+    }
+
+    /// <summary>Writes the screen as PNG: to <paramref name="screenshot"/>, or beside it under the name <paramref name="beside"/>.</summary>
+    internal static void Save(string? screenshot, string? beside)
+    {
+        if (screenshot is null) return;
+        var path = beside is null ? screenshot : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot)) ?? ".", beside);
+        if (ScreenCapture.CaptureScreen() is { } picture) File.WriteAllBytes(path, picture.EncodeToPng());
     }
 
     private static SceneObject Canvas(string name, int order)
@@ -79,6 +105,18 @@ public static class AvatarDemoScene
         }).ToArray())];
     }
 
+    private static AvatarPartParam[] Rows(HttpOperation table)
+    {
+        if (table.StatusCode != 200)
+        {
+            Logger.Alert("AvatarDemo: no avatar-part table:", table.Error ?? table.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return [];
+        }
+        using var zlib = new ZLibStream(new MemoryStream(table.Bytes), CompressionMode.Decompress);
+        using var text = new StreamReader(zlib);
+        return EngineJson.Deserialize<AvatarPartParamSet>(text.ReadToEnd())?.Array?.OfType<AvatarPartParam>().ToArray() ?? [];
+    }
+
     private sealed class Driver : Component
     {
         private AssetBundleDownloader? downloader;
@@ -98,13 +136,12 @@ public static class AvatarDemoScene
 
         protected internal override void OnStart() => StartRoutine(Run());
 
+        private string Beside(string file) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot!)) ?? ".", file);
+
         private IEnumerator Run()
         {
-            yield return downloader!.AssetsDownLoad(loading);
-            var table = Http.Get(assetServer + "1_00/bin/avatar_part.bin");
-            yield return table;
-            var rows = Rows(table);
-            AvatarPart.InitData(rows);
+            AvatarPartParam[] rows = [];
+            yield return FetchParts(downloader!, loading!, assetServer, r => rows = r);
             loading!.Hide(0.3f);
 
             var outfits = Outfits(rows);
@@ -120,7 +157,7 @@ public static class AvatarDemoScene
             yield return Wait.Seconds(0.5f);
             if (screenshot is not null) File.WriteAllBytes(Beside(MergedFile), pictures[0].AvatarSprite!.Texture.EncodeToPng());
             yield return Wait.EndOfFrame;
-            Save(AvatarsFile);
+            Save(screenshot, AvatarsFile);
 
             loading.CharaImageList = [.. pictures.Select(p => p.AvatarSprite!)];
             loading.Show(0.4f);
@@ -128,30 +165,9 @@ public static class AvatarDemoScene
             yield return Wait.EndOfFrame;
             if (screenshot is not null)
             {
-                Save(null);
+                Save(screenshot, null);
                 Host.RequestQuit();
             }
-        }
-
-        private static AvatarPartParam[] Rows(HttpOperation table)
-        {
-            if (table.StatusCode != 200)
-            {
-                Logger.Alert("AvatarDemo: no avatar-part table:", table.Error ?? table.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                return [];
-            }
-            using var zlib = new ZLibStream(new MemoryStream(table.Bytes), CompressionMode.Decompress);
-            using var text = new StreamReader(zlib);
-            return EngineJson.Deserialize<AvatarPartParamSet>(text.ReadToEnd())?.Array?.OfType<AvatarPartParam>().ToArray() ?? [];
-        }
-
-        private string Beside(string file) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot!)) ?? ".", file);
-
-        private void Save(string? beside)
-        {
-            if (screenshot is null) return;
-            var path = beside is null ? screenshot : Beside(beside);
-            if (ScreenCapture.CaptureScreen() is { } picture) File.WriteAllBytes(path, picture.EncodeToPng());
         }
     }
 }
