@@ -280,7 +280,7 @@ public sealed class MainController : BaseController, IRootReplies
     /// <summary>Closes every server connection; closing one that is down does nothing and nothing is sent.</summary>
     public void closeAllServersConnection()
     {
-        AuthServer.Instance.Close();
+        AuthSource().Close();
         // The other sessions are closed with every session the process made, in the order they were made.
         Server.CloseAll();
     }
