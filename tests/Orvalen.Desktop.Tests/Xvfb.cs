@@ -10,7 +10,11 @@ internal static class Xvfb
     public static string? RunPath { get; } = Find("xvfb-run");
 
     /// <summary>The exit code and standard output, or null when it did not end within the time-out (it is then killed).</summary>
-    public static (int ExitCode, string Output, string Errors)? Run(TimeSpan timeout, params string[] arguments)
+    public static (int ExitCode, string Output, string Errors)? Run(TimeSpan timeout, params string[] arguments) =>
+        RunWith(new Dictionary<string, string>(), timeout, arguments);
+
+    /// <summary>The same with extra environment variables for the client.</summary>
+    public static (int ExitCode, string Output, string Errors)? RunWith(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] arguments)
     {
         var start = new ProcessStartInfo(RunPath ?? throw new InvalidOperationException("xvfb-run is not installed."))
         {
@@ -18,6 +22,7 @@ internal static class Xvfb
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll() }.Concat(arguments))
             start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
