@@ -18,7 +18,7 @@ public static class ClientScenes
             boot.AddComponent<StartMain>();
         });
         host.Scenes.Register(MainScene.Name, _ => MainScene.Build());
-        TitleScene.Register(host);
+        StartUpScenes.Register(host);
         host.Scenes.Register(RegisterScene.Name, _ => RegisterScene.Build());
         host.Scenes.Register(LobbyScene.Name, _ => LobbyScene.Build());
         host.Scenes.OnAppLoad(() =>

@@ -502,8 +502,12 @@ public sealed class MainController : BaseController, IRootReplies
     {
         SwitchState(SceneState.Download, true);
         yield return null;
-        if (BundleUpdate is { } update) yield return update(this);
-        else Debugger.LogYellow("MainController: no bundle update to run");
+        AssetBundleDownloader? downloader;
+        while ((downloader = Host.FindByName(nameof(AssetBundleDownloader))?.GetComponent<AssetBundleDownloader>()) is null) yield return null;
+        var build = constLoader!.BuildVersion!;
+        downloader.ServerInfoURL = ServerInfoURL;
+        downloader.BuildVersion = (build.major, build.minor);
+        yield return downloader.AssetsDownLoad(loading);
         StartPipeline(WaitAuth());
     }
 
@@ -654,9 +658,6 @@ public sealed class MainController : BaseController, IRootReplies
         timeoutCounter = 0;
     }
 
-    /// <summary>The bundle update of the Download screen; the downloader fills it in.</summary>
-    internal static Func<MainController, IEnumerator>? BundleUpdate { get; set; }
-
     private void TakeServerInfo(ServerInfoDocument doc)
     {
         // Read into emptied lists: a second read must not pair hosts with the ports of the first.
@@ -743,13 +744,10 @@ public sealed class MainController : BaseController, IRootReplies
         StopPipeline();
         closeAllServersConnection();
         constLoader = SceneObject.GetComponent<ConstLoader>();
-        RestartFlags?.Invoke();
+        FlagManager.Instance.Init();
         commandLog.ReadClock(Host.WallClock);
         StartPipeline(WaitAuth());
     }
-
-    /// <summary>The seen flags' reset on restart; the flag store fills it in.</summary>
-    internal static Action? RestartFlags { get; set; }
 
     /// <summary>One keep-alive now and one a minute while the authentication connection stands.</summary>
     public IEnumerator AuthHeartBeatConnect()

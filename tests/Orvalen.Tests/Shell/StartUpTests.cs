@@ -12,7 +12,7 @@ namespace Orvalen.Tests.Shell;
 
 /// <summary>The start-up from the boot scene to the title against the stand-in servers, and where each failure ends.</summary>
 [Collection(MasterDataCollection.Name)]
-public class StartUpTests
+public class StartUpTests(StartUpBundles bundles) : IClassFixture<StartUpBundles>
 {
     private const string Versioned = "1_00/Android/config_mobile.xml";
 
@@ -27,7 +27,7 @@ public class StartUpTests
         try
         {
             string name;
-            using (var first = new StartUpWorld(servers, folder))
+            using (var first = new StartUpWorld(servers, folder, bundles))
             {
                 Assert.True(first.RunUntil(() => first.OnTitle), "a new device never reached the title");
                 Assert.True(first.RunUntil(() => first.Player.GetState() == PlayerState.AvatarRegister), "the data login never told the avatar state");
@@ -39,7 +39,7 @@ public class StartUpTests
                 Assert.True(first.Lobby.Connected && first.Data.Connected);
             }
 
-            using (var returning = new StartUpWorld(servers, folder))
+            using (var returning = new StartUpWorld(servers, folder, bundles))
             {
                 Assert.True(returning.RunUntil(() => returning.OnTitle), "a returning device never reached the title");
                 Assert.Equal(name, returning.Player.Name);
@@ -48,7 +48,7 @@ public class StartUpTests
 
             // The server no longer knows the account: it asks for a registration during the login.
             servers.Accounts.Forget(name);
-            using var asked = new StartUpWorld(servers, folder);
+            using var asked = new StartUpWorld(servers, folder, bundles);
             Assert.True(asked.RunUntil(() => asked.OnTitle), "a re-registered device never reached the title");
             Assert.Equal(2, Sent(servers, s => s.Auth, AuthHandler.CsRegister));
             Assert.NotNull(servers.Accounts.Find(name));
@@ -62,7 +62,7 @@ public class StartUpTests
     [Fact]
     public void Maintenance_shows_its_text_never_connects_and_OK_quits()
     {
-        using var w = new StartUpWorld();
+        using var w = new StartUpWorld(bundles: bundles);
         w.Servers.Config.Mode = ConfigDocument.Answer.Maintenance;
         Assert.True(w.RunUntil(() => w.AlertText is not null), "no maintenance alert");
         Assert.Equal("現在メンテナンス中です。しばらくしてから起動し直してください。", w.AlertText);
@@ -74,7 +74,7 @@ public class StartUpTests
     [Fact]
     public void An_out_of_date_build_gets_the_store_alert_after_a_404_and_the_fallback_without_reading_either()
     {
-        using var w = new StartUpWorld();
+        using var w = new StartUpWorld(bundles: bundles);
         w.Servers.Config.Mode = ConfigDocument.Answer.OutOfDate;
         Assert.True(w.RunUntil(() => w.AlertText is not null), "no store alert");
         Assert.Equal(w.Root.ConstLoader!.BuildVersion!.info, w.AlertText);
@@ -99,7 +99,7 @@ public class StartUpTests
     [MemberData(nameof(BrokenDocuments))]
     public void A_document_the_start_up_cannot_use_says_so_and_OK_reads_it_again_into_emptied_lists(string what, Action<AssetServer> breakIt)
     {
-        using var w = new StartUpWorld();
+        using var w = new StartUpWorld(bundles: bundles);
         breakIt(w.Servers.Assets);
         Assert.True(w.RunUntil(() => w.AlertText is not null), "no alert for a document that is " + what);
         Assert.Equal(MainController.ServerInfoFailedText, w.AlertText);
@@ -113,7 +113,7 @@ public class StartUpTests
     [Fact]
     public void A_failed_master_data_download_has_the_loaders_one_alert_and_its_retry_goes_on_to_the_title()
     {
-        using var w = new StartUpWorld();
+        using var w = new StartUpWorld(bundles: bundles);
         var table = SampleMasterData.TablePath(1, 0, "", "stage");
         w.Servers.Assets.Remove(table);
         Assert.True(w.RunUntil(() => w.AlertText is not null), "no alert for the missing table");
@@ -126,7 +126,7 @@ public class StartUpTests
     [Fact]
     public void Each_wait_starts_its_own_count_so_an_earlier_time_out_does_not_end_it_at_its_first_poll()
     {
-        using var w = new StartUpWorld();
+        using var w = new StartUpWorld(bundles: bundles);
         Assert.True(w.RunUntil(() => MainController.Instance is not null));
         w.Root.timeoutCounter = 500;
         Assert.True(w.RunUntil(() => w.OnTitle), "a stale time-out count stopped the start-up");
@@ -135,21 +135,21 @@ public class StartUpTests
     [Fact]
     public void A_restart_during_the_start_up_stops_the_running_pipeline_first()
     {
-        using var w = new StartUpWorld();
+        using var w = new StartUpWorld(bundles: bundles);
         Assert.True(w.RunUntil(() => MainController.Instance?.State == State.Download));
         // The bundle step is still running: left alone it would start a second login beside the restarted one.
         w.Root.Restart();
         Assert.Equal(1, w.Root.RunningPipelineRoutines);
         Assert.True(w.RunUntil(() => w.OnTitle), $"alert {w.AlertText}, state {w.Player.GetState()}, scenes {string.Join(",", w.Host.Scenes.Loaded.Select(x => x.Name))}");
         Assert.True(w.RunUntil(() => w.Root.RunningPipelineRoutines == 0));
-        Assert.Equal(1, w.Host.Scenes.Loaded.Count(s => s.Name == TitleScene.TitleName));
+        Assert.Equal(1, w.Host.Scenes.Loaded.Count(s => s.Name == StartUpScenes.TitleName));
         Assert.Single(w.Servers.Auth.Connections);
     }
 
     [Fact]
     public void A_server_error_at_the_title_logs_in_again_from_the_login_step_and_ends_on_the_title()
     {
-        using var w = new StartUpWorld();
+        using var w = new StartUpWorld(bundles: bundles);
         Assert.True(w.RunUntil(() => w.OnTitle && w.Player.GetState() == PlayerState.AvatarRegister));
         var logins = Sent(w.Servers, s => s.Auth, AuthHandler.CsAuthStart);
         w.Auth.ScErrorNo(Const.ErrorDeckCharacterNumOver);
@@ -165,7 +165,7 @@ public class StartUpTests
     [Fact]
     public void A_lost_connection_error_closes_every_connection_before_its_alert_and_OK_quits()
     {
-        using var w = new StartUpWorld();
+        using var w = new StartUpWorld(bundles: bundles);
         Assert.True(w.RunUntil(() => w.OnTitle && w.Data.Connected));
         w.Lobby.ScErrorNo(Const.ErrorSocketDown);
         w.Step();
@@ -178,17 +178,17 @@ public class StartUpTests
     [Fact]
     public void Keep_alives_go_once_a_minute_to_the_login_and_lobby_servers_and_a_quick_lobby_reconnect_leaves_one_loop()
     {
-        using var w = new StartUpWorld();
+        using var w = new StartUpWorld(bundles: bundles);
         Assert.True(w.RunUntil(() => w.OnTitle && w.Data.Connected));
         int Auth() => Sent(w.Servers, s => s.Auth, AuthHandler.CsKeepAlive);
         int Lobby() => Sent(w.Servers, s => s.Lobby, LobbyIds.CsKeepAlive);
         // What was sent has arrived once the clock stands still for a moment.
-        void Settle() => w.RunUntil(() => false, frames: 20, seconds: 0);
+        void Settle() => w.RunUntil(() => false, ticks: 20, seconds: 0);
         Settle();
         var (auth, lobby) = (Auth(), Lobby());
         Assert.True(auth >= 1 && lobby == 1, $"auth {auth}, lobby {lobby}: the first keep-alives go out as the connections come up");
         // Three minutes: three more of each, none to the data server.
-        w.RunUntil(() => false, frames: 180 * 4);
+        w.RunFor(180);
         Settle();
         Assert.Equal((auth + 3, lobby + 3), (Auth(), Lobby()));
 
@@ -196,10 +196,10 @@ public class StartUpTests
         w.Servers.Lobby.Connections[^1].Close();
         Assert.True(w.RunUntil(() => !w.Lobby.Connected, seconds: 0));
         w.Root.SwitchState(State.Lobby, true);
-        Assert.True(w.RunUntil(() => w.Lobby.Connected, frames: 40), "no reconnect");
+        Assert.True(w.RunUntil(() => w.Lobby.Connected, ticks: 100), "no reconnect");
         Settle();
         lobby = Lobby();
-        w.RunUntil(() => false, frames: 120 * 4);
+        w.RunFor(120);
         Settle();
         Assert.Equal(lobby + 2, Lobby());
         Assert.Equal(2, w.Servers.Lobby.Connections.Count);

@@ -8,20 +8,20 @@ namespace Orvalen.Tests.Shell;
 
 /// <summary>
 /// The whole client from the boot scene on a headless host against the stand-in servers over loopback: its
-/// own account folder and sessions, a manual clock moved a quarter second per frame (so one-second polls
-/// come quickly) while the real network catches up between frames. Screens the start-up only switches to
+/// own account folder and sessions, and a manual clock that runs faster than real time (so one-second polls
+/// come quickly) but slowly enough for the real network to keep up. Screens the start-up only switches to
 /// are empty scenes that record their loading.
 /// </summary>
 internal sealed class StartUpWorld : IDisposable
 {
-    public const double Frame = 0.25;
+    public const double Frame = 0.1;
 
-    private static readonly string[] StubScreens = ["Download", "Battle", "Lobby"];
+    private static readonly string[] StubScreens = ["Battle", "Lobby"];
 
     private readonly bool ownsServers;
     private readonly bool ownsFolder;
 
-    public StartUpWorld(StandInServers? servers = null, DirectoryInfo? folder = null)
+    public StartUpWorld(StandInServers? servers = null, DirectoryInfo? folder = null, StartUpBundles? bundles = null)
     {
         ownsServers = servers is null;
         Servers = servers ?? new StandInServers();
@@ -29,6 +29,8 @@ internal sealed class StartUpWorld : IDisposable
         Folder = folder ?? Directory.CreateTempSubdirectory("orvalen-startup-");
         Preferences = new Preferences(Folder.FullName);
         Player = new Player(Folder.FullName, () => Preferences);
+        Bundles = bundles?.Cache ?? new BundleCache(Path.Combine(Folder.FullName, "bundles"));
+        var bundleStore = bundles?.Store ?? Preferences;
         Auth = new AuthServer(Player, SRP.Create()) { Reports = Reports };
         Lobby = new LobbyServer(Player) { Reports = Reports, Credentials = Credentials };
         Data = new DataServer(Player) { Reports = Reports, Credentials = Credentials };
@@ -52,6 +54,14 @@ internal sealed class StartUpWorld : IDisposable
                 Built.Add(scene.Name);
                 _ = new SceneObject(scene.Name + " screen");
             });
+        // The real downloader, keeping its bundles and hashes in this world's folder.
+        Host.Scenes.Register(StartUpScenes.DownloadName, _ =>
+        {
+            var downloader = new SceneObject(nameof(AssetBundleDownloader)).AddComponent<AssetBundleDownloader>();
+            downloader.Cache = Bundles;
+            downloader.Store = bundleStore;
+            Built.Add(StartUpScenes.DownloadName);
+        });
         Host.Scenes.LoadAdditive(ClientScenes.BootScene);
     }
 
@@ -64,6 +74,8 @@ internal sealed class StartUpWorld : IDisposable
     public GameHost Host { get; }
 
     public Preferences Preferences { get; }
+
+    public BundleCache Bundles { get; }
 
     public Player Player { get; }
 
@@ -80,7 +92,7 @@ internal sealed class StartUpWorld : IDisposable
 
     public MainController Root => MainController.Instance ?? throw new InvalidOperationException("no root controller");
 
-    public bool OnTitle => Host.Scenes.IsLoaded(TitleScene.TitleName) && Host.FindOfType<TitleController>() is not null;
+    public bool OnTitle => Host.Scenes.IsLoaded(StartUpScenes.TitleName) && Host.FindOfType<TitleController>() is not null;
 
     /// <summary>The alert's text when the panel is up, else none.</summary>
     public string? AlertText =>
@@ -92,17 +104,32 @@ internal sealed class StartUpWorld : IDisposable
         Host.RunFrame();
     }
 
-    /// <summary>Steps until <paramref name="done"/>, giving the network a moment between frames; false after <paramref name="frames"/>.</summary>
-    public bool RunUntil(Func<bool> done, int frames = 2000, double seconds = Frame)
+    /// <summary>
+    /// Runs frames until <paramref name="done"/>; false after <paramref name="ticks"/> clock steps. The clock moves
+    /// <paramref name="seconds"/> only once 2 ms of real time have passed since its last step, so the game's seconds
+    /// run at most 50 times faster than the network's, and frames in between run at once.
+    /// </summary>
+    public bool RunUntil(Func<bool> done, int ticks = 4000, double seconds = Frame)
     {
-        for (var i = 0; i < frames; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        for (var tick = 0; tick < ticks;)
         {
-            Step(seconds);
+            if (watch.Elapsed - last >= TimeSpan.FromMilliseconds(2))
+            {
+                last = watch.Elapsed;
+                tick++;
+                Clock.Advance(seconds);
+            }
+            else Thread.Yield();
+            Host.RunFrame();
             if (done()) return true;
-            Thread.Sleep(2);
         }
         return false;
     }
+
+    /// <summary>Runs <paramref name="seconds"/> of game time in quarter-second steps (under the frame-time cap), for waits that need no server.</summary>
+    public void RunFor(double seconds) => RunUntil(() => false, (int)Math.Round(seconds / 0.25), 0.25);
 
     /// <summary>Presses OK (or the only button) of the alert shown.</summary>
     public void PressOk()

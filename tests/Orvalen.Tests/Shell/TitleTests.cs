@@ -15,7 +15,7 @@ public class TitleTests
         public World(int? lang = null)
         {
             Inner = new RootWorld(storedLang: lang);
-            TitleScene.Register(Inner.Host);
+            StartUpScenes.Register(Inner.Host);
             Inner.Player.LoginSuccess(1234, "00ff");
             Inner.Root.SwitchState(State.Title, true);
             Inner.Steps(20);
@@ -71,7 +71,7 @@ public class TitleTests
     public void The_touch_area_covers_the_title_screen()
     {
         using var w = new World();
-        var area = w.Inner.Host.FindByName(TitleScene.TouchAreaName)!.GetComponent<Button>()!;
+        var area = w.Inner.Host.FindByName(StartUpScenes.TouchAreaName)!.GetComponent<Button>()!;
         w.Inner.Player.SetState(PlayerState.AvatarReady);
         area.OnClick.Invoke();
         w.Inner.Steps(30);

@@ -2,11 +2,15 @@ using System.Numerics;
 
 namespace Orvalen.Shell;
 
-/// <summary>The scenes "Title" and "Restart": generated backdrops, labels and one full-screen touch control each.</summary>
-public static class TitleScene
+/// <summary>
+/// The screens of the start-up: "Download" with the bundle downloader, and "Title" and "Restart" with generated
+/// backdrops, labels and one full-screen touch control each.
+/// </summary>
+public static class StartUpScenes
 {
     public const string TitleName = "Title";
     public const string RestartName = "Restart";
+    public const string DownloadName = "Download";
     public const string TouchAreaName = "TouchArea";
 
     private static readonly Color Backdrop = new(0.07f, 0.08f, 0.14f, 1f);
@@ -26,6 +30,8 @@ public static class TitleScene
         ArgumentNullException.ThrowIfNull(host);
         host.Scenes.Register(TitleName, _ => BuildTitle());
         host.Scenes.Register(RestartName, _ => BuildRestart());
+        // The root looks the downloader up by this name; the loading overlay of the root's scene shows its progress.
+        host.Scenes.Register(DownloadName, _ => new SceneObject(nameof(AssetBundleDownloader)).AddComponent<AssetBundleDownloader>());
     }
 
     public static TitleController BuildTitle()
