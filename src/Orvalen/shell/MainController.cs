@@ -697,7 +697,7 @@ public sealed class MainController : BaseController, IRootReplies
         switch (errorNo)
         {
             case Const.ErrorDeckNameTooLong:
-                callback = Orvalen.Deck.DeckEditController.Instance is { } deckEdit ? deckEdit.DeckNameErrorCallback : null;
+                callback = OpenNow(Orvalen.Deck.DeckEditController.Instance) is { } deckEdit ? deckEdit.DeckNameErrorCallback : null;
                 break;
             case Const.ErrorDoubleLogin or Const.ErrorSocketDown:
                 Orvalen.Battle.BattleController.Instance?.Abort();
@@ -705,7 +705,7 @@ public sealed class MainController : BaseController, IRootReplies
                 callback = ApplicationQuit;
                 break;
             case Const.ErrorNotEndMatch:
-                callback = Orvalen.Lobby.MatchController.Instance is { } match ? match.CloseWaitingHandler : null;
+                callback = OpenNow(Orvalen.Lobby.MatchController.Instance) is { } match ? match.CloseWaitingHandler : null;
                 break;
             case Const.ErrorPromoCode:
                 callback = null;
@@ -854,6 +854,9 @@ public sealed class MainController : BaseController, IRootReplies
             reconnecting.Remove(session);
         }
     }
+
+    // A screen's instance outlives its screen; only one still on this host counts as open.
+    private T? OpenNow<T>(T? screen) where T : Component => screen.IsAlive() && screen!.Host == Host ? screen : null;
 
     private void Alert(string text, Action? callback)
     {
