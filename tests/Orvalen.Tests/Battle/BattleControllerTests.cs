@@ -4,6 +4,7 @@ using Orvalen.Engine;
 using Orvalen.Engine.Tweening;
 using Orvalen.Models;
 using Orvalen.Shell;
+using Orvalen.Tests.Shell;
 
 namespace Orvalen.Tests.Battle;
 
@@ -162,5 +163,34 @@ public sealed class BattleControllerTests : IDisposable
         controller.BeginResult([0]);
         RunFrames(3);
         Assert.True(capture.Contains("no result screen attached"));
+    }
+
+    [Theory]
+    [InlineData(nameof(BattleController.GoToLobby), MainController.SceneState.Lobby)]
+    [InlineData(nameof(BattleController.GoToMatch), MainController.SceneState.Match)]
+    public void A_way_out_switches_the_root_behind_the_cover_and_uncovers_the_new_screen(string way, MainController.SceneState to)
+    {
+        using var w = new RootWorld();
+        var screenName = MainController.SceneNameSet[(int)to];
+        if (!RootWorld.Screens.Contains(screenName))
+            w.Host.Scenes.Register(screenName, scene => w.Built.Add($"{scene.Name}@{w.Frame}"));
+
+        if (way == nameof(BattleController.GoToLobby)) controller.GoToLobby();
+        else controller.GoToMatch();
+        Assert.Equal(to, w.Root.State);
+        w.Steps(4);
+        Assert.Equal(1f, w.Fade.CutoutRange);
+        w.Steps(12);
+
+        Assert.Equal([screenName], w.LoadedScreens);
+        Assert.Equal(0f, w.Fade.CutoutRange);
+    }
+
+    [Fact]
+    public void Without_a_root_controller_a_way_out_only_logs()
+    {
+        using var capture = Logger.Capture();
+        controller.GoToMatch();
+        Assert.True(capture.Contains("no root controller to switch to Match"));
     }
 }

@@ -62,7 +62,7 @@ internal sealed class BattleSessionHarness : IDisposable
             },
             Localize = key => "«" + key + "»",
             GotoTitleFromError = () => WaysOut.Add("title"),
-            GoToMatch = () => WaysOut.Add("match"),
+            GoToMatch = screen => WaysOut.Add(screen == Controller ? "match" : "match from another screen"),
         };
         Server.Codec.CommandLog = line =>
         {

@@ -86,12 +86,8 @@ public sealed class BattleServer : Server, IBattleServer
     internal Action GotoTitleFromError { get; set; } = static () =>
         Logger.Write(LogLevel.LogRed, "BattleServer: no way to the title after an error yet");
 
-    /// <summary>Back to the matchmaking screen.</summary>
-    internal Action GoToMatch { get; set; } = static () =>
-    {
-        if (MainController.Instance is { } root) root.SwitchState(MainController.SceneState.Match, true);
-        else Logger.Write(LogLevel.LogRed, "BattleServer: no root controller to go back to matchmaking");
-    };
+    /// <summary>Back to the matchmaking screen, through the duel screen that was aborted.</summary>
+    internal Action<BattleController> GoToMatch { get; set; } = static screen => screen.GoToMatch();
 
     /// <summary>Connects to the stored endpoint.</summary>
     public void Connect()
@@ -248,7 +244,7 @@ public sealed class BattleServer : Server, IBattleServer
         screen.Commands += () =>
         {
             screen.Abort();
-            GoToMatch();
+            GoToMatch(screen);
         };
     }
 

@@ -7,7 +7,7 @@ namespace Orvalen.Battle;
 /// battle session appends one action per server event and the views append their animations, so
 /// everything the server reports is shown in arrival order. This is the face the duel's models, the
 /// session and the views use: the instance, the HUD counters, the card text panel, the selection-dialog
-/// flag and the result hand-over.
+/// flag, the result hand-over and the two ways out.
 /// </summary>
 public class BattleController : BaseController, IDuelCounters
 {
@@ -73,6 +73,18 @@ public class BattleController : BaseController, IDuelCounters
         }
         StartRoutine(screen.CaptureResultBG());
         AddFunc(() => screen.GetBeginResult(ranking));
+    }
+
+    /// <summary>Back to the lobby behind the switch cover (the result screen's button).</summary>
+    public void GoToLobby() => SwitchRoot(MainController.SceneState.Lobby);
+
+    /// <summary>Back to matchmaking behind the switch cover (the result screen's button, a failed start).</summary>
+    public void GoToMatch() => SwitchRoot(MainController.SceneState.Match);
+
+    private static void SwitchRoot(MainController.SceneState to)
+    {
+        if (MainController.Instance is { } root) root.SwitchState(to, true);
+        else Logger.Write(LogLevel.LogRed, "BattleController: no root controller to switch to " + to);
     }
 
     /// <summary>The server's computer takes over the seat; an index past the seats is dropped.</summary>
