@@ -24,6 +24,8 @@ public static class ClientScenes
         host.Scenes.OnAppLoad(() =>
         {
             SteadBehaviour.Create();
+            // A ready report may wait across the duel screen's loading; it must outlive scene switches.
+            ReadyReport.StartRoutine = static routine => SteadBehaviour.StartSteadRoutine(routine);
             Sound.VolumeBGM = static () => OptionManager.GetOptionInfo().VolumeBGM;
             Sound.VolumeSE = static () => OptionManager.GetOptionInfo().VolumeSE;
             // The sessions' quit handler, once however often the scenes are registered.

@@ -30,6 +30,7 @@ internal sealed class BattleSessionHarness : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "orvalen-battle-" + Guid.NewGuid().ToString("N"));
     private readonly Func<PlayerState> previousState = Game.ReadPlayerState;
     private readonly Action<int> previousRequest = OtherAvatar.SendProfileRequest;
+    private readonly Action<System.Collections.IEnumerator> previousReadyStart = ReadyReport.StartRoutine;
     private readonly List<string> commandLog = [];
     private StandInListener? listener;
 
@@ -45,6 +46,8 @@ internal sealed class BattleSessionHarness : IDisposable
         Watch(Game.Instance);
 
         host = new GameHost(clock, clock);
+        // Ready reports wait on the persistent host, as in the client, whatever an earlier boot left behind.
+        ReadyReport.StartRoutine = static routine => Orvalen.Shell.SteadBehaviour.StartSteadRoutine(routine);
         screenObject = new SceneObject("battle");
         Controller = screenObject.AddComponent<BattleController>();
         host.RunFrame();
@@ -210,6 +213,7 @@ internal sealed class BattleSessionHarness : IDisposable
         host.Dispose();
         Game.ReadPlayerState = previousState;
         OtherAvatar.SendProfileRequest = previousRequest;
+        ReadyReport.StartRoutine = previousReadyStart;
         Game.ResetInstance();
         Directory.Delete(folder, true);
     }

@@ -1,5 +1,6 @@
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Shell;
 
 namespace Orvalen.Tests.Battle;
 
@@ -89,5 +90,26 @@ public sealed class ReadyReportTests : IDisposable
         scope.State = PlayerState.Battle;
         Frames(3);
         Assert.Equal(0, sent);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void FromBootTheReportWaitsOnThePersistentHostAcrossScreenSwitches(bool persistentHostStopped, int expected)
+    {
+        ClientScenes.Register(host, silenceLog: false);
+        host.Scenes.Register("Duel", static _ => new SceneObject("duel screen"));
+        host.Scenes.LoadAdditive("Duel");
+        Frames(1);
+
+        Game.Instance.PlayerEntrant!.CsSetReady();
+        host.Scenes.Unload("Duel");
+        Frames(3);
+        Assert.Equal(1, host.WaitingRoutines);
+        if (persistentHostStopped) SteadBehaviour.Instance.StopAllRoutines();
+
+        scope.State = PlayerState.Battle;
+        Frames(1);
+        Assert.Equal(expected, sent);
     }
 }

@@ -4,9 +4,9 @@ using Orvalen.Battle;
 namespace Orvalen.Models;
 
 /// <summary>
-/// Where the seat's ready report runs and what it sends. The persistent routine host fills
-/// <see cref="StartRoutine"/> (first step inside the call, one step per frame after), so a report
-/// outlives scene switches; the battle server switch is the report's only receiver.
+/// Where the seat's ready report runs and what it sends. The client's boot points
+/// <see cref="StartRoutine"/> at the persistent routine host (first step inside the call, one step per
+/// frame after), so a report outlives scene switches; the battle server switch is the report's only receiver.
 /// </summary>
 internal static class ReadyReport
 {
