@@ -128,4 +128,35 @@ public sealed class OtherAvatarTests : IDisposable
         Assert.False(profile.IsMyAvatar);
         Assert.Equal([1], profile.GetEquipedParts().Select(p => p.PartsID));
     }
+
+    [Fact]
+    public void ReplyNamedLikeTheAccountsAvatarFollowsThatAvatarsOutfit()
+    {
+        AvatarPartInventory.ResetData();
+        try
+        {
+            _ = new AvatarPartInventory(new AvatarPartinventoryParam { inventoryID = 601, avatarPart = new AvatarPart(60) { type = 3 } });
+            _ = new AvatarPartInventory(new AvatarPartinventoryParam { inventoryID = 602, avatarPart = new AvatarPart(61) { type = 7 } });
+            var avatar = new Avatar { id = FreshId(), name = "Kai" };
+            avatar.UpdateAvatarPartsInventores([601, 602]);
+            OtherAvatar.LoggedInAvatar = () => OtherAvatar.OwnAvatar(avatar);
+
+            int id = FreshId();
+            OtherAvatar.UpdateParam(id, "Kai", 1, [1], false);
+            var profile = OtherAvatar.GetOtherAvatar(id)!;
+            Assert.True(profile.IsMyAvatar);
+            Assert.Equal([60, 61], profile.GetEquipedParts().Select(p => p.PartsID));
+            Assert.Equal([602, 601], profile.GetEquipedPartInvs()!.Select(e => e.InventoryID));
+
+            // A new outfit shows at once; the reply's own parts stay cached beside it.
+            avatar.UpdateAvatarPartsInventores([602]);
+            Assert.Equal([61], profile.GetEquipedParts().Select(p => p.PartsID));
+            Assert.Equal([602], profile.GetEquipedPartInvs()!.Select(e => e.InventoryID));
+            Assert.Equal([1], profile.PartsSet.Select(p => p.PartsID));
+        }
+        finally
+        {
+            AvatarPartInventory.ResetData();
+        }
+    }
 }

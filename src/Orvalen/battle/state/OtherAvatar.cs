@@ -20,8 +20,7 @@ public class OtherAvatar : IAvatarParts
 
     private static Action<int> sendProfileRequest = static id => DataServer.Instance.getOtherAvatarInfo(id);
     private static Func<int, AvatarPart?> findPart = AvatarPart.ID;
-    private static Func<ILoggedInAvatar?> loggedInAvatar = static () =>
-        Player.Instance.Avatar is { } avatar ? new PlayerAvatar(avatar) : null;
+    private static Func<ILoggedInAvatar?> loggedInAvatar = static () => OwnAvatar(Player.Instance.Avatar);
 
     private readonly int id;
     private readonly List<AvatarPart> partsSet = [];
@@ -96,7 +95,7 @@ public class OtherAvatar : IAvatarParts
             else
                 Debugger.LogYellow("OtherAvatar: avatar", id, "wears unknown part", partId, "- skipped");
         }
-        profile.partsSet.Sort(static (x, y) => y.Type - x.Type);
+        profile.partsSet.Sort(AvatarPartInventory.PartsTypeComparer);
         profile.NowState = State.Loaded;
     }
 
@@ -107,17 +106,19 @@ public class OtherAvatar : IAvatarParts
     public List<AvatarPartInventory>? GetEquipedPartInvs() =>
         IsMyAvatar && LoggedInAvatar() is { } own ? own.GetEquipedPartInvs() : null;
 
+    /// <summary>What the profiles read of the account's avatar; none before the data server has sent it.</summary>
+    internal static ILoggedInAvatar? OwnAvatar(Avatar? avatar) => avatar is null ? null : new PlayerAvatar(avatar);
+
     private static OtherAvatar Cached(int id) => cache.GetOrAdd(id, static key => new OtherAvatar(key));
 
-    /// <summary>The account's avatar; its outfit shows once the avatar wears parts.</summary>
     private sealed class PlayerAvatar(Avatar avatar) : ILoggedInAvatar
     {
         public int ID => avatar.ID;
 
         public string Name => avatar.Name;
 
-        public List<AvatarPart> GetEquipedParts() => (avatar as IAvatarParts)?.GetEquipedParts() ?? [];
+        public List<AvatarPart> GetEquipedParts() => avatar.GetEquipedParts();
 
-        public List<AvatarPartInventory>? GetEquipedPartInvs() => (avatar as IAvatarParts)?.GetEquipedPartInvs();
+        public List<AvatarPartInventory>? GetEquipedPartInvs() => avatar.GetEquipedPartInvs();
     }
 }
