@@ -64,8 +64,8 @@ public sealed class AuthServer : Server
     /// <summary>Opens the lobby connection for an accepted lobby address: the lobby session's, unless a test sets its own.</summary>
     public Action<string, int>? LobbyConnect { get; set; } = static (address, port) => LobbyServer.Instance.Connect(address, port);
 
-    /// <summary>The localised maintenance phrase with {0} for the end time; its source text until the phrase table fills it.</summary>
-    public Func<string> MaintenancePhrase { get; set; } = () => MaintenancePhraseSource;
+    /// <summary>The localised maintenance phrase with {0} for the end time.</summary>
+    public Func<string> MaintenancePhrase { get; set; } = LocalizedMaintenancePhrase;
 
     /// <summary>The zone the maintenance end time is shown in: the device's.</summary>
     internal TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
@@ -254,6 +254,10 @@ public sealed class AuthServer : Server
         Logger.Write(LogLevel.Log, "AuthServer: maintenance until " + endTime);
         Reports.Maintenance(MaintenancePhrase().Replace("{0}", FormatMaintenanceEnd(endTime, LocalZone), StringComparison.Ordinal));
     }
+
+    /// <summary>The phrase table's text, in the language of its last set-up; looked up directly before the first.</summary>
+    internal static string LocalizedMaintenancePhrase() =>
+        ConstPhrase.MaintenanceInfo.Length > 0 ? ConstPhrase.MaintenanceInfo : Localization.Get(MaintenancePhraseSource);
 
     /// <summary>The end time without its "UTC", read as universal time and shown in <paramref name="zone"/> as "yyyy/MM/dd HH: mm".</summary>
     internal static string FormatMaintenanceEnd(string endTime, TimeZoneInfo zone)

@@ -192,8 +192,6 @@ public sealed class MainController : BaseController, IRootReplies
         LobbySession ??= (() => LobbySource().Connected, ReLoginLobby);
         DataSession ??= (() => DataSource().Connected, ReLoginData);
         LobbySource().Root = this;
-        AuthServer.Instance.MaintenancePhrase = static () =>
-            ConstPhrase.MaintenanceInfo.Length > 0 ? ConstPhrase.MaintenanceInfo : Localization.Get(AuthServer.MaintenancePhraseSource);
         BeginScreen();
         if (StartUpPipeline is { } pipeline) StartPipeline(pipeline(this));
         else Debugger.LogYellow("MainController: no start-up pipeline to run");

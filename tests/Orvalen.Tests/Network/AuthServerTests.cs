@@ -23,7 +23,13 @@ public class AuthServerTests
             Player = new Player(folder, () => new Preferences(folder));
             Player.SetData(Guid.NewGuid().ToString("N"), Password);
             Player.SetState(PlayerState.NonRegistered);
-            Auth = new AuthServer(Player, SRP.Create()) { Reports = Root.Reports, LobbyConnect = (h, p) => Lobby.Enqueue($"{h}:{p} after {Player.GetState()}") };
+            // The phrase is pinned: the phrase tables' language is process-wide and other tests change it.
+            Auth = new AuthServer(Player, SRP.Create())
+            {
+                Reports = Root.Reports,
+                LobbyConnect = (h, p) => Lobby.Enqueue($"{h}:{p} after {Player.GetState()}"),
+                MaintenancePhrase = static () => AuthServer.MaintenancePhraseSource,
+            };
             Auth.Codec.CommandLog = commandLog.Enqueue;
         }
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Shell;
 using Orvalen.Tests.Models;
 
@@ -100,5 +101,33 @@ public sealed class PhraseTests : IDisposable
         Assert.Null(Localization.LoadAsset<string>("Fonts/jp"));
         pool.Enabled = false;
         Assert.Null(Localization.LoadAsset<object>("Fonts/jp"));
+    }
+
+    [Theory]
+    [InlineData(Localization.Japanese, true, "現在メンテナンス中終了予定時刻 2024/05/01 13: 05")]
+    [InlineData(Localization.TraditionalChinese, true, "目前維護中　預定結束時間 2024/05/01 13: 05")]
+    [InlineData(Localization.TraditionalChinese, false, "目前維護中　預定結束時間 2024/05/01 13: 05")]
+    public void The_maintenance_notice_is_the_phrase_tables_text_with_the_local_end_time(string language, bool tableSetUp, string shown)
+    {
+        Localization.CurrentLanguage = language;
+        ConstPhrase.InitializeLocalization();
+        if (!tableSetUp) ConstPhrase.MaintenanceInfo = "";
+        var folder = Directory.CreateTempSubdirectory("orvalen-phrase-");
+        try
+        {
+            var root = new Orvalen.Tests.Network.RootListProbe();
+            var player = new Player(folder.FullName, () => new Preferences(folder.FullName));
+            var auth = new AuthServer(player, SRP.Create())
+            {
+                Reports = root.Reports,
+                LocalZone = TimeZoneInfo.CreateCustomTimeZone("UTC+9", TimeSpan.FromHours(9), "UTC+9", "UTC+9"),
+            };
+            auth.ScMentenanceInfo("2024-05-01 04:05:00 UTC");
+            Assert.Equal(["maintenance " + shown], root.RunMain());
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 }
