@@ -90,10 +90,39 @@ public sealed class OptionTests : IDisposable
         Assert.Equal(OptionManager.GetCodeText, Panel.text!.Text);
     }
 
+    /// <summary>The effects the root's sound player has started, by clip name; clips load at once.</summary>
+    private Func<string[]> HearEffects()
+    {
+        var sound = Sound.GetInstance()!;
+        sound.ClipLoader = (_, record) =>
+        {
+            var load = new SoundClipLoad();
+            load.Loaded(new ToneClip(record.name, 3.0));
+            return load;
+        };
+        sound.SetABURL("http://127.0.0.1/AssetBundles/");
+        sound.SetABHashSets([.. Sound.SeList.Values.Select(p => new ABHashSet(p.ToLowerInvariant(), "0123456789abcdef0123456789abcdef"))]);
+        w.Steps(2);
+        // A channel that starts playing, or plays another clip than at the last frame, has started an effect.
+        var heard = new List<string>();
+        var last = new AudioClip?[Sound.SE_CHANNEL];
+        w.Host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
+        {
+            for (var i = 0; i < sound.SeSources.Count; i++)
+            {
+                var now = sound.SeSources[i] is { IsPlaying: true } source ? source.Clip : null;
+                if (now is not null && now != last[i]) heard.Add(now.Name);
+                last[i] = now;
+            }
+        });
+        return () => [.. heard];
+    }
+
     [Fact]
     public void Moving_a_slider_stores_every_value_and_letting_go_sounds_once()
     {
         var panel = OpenPanel();
+        var heard = HearEffects();
         w.Pointer(down: true);
         panel.BGMTuner!.Value = 0.3f;
         panel.SETuner!.Value = 0.6f;
@@ -103,11 +132,15 @@ public sealed class OptionTests : IDisposable
         Assert.Equal((0.3f, 0.6f), (OptionManager.optionInfo.VolumeBGM, OptionManager.optionInfo.VolumeSE));
         w.Pointer(down: true);
         Assert.True(panel.bValumeTap);
+        Assert.Empty(heard());
         w.Pointer(down: false);
+        w.Step();
         Assert.False(panel.bValumeTap);
+        Assert.Equal(["select1"], heard());
         w.Pointer(down: true);
         w.Pointer(down: false);
-        Assert.False(panel.bValumeTap);
+        w.Step();
+        Assert.Equal(["select1"], heard());
     }
 
     [Theory]
