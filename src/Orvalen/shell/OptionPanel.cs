@@ -17,7 +17,9 @@ public static class OptionPanel
     {
         var host = new SceneObject(nameof(OptionManager)) { Layer = screen.SceneObject.Layer };
         host.Transform.SetParent(screen, keepWorldPose: false);
-        host.AddComponent<RectTransform>();
+        var area = host.AddComponent<RectTransform>();
+        area.AnchorMin = Vector2.Zero;
+        area.AnchorMax = Vector2.One;
         var option = host.AddComponent<OptionManager>();
 
         var select = Fill(Name, host.Transform, new Color(0, 0, 0, 0.6f));
