@@ -26,6 +26,8 @@ internal sealed class RootWorld : IDisposable
         MainController.Reports = Reports;
         // The start-up pipeline needs servers; the tests that want it bring their own.
         MainController.StartUpPipeline = null;
+        OptionInfo.Store = () => Preferences;
+        OptionManager.ResetOptionInfo();
         Host = new GameHost(Clock, Clock);
         Host.Scenes.Register(MainScene.Name, _ => MainScene.Build());
         foreach (var screen in Screens)
@@ -82,6 +84,10 @@ internal sealed class RootWorld : IDisposable
         MainController.AttachCommandLog = true;
         MainController.Reports = SessionReports.Main;
         MainController.StartUpPipeline = static root => root.GetXmlText();
+        OptionInfo.Store = static () => Preferences.Shared;
+        OptionManager.ResetOptionInfo();
+        Sound.VolumeBGM = static () => 1f;
+        Sound.VolumeSE = static () => 1f;
         folder.Delete(recursive: true);
     }
 }

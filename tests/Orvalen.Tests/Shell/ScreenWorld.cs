@@ -36,8 +36,6 @@ internal sealed class ScreenWorld : IDisposable
         Lobby = new LobbyServer(Player) { Reports = World.Reports, Credentials = () => (Uid, SessionKey), DataConnect = Data.Connect };
         MainController.LobbySource = () => Lobby;
         MainController.DataSource = () => Data;
-        OptionInfo.Store = () => World.Preferences;
-        OptionManager.ResetOptionInfo();
         OptionManager.CacheSource = () => Cache;
         OptionManager.OpenPage = Page;
         RegisterController.OpenPage = Page;
@@ -159,8 +157,6 @@ internal sealed class ScreenWorld : IDisposable
         Servers.Dispose();
         MainController.LobbySource = static () => LobbyServer.Instance;
         MainController.DataSource = static () => DataServer.Instance;
-        OptionInfo.Store = static () => Preferences.Shared;
-        OptionManager.ResetOptionInfo();
         OptionManager.CacheSource = static () => BundleCache.Shared;
         OptionManager.OpenPage = WebOpener.Open;
         RegisterController.OpenPage = WebOpener.Open;

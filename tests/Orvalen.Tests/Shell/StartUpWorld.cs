@@ -45,6 +45,9 @@ internal sealed class StartUpWorld : IDisposable
         MainController.LobbySource = () => Lobby;
         MainController.DataSource = () => Data;
         MainController.AssetServerAddress = Servers.Assets.BaseAddress;
+        // The app-load step points the volumes at the options record; it lives in this world's store.
+        OptionInfo.Store = () => Preferences;
+        OptionManager.ResetOptionInfo();
 
         Host = new GameHost(Clock, Clock);
         ClientScenes.Register(Host, silenceLog: false);
@@ -153,6 +156,10 @@ internal sealed class StartUpWorld : IDisposable
         MainController.LobbySource = static () => LobbyServer.Instance;
         MainController.DataSource = static () => DataServer.Instance;
         MainController.AssetServerAddress = MainController.DefaultAssetServer;
+        OptionInfo.Store = static () => Preferences.Shared;
+        OptionManager.ResetOptionInfo();
+        Sound.VolumeBGM = static () => 1f;
+        Sound.VolumeSE = static () => 1f;
         if (ownsServers) Servers.Dispose();
         if (ownsFolder) Folder.Delete(recursive: true);
     }
