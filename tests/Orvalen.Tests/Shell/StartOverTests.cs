@@ -7,10 +7,29 @@ using State = Orvalen.Shell.MainController.SceneState;
 
 namespace Orvalen.Tests.Shell;
 
-/// <summary>A transfer code accepted on the registration screen, from the boot scene to the next login against the stand-in servers.</summary>
+/// <summary>Starting over from the login after an accepted transfer code or a language change, from the boot scene against the stand-in servers.</summary>
 [Collection(MasterDataCollection.Name)]
-public class TransferRestartTests
+public class StartOverTests
 {
+    [Fact]
+    public void A_language_changed_in_the_options_brings_the_title_back_in_that_language()
+    {
+        using var w = new StartUpWorld();
+        Assert.True(w.RunUntil(() => w.OnTitle), "never reached the title");
+        Assert.Equal("サーバーとの通信が切断されました", ConstPhrase.NetworkDisconnect);
+        var canvas = new Orvalen.Engine.SceneObject("Options canvas");
+        canvas.AddComponent<Orvalen.Engine.Canvas>();
+        var options = OptionPanel.Build(canvas.Transform);
+        w.Step();
+        options.OpenOption();
+        options.LangDropdown!.Value = Const.LangTcn;
+        options.CloseOption();
+        Assert.True(w.RunUntil(() => w.AlertText == "為切換語言將返回標題畫面"), "no language alert");
+        w.PressOk();
+        Assert.True(w.RunUntil(() => w.OnTitle && ConstPhrase.NetworkDisconnect == "與伺服器的連線已中斷"), "the title did not come back in Chinese");
+        Assert.Equal(Const.LangTcn, w.Preferences.GetInt(Player.LANG_PREF_STR));
+    }
+
     [Fact]
     public void An_accepted_code_starts_over_with_the_other_account_and_its_backup_goes_once_that_account_has_logged_in()
     {
