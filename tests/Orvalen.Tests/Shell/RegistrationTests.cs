@@ -144,10 +144,13 @@ public sealed class RegistrationTests : IDisposable
     {
         var before = File.ReadAllBytes(w.Player.FilePath);
         w.Type(Screen.transCode!, "T0K3N");
-        Screen.OKTransCode();
-        Assert.False(Usable(Screen.transButton));
-        w.Steps(2);
-        Assert.Equal(RegisterController.TransCheckingText, w.AlertText);
+        using (w.Servers.LobbyEndpoint.HoldAnswers())
+        {
+            Screen.OKTransCode();
+            Assert.False(Usable(Screen.transButton));
+            w.Steps(2);
+            Assert.Equal(RegisterController.TransCheckingText, w.AlertText);
+        }
         w.StepUntil(() => w.AlertText == RegisterController.TransAcceptedText, "the transfer answer");
         Assert.Equal(("moved-account", "moved-password"), (w.Player.Name, w.Player.Password));
         var reread = new Player(Path.GetDirectoryName(w.Player.FilePath)!, () => w.World.Preferences);

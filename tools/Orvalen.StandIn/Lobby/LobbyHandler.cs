@@ -14,6 +14,7 @@ namespace Orvalen.StandIn.Lobby;
 public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IConnectionHandler
 {
     private readonly Lock gate = new();
+    private readonly ManualResetEventSlim answering = new(initialState: true);
     private readonly Dictionary<int, (string Name, int Two, int Three, int Kind, int[] Cards)> decks = [];
     private int nextId = 20001;
     private int outfitRound;
@@ -45,8 +46,19 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IC
             connection.Report($"lobby command {r.Id} before the login");
             return;
         }
+        answering.Wait();
         lock (gate)
             Serve(connection, r);
+    }
+
+    /// <summary>
+    /// Requests after the login wait unanswered until the returned scope ends, so a test can look at the client
+    /// while its request is still out instead of racing the answer.
+    /// </summary>
+    public IDisposable HoldAnswers()
+    {
+        answering.Reset();
+        return new AnswerHold(answering);
     }
 
     public void SendErrorNo(StandInConnection connection, int number) => connection.Send(new ServerMessage(ScErrorNo).Int(number).ToArray());
@@ -412,5 +424,10 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IC
         foreach (var v in values)
             m.Int(v);
         return m.ToArray()[2..];
+    }
+
+    private sealed class AnswerHold(ManualResetEventSlim answering) : IDisposable
+    {
+        public void Dispose() => answering.Set();
     }
 }
