@@ -174,7 +174,7 @@ public sealed class BundleTests
     }
 
     [Theory]
-    [MemberData(nameof(Corrupt))]
+    [MemberData(nameof(Corrupt), DisableDiscoveryEnumeration = true)]
     public async Task Broken_bundles_throw_BundleFormatException_naming_bundle_and_entry(string what, byte[] bytes, string? entry)
     {
         var e = await Assert.ThrowsAsync<BundleFormatException>(async () =>

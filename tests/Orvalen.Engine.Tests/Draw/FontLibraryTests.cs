@@ -70,7 +70,7 @@ public class FontLibraryTests
     }
 
     [Theory]
-    [MemberData(nameof(DamagedFonts))]
+    [MemberData(nameof(DamagedFonts), DisableDiscoveryEnumeration = true)]
     public void DamagedFontBytesAreRefusedBeforeTheRasterizerReadsThem(string what, byte[] bytes)
     {
         Assert.NotNull(FontFileCheck.Problem(bytes));
