@@ -204,4 +204,53 @@ public class StartUpTests(StartUpBundles bundles) : IClassFixture<StartUpBundles
         Assert.Equal(lobby + 2, Lobby());
         Assert.Equal(2, w.Servers.Lobby.Connections.Count);
     }
+
+    [Fact]
+    public void Closed_lobby_and_data_connections_raise_nothing_and_a_closed_login_connection_is_fatal()
+    {
+        using var w = new StartUpWorld(bundles: bundles);
+        Assert.True(w.RunUntil(() => w.OnTitle && w.Data.Connected));
+        w.Servers.Lobby.Connections[^1].Close();
+        w.Servers.Data.Connections[^1].Close();
+        Assert.True(w.RunUntil(() => !w.Lobby.Connected && !w.Data.Connected, ticks: 500, seconds: 0));
+        w.RunFor(2);
+        Assert.Null(w.AlertText);
+        w.Servers.Auth.Connections[^1].Close();
+        Assert.True(w.RunUntil(() => w.AlertText is not null, ticks: 500));
+        Assert.Equal(ConstPhrase.NetworkDisconnect, w.AlertText);
+        w.PressOk();
+        Assert.True(w.Host.HasQuit);
+    }
+
+    [Fact]
+    public void A_story_screen_reconnects_the_data_session_which_gets_no_keep_alive()
+    {
+        using var w = new StartUpWorld(bundles: bundles);
+        Assert.True(w.RunUntil(() => w.OnTitle && w.Data.Connected));
+        w.Servers.Data.Connections[^1].Close();
+        Assert.True(w.RunUntil(() => !w.Data.Connected, ticks: 500, seconds: 0));
+        w.Root.SwitchState(State.CharaStory, true);
+        Assert.True(w.RunUntil(() => w.Data.Connected && w.Servers.Data.Connections.Count == 2, ticks: 500), "no data reconnect");
+        w.RunFor(130);
+        var frames = w.Servers.Data.Connections[^1].Received.Select(f => f.Id).ToList();
+        Assert.Equal(Orvalen.StandIn.Data.DataHandler.CsRelogin, frames[0]);
+        Assert.DoesNotContain(Orvalen.StandIn.Data.DataHandler.CsKeepAlive, frames);
+    }
+
+    [Fact]
+    public void A_lobby_that_cannot_be_reached_again_gives_up_after_about_three_minutes_on_the_lobby_screen()
+    {
+        using var w = new StartUpWorld(bundles: bundles);
+        Assert.True(w.RunUntil(() => w.OnTitle && w.Data.Connected));
+        w.Servers.Lobby.Dispose();
+        w.Servers.Lobby.Connections[^1].Close();
+        Assert.True(w.RunUntil(() => !w.Lobby.Connected, ticks: 500, seconds: 0));
+        w.Root.SwitchState(State.Lobby, true);
+        w.RunFor(175);
+        Assert.Equal("Lobby", w.Built[^1]);
+        Assert.Null(w.AlertText);
+        w.RunFor(10);
+        Assert.Equal(BaseController.TimeOutAlertText, w.AlertText);
+        Assert.False(w.Lobby.Connected);
+    }
 }
