@@ -85,6 +85,24 @@ public class StartUpTests(StartUpBundles bundles) : IClassFixture<StartUpBundles
         Assert.Empty(w.Servers.Auth.Connections);
     }
 
+    [Fact]
+    public void An_asset_server_that_cannot_be_reached_shows_the_network_error_whose_OK_quits()
+    {
+        using var w = new StartUpWorld(bundles: bundles);
+        var refused = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        refused.Start();
+        var port = ((System.Net.IPEndPoint)refused.LocalEndpoint).Port;
+        refused.Stop();
+        MainController.AssetServerAddress = $"http://127.0.0.1:{port}/";
+        Assert.True(w.RunUntil(() => w.AlertText is not null), "no network alert");
+        Assert.Equal(MainController.NetworkErrorText, w.AlertText);
+        // The fallback is asked as well, and fails the same way: the one alert stays.
+        w.RunFor(5);
+        Assert.Equal(MainController.NetworkErrorText, w.AlertText);
+        w.PressOk();
+        Assert.True(w.Host.HasQuit);
+    }
+
     public static TheoryData<string, Action<AssetServer>> BrokenDocuments => new()
     {
         { "unreadable", a => a.Serve(Versioned, Encoding.UTF8.GetBytes("<config><state>1</sta")) },
