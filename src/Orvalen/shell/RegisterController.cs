@@ -61,6 +61,8 @@ public class RegisterController : BaseController, ITransferCodeAsker
         lock (player.SyncRoot)
             waiting = player.ResistrationInfo;
         if (waiting is not null) SetAvatarImage(waiting);
+        // Without an offer the screen would have nothing to choose from and no way to ask: ask once now.
+        else MainController.LobbySource().CsRetakeRegisterAvatarParts();
         SelectAvatar(-1);
         if (transButton is not null) transButton.Interactable = false;
         if (retakeButton is not null) retakeButton.Interactable = false;

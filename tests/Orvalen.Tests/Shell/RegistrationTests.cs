@@ -35,10 +35,9 @@ public sealed class RegistrationTests : IDisposable
 
     private bool Usable(Button? button) => button!.Interactable;
 
-    /// <summary>The server's offer arrives and every picture is composed.</summary>
+    /// <summary>The offer the screen asked for when it started arrives and every picture is composed.</summary>
     private void Offer()
     {
-        w.Lobby.CsRetakeRegisterAvatarParts();
         w.StepUntil(() => Screen.offeredOutfits.Length == 3 && Screen.avatarImage.All(a => a.OK), "three composed outfits");
     }
 
@@ -150,6 +149,7 @@ public sealed class RegistrationTests : IDisposable
             Assert.False(Usable(Screen.transButton));
             w.Steps(2);
             Assert.Equal(RegisterController.TransCheckingText, w.AlertText);
+            Assert.Same(Screen, w.Root.transferAsker);
         }
         w.StepUntil(() => w.AlertText == RegisterController.TransAcceptedText, "the transfer answer");
         Assert.Equal(("moved-account", "moved-password"), (w.Player.Name, w.Player.Password));

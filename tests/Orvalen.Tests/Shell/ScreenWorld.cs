@@ -43,6 +43,7 @@ internal sealed class ScreenWorld : IDisposable
         TitleReturn.Run = () => TitleReturns++;
         UrlReceiver.LinkValue = name => Links.TryGetValue(name, out var value) ? value : LaunchLinks.Absent;
         Clipboard.Backend = new InProcessClipboard();
+        Localization.CurrentLanguage = Localization.Japanese;
         ConstPhrase.InitializeLocalization();
         Host.Scenes.LoadAdditive(MainScene.Name);
         World.Step();

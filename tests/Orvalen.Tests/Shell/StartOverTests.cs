@@ -15,19 +15,28 @@ public class StartOverTests
     public void A_language_changed_in_the_options_brings_the_title_back_in_that_language()
     {
         using var w = new StartUpWorld();
-        Assert.True(w.RunUntil(() => w.OnTitle), "never reached the title");
-        Assert.Equal("サーバーとの通信が切断されました", ConstPhrase.NetworkDisconnect);
-        var canvas = new Orvalen.Engine.SceneObject("Options canvas");
-        canvas.AddComponent<Orvalen.Engine.Canvas>();
-        var options = OptionPanel.Build(canvas.Transform);
-        w.Step();
-        options.OpenOption();
-        options.LangDropdown!.Value = Const.LangTcn;
-        options.CloseOption();
-        Assert.True(w.RunUntil(() => w.AlertText == "為切換語言將返回標題畫面"), "no language alert");
-        w.PressOk();
-        Assert.True(w.RunUntil(() => w.OnTitle && ConstPhrase.NetworkDisconnect == "與伺服器的連線已中斷"), "the title did not come back in Chinese");
-        Assert.Equal(Const.LangTcn, w.Preferences.GetInt(Player.LANG_PREF_STR));
+        try
+        {
+            Assert.True(w.RunUntil(() => w.OnTitle), "never reached the title");
+            Assert.Equal("サーバーとの通信が切断されました", ConstPhrase.NetworkDisconnect);
+            var canvas = new Orvalen.Engine.SceneObject("Options canvas");
+            canvas.AddComponent<Orvalen.Engine.Canvas>();
+            var options = OptionPanel.Build(canvas.Transform);
+            w.Step();
+            options.OpenOption();
+            options.LangDropdown!.Value = Const.LangTcn;
+            options.CloseOption();
+            Assert.True(w.RunUntil(() => w.AlertText == "為切換語言將返回標題畫面"), "no language alert");
+            w.PressOk();
+            Assert.True(w.RunUntil(() => w.OnTitle && ConstPhrase.NetworkDisconnect == "與伺服器的連線已中斷"), "the title did not come back in Chinese");
+            Assert.Equal(Const.LangTcn, w.Preferences.GetInt(Player.LANG_PREF_STR));
+        }
+        finally
+        {
+            // The return left the process in Chinese; the other tests read Japanese.
+            Localization.CurrentLanguage = Localization.Japanese;
+            ConstPhrase.InitializeLocalization();
+        }
     }
 
     [Fact]
