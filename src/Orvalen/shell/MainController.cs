@@ -715,10 +715,15 @@ public sealed class MainController : BaseController, IRootReplies
         Alert(text, callback);
     }
 
-    /// <summary>A connection closed by its server: only the authentication server's is fatal.</summary>
+    /// <summary>
+    /// A connection closed by its server: the authentication server's is fatal; the battle server's, reported only
+    /// while a duel is under way, sends the player to the title as long as the duel screen is open.
+    /// </summary>
     public void SocketClose(string serverName)
     {
         if (serverName == "Auth") Alert(ConstPhrase.NetworkDisconnect, ApplicationQuit);
+        else if (serverName == "Battle" && OpenNow(Orvalen.Battle.BattleController.Instance) is not null)
+            Alert(ConstPhrase.NetworkDisconnect, GotoTitleFromError);
     }
 
     /// <summary>Drops pending work, resets the models and screens and runs the start-up again from the login.</summary>

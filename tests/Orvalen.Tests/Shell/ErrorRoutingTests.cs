@@ -150,12 +150,24 @@ public class ErrorRoutingTests
     [InlineData("Data")]
     [InlineData("Match")]
     [InlineData("Battle")]
-    public void A_closed_connection_other_than_the_login_servers_shows_nothing(string serverName)
+    public void A_closed_connection_other_than_the_login_servers_shows_nothing_without_a_duel_screen(string serverName)
     {
         using var w = new World();
         w.Root.SocketClose(serverName);
         w.Inner.Steps(3);
         Assert.False(w.Shown);
+    }
+
+    [Fact]
+    public void A_closed_battle_connection_during_a_duel_shows_the_disconnect_text_and_OK_returns_to_the_title()
+    {
+        using var w = new World();
+        w.Screen<BattleController>();
+        w.Root.SocketClose("Battle");
+        w.Inner.Steps(2);
+        Assert.Equal("サーバーとの通信が切断されました", w.Text);
+        w.Ok();
+        Assert.Equal(Restarted, w.Text);
     }
 
     [Fact]

@@ -84,7 +84,10 @@ public sealed class BattleServer : Server, IBattleServer
     internal Func<string, string> Localize { get; set; } = Localization.Get;
 
     internal Action GotoTitleFromError { get; set; } = static () =>
-        Logger.Write(LogLevel.LogRed, "BattleServer: no way to the title after an error yet");
+    {
+        if (MainController.Instance is { } root) root.GotoTitleFromError();
+        else Logger.Write(LogLevel.LogRed, "BattleServer: no root controller to return to the title");
+    };
 
     /// <summary>Back to the matchmaking screen, through the duel screen that was aborted.</summary>
     internal Action<BattleController> GoToMatch { get; set; } = static screen => screen.GoToMatch();
