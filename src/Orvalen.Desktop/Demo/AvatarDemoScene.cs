@@ -27,8 +27,8 @@ public static class AvatarDemoScene
 
     private static void Build(string assetServer, string? screenshot)
     {
-        var stage = Canvas("Stage", 0);
-        var floor = Ui<Image>("Floor", stage.Transform, new Vector2(0, -300), new Vector2(1280, 180));
+        var stage = ScreenBuilder.Canvas("Stage", 0);
+        var floor = ScreenBuilder.Placed<Image>("Floor", stage.Transform, new Vector2(0, -300), new Vector2(1280, 180));
         floor.Color = new Color(0.22f, 0.3f, 0.36f, 1);
         var (root, downloader, loading) = AssetSide(assetServer);
         root.AddComponent<Driver>().Setup(downloader, loading, stage.Transform, assetServer, screenshot);
@@ -48,7 +48,7 @@ public static class AvatarDemoScene
         root.AddComponent<OVAssetBundleManager>();
         root.AddComponent<OVLocalizationBundlesManager>();
 
-        var overlay = Canvas("Overlay", 100);
+        var overlay = ScreenBuilder.Canvas("Overlay", 100);
         var loading = LoadingLayout.Build(overlay.Transform);
 
         var downloader = new SceneObject("AssetBundleDownloader").AddComponent<AssetBundleDownloader>();
@@ -74,24 +74,6 @@ public static class AvatarDemoScene
         if (screenshot is null) return;
         var path = beside is null ? screenshot : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot)) ?? ".", beside);
         if (ScreenCapture.CaptureScreen() is { } picture) File.WriteAllBytes(path, picture.EncodeToPng());
-    }
-
-    private static SceneObject Canvas(string name, int order)
-    {
-        var so = new SceneObject(name);
-        so.AddComponent<Canvas>().SortingOrder = order;
-        so.AddComponent<CanvasScaler>();
-        return so;
-    }
-
-    private static T Ui<T>(string name, Transform parent, Vector2 position, Vector2 size) where T : Component, new()
-    {
-        var so = new SceneObject(name) { Layer = parent.SceneObject.Layer };
-        so.Transform.SetParent(parent, keepWorldPose: false);
-        var rect = so.AddComponent<RectTransform>();
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return so.AddComponent<T>();
     }
 
     /// <summary>Each avatar wears, of every part type, the first part, the second, or a mix of the two.</summary>
@@ -148,7 +130,7 @@ public static class AvatarDemoScene
             var pictures = new List<AvatarImage>();
             for (int i = 0; i < outfits.Length; i++)
             {
-                var picture = Ui<AvatarImage>("Avatar" + (i + 1), stage!, new Vector2(AvatarX[i], -20), new Vector2(600, 600));
+                var picture = ScreenBuilder.Placed<AvatarImage>("Avatar" + (i + 1), stage!, new Vector2(AvatarX[i], -20), new Vector2(600, 600));
                 picture.Transform.LocalScale = new Vector3(0.95f);
                 picture.SetAvatar(outfits[i]);
                 pictures.Add(picture);
