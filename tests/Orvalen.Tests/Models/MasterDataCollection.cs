@@ -1,6 +1,9 @@
 namespace Orvalen.Tests.Models;
 
-/// <summary>The master-data registries are process-wide; tests that fill them run one after another.</summary>
+/// <summary>
+/// The master-data registries, the root scene's one-per-process objects (root controller, alert panel, gesture
+/// manager, sound player) and their seams are process-wide; tests that use them run one after another.
+/// </summary>
 [CollectionDefinition(Name)]
 public sealed class MasterDataCollection
 {

@@ -1,11 +1,13 @@
 using Orvalen.Engine;
 using Orvalen.Shell;
+using Orvalen.Tests.Models;
 using BGM = Orvalen.Shell.Sound.BGM;
 using SE = Orvalen.Shell.Sound.SE;
 
 namespace Orvalen.Tests.Shell;
 
 /// <summary>The sound player on a headless host with the null audio device and loads the test finishes by hand.</summary>
+[Collection(MasterDataCollection.Name)]
 public sealed class SoundTests : IDisposable
 {
     private readonly ManualClock clock = new();
