@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Orvalen.Engine;
 using Orvalen.Network;
 using Orvalen.StandIn.Net;
@@ -157,10 +159,11 @@ public class TransportTests
             }
             case "refused connect":
             {
-                int port;
-                using (var gone = new StandInListener(() => null!))
-                    port = gone.Port;
-                wire.Host.Init("127.0.0.1", port, wire.Codec);
+                // Bound but never listening: the port stays ours, so no other test's listener can take it, and a
+                // connect to it is refused.
+                using var bound = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                bound.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+                wire.Host.Init("127.0.0.1", ((IPEndPoint)bound.LocalEndPoint!).Port, wire.Codec);
                 Assert.False(wire.Host.Connected);
                 Assert.True(log.Contains("Host:SocketError"));
                 Assert.Empty(wire.RunMain());
