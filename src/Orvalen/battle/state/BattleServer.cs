@@ -321,8 +321,10 @@ public sealed class BattleServer : Server, IBattleServer
         table.OpenCommonDice(dice_set);
         table.UpdateCardView();
         own.UpdateCardView();
-        own.CsSetReady();
+        // Counted before the ready report goes out: the server's next event, and the inactivity check it runs
+        // on the read thread, may come back before this action has finished.
         Interlocked.Increment(ref nonActiveCount);
+        own.CsSetReady();
     });
 
     public void ScGameStartPlay(int waitSec) => Queue(nameof(ScGameStartPlay), () => Game.Instance.StartPlayPhase(waitSec));
