@@ -8,11 +8,13 @@ using Orvalen.Shell;
 using Orvalen.StandIn;
 using Orvalen.StandIn.Net;
 using Orvalen.Tests.Network;
+using Orvalen.Tests.Models;
 using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Lobby;
 
 /// <summary>The lobby and match sessions against the stand-in's lobby and match servers over loopback.</summary>
+[Collection(MasterDataCollection.Name)]
 public sealed class LobbyLoopbackTests : IDisposable
 {
     private const int Uid = 1001;

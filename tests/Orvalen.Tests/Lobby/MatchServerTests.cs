@@ -1,10 +1,12 @@
 using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.Tests.Network;
+using Orvalen.Tests.Models;
 
 namespace Orvalen.Tests.Lobby;
 
 /// <summary>The match session's handlers without a connection: what reaches the screen, the battle session and the root list.</summary>
+[Collection(MasterDataCollection.Name)]
 public class MatchServerTests
 {
     private sealed class Target : Server

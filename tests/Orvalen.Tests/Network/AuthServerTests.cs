@@ -4,10 +4,12 @@ using Orvalen.Network;
 using Orvalen.StandIn;
 using Orvalen.StandIn.Auth;
 using Orvalen.StandIn.Net;
+using Orvalen.Tests.Models;
 using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Network;
 
+[Collection(MasterDataCollection.Name)]
 public class AuthServerTests
 {
     private const string Password = "0123456789abcdef";

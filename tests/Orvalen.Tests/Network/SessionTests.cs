@@ -3,10 +3,12 @@ using Orvalen.Network;
 using Orvalen.StandIn;
 using Orvalen.StandIn.Net;
 using Orvalen.StandIn.Session;
+using Orvalen.Tests.Models;
 using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Network;
 
+[Collection(MasterDataCollection.Name)]
 public class SessionTests
 {
     private const int Uid = 1001;
