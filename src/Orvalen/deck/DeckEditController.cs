@@ -1,3 +1,6 @@
+using Orvalen.Models;
+using Orvalen.Shell;
+
 namespace Orvalen.Deck;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Orvalen.Models;
+using Orvalen.Shell;
+
 namespace Orvalen.Lobby;
 
 /// <summary>The avatar closet's controller: its instance, action list and the results the lobby session hands to it.</summary>

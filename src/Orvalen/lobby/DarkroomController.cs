@@ -1,4 +1,7 @@
 using System.Collections;
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Shell;
 
 namespace Orvalen.Lobby;
 

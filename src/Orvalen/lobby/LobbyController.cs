@@ -1,3 +1,7 @@
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Shell;
+
 namespace Orvalen.Lobby;
 
 /// <summary>

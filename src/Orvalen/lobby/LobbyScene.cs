@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvalen.Shell;
 using static Orvalen.Shell.ScreenBuilder;
+using Orvalen.Engine;
 
 namespace Orvalen.Lobby;
 

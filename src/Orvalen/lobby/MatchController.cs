@@ -1,4 +1,8 @@
 using System.Collections;
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Network;
+using Orvalen.Shell;
 
 namespace Orvalen.Lobby;
 

@@ -1,3 +1,7 @@
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Shell;
+
 namespace Orvalen.Lobby;
 
 /// <summary>The parts shop's controller: its instance, action list and the purchase result the lobby session hands to it.</summary>

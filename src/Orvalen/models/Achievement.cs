@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvalen.Engine;
 
 namespace Orvalen.Models;
 

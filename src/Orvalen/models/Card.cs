@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Orvalen.Engine;
 
 namespace Orvalen.Models;
 

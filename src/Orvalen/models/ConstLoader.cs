@@ -3,6 +3,8 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
+using Orvalen.Engine;
+using Orvalen.Shell;
 
 namespace Orvalen.Models;
 

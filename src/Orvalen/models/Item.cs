@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Models;
 
 /// <summary>An item's master data; also a bare owned item (inventory id and item id).</summary>

@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Models;
 
 /// <summary>Applies a table's rows so that one unreadable row never stops a load halfway.</summary>

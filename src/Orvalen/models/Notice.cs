@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Models;
 
 /// <summary>A notice's master data: news with a picture and a body, or a present carrying rewards.</summary>

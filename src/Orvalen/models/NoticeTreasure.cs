@@ -1,3 +1,6 @@
+using Orvalen.Engine;
+using Orvalen.Shell;
+
 namespace Orvalen.Models;
 
 /// <summary>One decoded reward: treasure type, the id of what is given where the type has one, and the count.</summary>

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using Orvalen.Engine;
+using Orvalen.Network;
 
 namespace Orvalen.Models;
 

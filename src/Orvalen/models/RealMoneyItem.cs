@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Models;
 
 /// <summary>An offer of the card-pack lottery, found by its tab (pack revision) and button position.</summary>

@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Models;
 
 /// <summary>A story episode's texts, stored as the data server sends them.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvalen.Shell;
 
 namespace Orvalen.Models;
 

@@ -1,3 +1,5 @@
+using Orvalen.Shell;
+
 namespace Orvalen.Models;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Orvalen.Engine;
 
 namespace Orvalen.Network;
 

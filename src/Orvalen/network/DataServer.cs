@@ -1,3 +1,6 @@
+using Orvalen.Engine;
+using Orvalen.Models;
+
 namespace Orvalen.Network;
 
 /// <summary>

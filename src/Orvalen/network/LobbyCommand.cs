@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Network;
 
 /// <summary>

@@ -1,7 +1,9 @@
 using System.Collections;
-using Orvalen.Battle;
 using Orvalen.Deck;
 using Orvalen.Lobby;
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Shell;
 
 namespace Orvalen.Network;
 

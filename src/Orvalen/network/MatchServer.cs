@@ -1,6 +1,8 @@
 using System.Collections;
 using Orvalen.Battle;
 using Orvalen.Lobby;
+using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Network;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Network;
 

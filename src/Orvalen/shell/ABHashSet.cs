@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Shell;
 
 /// <summary>One bundle of the hash list: its path, the name of its main asset and its content hash.</summary>

@@ -1,4 +1,6 @@
 using Orvalen.Engine.Tweening;
+using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvalen.Engine.Tweening;
+using Orvalen.Engine;
 
 namespace Orvalen.Shell;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Orvalen.Engine.Tweening;
+using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 

@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Shell;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using Orvalen.Engine.Tweening;
+using Orvalen.Engine;
+using Orvalen.Network;
 
 namespace Orvalen.Shell;
 

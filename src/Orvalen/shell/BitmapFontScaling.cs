@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvalen.Engine;
 
 namespace Orvalen.Shell;
 

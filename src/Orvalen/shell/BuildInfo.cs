@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Shell;
 
 /// <summary>A label with the build number shipped in the text resource "BuildInfo".</summary>

@@ -1,4 +1,7 @@
 using Orvalen.Lobby;
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Network;
 
 namespace Orvalen.Shell;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Orvalen.Engine;
+using Orvalen.Network;
 
 namespace Orvalen.Shell;
 

@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Shell;
 
 /// <summary>The one persistent parent, "_DontDestroyObject_", under which utility objects survive every scene switch.</summary>

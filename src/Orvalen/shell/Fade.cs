@@ -1,4 +1,5 @@
 using System.Collections;
+using Orvalen.Engine;
 
 namespace Orvalen.Shell;
 

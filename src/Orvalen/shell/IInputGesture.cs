@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Shell;
 
 /// <summary>A touch target of the gesture dispatcher; the touch ray must hit its object's collider.</summary>

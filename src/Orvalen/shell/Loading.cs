@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Orvalen.Engine.Tweening;
+using Orvalen.Engine;
 
 namespace Orvalen.Shell;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Orvalen.Engine;
 
 namespace Orvalen.Shell;
 

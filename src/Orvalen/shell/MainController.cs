@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Orvalen.Engine.Tweening;
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Network;
 
 namespace Orvalen.Shell;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 

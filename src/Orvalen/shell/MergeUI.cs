@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Orvalen.Engine;
 
 namespace Orvalen.Shell;
 

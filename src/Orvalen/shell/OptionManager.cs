@@ -1,5 +1,7 @@
 using System.Globalization;
 using TextColor.Extensions;
+using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Orvalen.Shell.ScreenBuilder;
+using Orvalen.Engine;
 
 namespace Orvalen.Shell;
 

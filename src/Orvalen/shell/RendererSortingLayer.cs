@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Shell;
 
 /// <summary>Gives the renderer on its object a sorting layer and order when it starts (later changes do nothing).</summary>

@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Shell;
 
 /// <summary>The restart screen: one button that runs the start-up again from the login and goes to the title.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using Orvalen.Engine;
 
 namespace Orvalen.Shell;
 

@@ -1,3 +1,6 @@
+using Orvalen.Engine;
+using Orvalen.Models;
+
 namespace Orvalen.Shell;
 
 /// <summary>The boot object of the first scene: clears out any screen scene still loaded and loads the root's scene "main".</summary>

@@ -1,3 +1,5 @@
+using Orvalen.Engine;
+
 namespace Orvalen.Shell;
 
 /// <summary>Reads and writes the small option records kept as JSON in the device's store.</summary>

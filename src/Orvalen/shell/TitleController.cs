@@ -1,4 +1,6 @@
 using System.Collections;
+using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 

@@ -1,4 +1,5 @@
 using Orvalen.Lobby;
+using Orvalen.Engine;
 
 namespace Orvalen.Shell;
 

@@ -1,4 +1,6 @@
 using System.Text;
+using Orvalen.Engine;
+using Orvalen.Network;
 
 namespace Orvalen.Battle;
 

@@ -1,4 +1,8 @@
 using System.Globalization;
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Network;
+using Orvalen.Shell;
 
 namespace Orvalen.Battle;
 

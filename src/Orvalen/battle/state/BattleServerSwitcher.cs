@@ -1,3 +1,5 @@
+using Orvalen.Models;
+
 namespace Orvalen.Battle;
 
 /// <summary>

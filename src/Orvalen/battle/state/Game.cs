@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Orvalen.Shell;
 
 namespace Orvalen.Models;
 

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using Orvalen.Network;
+using Orvalen.Shell;
 
 namespace Orvalen.Models;
 

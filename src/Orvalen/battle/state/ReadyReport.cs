@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvalen.Battle;
+using Orvalen.Shell;
 
 namespace Orvalen.Models;
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Orvalen.Engine;
 
 namespace Orvalen.Battle;
 

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Shell;
 
 namespace Orvalen.Battle;
 
