@@ -1,7 +1,21 @@
+using Orvalen.Models;
+
 namespace Orvalen.Battle;
 
-/// <summary>Asks the data server for another avatar's profile; the data session of the context fills it in.</summary>
+/// <summary>Asks the data server for another avatar's profile.</summary>
 public interface IProfileRequests
 {
     void getOtherAvatarInfo(int id);
+}
+
+/// <summary>Where the duel models send profile requests: the data session of the context sets itself here.</summary>
+public static class ProfileRequests
+{
+    private static readonly ContextSlot<IProfileRequests?> current = new((IProfileRequests?)null);
+
+    public static IProfileRequests? Current
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 }
