@@ -14,7 +14,18 @@ if [ -n "$bad" ]; then
   exit 1
 fi
 
+# The image decoder is the engine's: Graphics/Texture.cs decodes with it headless; nobody else references it.
+bad=$(grep -rlE 'StbImageSharp' --include='*.cs' --include='*.csproj' src tools | grep -v '^src/Orvalen.Engine/' || true)
+if [ -n "$bad" ]; then
+  echo "test: StbImageSharp used outside src/Orvalen.Engine/:" >&2
+  echo "$bad" >&2
+  exit 1
+fi
+
 dotnet build Orvalen.slnx -c Release --nologo -v q -clp:ErrorsOnly
+
+# The client's folders depend only downwards.
+bash scripts/check-layers.sh
 
 results="$root/artifacts/test-results"
 rm -rf "$results"
