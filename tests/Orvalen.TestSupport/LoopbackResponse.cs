@@ -19,7 +19,7 @@ public sealed class LoopbackResponse
     /// <summary>Announce the whole body, send only this many bytes of it, then close the connection.</summary>
     public int? CloseAfterBytes { get; init; }
 
-    /// <summary>Send no Content-Length, only the body followed by a close (tests the size cap on streamed bodies).</summary>
+    /// <summary>Send no Content-Length: the body is streamed, then the connection closes (tests the size cap on streamed bodies).</summary>
     public bool OmitLength { get; init; }
 
     /// <summary>Held until the test opens it; lets a test count requests in flight.</summary>
