@@ -17,6 +17,10 @@ public sealed class ClientContext
     private static readonly AsyncLocal<ClientContext?> bound = new();
     private static readonly ClientContext detached = new(null);
 
+    // The last host this thread asked for and its context: most calls come from one host's main thread.
+    [ThreadStatic] private static GameHost? lastHost;
+    [ThreadStatic] private static ClientContext? lastContext;
+
     private readonly Lock gate = new();
     private object?[] cells = new object?[32];
 
@@ -34,11 +38,21 @@ public sealed class ClientContext
     public GameHost? Host { get; }
 
     /// <summary>The context of the calling flow: bound, else the thread's host's, else the detached one.</summary>
-    public static ClientContext Current =>
-        bound.Value ?? (GameHost.CurrentOrNull is { } host ? For(host) : detached);
+    public static ClientContext Current => bound.Value ?? OfThreadHost();
 
     /// <summary>Whether the calling flow runs on a context it did not fall back to.</summary>
     public static bool IsAttached => bound.Value is not null || GameHost.CurrentOrNull is not null;
+
+    private static ClientContext OfThreadHost()
+    {
+        var host = GameHost.CurrentOrNull;
+        if (host is null) return detached;
+        if (ReferenceEquals(host, lastHost)) return lastContext!;
+        var context = For(host);
+        lastHost = host;
+        lastContext = context;
+        return context;
+    }
 
     /// <summary>The context of <paramref name="host"/>, made on first use.</summary>
     public static ClientContext For(GameHost host)
