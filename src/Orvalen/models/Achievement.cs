@@ -12,7 +12,7 @@ public class Achievement : BaseModel
     private const string DayResetMarker = "__DAY_RESET_TIME__";
     private const string DayResetTime = "19:00:00 UTC";
 
-    private static readonly MasterTable<Achievement> table = new();
+    private static readonly ContextSlot<MasterTable<Achievement>> table = new(static _ => new MasterTable<Achievement>());
 
     internal int id;
     internal int kind;
@@ -55,7 +55,7 @@ public class Achievement : BaseModel
 
     public static void UpdateParam(AchievementParam row)
     {
-        var achievement = table.GetOrAdd(row.id, _ => new Achievement());
+        var achievement = table.Value.GetOrAdd(row.id, _ => new Achievement());
         achievement.id = row.id;
         achievement.kind = row.kind;
         achievement.group = row.group;
@@ -74,5 +74,5 @@ public class Achievement : BaseModel
     }
 
     /// <summary>The achievement of <paramref name="id"/>, else achievement 0, else none.</summary>
-    public static Achievement? ID(int id) => table.FindOrZero(id);
+    public static Achievement? ID(int id) => table.Value.FindOrZero(id);
 }

@@ -3,7 +3,7 @@ namespace Orvalen.Models;
 /// <summary>One of the avatar's missions with its progress.</summary>
 public class AchievementInventory : BaseModel
 {
-    private static readonly Dictionary<int, AchievementInventory> entries = [];
+    private static readonly ContextSlot<Dictionary<int, AchievementInventory>> entries = new(static _ => new Dictionary<int, AchievementInventory>());
 
     // One lock for the entry table and every entry's state and progress.
     private static readonly Lock gate = new();
@@ -20,7 +20,7 @@ public class AchievementInventory : BaseModel
         progress = param.progress;
         EndAt = param.endAt;
         Achievement = Achievement.ID(AchievementId);
-        lock (gate) entries[Id] = this;
+        lock (gate) entries.Value[Id] = this;
     }
 
     public int Id { get; }
@@ -47,6 +47,6 @@ public class AchievementInventory : BaseModel
     /// <summary>A snapshot of every entry built, the newest per id.</summary>
     public static IReadOnlyDictionary<int, AchievementInventory> GetAchivementInventories()
     {
-        lock (gate) return new Dictionary<int, AchievementInventory>(entries);
+        lock (gate) return new Dictionary<int, AchievementInventory>(entries.Value);
     }
 }

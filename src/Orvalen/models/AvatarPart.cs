@@ -7,8 +7,8 @@ namespace Orvalen.Models;
 /// <summary>One wearable avatar part's master data, with its tint, icon name and picture layers.</summary>
 public class AvatarPart
 {
-    private static readonly MasterTable<AvatarPart> table = new();
-    private static readonly List<AvatarPart> registerParts = [];
+    private static readonly ContextSlot<MasterTable<AvatarPart>> table = new(static _ => new MasterTable<AvatarPart>());
+    private static readonly ContextSlot<List<AvatarPart>> registerParts = new(static _ => new List<AvatarPart>());
     private static readonly Lock registerGate = new();
 
     internal int id;
@@ -49,7 +49,7 @@ public class AvatarPart
 
     public static void UpdateParam(AvatarPartParam row)
     {
-        var part = table.GetOrAdd(row.id, id => new AvatarPart(id));
+        var part = table.Value.GetOrAdd(row.id, id => new AvatarPart(id));
         part.name = row.name ?? "";
         part.image = row.image ?? "";
         part.type = row.parts_type;
@@ -63,7 +63,7 @@ public class AvatarPart
     }
 
     /// <summary>The part of <paramref name="id"/>, or none: there is no fallback part.</summary>
-    public static AvatarPart? ID(int id) => table.Find(id);
+    public static AvatarPart? ID(int id) => table.Value.Find(id);
 
     /// <summary>Appends the parts of a registration offer; an unknown id is skipped and logged.</summary>
     public static void SetRegisterParts(int[] ids)
@@ -73,7 +73,7 @@ public class AvatarPart
             foreach (int id in ids)
             {
                 if (ID(id) is { } part)
-                    registerParts.Add(part);
+                    registerParts.Value.Add(part);
                 else
                     Logger.Write(LogLevel.LogYellow, "AvatarPart: no part", id, "to offer at registration");
             }
@@ -83,7 +83,7 @@ public class AvatarPart
     /// <summary>The parts offered at registration, in the order offered.</summary>
     public static AvatarPart[] GetRegisterParts()
     {
-        lock (registerGate) return [.. registerParts];
+        lock (registerGate) return [.. registerParts.Value];
     }
 
     // RRRGGGBBB, each channel stored inverted: 0 is full, 255 is none.

@@ -1,16 +1,16 @@
 namespace Orvalen.Models;
 
 /// <summary>
-/// One owned avatar part: the server's inventory id, the part and whether it is worn; and the process-wide
-/// registry of them, a list (which some operations re-sort in place) and a map by inventory id. Negative
+/// One owned avatar part: the server's inventory id, the part and whether it is worn; and the client
+/// context's registry of them, a list (which some operations re-sort in place) and a map by inventory id. Negative
 /// inventory ids are the parts shop's try-on entries. Lock order where both are needed: the avatar's lock,
 /// then the registry's.
 /// </summary>
 public class AvatarPartInventory
 {
     private static readonly Lock gate = new();
-    private static List<AvatarPartInventory> list = [];
-    private static Dictionary<int, AvatarPartInventory> map = [];
+    private static readonly ContextSlot<List<AvatarPartInventory>> lists = new(static _ => []);
+    private static readonly ContextSlot<Dictionary<int, AvatarPartInventory>> maps = new(static _ => []);
 
     internal int inventoryID;
     internal AvatarPart? avatarPart;
@@ -31,17 +31,17 @@ public class AvatarPartInventory
         lock (gate)
         {
             // A second avatar record lists the same parts again; they must not be listed twice.
-            if (map.TryGetValue(inventoryID, out var earlier))
+            if (ById.TryGetValue(inventoryID, out var earlier))
             {
-                int at = list.IndexOf(earlier);
-                if (at >= 0) list[at] = this;
-                else list.Add(this);
+                int at = Entries.IndexOf(earlier);
+                if (at >= 0) Entries[at] = this;
+                else Entries.Add(this);
             }
             else
             {
-                list.Add(this);
+                Entries.Add(this);
             }
-            map[inventoryID] = this;
+            ById[inventoryID] = this;
         }
     }
 
@@ -65,8 +65,8 @@ public class AvatarPartInventory
     {
         lock (gate)
         {
-            list.Sort(PartsInventryTypeComparer);
-            return [.. list.Where(IsWorn).Select(e => e.avatarPart!)];
+            Entries.Sort(PartsInventryTypeComparer);
+            return [.. Entries.Where(IsWorn).Select(e => e.avatarPart!)];
         }
     }
 
@@ -75,8 +75,8 @@ public class AvatarPartInventory
     {
         lock (gate)
         {
-            list.Sort(PartsInventryTypeComparer);
-            return [.. list.Where(IsWorn)];
+            Entries.Sort(PartsInventryTypeComparer);
+            return [.. Entries.Where(IsWorn)];
         }
     }
 
@@ -85,19 +85,19 @@ public class AvatarPartInventory
     {
         lock (gate)
         {
-            list.Sort(PartsInventryPartsIDComparer);
-            return list;
+            Entries.Sort(PartsInventryPartsIDComparer);
+            return Entries;
         }
     }
 
     public static int GetAvatarPartInventoryCount()
     {
-        lock (gate) return map.Count;
+        lock (gate) return ById.Count;
     }
 
     public static AvatarPartInventory? GetAvatarPartInventory(int invID)
     {
-        lock (gate) return map.GetValueOrDefault(invID);
+        lock (gate) return ById.GetValueOrDefault(invID);
     }
 
     /// <summary>The entry under <paramref name="invId"/>; throws <see cref="KeyNotFoundException"/> when there is none.</summary>
@@ -107,7 +107,7 @@ public class AvatarPartInventory
     /// <summary>Whether an owned entry (positive inventory id) holds part <paramref name="partId"/>; try-on entries do not count.</summary>
     public static bool HasPart(int partId)
     {
-        lock (gate) return list.Any(e => e.inventoryID > 0 && e.avatarPart?.PartsID == partId);
+        lock (gate) return Entries.Any(e => e.inventoryID > 0 && e.avatarPart?.PartsID == partId);
     }
 
     /// <summary>The first try-on entry for part <paramref name="partId"/>; throws <see cref="KeyNotFoundException"/> when there is none.</summary>
@@ -115,7 +115,7 @@ public class AvatarPartInventory
     {
         lock (gate)
         {
-            foreach (var entry in map.Values)
+            foreach (var entry in ById.Values)
                 if (entry.inventoryID < 0 && entry.avatarPart?.PartsID == partId)
                     return entry;
         }
@@ -126,9 +126,9 @@ public class AvatarPartInventory
     {
         lock (gate)
         {
-            foreach (int id in map.Keys.Where(id => id < 0).ToArray())
-                map.Remove(id);
-            list.RemoveAll(e => e.inventoryID < 0);
+            foreach (int id in ById.Keys.Where(id => id < 0).ToArray())
+                ById.Remove(id);
+            Entries.RemoveAll(e => e.inventoryID < 0);
         }
     }
 
@@ -139,8 +139,8 @@ public class AvatarPartInventory
         {
             foreach (int id in invIds)
             {
-                map.Remove(id);
-                list.RemoveAll(e => e.inventoryID == id);
+                ById.Remove(id);
+                Entries.RemoveAll(e => e.inventoryID == id);
             }
         }
     }
@@ -149,8 +149,8 @@ public class AvatarPartInventory
     {
         lock (gate)
         {
-            list = [];
-            map = [];
+            lists.Value = [];
+            maps.Value = [];
         }
     }
 
@@ -159,7 +159,7 @@ public class AvatarPartInventory
     {
         lock (gate)
         {
-            foreach (var entry in list)
+            foreach (var entry in Entries)
                 if (entry.used == Const.ApsUsed) entry.used = 0;
         }
     }
@@ -169,11 +169,15 @@ public class AvatarPartInventory
     {
         lock (gate)
         {
-            if (!map.TryGetValue(invId, out var entry) || entry.avatarPart == null) return null;
+            if (!ById.TryGetValue(invId, out var entry) || entry.avatarPart == null) return null;
             entry.used = Const.ApsUsed;
             return entry.avatarPart;
         }
     }
+
+    private static List<AvatarPartInventory> Entries => lists.Value;
+
+    private static Dictionary<int, AvatarPartInventory> ById => maps.Value;
 
     private static bool IsWorn(AvatarPartInventory e) => e.used == Const.ApsUsed && e.avatarPart != null;
 

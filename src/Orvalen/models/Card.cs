@@ -31,13 +31,11 @@ public class Card
         ("[獲得時]", Const.PowerTimingBuying), ("[購入成功時]", Const.PowerTimingBuySucc),
     ];
 
-    private static readonly MasterTable<Card> table = new();
-    private static readonly MasterTable<string> figureImages = new();
-    private static readonly MasterTable<string> figureMaterials = new();
+    private static readonly ContextSlot<MasterTable<Card>> table = new(static _ => new MasterTable<Card>());
+    private static readonly ContextSlot<MasterTable<string>> figureImages = new(static _ => new MasterTable<string>());
+    private static readonly ContextSlot<MasterTable<string>> figureMaterials = new(static _ => new MasterTable<string>());
 
-    private static Func<string, string> localize = key => key;
-    private static Func<int, string> colorHex = _ => "FFFFFF";
-    private static CaptionWords? words;
+    private static readonly ContextSlot<CaptionTexts> captionTexts = new(static _ => new CaptionTexts());
 
     private readonly string[] captionParts = new string[CaptionPartCount];
 
@@ -54,9 +52,9 @@ public class Card
     /// </summary>
     internal static void UseCaptionTexts(Func<string, string> localized, Func<int, string> colorHexOf)
     {
-        Volatile.Write(ref localize, localized);
-        Volatile.Write(ref colorHex, colorHexOf);
-        Volatile.Write(ref words, null);
+        Volatile.Write(ref Texts.Localize, localized);
+        Volatile.Write(ref Texts.ColorHex, colorHexOf);
+        Volatile.Write(ref Texts.Words, null);
     }
 
     public int Id { get; private set; }
@@ -103,8 +101,8 @@ public class Card
     public static void InitData(CardParam?[]? rows)
     {
         // Built once per load, from the language current now.
-        Volatile.Write(ref words, CaptionWords.Build(Volatile.Read(ref localize)));
-        table.Set(0, new Card(0));
+        Volatile.Write(ref Texts.Words, CaptionWords.Build(Volatile.Read(ref Texts.Localize)));
+        table.Value.Set(0, new Card(0));
         MasterRows.Apply(rows, nameof(Card), UpdateParam);
     }
 
@@ -112,7 +110,7 @@ public class Card
     {
         if (row.color is < 0 or > MaxColor)
             throw new FormatException($"card {row.id} has colour {row.color}, outside the colour set");
-        var card = table.GetOrAdd(row.id, id => new Card(id));
+        var card = table.Value.GetOrAdd(row.id, id => new Card(id));
         card.Name = row.name ?? "";
         card.AbName = row.abName ?? "";
         card.Color = row.color;
@@ -145,21 +143,21 @@ public class Card
         card.Decomposable = row.decomposable;
         card.SplitCaption();
         // The first row of a character names its figure.
-        figureImages.GetOrAdd(row.charactor_id, _ => card.FigureImage);
-        figureMaterials.GetOrAdd(row.charactor_id, _ => card.FigureMaterial);
+        figureImages.Value.GetOrAdd(row.charactor_id, _ => card.FigureImage);
+        figureMaterials.Value.GetOrAdd(row.charactor_id, _ => card.FigureMaterial);
     }
 
     /// <summary>The card of <paramref name="id"/>, else the blank card; none before the table is loaded.</summary>
-    public static Card? ID(int id) => table.FindOrZero(id);
+    public static Card? ID(int id) => table.Value.FindOrZero(id);
 
     /// <summary>The character's figure sprite, or none for a character no card names.</summary>
-    public static string? GetFigureImage(int characterId) => figureImages.Find(characterId);
+    public static string? GetFigureImage(int characterId) => figureImages.Value.Find(characterId);
 
     /// <summary>The character's figure material, or none for a character no card names.</summary>
-    public static string? GetFigureMaterial(int characterId) => figureMaterials.Find(characterId);
+    public static string? GetFigureMaterial(int characterId) => figureMaterials.Value.Find(characterId);
 
     /// <summary>The ids of the craftable cards, in registration order.</summary>
-    public static List<int> GetCraftableCardsId() => [.. table.All().Where(c => c.Craftable).Select(c => c.Id)];
+    public static List<int> GetCraftableCardsId() => [.. table.Value.All().Where(c => c.Craftable).Select(c => c.Id)];
 
     /// <summary>The caption with the part of <paramref name="timing"/> highlighted.</summary>
     public string GetOnCaption(int timing)
@@ -180,7 +178,7 @@ public class Card
     public string ReplaceXPoint(string text)
     {
         var w = Words();
-        string colorValue = "#" + Volatile.Read(ref colorHex)(Color) + "FF";
+        string colorValue = "#" + Volatile.Read(ref Texts.ColorHex)(Color) + "FF";
         for (int run = 9; run >= 2; run--)
             text = text.Replace(new string('X', run), DieTag + RunTag + run, StringComparison.Ordinal);
         text = text.Replace("X", DieTag, StringComparison.Ordinal);
@@ -221,13 +219,23 @@ public class Card
         Caption = ReplaceXPoint(Caption);
     }
 
-    private static CaptionWords Words() => Volatile.Read(ref words) ?? InitWords();
+    private static CaptionTexts Texts => captionTexts.Value;
+
+    private static CaptionWords Words() => Volatile.Read(ref Texts.Words) ?? InitWords();
 
     private static CaptionWords InitWords()
     {
-        var built = CaptionWords.Build(Volatile.Read(ref localize));
-        Volatile.Write(ref words, built);
+        var built = CaptionWords.Build(Volatile.Read(ref Texts.Localize));
+        Volatile.Write(ref Texts.Words, built);
         return built;
+    }
+
+    // The look-ups the shell installed in this context and the words built from them.
+    private sealed class CaptionTexts
+    {
+        public Func<string, string> Localize = key => key;
+        public Func<int, string> ColorHex = _ => "FFFFFF";
+        public CaptionWords? Words;
     }
 
     private sealed record CaptionWords(string Attack, string Purchase, string Victory, Regex Split)

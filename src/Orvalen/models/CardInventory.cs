@@ -3,13 +3,13 @@ using Orvalen.Shell;
 namespace Orvalen.Models;
 
 /// <summary>
-/// One owned card copy, and the process-wide registry of every copy by inventory id. The registry keeps the
-/// copies of every avatar built in the process; a later copy with the same inventory id replaces the earlier.
+/// One owned card copy, and the client context's registry of every copy by inventory id. The registry keeps the
+/// copies of every avatar built in the context; a later copy with the same inventory id replaces the earlier.
 /// Lock order where both are needed: the avatar's lock, then the registry's.
 /// </summary>
 public class CardInventory
 {
-    private static readonly Dictionary<int, CardInventory> registry = [];
+    private static readonly ContextSlot<Dictionary<int, CardInventory>> registry = new(static _ => new Dictionary<int, CardInventory>());
     private static readonly Lock gate = new();
 
     private readonly int inventoryID;
@@ -20,7 +20,7 @@ public class CardInventory
         ArgumentNullException.ThrowIfNull(param);
         inventoryID = param.InventoryID;
         card = param.Card ?? SupplyCardDeck.CardOf(0);
-        lock (gate) registry[inventoryID] = this;
+        lock (gate) registry.Value[inventoryID] = this;
     }
 
     public int InventoryID => inventoryID;
@@ -32,7 +32,7 @@ public class CardInventory
     {
         lock (gate)
         {
-            if (registry.TryGetValue(inv_id, out var copy)) return copy;
+            if (registry.Value.TryGetValue(inv_id, out var copy)) return copy;
         }
         Debugger.LogYellow("CardInventory: no copy with inventory id", inv_id);
         return null;
@@ -40,18 +40,18 @@ public class CardInventory
 
     public static void DeleteCardInventory(int invId)
     {
-        lock (gate) registry.Remove(invId);
+        lock (gate) registry.Value.Remove(invId);
     }
 
     /// <summary>The distinct card ids of all registered copies, in no particular order.</summary>
     public static int[] GetAllCardsIds()
     {
-        lock (gate) return [.. registry.Values.Select(c => c.card.Id).Distinct()];
+        lock (gate) return [.. registry.Value.Values.Select(c => c.card.Id).Distinct()];
     }
 
     public static int GetCardCount(int cardId)
     {
-        lock (gate) return registry.Values.Count(c => c.card.Id == cardId);
+        lock (gate) return registry.Value.Values.Count(c => c.card.Id == cardId);
     }
 
     /// <summary>
@@ -74,10 +74,10 @@ public class CardInventory
         lock (avatar.SyncRoot) return Build(deck);
     }
 
-    /// <summary>Forgets every copy; for tests, which share the process-wide registry.</summary>
+    /// <summary>Forgets every copy; for tests that reuse one context.</summary>
     internal static void Clear()
     {
-        lock (gate) registry.Clear();
+        lock (gate) registry.Value.Clear();
     }
 
     internal static DeckCardsInfo Build(SupplyCardDeck? deck)
@@ -86,7 +86,7 @@ public class CardInventory
         {
             var groups = new List<KeyValuePair<int, List<CardInventory>>>();
             var byCard = new Dictionary<int, List<CardInventory>>();
-            foreach (var copy in registry.Values.OrderBy(c => c.inventoryID))
+            foreach (var copy in registry.Value.Values.OrderBy(c => c.inventoryID))
             {
                 int cardId = copy.card.Id;
                 if (!byCard.TryGetValue(cardId, out var group))

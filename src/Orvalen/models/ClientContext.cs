@@ -170,7 +170,11 @@ public sealed class ContextSlot<T>
         Index = Interlocked.Increment(ref SlotCounter.Next);
     }
 
-    /// <summary>A slot whose value in a new context is <paramref name="initial"/>.</summary>
+    /// <summary>
+    /// A slot whose value in a new context is <paramref name="initial"/>: that one value is shared by every context
+    /// until one sets its own, so give it only values nobody changes in place (delegates, texts, numbers); a list,
+    /// table or other mutable value needs the create overload.
+    /// </summary>
     public ContextSlot(T initial) : this(_ => initial)
     {
     }

@@ -50,8 +50,7 @@ public class ConstLoader : Component
         Table<QuestChapterParamSet>("quest_chapter.bin", s => s.Version, s => QuestChapter.InitData(s.Array)),
     ];
 
-    [ThreadStatic]
-    private static Action<string, string, Action?>? showAlert;
+    private static readonly ContextSlot<Action<string, string, Action?>?> showAlert = new(static _ => null);
 
     private bool loaded;
     private bool failed;
@@ -78,8 +77,8 @@ public class ConstLoader : Component
     /// </summary>
     public static Action<string, string, Action?>? ShowAlert
     {
-        get => showAlert;
-        set => showAlert = value;
+        get => showAlert.Value;
+        set => showAlert.Value = value;
     }
 
     /// <summary>The parsed build version record; none until read, or when it could not be read.</summary>

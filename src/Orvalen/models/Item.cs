@@ -5,7 +5,7 @@ namespace Orvalen.Models;
 /// <summary>An item's master data; also a bare owned item (inventory id and item id).</summary>
 public class Item : BaseModel
 {
-    private static readonly MasterTable<Item> table = new();
+    private static readonly ContextSlot<MasterTable<Item>> table = new(static _ => new MasterTable<Item>());
 
     internal int id;
     internal int inv_id;
@@ -44,7 +44,7 @@ public class Item : BaseModel
 
     public static void UpdateParam(ItemParam row)
     {
-        var item = table.GetOrAdd(row.id, id => new Item(0, id));
+        var item = table.Value.GetOrAdd(row.id, id => new Item(0, id));
         item.id = row.id;
         item.inv_id = row.inv_id;
         item.name = row.name ?? "";
@@ -58,5 +58,5 @@ public class Item : BaseModel
     }
 
     /// <summary>The registered record; the client reads none yet, the tests do.</summary>
-    internal static Item? Find(int id) => table.Find(id);
+    internal static Item? Find(int id) => table.Value.Find(id);
 }

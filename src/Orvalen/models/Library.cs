@@ -3,8 +3,8 @@ namespace Orvalen.Models;
 /// <summary>A playable character's library entry: names, pictures, colour and its five story episodes.</summary>
 public class Library : BaseModel
 {
-    private static readonly MasterTable<Library> table = new();
-    private static readonly MasterTable<Library> byCharacter = new();
+    private static readonly ContextSlot<MasterTable<Library>> table = new(static _ => new MasterTable<Library>());
+    private static readonly ContextSlot<MasterTable<Library>> byCharacter = new(static _ => new MasterTable<Library>());
 
     private readonly int[] storyIds = new int[5];
     private readonly string[] storyPrices = ["", "", "", "", ""];
@@ -30,9 +30,9 @@ public class Library : BaseModel
 
     public static void UpdateParam(LibraryParam row)
     {
-        var entry = table.GetOrAdd(row.id, _ => new Library(), out bool created);
+        var entry = table.Value.GetOrAdd(row.id, _ => new Library(), out bool created);
         // Only a new entry is filed by character, even when a later row moves it to another one.
-        if (created) byCharacter.Set(row.charactor_id, entry);
+        if (created) byCharacter.Value.Set(row.charactor_id, entry);
         entry.Id = row.id;
         entry.Name = row.name ?? "";
         entry.AbName = row.ab_name ?? "";
@@ -58,9 +58,9 @@ public class Library : BaseModel
     }
 
     /// <summary>The character's entry, else character 0's, else none.</summary>
-    public static Library? CharaID(int characterId) => byCharacter.FindOrZero(characterId);
+    public static Library? CharaID(int characterId) => byCharacter.Value.FindOrZero(characterId);
 
-    public static Library[] All() => table.All();
+    public static Library[] All() => table.Value.All();
 
     /// <summary>The character's sprite name in deck views.</summary>
     public string DeckImageName() => Image.Replace("ch", "", StringComparison.Ordinal);

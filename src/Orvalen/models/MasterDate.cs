@@ -18,8 +18,14 @@ internal static class MasterDate
 
     private static readonly string[] TimeFormats = ["HH:mm:ss", "H:mm:ss", "HH:mm", "H:mm"];
 
+    private static readonly ContextSlot<IWallClock> clock = new(static _ => SystemWallClock.Instance);
+
     /// <summary>The calendar clock and zone; the current day of a time-only text is its universal day.</summary>
-    internal static IWallClock Clock { get; set; } = SystemWallClock.Instance;
+    internal static IWallClock Clock
+    {
+        get => clock.Value;
+        set => clock.Value = value;
+    }
 
     /// <summary>True when the text is a date; the date is then in local time, else the minimum value.</summary>
     public static bool TryParse(string? text, out DateTime date)

@@ -1,7 +1,7 @@
 namespace Orvalen.Models;
 
 /// <summary>
-/// A registry's process-wide table from id to record, which also remembers the order in which ids were
+/// A registry's table (one per client context) from id to record, which also remembers the order in which ids were
 /// first registered. The loader fills it on the main thread; sessions read it from their socket
 /// threads, so every access takes the table's lock.
 /// </summary>

@@ -5,7 +5,7 @@ namespace Orvalen.Models;
 /// <summary>A notice's master data: news with a picture and a body, or a present carrying rewards.</summary>
 public class Notice : BaseModel
 {
-    private static readonly MasterTable<Notice> table = new();
+    private static readonly ContextSlot<MasterTable<Notice>> table = new(static _ => new MasterTable<Notice>());
 
     internal int id;
     internal int inv_id;
@@ -44,7 +44,7 @@ public class Notice : BaseModel
 
     public static void UpdateParam(NoticeParam row)
     {
-        var notice = table.GetOrAdd(row.id, _ => new Notice());
+        var notice = table.Value.GetOrAdd(row.id, _ => new Notice());
         notice.id = row.id;
         notice.inv_id = -1;
         notice.title = row.title ?? "";
@@ -59,7 +59,7 @@ public class Notice : BaseModel
     }
 
     /// <summary>The notice of <paramref name="id"/>, else notice 0, else none.</summary>
-    public static Notice? ID(int id) => table.FindOrZero(id);
+    public static Notice? ID(int id) => table.Value.FindOrZero(id);
 
     /// <summary>Reads a "... UTC" date text; false, with the minimum date, when it is no date.</summary>
     public static bool StringToDatetime(string? text, out DateTime date) => MasterDate.TryParse(text, out date);

@@ -3,7 +3,7 @@ namespace Orvalen.Models;
 /// <summary>A notice or present the avatar received, with its read flag.</summary>
 public class NoticeInventory : BaseModel
 {
-    private static readonly MasterTable<NoticeInventory> received = new();
+    private static readonly ContextSlot<MasterTable<NoticeInventory>> received = new(static _ => new MasterTable<NoticeInventory>());
 
     private readonly Lock gate = new();
     private int readed;
@@ -16,7 +16,7 @@ public class NoticeInventory : BaseModel
         BeforeAvatarID = param.beforeAvatarID;
         ExpireDate = param.expireDate;
         Notice = param.notice;
-        received.Set(InventoryID, this);
+        received.Value.Set(InventoryID, this);
     }
 
     public int InventoryID { get; }
@@ -37,5 +37,5 @@ public class NoticeInventory : BaseModel
     }
 
     /// <summary>The newest entry built for an inventory id, or none.</summary>
-    public static NoticeInventory? Find(int inventoryId) => received.Find(inventoryId);
+    public static NoticeInventory? Find(int inventoryId) => received.Value.Find(inventoryId);
 }

@@ -1,5 +1,4 @@
 using Orvalen.Engine;
-using Orvalen.Shell;
 
 namespace Orvalen.Models;
 
@@ -22,7 +21,7 @@ public class NoticeTreasure
     public string? IconName { get; }
 
     /// <summary>The icon picture from the sprite pool, or none.</summary>
-    public Sprite? Sprite => IconName == null ? null : SpriteManager.Instance?.GetSprite(IconName);
+    public Sprite? Sprite => IconName == null ? null : SpritePool.Current?.GetSprite(IconName);
 
     /// <summary>The count; a selectable present's first treasure gives the rank the player picks from.</summary>
     public int Rank => num;

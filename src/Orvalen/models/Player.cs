@@ -6,7 +6,7 @@ using Orvalen.Network;
 namespace Orvalen.Models;
 
 /// <summary>
-/// The process-wide account and session state. Socket threads and the main thread both use it, so
+/// The account and session state of a client context. Socket threads and the main thread both use it, so
 /// every operation runs under one reentrant lock, which callers may also hold to apply several
 /// operations as one unit (<see cref="SyncRoot"/>).
 /// </summary>
@@ -18,8 +18,8 @@ public class Player : BaseModel
 
     private const string backupSuffix = ".before-transfer";
 
-    private static readonly Lock instanceGate = new();
-    private static Player? instance;
+    // Made on first use in each context; the context makes it once even when threads race.
+    private static readonly ContextSlot<Player> instance = new(static _ => new Player(DataFolder.Path, () => Preferences.Shared));
 
     private readonly Lock gate = new();
     private readonly string folder;
@@ -59,14 +59,7 @@ public class Player : BaseModel
         this.preferences = preferences;
     }
 
-    public static Player Instance
-    {
-        get
-        {
-            lock (instanceGate)
-                return instance ??= new Player(DataFolder.Path, () => Preferences.Shared);
-        }
-    }
+    public static Player Instance => instance.Value;
 
     /// <summary>The lock every operation takes; hold it to apply several operations as one.</summary>
     public Lock SyncRoot => gate;

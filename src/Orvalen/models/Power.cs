@@ -3,7 +3,7 @@ namespace Orvalen.Models;
 /// <summary>A card power's master data.</summary>
 public class Power
 {
-    private static readonly MasterTable<Power> table = new();
+    private static readonly ContextSlot<MasterTable<Power>> table = new(static _ => new MasterTable<Power>());
 
     // Handed out when asked before the table is loaded, so a lookup never yields none.
     private static readonly Power unloaded = new(0);
@@ -26,18 +26,18 @@ public class Power
 
     public static void InitData(PowerParam?[]? rows)
     {
-        table.Set(0, new Power(0));
+        table.Value.Set(0, new Power(0));
         MasterRows.Apply(rows, "Power", UpdateParam);
     }
 
     public static void UpdateParam(PowerParam row)
     {
-        var power = table.GetOrAdd(row.id, id => new Power(id));
+        var power = table.Value.GetOrAdd(row.id, id => new Power(id));
         power.effectImage = row.effect_image ?? "";
         power.caption = row.caption ?? "";
         power.effectOther = row.effect_other;
     }
 
     /// <summary>The power of <paramref name="id"/>, else the blank power.</summary>
-    public static Power ID(int id) => table.FindOrZero(id) ?? unloaded;
+    public static Power ID(int id) => table.Value.FindOrZero(id) ?? unloaded;
 }

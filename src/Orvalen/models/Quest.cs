@@ -3,7 +3,7 @@ namespace Orvalen.Models;
 /// <summary>A quest and its title texts.</summary>
 public class Quest : BaseModel
 {
-    private static readonly MasterTable<Quest> table = new();
+    private static readonly ContextSlot<MasterTable<Quest>> table = new(static _ => new MasterTable<Quest>());
 
     public int Id { get; private set; }
     public string Title { get; private set; } = "";
@@ -14,7 +14,7 @@ public class Quest : BaseModel
 
     public static void UpdateParam(QuestParam row)
     {
-        var quest = table.GetOrAdd(row.id, _ => new Quest());
+        var quest = table.Value.GetOrAdd(row.id, _ => new Quest());
         quest.Id = row.id;
         quest.Title = row.title ?? "";
         quest.Subtitle = row.subtitle ?? "";
@@ -22,7 +22,7 @@ public class Quest : BaseModel
     }
 
     /// <summary>The quest of <paramref name="id"/>, else quest 0, else none.</summary>
-    public static Quest? ID(int id) => table.FindOrZero(id);
+    public static Quest? ID(int id) => table.Value.FindOrZero(id);
 
-    public static Quest[] All() => table.All();
+    public static Quest[] All() => table.Value.All();
 }

@@ -3,8 +3,8 @@ namespace Orvalen.Models;
 /// <summary>One chapter (stage) of a quest.</summary>
 public class QuestChapter : BaseModel
 {
-    private static readonly MasterTable<QuestChapter> table = new();
-    private static readonly Dictionary<int, List<QuestChapter>> byQuest = [];
+    private static readonly ContextSlot<MasterTable<QuestChapter>> table = new(static _ => new MasterTable<QuestChapter>());
+    private static readonly ContextSlot<Dictionary<int, List<QuestChapter>>> byQuest = new(static _ => new Dictionary<int, List<QuestChapter>>());
     private static readonly Lock questGate = new();
 
     public int Id { get; private set; }
@@ -25,7 +25,7 @@ public class QuestChapter : BaseModel
 
     public static void UpdateParam(QuestChapterParam row)
     {
-        var chapter = table.GetOrAdd(row.id, _ => new QuestChapter());
+        var chapter = table.Value.GetOrAdd(row.id, _ => new QuestChapter());
         chapter.Id = row.id;
         chapter.QuestId = row.quest_id;
         chapter.CharacterId = row.charactor_id;
@@ -38,8 +38,8 @@ public class QuestChapter : BaseModel
         chapter.Content = row.content ?? "";
         lock (questGate)
         {
-            if (!byQuest.TryGetValue(row.quest_id, out var chapters))
-                byQuest[row.quest_id] = chapters = [];
+            if (!byQuest.Value.TryGetValue(row.quest_id, out var chapters))
+                byQuest.Value[row.quest_id] = chapters = [];
             if (!chapters.Contains(chapter)) chapters.Add(chapter);
         }
     }
@@ -47,7 +47,7 @@ public class QuestChapter : BaseModel
     /// <summary>The quest's chapters in the order they were first registered; empty for a quest without any.</summary>
     public static QuestChapter[] GetQuestChapters(int questId)
     {
-        lock (questGate) return byQuest.TryGetValue(questId, out var chapters) ? [.. chapters] : [];
+        lock (questGate) return byQuest.Value.TryGetValue(questId, out var chapters) ? [.. chapters] : [];
     }
 
     public static QuestChapter[] GetQuestChapters(int questId, int characterId) =>

@@ -7,8 +7,7 @@ public class RealMoneyItem : BaseModel
 {
     public const int TabCount = 4;
 
-    private static readonly MasterTable<RealMoneyItem>[] tabs =
-        [.. Enumerable.Range(0, TabCount).Select(_ => new MasterTable<RealMoneyItem>())];
+    private static readonly ContextSlot<MasterTable<RealMoneyItem>[]> tabs = new(static _ => [.. Enumerable.Range(0, TabCount).Select(_ => new MasterTable<RealMoneyItem>())]);
 
     public RealMoneyItem(int id) => Id = id;
 
@@ -33,7 +32,7 @@ public class RealMoneyItem : BaseModel
             Logger.Write(LogLevel.LogYellow, "RealMoneyItem: no tab", row.tab, "for", row.id);
             return;
         }
-        var entry = tabs[row.tab].GetOrAdd(row.order, _ => new RealMoneyItem(row.id));
+        var entry = tabs.Value[row.tab].GetOrAdd(row.order, _ => new RealMoneyItem(row.id));
         entry.Id = row.id;
         entry.Name = row.name ?? "";
         entry.Price = row.price;
@@ -46,5 +45,5 @@ public class RealMoneyItem : BaseModel
 
     /// <summary>The entry at a position of a tab; where there is none, a fresh unregistered blank with id 0.</summary>
     public static RealMoneyItem Index(int tab, int order) =>
-        (tab is >= 0 and < TabCount ? tabs[tab].Find(order) : null) ?? new RealMoneyItem(0);
+        (tab is >= 0 and < TabCount ? tabs.Value[tab].Find(order) : null) ?? new RealMoneyItem(0);
 }

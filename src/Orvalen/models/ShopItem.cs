@@ -3,7 +3,7 @@ namespace Orvalen.Models;
 /// <summary>An entry of the avatar-parts shop: what it sells, for how much, in which currency.</summary>
 public class ShopItem : BaseModel
 {
-    private static readonly MasterTable<ShopItem> table = new();
+    private static readonly ContextSlot<MasterTable<ShopItem>> table = new(static _ => new MasterTable<ShopItem>());
 
     public ShopItem(int id) => Id = id;
 
@@ -30,13 +30,13 @@ public class ShopItem : BaseModel
 
     public static void InitData(ShopItemParam?[]? rows)
     {
-        table.Set(0, new ShopItem(0));
+        table.Value.Set(0, new ShopItem(0));
         MasterRows.Apply(rows, nameof(ShopItem), UpdateParam);
     }
 
     public static void UpdateParam(ShopItemParam row)
     {
-        var entry = table.GetOrAdd(row.id, id => new ShopItem(id));
+        var entry = table.Value.GetOrAdd(row.id, id => new ShopItem(id));
         entry.Id = row.id;
         entry.IsNew = row.is_new;
         entry.Name = row.name ?? "";
@@ -55,8 +55,8 @@ public class ShopItem : BaseModel
     }
 
     /// <summary>The entry of <paramref name="id"/>, or none: there is no fallback entry.</summary>
-    public static ShopItem? ID(int id) => table.Find(id);
+    public static ShopItem? ID(int id) => table.Value.Find(id);
 
     /// <summary>Every entry, the blank one under 0 included, in registration order.</summary>
-    public static ShopItem[] All() => table.All();
+    public static ShopItem[] All() => table.Value.All();
 }

@@ -3,7 +3,7 @@ namespace Orvalen.Models;
 /// <summary>A duel stage's master data.</summary>
 public class Stage : BaseModel
 {
-    private static readonly MasterTable<Stage> table = new();
+    private static readonly ContextSlot<MasterTable<Stage>> table = new(static _ => new MasterTable<Stage>());
     private static readonly Stage unloaded = new(0);
 
     private readonly int id;
@@ -28,13 +28,13 @@ public class Stage : BaseModel
 
     public static void InitData(StageParam?[]? rows)
     {
-        table.Set(0, new Stage(0));
+        table.Value.Set(0, new Stage(0));
         MasterRows.Apply(rows, "Stage", UpdateParam);
     }
 
     public static void UpdateParam(StageParam row)
     {
-        var stage = table.GetOrAdd(row.id, id => new Stage(id));
+        var stage = table.Value.GetOrAdd(row.id, id => new Stage(id));
         stage.Name = row.name ?? "";
         stage.AbName = row.ab_name ?? "";
         stage.StageImage = row.stage_image ?? "";
@@ -50,5 +50,5 @@ public class Stage : BaseModel
     }
 
     /// <summary>The stage of <paramref name="id"/>, else the blank stage.</summary>
-    public static Stage ID(int id) => table.FindOrZero(id) ?? unloaded;
+    public static Stage ID(int id) => table.Value.FindOrZero(id) ?? unloaded;
 }

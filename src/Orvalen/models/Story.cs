@@ -5,7 +5,7 @@ namespace Orvalen.Models;
 /// <summary>A story episode's texts, stored as the data server sends them.</summary>
 public class Story : BaseModel
 {
-    private static MasterTable<Story> table = new();
+    private static readonly ContextSlot<MasterTable<Story>> table = new(static _ => new MasterTable<Story>());
 
     internal int id;
     internal string title = "";
@@ -20,7 +20,7 @@ public class Story : BaseModel
     public static void UpdateParam(int i, string? t, string? sb, string? c)
     {
         Logger.Log("Story:UpdateParam", i, t, sb);
-        var story = Volatile.Read(ref table).GetOrAdd(i, _ => new Story());
+        var story = table.Value.GetOrAdd(i, _ => new Story());
         story.id = i;
         story.title = t ?? "";
         story.subtitle = sb ?? "";
@@ -28,10 +28,10 @@ public class Story : BaseModel
     }
 
     /// <summary>The episode of <paramref name="id"/>, else episode 0, else none.</summary>
-    public static Story? ID(int id) => Volatile.Read(ref table).FindOrZero(id);
+    public static Story? ID(int id) => table.Value.FindOrZero(id);
 
-    public static bool IsLoaded(int id) => Volatile.Read(ref table).Contains(id);
+    public static bool IsLoaded(int id) => table.Value.Contains(id);
 
     /// <summary>Forgets every episode, so that a restart fetches the texts again.</summary>
-    public static void ResetData() => Volatile.Write(ref table, new MasterTable<Story>());
+    public static void ResetData() => table.Value = new MasterTable<Story>();
 }

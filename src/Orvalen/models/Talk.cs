@@ -4,13 +4,13 @@ using Orvalen.Shell;
 namespace Orvalen.Models;
 
 /// <summary>
-/// One line a character says in a duel, and the two process-wide registries the talk table fills: lines by
+/// One line a character says in a duel, and the two registries the talk table fills: lines by
 /// id and line sets by character. Filled on the main thread by the master-data loader.
 /// </summary>
 public class Talk : BaseModel
 {
-    private static readonly MasterTable<Talk> __talks = new();
-    private static readonly MasterTable<TalkKindSet> __talksKindSet = new();
+    private static readonly ContextSlot<MasterTable<Talk>> __talks = new(static _ => new MasterTable<Talk>());
+    private static readonly ContextSlot<MasterTable<TalkKindSet>> __talksKindSet = new(static _ => new MasterTable<TalkKindSet>());
 
     internal int id;
     internal int characterID;
@@ -32,15 +32,15 @@ public class Talk : BaseModel
 
     public static void InitData(TalkParam?[]? data)
     {
-        __talks.Set(0, new Talk(0));
-        __talksKindSet.Set(0, new TalkKindSet(0));
+        __talks.Value.Set(0, new Talk(0));
+        __talksKindSet.Value.Set(0, new TalkKindSet(0));
         MasterRows.Apply(data, nameof(Talk), UpdateParam);
     }
 
     public static void UpdateParam(TalkParam param)
     {
         ArgumentNullException.ThrowIfNull(param);
-        var talk = __talks.GetOrAdd(param.id, id => new Talk(id), out bool created);
+        var talk = __talks.Value.GetOrAdd(param.id, id => new Talk(id), out bool created);
         var (formerCharacter, formerKind) = (talk.characterID, talk.kind);
         talk.id = param.id;
         talk.characterID = param.character_id;
@@ -50,17 +50,17 @@ public class Talk : BaseModel
 
         // A reload files a line again only when it moved to another character or kind.
         if (!created && (formerCharacter != talk.characterID || formerKind != talk.kind))
-            __talksKindSet.Find(formerCharacter)?.RemoveTalk(talk, formerKind);
-        var set = __talksKindSet.GetOrAdd(talk.characterID, c => new TalkKindSet(c));
+            __talksKindSet.Value.Find(formerCharacter)?.RemoveTalk(talk, formerKind);
+        var set = __talksKindSet.Value.GetOrAdd(talk.characterID, c => new TalkKindSet(c));
         if (talk.characterID == 0) return;
         if (!set.Holds(talk)) set.SetTalk(talk);
     }
 
     /// <summary>The line under <paramref name="id"/>, else the blank line; none before the table is loaded.</summary>
-    public static Talk? ID(int id) => __talks.FindOrZero(id);
+    public static Talk? ID(int id) => __talks.Value.FindOrZero(id);
 
     /// <summary>The character's line set, else that of character 0, else none.</summary>
-    public static TalkKindSet? GetKindSet(int id) => __talksKindSet.FindOrZero(id);
+    public static TalkKindSet? GetKindSet(int id) => __talksKindSet.Value.FindOrZero(id);
 
     /// <summary>Reads the argument text: the last decimal item is the condition, for the kinds that take one.</summary>
     public void CreateTalkArgs(string args)

@@ -5,13 +5,13 @@ namespace Orvalen.Models;
 /// <summary>
 /// One character's talk lines sorted by kind, and the choice of a line for a duel situation, passing over
 /// the lines said recently. The history of recent lines is shared by every character and lives as long as
-/// the process, so lines said in one duel still count as recent in the next.
+/// the client context, so lines said in one duel still count as recent in the next.
 /// </summary>
 public class TalkKindSet
 {
     private const string ArgumentInvalid = "Talk Data Error. Argument Invalid.";
 
-    private static readonly List<Talk> __history = [];
+    private static readonly ContextSlot<List<Talk>> __history = new(static _ => new List<Talk>());
     private static readonly Lock historyGate = new();
     private static readonly int __historySize = 5;
 
@@ -92,9 +92,9 @@ public class TalkKindSet
     {
         lock (historyGate)
         {
-            if (__history.Contains(t)) return false;
-            if (__history.Count > __historySize) __history.RemoveAt(0);
-            __history.Add(t);
+            if (__history.Value.Contains(t)) return false;
+            if (__history.Value.Count > __historySize) __history.Value.RemoveAt(0);
+            __history.Value.Add(t);
             return true;
         }
     }
@@ -102,7 +102,7 @@ public class TalkKindSet
     /// <summary>Forgets the recent lines.</summary>
     internal static void ClearHistory()
     {
-        lock (historyGate) __history.Clear();
+        lock (historyGate) __history.Value.Clear();
     }
 
     // Every matching line not said recently is recorded; the result is that of the last match.

@@ -1,4 +1,5 @@
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -7,7 +8,7 @@ namespace Orvalen.Shell;
 /// earliest sprite of a name in pool order; names are compared exactly. A component of the
 /// persistent root; main thread only.
 /// </summary>
-public sealed class SpriteManager : Component
+public sealed class SpriteManager : Component, ISpritePool
 {
     private static SpriteManager? instance;
 
@@ -17,7 +18,11 @@ public sealed class SpriteManager : Component
     /// <summary>The pool, recorded when the component starts; none before.</summary>
     public static SpriteManager? Instance => instance;
 
-    protected override void OnStart() => instance = this;
+    protected override void OnStart()
+    {
+        instance = this;
+        SpritePool.Current = this;
+    }
 
     /// <summary>The pool becomes a copy of the list, in list order.</summary>
     public void SetSpriteAll(IEnumerable<Sprite> list)

@@ -2,17 +2,18 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
 public sealed class AvatarPartInventoryTests : IDisposable
 {
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
     public AvatarPartInventoryTests()
     {
         AvatarFixture.LoadMasterData();
         AvatarPart.InitData([new AvatarPartParam { id = 9410, parts_type = 1 }]);
-        AvatarPartInventory.ResetData();
     }
 
-    public void Dispose() => AvatarPartInventory.ResetData();
+    public void Dispose() => world.Dispose();
 
     private static AvatarPartInventory Register(int inv, int part, int used = 0) =>
         new(new AvatarPartinventoryParam { inventoryID = inv, avatarPart = AvatarPart.ID(part), used = used });

@@ -4,9 +4,13 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
-public class AvatarPartTests
+public class AvatarPartTests : IDisposable
 {
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     private static AvatarPart Load(string image, int type = Const.AptBHair, int color = 0, string material = "")
     {
         AvatarPart.InitData([new AvatarPartParam { id = 9301, image = image, parts_type = type, color = color, material = material }]);

@@ -2,21 +2,14 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
 public sealed class AvatarTests : IDisposable
 {
-    public AvatarTests()
-    {
-        AvatarFixture.LoadMasterData();
-        AvatarPartInventory.ResetData();
-        CardInventory.Clear();
-    }
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
 
-    public void Dispose()
-    {
-        AvatarPartInventory.ResetData();
-        CardInventory.Clear();
-    }
+    public AvatarTests() => AvatarFixture.LoadMasterData();
+
+    public void Dispose() => world.Dispose();
 
     [Fact]
     public void TheRecordBuildsCountersPartsDecksCardsAndCharacters()

@@ -3,25 +3,22 @@ using static Orvalen.Tests.Models.AvatarFixture;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
 public sealed class CardInventoryTests : IDisposable
 {
-    public CardInventoryTests()
-    {
-        LoadMasterData();
-        CardInventory.Clear();
-    }
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
 
-    public void Dispose() => CardInventory.Clear();
+    public CardInventoryTests() => LoadMasterData();
+
+    public void Dispose() => world.Dispose();
 
     private static void Own(params (int Inv, int Card)[] copies)
     {
         foreach (var (inv, card) in copies) _ = new CardInventory(new CardInventoryParam(inv, Card.ID(card)!));
     }
 
-    // The groups of this test's cards only: other tests' craftable cards are registered too.
     private static (int Card, int[] Invs)[] Groups(DeckCardsInfo info) =>
-        [.. info.Cards.Where(g => g.Key is >= SwordCard and <= PlainCard).Select(g => (g.Key, g.Value.Select(c => c.InventoryID).ToArray()))];
+        [.. info.Cards.Select(g => (g.Key, g.Value.Select(c => c.InventoryID).ToArray()))];
 
     private static int[] Invs(DeckCardsInfo info) => [.. info.Deck.Select(c => c.InventoryID)];
 

@@ -3,15 +3,17 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
 public sealed class CardTests : IDisposable
 {
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
     private const string Red = "<sprite index=1 color=#FF0000FF>";
     private const string Run = "<sprite index=28>";
 
     public CardTests() => Card.UseCaptionTexts(key => key, colour => colour == Const.DiceColorRed ? "FF0000" : "FFFFFF");
 
-    public void Dispose() => Card.UseCaptionTexts(key => key, _ => "FFFFFF");
+    public void Dispose() => world.Dispose();
 
     private static Card Load(int id, string caption, int color = Const.DiceColorRed)
     {

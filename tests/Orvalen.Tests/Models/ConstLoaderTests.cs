@@ -6,7 +6,6 @@ using Orvalen.StandIn.Assets;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
 public sealed class ConstLoaderTests : IDisposable
 {
     private const string Build203 = """{"androidVersionCode":7,"major":2,"minor":3,"revision":1,"info":"update please","bin_error":"data mismatch"}""";
@@ -15,7 +14,6 @@ public sealed class ConstLoaderTests : IDisposable
     private readonly GameHost host;
     private readonly AssetServer assets = new();
     private readonly List<(string Title, string Text, Action? Ok)> alerts = [];
-    private readonly Action<string, string, Action?>? previousAlert = ConstLoader.ShowAlert;
 
     public ConstLoaderTests()
     {
@@ -26,7 +24,6 @@ public sealed class ConstLoaderTests : IDisposable
 
     public void Dispose()
     {
-        ConstLoader.ShowAlert = previousAlert;
         assets.Dispose();
         host.Dispose();
     }

@@ -3,9 +3,13 @@ using static Orvalen.Tests.Models.AvatarFixture;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
-public sealed class DeckTests
+public sealed class DeckTests : IDisposable
 {
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     public DeckTests() => LoadMasterData();
 
     [Fact]

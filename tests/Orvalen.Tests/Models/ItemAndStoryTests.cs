@@ -2,12 +2,18 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
 public sealed class ItemAndStoryTests : IDisposable
 {
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
     private readonly string folder = Directory.CreateTempSubdirectory("orvalen-item-").FullName;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        world.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
 
     [Fact]
     public void ItemRowIsEnteredUnderItsIdAndKeepsBothIds()

@@ -2,9 +2,13 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
-public class LibraryAndQuestTests
+public class LibraryAndQuestTests : IDisposable
 {
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     [Fact]
     public void CharacterLookupTakesTheLaterEntryThenFallsBackToCharacterZero()
     {

@@ -4,9 +4,11 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
 public sealed class NoticeAndMissionTests : IDisposable
 {
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
     private static readonly TimeZoneInfo PlusNine = TimeZoneInfo.CreateCustomTimeZone("+9", TimeSpan.FromHours(9), "+9", "+9");
 
     private readonly string folder = Directory.CreateTempSubdirectory("orvalen-notice-").FullName;
@@ -16,7 +18,7 @@ public sealed class NoticeAndMissionTests : IDisposable
 
     public void Dispose()
     {
-        MasterDate.Clock = SystemWallClock.Instance;
+        world.Dispose();
         CultureInfo.CurrentCulture = culture;
         Directory.Delete(folder, recursive: true);
     }

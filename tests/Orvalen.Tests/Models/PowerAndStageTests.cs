@@ -3,9 +3,13 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
-public class PowerAndStageTests
+public class PowerAndStageTests : IDisposable
 {
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     [Fact]
     public void LaterRowWithTheSameIdWinsInOneRecord()
     {

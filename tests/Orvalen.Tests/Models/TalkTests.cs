@@ -2,12 +2,12 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Models;
 
-[Collection(MasterDataCollection.Name)]
 public sealed class TalkTests : IDisposable
 {
-    public TalkTests() => TalkKindSet.ClearHistory();
+    // Registries, inventories and seams of this class's own client world.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
 
-    public void Dispose() => TalkKindSet.ClearHistory();
+    public void Dispose() => world.Dispose();
 
     private static TalkKindSet Load(params TalkParam[] rows)
     {

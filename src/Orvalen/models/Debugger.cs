@@ -9,7 +9,8 @@ namespace Orvalen.Shell;
 /// </summary>
 public sealed class Debugger : Component
 {
-    // Tests swap this so that silencing the process-wide log does not reach other tests.
+    // Tests swap this so that silencing the process-wide log does not reach other tests. Process-wide, like
+    // the engine log switch it throws: a test sets it before it has a host to hold a per-context value.
     internal static Action SilenceEngineLog = static () => Logger.Enabled = false;
 
     protected override void OnCreated()
