@@ -51,7 +51,7 @@ public sealed class BattleServer : Server, IBattleServer
         host.SetCloseHandler(OnServerClosed);
         PostToRoot = (action, what) => Reports.Post(action, what);
         SocketClose = name => Reports.SocketClose(name);
-        PlayerSource = () => InContext(static () => Player.Instance);
+        PlayerSource = () => ClientContext.Current == context ? Player.Instance : InContext(static () => Player.Instance);
         Alert = (text, ok) =>
         {
             if (router.Find<IRootScreen>() is { } root) root.ShowAlert(text, ok);
