@@ -42,8 +42,10 @@ public class BattleCodecBenchmarks
         var noOp = new NoOpBattleServer();
         routes = BattleServerSwitcher.Override(noOp, noOp);
         burst = Enumerable.Range(0, Burst).Select(i => BattleEncoder.EncodeLine(Turn[i % Turn.Length])).ToArray();
-        withLog = new BattleCommand { CommandLog = ring.SetCommand };
-        withoutLog = new BattleCommand { CommandLog = static _ => { } };
+        withLog = new BattleServer().Codec;
+        withLog.CommandLog = ring.SetCommand;
+        withoutLog = new BattleServer().Codec;
+        withoutLog.CommandLog = static _ => { };
     }
 
     [GlobalCleanup]

@@ -47,7 +47,8 @@ public class BattleSessionBenchmarks
         controller = new SceneObject("battle").AddComponent<BattleController>();
         host.RunFrame();
         Player.Instance.SetState(PlayerState.Battle);
-        session = new BattleServer { Screen = () => controller };
+        // The controller opened itself on this host's router when it started; the session finds it there.
+        session = new BattleServer();
         session.Codec.CommandLog = static _ => { };
         routes = BattleServerSwitcher.Override(session, session);
         burst = Enumerable.Range(0, Burst).Select(i => BattleEncoder.EncodeLine(Turn[i % Turn.Length])).ToArray();

@@ -6,15 +6,19 @@ using Orvalen.StandIn.Battle;
 
 namespace Orvalen.Tests.Battle;
 
-public sealed class BattleCommandBuildingTests
+public sealed class BattleCommandBuildingTests : IDisposable
 {
+    private readonly TestWorld world = new();
     private readonly List<string> commandLog = [];
     private readonly BattleCommand codec;
 
     public BattleCommandBuildingTests()
     {
-        codec = new BattleCommand { CommandLog = commandLog.Add };
+        codec = new BattleServer().Codec;
+        codec.CommandLog = commandLog.Add;
     }
+
+    public void Dispose() => world.Dispose();
 
     private byte[] Build(string line)
     {

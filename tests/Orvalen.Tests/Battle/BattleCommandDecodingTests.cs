@@ -5,7 +5,6 @@ using Orvalen.StandIn.Battle;
 
 namespace Orvalen.Tests.Battle;
 
-[Collection(BattleRoutingCollection.Name)]
 public sealed class BattleCommandDecodingTests : IDisposable
 {
     private static readonly string[] WithoutMessage =
@@ -144,17 +143,23 @@ public sealed class BattleCommandDecodingTests : IDisposable
         Assert.Equal("ScGameStart", fixture.Battle.Calls[^1].Name);
     }
 
-    [Fact]
-    public void Each_message_goes_to_the_server_of_the_state_at_its_arrival()
+    [Theory]
+    [InlineData(PlayerState.Login, PlayerState.Tutorial)]
+    [InlineData(PlayerState.Tutorial, PlayerState.Battle)]
+    public void Each_message_goes_to_the_server_of_the_state_at_its_arrival(PlayerState before, PlayerState after)
     {
         var first = BattleEncoder.Encode("ScEntrantDeadEvent", 1);
         var second = BattleEncoder.Encode("ScEntrantDeadEvent", 2);
-        var (flipper, flips) = RecordingBattleServer.Create(() => Player.Instance.SetState(PlayerState.Tutorial));
-        using var routes = Orvalen.Battle.BattleServerSwitcher.Override(flipper, fixture.Tutorial.Proxy);
+        fixture.Player.SetState(before);
+        var (flipper, flips) = RecordingBattleServer.Create(() => fixture.Player.SetState(after));
+        var (other, others) = RecordingBattleServer.Create();
+        using var routes = before == PlayerState.Tutorial
+            ? Orvalen.Battle.BattleServerSwitcher.Override(other, flipper)
+            : Orvalen.Battle.BattleServerSwitcher.Override(flipper, other);
 
         fixture.Receive(first, second);
 
         Assert.Equal(["ScEntrantDeadEvent 1"], RecordingBattleServer.Lines(flips));
-        Assert.Equal(["ScEntrantDeadEvent 2"], RecordingBattleServer.Lines(fixture.Tutorial));
+        Assert.Equal(["ScEntrantDeadEvent 2"], RecordingBattleServer.Lines(others));
     }
 }

@@ -3,13 +3,13 @@ using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Engine.Tweening;
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Shell;
 using Orvalen.Tests.Shell;
 
 namespace Orvalen.Tests.Battle;
 
 /// <summary>The duel screen's controller, frame by frame on a headless host with a manual clock (0.1 s a frame).</summary>
-[Collection(DuelStateCollection.Name)]
 public sealed class BattleControllerTests : IDisposable
 {
     private readonly ManualClock clock = new();
@@ -61,16 +61,41 @@ public sealed class BattleControllerTests : IDisposable
     private void Note(string what) => log.Add($"f{frame}:{what}");
 
     [Fact]
-    public void The_running_controller_is_the_instance_and_the_models_counters()
+    public void The_running_controller_is_the_instance_the_models_counters_and_the_open_duel_screen()
     {
         Assert.Same(controller, BattleController.Instance);
         Assert.Same(controller, DuelCounters.Current());
+        Assert.Same(controller, ScreenRouter.Current.Find<IBattleScreen>());
 
         SceneObject.Destroy(screen);
         RunFrames(1);
 
         Assert.Null(BattleController.Instance);
         Assert.Null(DuelCounters.Current());
+        Assert.Null(ScreenRouter.Current.Find<IBattleScreen>());
+    }
+
+    [Theory]
+    [InlineData(PlayerState.Battle, "battle")]
+    [InlineData(PlayerState.Tutorial, "tutorial")]
+    public void Once_started_it_sends_the_seats_ready_reports_to_the_active_battle_server(PlayerState state, string branch)
+    {
+        var (battle, battleCalls) = RecordingBattleServer.Create();
+        var (tutorial, tutorialCalls) = RecordingBattleServer.Create();
+        using var routes = BattleServerSwitcher.Override(battle, tutorial);
+        var before = Player.Instance.GetState();
+        Player.Instance.SetState(state);
+        try
+        {
+            ReadyReport.Send();
+        }
+        finally
+        {
+            Player.Instance.SetState(before);
+        }
+
+        Assert.Equal(["CsSetReady"], RecordingBattleServer.Lines(branch == "battle" ? battleCalls : tutorialCalls));
+        Assert.Empty((branch == "battle" ? tutorialCalls : battleCalls).Calls);
     }
 
     [Theory]

@@ -4,7 +4,6 @@ using Orvalen.StandIn.Net;
 
 namespace Orvalen.Tests.Battle;
 
-[Collection(BattleRoutingCollection.Name)]
 public sealed class BattleLoopbackTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
@@ -28,9 +27,7 @@ public sealed class BattleLoopbackTests : IDisposable
         {
             host.Init(listener.Host, listener.Port, fixture.Codec);
 
-            var until = DateTime.UtcNow + Patience;
-            while (fixture.Battle.Calls.Count < layouts.Count && DateTime.UtcNow < until)
-                await Task.Delay(5);
+            fixture.WaitForBattleCalls(layouts.Count);
             Assert.Equal(layouts.Select(m => BattleScriptLine.Format(m.Name, BattleSamples.Values(m, 2))), fixture.BattleCalls);
 
             host.SendCommand(fixture.Codec.CsBattleStart(258));

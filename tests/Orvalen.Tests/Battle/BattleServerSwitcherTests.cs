@@ -4,10 +4,15 @@ using Orvalen.Battle;
 
 namespace Orvalen.Tests.Battle;
 
-[Collection(BattleRoutingCollection.Name)]
 public sealed class BattleServerSwitcherTests : IDisposable
 {
-    public void Dispose() => Player.Instance.SetState(PlayerState.Login);
+    private readonly TestWorld world = new();
+
+    public void Dispose()
+    {
+        Player.Instance.SetState(PlayerState.Login);
+        world.Dispose();
+    }
 
     public static TheoryData<PlayerState> States => new(Enum.GetValues<PlayerState>());
 
@@ -37,6 +42,37 @@ public sealed class BattleServerSwitcherTests : IDisposable
     {
         Player.Instance.SetState(state);
         Assert.Same(BattleServer.Instance, BattleServerSwitcher.Instance);
+    }
+
+    [Theory]
+    [InlineData(PlayerState.Login, false)]
+    [InlineData(PlayerState.Battle, false)]
+    [InlineData(PlayerState.Tutorial, true)]
+    public void A_session_hands_its_messages_to_itself_outside_the_tutorial_and_to_the_tutorial_branch_in_it(PlayerState state, bool tutorial)
+    {
+        var player = new Player(Path.Combine(Path.GetTempPath(), "orvalen-switch-unused"), static () => throw new InvalidOperationException());
+        var session = new BattleServer { PlayerSource = () => player };
+        player.SetState(state);
+
+        if (tutorial) Assert.NotSame(session, session.Receiver);
+        else Assert.Same(session, session.Receiver);
+    }
+
+    [Fact]
+    public void Each_context_has_its_own_branches()
+    {
+        var (battle, battleCalls) = RecordingBattleServer.Create();
+        var (tutorial, _) = RecordingBattleServer.Create();
+        var other = new ClientContext();
+        using (ClientContext.Bind(other))
+        using (BattleServerSwitcher.Override(battle, tutorial))
+        {
+            Assert.Same(battle, BattleServerSwitcher.Route(other, false, null));
+        }
+
+        Assert.Same(BattleServer.Instance, BattleServerSwitcher.Route(world.Context, false, null));
+        Assert.NotSame(BattleServer.Instance, BattleServer.In(other));
+        Assert.Empty(battleCalls.Calls);
     }
 
     [Theory]

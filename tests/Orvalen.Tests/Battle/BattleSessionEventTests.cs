@@ -5,7 +5,6 @@ using Orvalen.Models;
 namespace Orvalen.Tests.Battle;
 
 /// <summary>The session's room entry, end, inactivity rule and session-level events, fed as the read thread feeds them.</summary>
-[Collection(DuelStateCollection.Name)]
 public sealed class BattleSessionEventTests : IDisposable
 {
     private readonly BattleSessionHarness h = new();

@@ -5,7 +5,6 @@ using Orvalen.Models;
 namespace Orvalen.Tests.Battle;
 
 /// <summary>Seeded, bounded streams of well-formed server events with random values through the session and the queue.</summary>
-[Collection(DuelStateCollection.Name)]
 public sealed class BattleSessionFuzzTests
 {
     private static int[] Ids(Random r) => Enumerable.Range(0, r.Next(0, 9)).Select(_ => r.Next(-3, 10_000)).ToArray();

@@ -8,34 +8,41 @@ using Orvalen.StandIn.Battle;
 using Orvalen.StandIn.Net;
 using Orvalen.StandIn.Session;
 using Orvalen.Tests.Network;
+using Orvalen.TestSupport;
 
 namespace Orvalen.Tests.Battle;
 
 /// <summary>
-/// A battle session behind the switcher, feeding the real duel screen controller on a headless host stepped
-/// frame by frame (0.1 s each), with a recording view that writes each model event as "f&lt;frame&gt;:Name(...)"
-/// and queues a 0.5 s tween for it, as the duel's views do. The session's own player, root list, alerts and
-/// ways out are recorded. <see cref="Listen"/> starts the stand-in battle server.
+/// A battle session behind the switcher, feeding the real duel screen controller on a headless host of its own
+/// (its own client context) stepped frame by frame (0.1 s each) by a <see cref="FrameDriver"/>, with a recording
+/// view that writes each model event as "f&lt;frame&gt;:Name(...)" and queues a 0.5 s tween for it, as the duel's
+/// views do. The session finds the controller on the host's screen router. The session's own player, root list,
+/// alerts and ways out are recorded. <see cref="Listen"/> starts the stand-in battle server; every read the
+/// session has handled and every command the stand-in has handled wakes the waits.
 /// </summary>
 internal sealed class BattleSessionHarness : IDisposable
 {
     public const int Uid = 4242;
     public const string SessionKey = "00112233445566778899aabbccddeeff";
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly ManualClock clock = new();
     private readonly GameHost host;
     private readonly SceneObject screenObject;
     private readonly IDisposable routes;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "orvalen-battle-" + Guid.NewGuid().ToString("N"));
-    private readonly Func<PlayerState> previousState = Game.ReadPlayerState;
-    private readonly Action<int> previousRequest = OtherAvatar.SendProfileRequest;
-    private readonly Action<System.Collections.IEnumerator> previousReadyStart = ReadyReport.StartRoutine;
     private readonly List<string> commandLog = [];
+    private readonly SemaphoreSlim events = new(0);
     private StandInListener? listener;
+    private int handledLog;
+    private bool readEnded;
+    private bool waking;
 
     public BattleSessionHarness()
     {
+        // The host first: its context is the world every seam below is set in.
+        host = new GameHost(clock, clock);
+        Driver = new FrameDriver(host, clock, 0.1);
         TestCards.Install();
         Directory.CreateDirectory(folder);
         Player = new Player(folder, () => new Preferences(folder));
@@ -45,16 +52,17 @@ internal sealed class BattleSessionHarness : IDisposable
         Game.ResetInstance();
         Watch(Game.Instance);
 
-        host = new GameHost(clock, clock);
-        // Ready reports wait on the persistent host, as in the client, whatever an earlier boot left behind.
-        ReadyReport.StartRoutine = static routine => Orvalen.Shell.SteadBehaviour.StartSteadRoutine(routine);
+        // Ready reports wait on a persistent routine host of this host's, as in the client.
+        var routines = new SceneObject("Steady").AddComponent<RoutineHost>();
+        host.Scenes.MakePersistent(routines.SceneObject);
+        ReadyReport.StartRoutine = routine => routines.StartRoutine(routine);
         screenObject = new SceneObject("battle");
         Controller = screenObject.AddComponent<BattleController>();
+        screenObject.AddComponent<BusyWaker>().Harness = this;
         host.RunFrame();
 
         Server = new BattleServer
         {
-            Screen = () => ScreenShown ? Controller : null,
             PlayerSource = () => Player,
             Reports = Root.Reports,
             Credentials = () => (Uid, SessionKey),
@@ -71,6 +79,13 @@ internal sealed class BattleSessionHarness : IDisposable
         {
             lock (commandLog) commandLog.Add(line);
         };
+        // Called after each read has been dispatched (0 once the server has closed the connection).
+        Server.Host.ChunkHandled = count =>
+        {
+            lock (commandLog) handledLog = commandLog.Count;
+            if (count == 0) Volatile.Write(ref readEnded, true);
+            Pulse();
+        };
         (var tutorial, _) = RecordingBattleServer.Create();
         routes = BattleServerSwitcher.Override(Server, tutorial);
         Orvalen.Models.Player.Instance.SetState(PlayerState.Login);
@@ -78,14 +93,16 @@ internal sealed class BattleSessionHarness : IDisposable
 
     public Player Player { get; }
 
+    public FrameDriver Driver { get; }
+
     public BattleServer Server { get; }
 
     public BattleController Controller { get; }
 
     public RootListProbe Root { get; } = new();
 
-    /// <summary>While false the session finds no duel screen.</summary>
-    public bool ScreenShown { get; set; } = true;
+    /// <summary>Whether the read thread has seen the server close the connection.</summary>
+    public bool ReadEnded => Volatile.Read(ref readEnded);
 
     public List<string> Alerts { get; } = [];
 
@@ -99,7 +116,7 @@ internal sealed class BattleSessionHarness : IDisposable
     /// <summary>The recording view's lines.</summary>
     public List<string> Shown { get; } = [];
 
-    public int Frame { get; private set; }
+    public int Frame => Driver.Frame;
 
     public BattleHandler? Endpoint { get; private set; }
 
@@ -119,15 +136,22 @@ internal sealed class BattleSessionHarness : IDisposable
         return listener;
     }
 
-    /// <summary>Connects, negotiates and waits for the login; returns the stand-in's end.</summary>
-    public StandInConnection LogIn()
+    /// <summary>Connects and waits for the stand-in's end, whose handled commands then wake the waits.</summary>
+    public StandInConnection Connect(StandInListener l)
     {
-        var l = listener ?? Listen();
         Server.Connect(l.Host, l.Port);
         Assert.True(Server.Connected);
         var connection = Await(l.Connection(0));
+        connection.Handled += _ => Pulse();
+        return connection;
+    }
+
+    /// <summary>Connects, negotiates and waits for the login; returns the stand-in's end.</summary>
+    public StandInConnection LogIn()
+    {
+        var connection = Connect(listener ?? Listen());
         Server.Negotiation();
-        Eventually(() => Server.IsLogin, "the login");
+        WaitFor("the login", () => Server.IsLogin);
         return connection;
     }
 
@@ -136,9 +160,51 @@ internal sealed class BattleSessionHarness : IDisposable
     {
         var played = Endpoint!.NextScenarioPlayed();
         Server.CsBattleStart(room);
-        Eventually(() => Player.GetState() == PlayerState.OtherAvatarChecking, "the room record");
+        WaitFor("the room record", () => Player.GetState() == PlayerState.OtherAvatarChecking);
         Player.SetState(PlayerState.Battle);
         return played;
+    }
+
+    /// <summary>
+    /// Waits, without running a frame, until <paramref name="condition"/> holds; it is checked again after every
+    /// read the session has handled and every command the stand-in has handled.
+    /// </summary>
+    public void WaitFor(string what, Func<bool> condition)
+    {
+        while (!condition())
+        {
+            if (!events.Wait(Patience))
+                throw new StepFailedException($"no event came while waiting for {what} (frame {Frame})");
+        }
+    }
+
+    /// <summary>Whether the session has finished handing on a message of this name (its read has been dispatched).</summary>
+    public bool Handled(string message)
+    {
+        lock (commandLog)
+            return commandLog.Take(handledLog).Contains("Battle:" + message);
+    }
+
+    /// <summary>
+    /// A fence: the stand-in sends a message that changes nothing, and the wait ends once the session has handled
+    /// it, so everything the stand-in sent before it has been handled too.
+    /// </summary>
+    public void Fence(StandInConnection connection)
+    {
+        int before = CommandLog.Count(l => l == "Battle:ScGameStart");
+        connection.Send(BattleEncoder.Encode("ScGameStart"));
+        WaitFor("the fence", () =>
+        {
+            lock (commandLog)
+                return commandLog.Take(handledLog).Count(l => l == "Battle:ScGameStart") > before;
+        });
+    }
+
+    /// <summary>The duel screen closes (its object is destroyed); the router then takes nothing for it.</summary>
+    public void CloseScreen()
+    {
+        SceneObject.Destroy(screenObject);
+        Driver.RunFrame();
     }
 
     /// <summary>
@@ -160,25 +226,26 @@ internal sealed class BattleSessionHarness : IDisposable
     public void FromReadThread(Action<BattleServer> events) =>
         Assert.True(Task.Run(() => events(Server)).Wait(Patience), "the read thread timed out");
 
-    public void RunFrames(int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Frame++;
-            clock.Advance(0.1);
-            host.RunFrame();
-        }
-    }
+    public void RunFrames(int count) => Driver.Frames(count);
 
-    /// <summary>Steps frames until the condition holds, at most 2,000.</summary>
-    public void RunUntil(Func<bool> condition, string what)
+    /// <summary>Steps frames until the condition holds, at most 2,000, on game work only (the queue, animations).</summary>
+    public void RunUntil(Func<bool> condition, string what) => Driver.Until(what, condition, 2000);
+
+    /// <summary>
+    /// Steps frames until the condition holds, at most 2,000, where the condition also waits on the network: a frame
+    /// runs at once while the duel screen has work (actions, an animation, a waiting routine), else only after the
+    /// next read the session has handled or the next command the stand-in has handled.
+    /// </summary>
+    public void RunUntilWoken(Func<bool> condition, string what)
     {
-        var until = DateTime.UtcNow + Patience;
-        for (int i = 0; !condition(); i++)
+        waking = true;
+        try
         {
-            Assert.True(i < 2000 && DateTime.UtcNow < until, "timed out waiting for " + what);
-            RunFrames(1);
-            Thread.Sleep(1);
+            Driver.UntilWoken(what, condition, 2000);
+        }
+        finally
+        {
+            waking = false;
         }
     }
 
@@ -192,6 +259,33 @@ internal sealed class BattleSessionHarness : IDisposable
         }
     }
 
+    private bool Busy =>
+        (Controller.IsPaused ? Controller.PauseCommands : Controller.Commands).Count > 0
+        || Controller.mainSequence is { IsActive: true }
+        || host.WaitingRoutines > 0;
+
+    private void Pulse()
+    {
+        events.Release();
+        Driver.Wake();
+    }
+
+    private sealed class RoutineHost : Component
+    {
+    }
+
+    // Lets a waiting frame step run the next frame at once while the duel screen still has work of its own.
+    private sealed class BusyWaker : Component
+    {
+        public BattleSessionHarness? Harness { get; set; }
+
+        protected override void OnUpdate()
+        {
+            if (Harness is { waking: true } h && h.Busy)
+                h.Driver.Wake();
+        }
+    }
+
     /// <summary>The recording view's lines without their frames.</summary>
     public List<string> ShownNames() => Shown.Select(l => l[(l.IndexOf(':') + 1)..]).ToList();
 
@@ -201,8 +295,6 @@ internal sealed class BattleSessionHarness : IDisposable
         return task.Result;
     }
 
-    public static void Eventually(Func<bool> condition, string what) => WireHarness.Eventually(condition, what);
-
     public void Dispose()
     {
         routes.Dispose();
@@ -211,10 +303,6 @@ internal sealed class BattleSessionHarness : IDisposable
         SceneObject.Destroy(screenObject);
         host.RunFrame();
         host.Dispose();
-        Game.ReadPlayerState = previousState;
-        OtherAvatar.SendProfileRequest = previousRequest;
-        ReadyReport.StartRoutine = previousReadyStart;
-        Game.ResetInstance();
         Directory.Delete(folder, true);
     }
 

@@ -7,7 +7,6 @@ using Orvalen.StandIn.Net;
 namespace Orvalen.Tests.Battle;
 
 /// <summary>The battle session against the stand-in battle server over loopback.</summary>
-[Collection(DuelStateCollection.Name)]
 public sealed class BattleSessionLoopbackTests : IDisposable
 {
     private readonly BattleSessionHarness h = new();
@@ -38,10 +37,9 @@ public sealed class BattleSessionLoopbackTests : IDisposable
     {
         h.Listen(acknowledgement: "NOTOURS!");
         var l = h.Listen(acknowledgement: "NOTOURS!");
-        h.Server.Connect(l.Host, l.Port);
-        var connection = BattleSessionHarness.Await(l.Connection(0));
+        var connection = h.Connect(l);
         h.Server.Negotiation();
-        BattleSessionHarness.Eventually(() => connection.Sent.Count == 2, "the login answer");
+        h.WaitFor("the login answer", () => connection.Sent.Count == 2);
 
         Assert.Equal(2, connection.Sent[1].Id);
         Assert.False(h.Server.IsLogin);
@@ -64,7 +62,7 @@ public sealed class BattleSessionLoopbackTests : IDisposable
 
         Assert.Equal(("192.0.2.1", 9), (h.Server.Address, h.Server.Port));
         h.Server.CsLogOut();
-        BattleSessionHarness.Eventually(() => h.Endpoint!.Commands.Count == 1, "the logout");
+        h.WaitFor("the logout", () => h.Endpoint!.Commands.Count == 1);
         Assert.Equal(["CsLogout"], h.Endpoint!.Commands);
         Assert.False(h.Server.IsLogin);
         Assert.True(h.Server.Connected);
@@ -75,7 +73,7 @@ public sealed class BattleSessionLoopbackTests : IDisposable
     {
         h.LogIn();
         h.Server.CsBattleStart(BattleScenarios.Finish);
-        BattleSessionHarness.Eventually(() => h.Player.GetState() == PlayerState.OtherAvatarChecking, "the room record");
+        h.WaitFor("the room record", () => h.Player.GetState() == PlayerState.OtherAvatarChecking);
 
         Assert.Equal("CsBattleStart 3006", h.Endpoint!.Commands[0]);
         Assert.False(Game.Instance.Going);
@@ -89,19 +87,19 @@ public sealed class BattleSessionLoopbackTests : IDisposable
     {
         h.LogIn();
         var played = h.EnterRoom(BattleScenarios.Turn);
-        h.RunUntil(() => h.Endpoint!.Commands.Contains("CsSetReady"), "the ready report");
-        h.RunUntil(() => Game.Instance.IsPlaying, "the play phase");
+        h.RunUntilWoken(() => h.Endpoint!.Commands.Contains("CsSetReady"), "the ready report");
+        h.RunUntilWoken(() => Game.Instance.IsPlaying, "the play phase");
         var own = Game.Instance.PlayerEntrant!;
         h.Settle();
         Assert.Equal([10, 11, 12, 13], TestCards.Ids(own.HandList));
 
         h.Server.CsEntrantDropCardAction(11, 1, 1, 2);
-        h.RunUntil(() => own.HandList.Count == 3, "the accepted drop");
+        h.RunUntilWoken(() => own.HandList.Count == 3, "the accepted drop");
         h.Server.CsEntrantDropCardAction(12, 1, 1, 7);
-        h.RunUntil(() => h.ShownNames().Any(l => l.StartsWith("Seat0.DropCardFailureEvent")), "the refused drop");
+        h.RunUntilWoken(() => h.ShownNames().Any(l => l.StartsWith("Seat0.DropCardFailureEvent")), "the refused drop");
         h.Server.CsEntrantOnCancelAction();
         Assert.True(BattleSessionHarness.Await(played));
-        h.RunUntil(() => Game.Instance.EntrantSet[1].HP == 17, "the last event");
+        h.RunUntilWoken(() => Game.Instance.EntrantSet[1].HP == 17, "the last event");
         h.Settle();
 
         var seats = Game.Instance.EntrantSet;
@@ -123,11 +121,11 @@ public sealed class BattleSessionLoopbackTests : IDisposable
     {
         h.LogIn();
         var played = h.EnterRoom(BattleScenarios.DiceThenCard);
-        h.RunUntil(() => h.ShownNames().Any(l => l.StartsWith("Seat0.StartSelectDiceEvent")), "the dice prompt");
+        h.RunUntilWoken(() => h.ShownNames().Any(l => l.StartsWith("Seat0.StartSelectDiceEvent")), "the dice prompt");
         Assert.False(h.Controller.IsPaused);
         h.Server.CsEntrantSelectTmpDice(2, 1);
         h.Server.CsEntrantFinishTmpSelectDice();
-        h.RunUntil(() => h.Controller.IsPaused, "the card prompt");
+        h.RunUntilWoken(() => h.Controller.IsPaused, "the card prompt");
         Assert.Contains("Seat0.FinishTmpDiceActionEvent", h.ShownNames());
         Assert.DoesNotContain("Seat0.FinishTmpActionEvent", h.ShownNames());
 
@@ -137,7 +135,7 @@ public sealed class BattleSessionLoopbackTests : IDisposable
         h.Server.CsEntrantSelectTmpCard(10, 0);
         h.Server.CsEntrantFinishTmpSelectCard();
         Assert.True(BattleSessionHarness.Await(played));
-        h.RunUntil(() => Game.Instance.EntrantSet[1].SherdPoint == 4, "the points behind the prompt");
+        h.RunUntilWoken(() => Game.Instance.EntrantSet[1].SherdPoint == 4, "the points behind the prompt");
 
         var names = h.ShownNames();
         Assert.False(h.Controller.IsPaused);
@@ -150,7 +148,7 @@ public sealed class BattleSessionLoopbackTests : IDisposable
     {
         h.LogIn();
         Assert.True(BattleSessionHarness.Await(h.EnterRoom(BattleScenarios.ComputerPlay)));
-        h.RunUntil(() => h.ShownNames().Count(l => l.StartsWith("Seat1.ChangePlayerEvent")) == 2, "both changes");
+        h.RunUntilWoken(() => h.ShownNames().Count(l => l.StartsWith("Seat1.ChangePlayerEvent")) == 2, "both changes");
 
         Assert.Equal(["Seat1.ChangePlayerEvent(isAI=True)", "Seat1.ChangePlayerEvent(isAI=False)"], h.ShownNames().Where(l => l.Contains("ChangePlayer")));
     }
@@ -161,7 +159,7 @@ public sealed class BattleSessionLoopbackTests : IDisposable
         h.Player.SetState(PlayerState.AvatarReady);
         h.LogIn();
         Assert.True(BattleSessionHarness.Await(h.EnterRoom(BattleScenarios.Missions)));
-        BattleSessionHarness.Eventually(() => h.Root.Main.Count == 3, "the mission updates");
+        h.WaitFor("the mission updates", () => h.Root.Main.Count == 3);
 
         h.Root.RunMain();
 
@@ -178,9 +176,10 @@ public sealed class BattleSessionLoopbackTests : IDisposable
     {
         h.LogIn();
         Assert.True(BattleSessionHarness.Await(h.EnterRoom(room)));
-        BattleSessionHarness.Eventually(() => !h.Server.Connected, "the close");
-        Thread.Sleep(50);
+        // The read ends after the close has been handled, and a report, if any, has gone to the root list then.
+        h.WaitFor("the close", () => h.ReadEnded);
 
+        Assert.False(h.Server.Connected);
         Assert.Equal(reported, h.Root.RunMain());
     }
 
@@ -189,7 +188,7 @@ public sealed class BattleSessionLoopbackTests : IDisposable
     {
         h.LogIn();
         var played = h.EnterRoom(BattleScenarios.Idle);
-        h.RunUntil(() => h.Alerts.Count == 1, "the logout alert");
+        h.RunUntilWoken(() => h.Alerts.Count == 1, "the logout alert");
 
         Assert.True(BattleSessionHarness.Await(played));
         Assert.False(h.Server.IsLogin);
@@ -209,22 +208,23 @@ public sealed class BattleSessionLoopbackTests : IDisposable
         if (end == "match failure")
         {
             h.Server.CsBattleStart(1);
-            BattleSessionHarness.Eventually(() => connection.Sent.Any(f => f.Id == BattleLayouts.Server("ScMatchStartFailed").Id), "the failure");
+            h.WaitFor("the failure", () => h.Handled("ScMatchStartFailed"));
         }
         else if (end == "logout")
         {
             h.Server.CsLogOut();
-            BattleSessionHarness.Eventually(() => h.Endpoint!.Commands.Contains("CsLogout"), "the logout");
+            h.WaitFor("the logout", () => h.Endpoint!.Commands.Contains("CsLogout"));
         }
         else
         {
             connection.Send(BattleEncoder.Encode("ScErrorNo", 14));
         }
-        Thread.Sleep(50);
+        // Everything sent before the fence has been handled once the fence has.
+        h.Fence(connection);
         connection.Close();
-        BattleSessionHarness.Eventually(() => !h.Server.Connected, "the close");
-        Thread.Sleep(50);
+        h.WaitFor("the close", () => h.ReadEnded);
 
+        Assert.False(h.Server.Connected);
         Assert.DoesNotContain("close Battle", h.Root.RunMain());
     }
 }

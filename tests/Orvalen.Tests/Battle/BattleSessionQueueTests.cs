@@ -9,7 +9,6 @@ namespace Orvalen.Tests.Battle;
 /// Server events through the session into the duel screen's queue, fed from another thread and frame-stepped on
 /// the real controller, each event shown behind a half-second animation.
 /// </summary>
-[Collection(DuelStateCollection.Name)]
 public sealed class BattleSessionQueueTests : IDisposable
 {
     private readonly BattleSessionHarness h = new();
@@ -251,7 +250,7 @@ public sealed class BattleSessionQueueTests : IDisposable
     public void An_event_whose_target_is_missing_is_dropped_and_logged_and_nothing_throws(Missing missing)
     {
         if (missing == Missing.BeforeTheRoom) Game.ResetInstance();
-        h.ScreenShown = missing != Missing.NoDuelScreen;
+        if (missing == Missing.NoDuelScreen) h.CloseScreen();
         int seat = missing == Missing.SeatPastTheSeats ? 200 : 0;
         using var log = Logger.Capture();
 

@@ -3,11 +3,22 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Battle;
 
-/// <summary>The duel models share process-wide seams (card records, HUD counters, the duel object); their tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DuelStateCollection
+/// <summary>
+/// A client context of the test's own, bound to the test's flow until disposed: the duel object, card records,
+/// HUD counters and routes it sets reach no other test. Made first, before any seam is set.
+/// </summary>
+internal sealed class TestWorld : IDisposable
 {
-    public const string Name = "Duel state";
+    private readonly IDisposable binding;
+
+    public TestWorld()
+    {
+        binding = ClientContext.Bind(Context);
+    }
+
+    public ClientContext Context { get; } = new();
+
+    public void Dispose() => binding.Dispose();
 }
 
 /// <summary>A card registry where every id below 9000 has a record of its own and the rest have none.</summary>

@@ -3,9 +3,13 @@ using Orvalen.Models;
 namespace Orvalen.Tests.Battle;
 
 /// <summary>The seat's card movements and table results: list changes first, then one event, with the HUD pushes between.</summary>
-[Collection(DuelStateCollection.Name)]
-public sealed class EntrantMovementTests
+public sealed class EntrantMovementTests : IDisposable
 {
+    // The duel object, card records and HUD counters of this test only.
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
     public EntrantMovementTests() => TestCards.Install();
 
     private static Entrant Seat(bool own, int[]? hand = null, int[]? supply = null, int[]? all = null) =>

@@ -3,9 +3,13 @@ using Orvalen.Models;
 namespace Orvalen.Tests.Battle;
 
 /// <summary>The seat turns prompts and answers into events and keeps no selection state.</summary>
-[Collection(DuelStateCollection.Name)]
-public sealed class EntrantPromptTests
+public sealed class EntrantPromptTests : IDisposable
 {
+    // The duel object, card records and HUD counters of this test only.
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
     private const string CardPrompt = "(IDSet=[4,5], MayNum=2, MustNum=1, PowerID={0}, ReplaceText=\"\", DefaultIndex=1, TitleKind=1, CaptionKind=1, ButtonKind=1)";
 
     public EntrantPromptTests() => TestCards.Install();

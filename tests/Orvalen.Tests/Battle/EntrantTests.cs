@@ -2,9 +2,13 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Battle;
 
-[Collection(DuelStateCollection.Name)]
-public class EntrantTests
+public class EntrantTests : IDisposable
 {
+    // The duel object, card records and HUD counters of this test only.
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
     public EntrantTests() => TestCards.Install();
 
     private static Entrant Own(int[]? supply = null, int[]? hand = null, int[]? all = null) =>

@@ -2,9 +2,13 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Battle;
 
-[Collection(DuelStateCollection.Name)]
-public class GameTests
+public class GameTests : IDisposable
 {
+    // The duel object, card records and HUD counters of this test only.
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
     [Theory]
     [InlineData(PlayerState.OtherAvatarChecking, false)]
     [InlineData(PlayerState.Battle, false)]

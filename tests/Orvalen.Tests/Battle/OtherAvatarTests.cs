@@ -1,17 +1,16 @@
 using Orvalen.Engine;
 using Orvalen.Shell;
 using Orvalen.Models;
+using Orvalen.Battle;
 
 namespace Orvalen.Tests.Battle;
 
-[Collection(DuelStateCollection.Name)]
 public sealed class OtherAvatarTests : IDisposable
 {
     private static int nextId = 80_000;
 
-    private readonly Action<int> previousRequest = OtherAvatar.SendProfileRequest;
-    private readonly Func<int, AvatarPart?> previousFind = OtherAvatar.FindPart;
-    private readonly Func<ILoggedInAvatar?> previousAvatar = OtherAvatar.LoggedInAvatar;
+    // The profile cache and the seams below belong to this test's context only.
+    private readonly TestWorld world = new();
     private readonly List<int> requests = [];
     private readonly Dictionary<int, AvatarPart> parts = new()
     {
@@ -27,7 +26,7 @@ public sealed class OtherAvatarTests : IDisposable
         OtherAvatar.LoggedInAvatar = static () => null;
     }
 
-    // The cache lives for the process, so every test takes ids of its own.
+    // Distinct ids keep the profiles of one test apart.
     private static int FreshId() => Interlocked.Increment(ref nextId);
 
     private sealed class LoggedIn(int id, string name) : ILoggedInAvatar
@@ -40,11 +39,32 @@ public sealed class OtherAvatarTests : IDisposable
         public List<AvatarPartInventory>? GetEquipedPartInvs() => Worn;
     }
 
-    public void Dispose()
+    public void Dispose() => world.Dispose();
+
+    private sealed class RecordingRequests : IProfileRequests
     {
-        OtherAvatar.SendProfileRequest = previousRequest;
-        OtherAvatar.FindPart = previousFind;
-        OtherAvatar.LoggedInAvatar = previousAvatar;
+        public List<int> Asked { get; } = [];
+
+        public void getOtherAvatarInfo(int id) => Asked.Add(id);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_request_goes_to_the_data_session_set_on_the_context_and_is_dropped_with_a_log_line_without_one(bool set)
+    {
+        using var fresh = new TestWorld();
+        var requests = new RecordingRequests();
+        if (set) ProfileRequests.Current = requests;
+        using var log = Logger.Capture();
+
+        var profile = OtherAvatar.GetOtherAvatarInfo(4711);
+
+        Assert.Equal(OtherAvatar.State.Loading, profile.NowState);
+        Assert.Equal(set ? [4711] : [], requests.Asked);
+        Assert.Equal(!set && Debugger.Writes, log.Contains("no data session to ask for avatar"));
+        using (ClientContext.Bind(world.Context))
+            Assert.Null(OtherAvatar.GetOtherAvatar(4711));
     }
 
     [Fact]

@@ -4,23 +4,22 @@ using Orvalen.Shell;
 
 namespace Orvalen.Tests.Battle;
 
-[Collection(DuelStateCollection.Name)]
 public sealed class ReadyReportTests : IDisposable
 {
     private sealed class PersistentHost : Component
     {
     }
 
-    private readonly Action<System.Collections.IEnumerator> previousStart = ReadyReport.StartRoutine;
-    private readonly Action previousSend = ReadyReport.Send;
     private readonly ManualClock clock = new();
     private readonly GameHost host;
-    private readonly DuelScope scope = new(PlayerState.OtherAvatarChecking);
+    private readonly DuelScope scope;
     private int sent;
 
     public ReadyReportTests()
     {
+        // The host first: the duel and the seams below are its context's.
         host = new GameHost(clock, clock);
+        scope = new DuelScope(PlayerState.OtherAvatarChecking);
         var routines = new SceneObject("Steady").AddComponent<PersistentHost>();
         host.Scenes.MakePersistent(routines.SceneObject);
         ReadyReport.StartRoutine = routine => routines.StartRoutine(routine);
@@ -40,8 +39,6 @@ public sealed class ReadyReportTests : IDisposable
 
     public void Dispose()
     {
-        ReadyReport.StartRoutine = previousStart;
-        ReadyReport.Send = previousSend;
         scope.Dispose();
         host.Dispose();
     }

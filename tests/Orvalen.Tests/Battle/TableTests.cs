@@ -2,9 +2,13 @@ using Orvalen.Models;
 
 namespace Orvalen.Tests.Battle;
 
-[Collection(DuelStateCollection.Name)]
-public class TableTests
+public class TableTests : IDisposable
 {
+    // The duel object, card records and HUD counters of this test only.
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
     public TableTests() => TestCards.Install();
 
     private static string Show(int[] set) => "[" + string.Join(",", set) + "]";

@@ -8,12 +8,12 @@ namespace Orvalen.Models;
 internal static class DuelCards
 {
     private static readonly Card Blank = new(0);
-    private static Func<int, Card?> lookup = Card.ID;
+    private static readonly ContextSlot<Func<int, Card?>> lookup = new(static _ => Card.ID);
 
     internal static Func<int, Card?> Lookup
     {
-        get => Volatile.Read(ref lookup);
-        set => Volatile.Write(ref lookup, value ?? Card.ID);
+        get => lookup.Value;
+        set => lookup.Value = value ?? Card.ID;
     }
 
     internal static Card Record(int id) => Lookup(id) ?? Blank;

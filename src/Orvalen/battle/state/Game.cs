@@ -5,15 +5,15 @@ namespace Orvalen.Models;
 
 /// <summary>
 /// The running duel: its seats, the shared table, the own seat, stage and turn limit, whether it has
-/// begun and whether a play phase runs, and the input-lock counter. One per process at a time.
+/// begun and whether a play phase runs, and the input-lock counter. One per client context at a time.
 /// </summary>
 public class Game : BaseModel
 {
     private const int MaxSeats = 4;
     private const int SupplySlots = 12;
 
-    private static Game? instance;
-    private static Func<PlayerState> readPlayerState = static () => Player.Instance.GetState();
+    private static readonly ContextSlot<Holder> current = new(static _ => new Holder());
+    private static readonly ContextSlot<Func<PlayerState>> readPlayerState = new(static _ => static () => Player.Instance.GetState());
 
     // Published whole once built: the inactivity check reads the own seat from the network thread.
     private volatile Entrant[] entrantSet = [];
@@ -31,26 +31,20 @@ public class Game : BaseModel
     public event EventHandler<UntouchableEventArgs>? UpdateUntouchableEvent;
 
     /// <summary>The duel object, created empty on first use.</summary>
-    public static Game Instance
-    {
-        get
-        {
-            var game = Volatile.Read(ref instance);
-            if (game is not null) return game;
-            Interlocked.CompareExchange(ref instance, new Game(), null);
-            return Volatile.Read(ref instance)!;
-        }
-    }
+    public static Game Instance => current.Value.Get();
 
     /// <summary>The duel object if one exists, without creating one.</summary>
-    internal static Game? Current => Volatile.Read(ref instance);
+    internal static Game? Current => current.Value.Game;
 
     /// <summary>Where the duel reads the player's state; tests put their own here.</summary>
     internal static Func<PlayerState> ReadPlayerState
     {
-        get => Volatile.Read(ref readPlayerState);
-        set => Volatile.Write(ref readPlayerState, value);
+        get => readPlayerState.Value;
+        set => readPlayerState.Value = value;
     }
+
+    /// <summary>The duel object of <paramref name="context"/>, created empty on first use (for a session bound to its context).</summary>
+    internal static Game In(ClientContext context) => current.In(context).Get();
 
     public IReadOnlyList<Entrant> EntrantSet => entrantSet;
 
@@ -78,10 +72,10 @@ public class Game : BaseModel
         || (otherAvatars.Count > 0 && otherAvatars.All(a => a.NowState == OtherAvatar.State.Loaded));
 
     /// <summary>Drops the duel object; the next <see cref="Instance"/> makes a fresh one.</summary>
-    public static void ResetData() => Volatile.Write(ref instance, null);
+    public static void ResetData() => current.Value.Game = null;
 
     /// <summary>Replaces the duel object with a fresh, empty one.</summary>
-    public static void ResetInstance() => Volatile.Write(ref instance, new Game());
+    public static void ResetInstance() => current.Value.Game = new Game();
 
     /// <summary>
     /// Whether a room record can build a duel: one to four seats, an id, hit points, maximum and name for
@@ -178,5 +172,25 @@ public class Game : BaseModel
         untouchable--;
         if (untouchable == 0)
             DispatchEvent(UpdateUntouchableEvent, new UntouchableEventArgs(false));
+    }
+
+    // The context's duel object: replaced whole, read from the session's thread too.
+    private sealed class Holder
+    {
+        private Game? game;
+
+        public Game? Game
+        {
+            get => Volatile.Read(ref game);
+            set => Volatile.Write(ref game, value);
+        }
+
+        public Game Get()
+        {
+            var found = Volatile.Read(ref game);
+            if (found is not null) return found;
+            Interlocked.CompareExchange(ref game, new Game(), null);
+            return Volatile.Read(ref game)!;
+        }
     }
 }

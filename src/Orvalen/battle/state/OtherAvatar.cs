@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
-using Orvalen.Network;
+using Orvalen.Battle;
 using Orvalen.Shell;
 
 namespace Orvalen.Models;
 
 /// <summary>
 /// The cached profile (name, rank, worn parts) of an avatar seen in a duel, the player's own included.
-/// One profile per avatar id for the whole process; requested from the data server on first use.
+/// One profile per avatar id for the client context; requested from the data server on first use.
 /// </summary>
 public class OtherAvatar : IAvatarParts
 {
@@ -18,11 +18,11 @@ public class OtherAvatar : IAvatarParts
         Error = 3,
     }
 
-    private static readonly ConcurrentDictionary<int, OtherAvatar> cache = new();
+    private static readonly ContextSlot<ConcurrentDictionary<int, OtherAvatar>> cache = new(static _ => new ConcurrentDictionary<int, OtherAvatar>());
 
-    private static Action<int> sendProfileRequest = static id => DataServer.Instance.getOtherAvatarInfo(id);
-    private static Func<int, AvatarPart?> findPart = AvatarPart.ID;
-    private static Func<ILoggedInAvatar?> loggedInAvatar = static () => OwnAvatar(Player.Instance.Avatar);
+    private static readonly ContextSlot<Action<int>> sendProfileRequest = new(static _ => RequestFromDataServer);
+    private static readonly ContextSlot<Func<int, AvatarPart?>> findPart = new(static _ => AvatarPart.ID);
+    private static readonly ContextSlot<Func<ILoggedInAvatar?>> loggedInAvatar = new(static _ => static () => OwnAvatar(Player.Instance.Avatar));
 
     private readonly int id;
     private readonly List<AvatarPart> partsSet = [];
@@ -47,25 +47,25 @@ public class OtherAvatar : IAvatarParts
     /// <summary>Sends the data server's profile request; the data session fills it.</summary>
     internal static Action<int> SendProfileRequest
     {
-        get => Volatile.Read(ref sendProfileRequest);
-        set => Volatile.Write(ref sendProfileRequest, value);
+        get => sendProfileRequest.Value;
+        set => sendProfileRequest.Value = value;
     }
 
     /// <summary>The avatar-part registry's record of an id, or null when it has none.</summary>
     internal static Func<int, AvatarPart?> FindPart
     {
-        get => Volatile.Read(ref findPart);
-        set => Volatile.Write(ref findPart, value);
+        get => findPart.Value;
+        set => findPart.Value = value;
     }
 
     /// <summary>The logged-in avatar, or null before the data server has sent it.</summary>
     internal static Func<ILoggedInAvatar?> LoggedInAvatar
     {
-        get => Volatile.Read(ref loggedInAvatar);
-        set => Volatile.Write(ref loggedInAvatar, value);
+        get => loggedInAvatar.Value;
+        set => loggedInAvatar.Value = value;
     }
 
-    public static OtherAvatar? GetOtherAvatar(int id) => cache.GetValueOrDefault(id);
+    public static OtherAvatar? GetOtherAvatar(int id) => cache.Value.GetValueOrDefault(id);
 
     /// <summary>The cached profile, created first if missing; asks the server for it unless it is loaded.</summary>
     public static OtherAvatar GetOtherAvatarInfo(int id)
@@ -111,7 +111,14 @@ public class OtherAvatar : IAvatarParts
     /// <summary>What the profiles read of the account's avatar; none before the data server has sent it.</summary>
     internal static ILoggedInAvatar? OwnAvatar(Avatar? avatar) => avatar is null ? null : new PlayerAvatar(avatar);
 
-    private static OtherAvatar Cached(int id) => cache.GetOrAdd(id, static key => new OtherAvatar(key));
+    private static OtherAvatar Cached(int id) => cache.Value.GetOrAdd(id, static key => new OtherAvatar(key));
+
+    // The data session of the context sets itself as the receiver; until it has, a request is only logged.
+    private static void RequestFromDataServer(int id)
+    {
+        if (ProfileRequests.Current is { } requests) requests.getOtherAvatarInfo(id);
+        else Debugger.LogYellow("OtherAvatar: no data session to ask for avatar", id, "- request dropped");
+    }
 
     private sealed class PlayerAvatar(Avatar avatar) : ILoggedInAvatar
     {

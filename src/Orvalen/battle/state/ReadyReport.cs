@@ -1,33 +1,34 @@
 using System.Collections;
-using Orvalen.Battle;
 using Orvalen.Shell;
 
 namespace Orvalen.Models;
 
 /// <summary>
-/// Where the seat's ready report runs and what it sends. The client's boot points
+/// Where the seat's ready report runs and what it sends, per client context. The client's boot points
 /// <see cref="StartRoutine"/> at the persistent routine host (first step inside the call, one step per
-/// frame after), so a report outlives scene switches; the battle server switch is the report's only receiver.
+/// frame after), so a report outlives scene switches. The duel screen points <see cref="Send"/> at the
+/// active battle server when it starts: the duel models sit below the sessions and cannot name them.
 /// </summary>
 internal static class ReadyReport
 {
-    private static Action<IEnumerator> startRoutine = static routine =>
+    private static readonly ContextSlot<Action<IEnumerator>> startRoutine = new(static _ => static routine =>
     {
         if (routine.MoveNext())
             Debugger.LogRed("ReadyReport: no persistent routine host; a waiting ready report is dropped");
-    };
+    });
 
-    private static Action send = static () => BattleServerSwitcher.Instance.CsSetReady();
+    private static readonly ContextSlot<Action> send = new(static _ => static () =>
+        Debugger.LogRed("ReadyReport: no battle server attached; the ready report is dropped"));
 
     internal static Action<IEnumerator> StartRoutine
     {
-        get => Volatile.Read(ref startRoutine);
-        set => Volatile.Write(ref startRoutine, value);
+        get => startRoutine.Value;
+        set => startRoutine.Value = value;
     }
 
     internal static Action Send
     {
-        get => Volatile.Read(ref send);
-        set => Volatile.Write(ref send, value);
+        get => send.Value;
+        set => send.Value = value;
     }
 }

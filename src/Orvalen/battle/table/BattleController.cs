@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Shell;
 
 namespace Orvalen.Battle;
@@ -10,11 +11,14 @@ namespace Orvalen.Battle;
 /// battle session appends one action per server event and the views append their animations, so
 /// everything the server reports is shown in arrival order. This is the face the duel's models, the
 /// session and the views use: the instance, the HUD counters, the card text panel, the selection-dialog
-/// flag, the result hand-over and the two ways out.
+/// flag, the result hand-over and the two ways out. While it runs it is open on its context's screen router,
+/// where the battle session finds it for every event.
 /// </summary>
-public class BattleController : BaseController, IDuelCounters
+public class BattleController : BaseController, IDuelCounters, IBattleScreen
 {
-    private static volatile BattleController? instance;
+    private static readonly ContextSlot<BattleController?> instance = new(static _ => null);
+
+    private IDisposable? opened;
 
     public Label? battleUICardText;
 
@@ -32,7 +36,7 @@ public class BattleController : BaseController, IDuelCounters
     public IBattleResult? result;
 
     /// <summary>The running duel screen's controller; none outside the duel screen. Read from the battle socket's thread too.</summary>
-    public static BattleController? Instance => instance;
+    public static BattleController? Instance => instance.Value;
 
     /// <summary>True while the selection dialog is open.</summary>
     public bool IsCardSelectorOpened { get; set; }
@@ -107,17 +111,26 @@ public class BattleController : BaseController, IDuelCounters
         else seat.ToPlayer();
     }
 
+    public void Queue(Action reply) => Commands += reply;
+
+    public void QueuePaused(Action action) => PauseCommands += action;
+
     // The duel screen does not begin its screen here: until its first animation it runs each action at once.
     protected override void OnStart()
     {
-        instance = this;
-        DuelCounters.Current = static () => instance;
+        instance.Value = this;
+        DuelCounters.Current = static () => Instance;
+        // The seats' ready reports go to the active battle server of this context.
+        ReadyReport.Send = static () => BattleServerSwitcher.Instance.CsSetReady();
+        opened = ScreenRouter.Current.Open(this);
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        opened?.Dispose();
+        opened = null;
+        if (instance.Value == this)
+            instance.Value = null;
         base.OnDestroyed();
     }
 

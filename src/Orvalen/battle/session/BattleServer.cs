@@ -7,12 +7,14 @@ using Orvalen.Shell;
 namespace Orvalen.Battle;
 
 /// <summary>
-/// The client's session with the battle server. The match session stores the battle server's endpoint in
-/// it; the duel screen connects there, once per duel. On the socket's read thread it only answers the
-/// handshake, keeps the login flag, enters the room state, runs the inactivity check and writes the result
-/// to the command log; every duel change is one action per server event on the duel screen's lists, run on
-/// the main thread in arrival order. Server values are outside input: an action whose seat, table or screen
-/// is gone when it runs drops itself with a log line.
+/// The client's session with the battle server, one per client context. The match session stores the battle
+/// server's endpoint in it; the duel screen connects there, once per duel. Its codec hands every message to
+/// <see cref="Receiver"/>, chosen afresh for each message: the tutorial server while the player is in the
+/// tutorial, else this session. On the socket's read thread it only answers the handshake, keeps the login
+/// flag, enters the room state, runs the inactivity check and writes the result to the command log; every
+/// duel change is one action per server event on the lists of the duel screen open on its context's router,
+/// run on the main thread in arrival order. Server values are outside input: an action whose seat, table or
+/// screen is gone when it runs drops itself with a log line.
 /// </summary>
 public sealed class BattleServer : Server, IBattleServer
 {
@@ -23,10 +25,11 @@ public sealed class BattleServer : Server, IBattleServer
     /// <summary>Idle turns after which the own hand's clearing logs the player out.</summary>
     public const int InactivityTurns = 2;
 
-    private static readonly Lock InstanceGate = new();
-    private static BattleServer? instance;
+    private static readonly ContextSlot<BattleServer> instance = new(static context => Create(context));
 
-    private readonly BattleCommand command = new();
+    private readonly ClientContext context;
+    private readonly ScreenRouter router;
+    private readonly BattleCommand command;
     private readonly Lock promptGate = new();
 
     // The own seat's prompts still waiting for their finish, oldest first: true for one that paused the queue.
@@ -38,23 +41,44 @@ public sealed class BattleServer : Server, IBattleServer
     // Between the login and the duel's own end a close by the server is reported.
     private int closeCounts;
 
+    /// <summary>A session of the calling flow's context.</summary>
     internal BattleServer()
     {
+        context = ClientContext.Current;
+        router = ScreenRouter.Of(context);
+        command = new BattleCommand(this);
         serverName = "Battle";
         host.SetCloseHandler(OnServerClosed);
         PostToRoot = (action, what) => Reports.Post(action, what);
         SocketClose = name => Reports.SocketClose(name);
+        PlayerSource = () => ClientContext.Current == context ? Player.Instance : InContext(static () => Player.Instance);
+        Alert = (text, ok) =>
+        {
+            if (router.Find<IRootScreen>() is { } root) root.ShowAlert(text, ok);
+            else Logger.Alert("Alert:", text);
+        };
+        GotoTitleFromError = () =>
+        {
+            if (router.Find<IRootScreen>() is { } root) root.GotoTitleFromError();
+            else Logger.Write(LogLevel.LogRed, "BattleServer: no root controller to return to the title");
+        };
     }
 
-    /// <summary>The process's one battle session, created on first use (possibly on a socket thread) and never replaced.</summary>
-    public static BattleServer Instance
+    /// <summary>The context's one battle session, created on first use (possibly on a socket thread) and never replaced.</summary>
+    public static BattleServer Instance => instance.Value;
+
+    /// <summary>The battle session of <paramref name="context"/>.</summary>
+    internal static BattleServer In(ClientContext context) => instance.In(context);
+
+    // Made bound to its context, so that the session and its connection belong to it wherever it is first asked for.
+    private static BattleServer Create(ClientContext context)
     {
-        get
-        {
-            lock (InstanceGate)
-                return instance ??= new BattleServer();
-        }
+        using (ClientContext.Bind(context))
+            return new BattleServer();
     }
+
+    /// <summary>The server this session hands the next message to: decided afresh for every message.</summary>
+    internal IBattleServer Receiver => BattleServerSwitcher.Route(context, PlayerSource().IsTutorial, this);
 
     internal BattleCommand Codec => command;
 
@@ -63,13 +87,11 @@ public sealed class BattleServer : Server, IBattleServer
     /// <summary>Turns since the player last dropped a card or ended a turn.</summary>
     public int NonActiveCount => Volatile.Read(ref nonActiveCount);
 
-    // Seams to the duel screen, the alert panel and the root controller. The root's error routing is to
-    // fill the way to the title; until then it is a log line.
+    // Seams to the player, the alert panel and the root controller. The duel screen is the one open on the
+    // router of the session's context, found once per event; the alert and the way to the title go to the
+    // root screen open there.
 
-    /// <summary>The duel screen whose lists the events go to; read once per event.</summary>
-    internal Func<BattleController?> Screen { get; set; } = static () => BattleController.Instance;
-
-    internal Func<Player> PlayerSource { get; set; } = static () => Player.Instance;
+    internal Func<Player> PlayerSource { get; set; }
 
     /// <summary>Appends work to the root controller's list (missions).</summary>
     internal Func<Action, string, bool> PostToRoot { get; set; }
@@ -78,23 +100,15 @@ public sealed class BattleServer : Server, IBattleServer
     internal Action<string> SocketClose { get; set; }
 
     /// <summary>Shows an alert with one OK button that runs the callback, if any. Main thread.</summary>
-    internal Action<string, Action?> Alert { get; set; } = static (text, ok) =>
-    {
-        if (Alerter.Instance is { } alerter) alerter.Show(text, ok);
-        else Logger.Alert("Alert:", text);
-    };
+    internal Action<string, Action?> Alert { get; set; }
 
     /// <summary>The phrase table's text for a key.</summary>
     internal Func<string, string> Localize { get; set; } = Localization.Get;
 
-    internal Action GotoTitleFromError { get; set; } = static () =>
-    {
-        if (MainController.Instance is { } root) root.GotoTitleFromError();
-        else Logger.Write(LogLevel.LogRed, "BattleServer: no root controller to return to the title");
-    };
+    internal Action GotoTitleFromError { get; set; }
 
     /// <summary>Back to the matchmaking screen, through the duel screen that was aborted.</summary>
-    internal Action<BattleController> GoToMatch { get; set; } = static screen => screen.GoToMatch();
+    internal Action<IBattleScreen> GoToMatch { get; set; } = static screen => screen.GoToMatch();
 
     /// <summary>Connects to the stored endpoint.</summary>
     public void Connect()
@@ -221,7 +235,7 @@ public sealed class BattleServer : Server, IBattleServer
         var player = PlayerSource();
         if (!player.IsTutorial)
             player.SetState(PlayerState.OtherAvatarChecking);
-        Queue(nameof(ScMatchOk), () => Game.Instance.initialize(entrantSize, avatarIds, avatarNames, avatarHps, avatarMaxHps, yourNo,
+        Queue(nameof(ScMatchOk), () => Duel.initialize(entrantSize, avatarIds, avatarNames, avatarHps, avatarMaxHps, yourNo,
             stageId, maxTurn, tableCardMax, tableCards, tableCardNum, supplyCards, handCards, handDecksNum,
             allCard0, allCard1, allCard2, allCard3));
     }
@@ -247,12 +261,12 @@ public sealed class BattleServer : Server, IBattleServer
             DropNoScreen("match start failure");
             return;
         }
-        screen.Commands += () => Alert(Localize(key), null);
-        screen.Commands += () =>
+        screen.Queue(() => Alert(Localize(key), null));
+        screen.Queue(() =>
         {
             screen.Abort();
             GoToMatch(screen);
-        };
+        });
     }
 
     public void ScGameFinish(int[] result)
@@ -261,7 +275,7 @@ public sealed class BattleServer : Server, IBattleServer
         command.CommandLog(string.Join(", ", result.Select(v => v.ToString(CultureInfo.InvariantCulture))));
         command.CommandLog("resultLength:" + result.Length.ToString(CultureInfo.InvariantCulture));
         if (Screen() is { } screen)
-            screen.Commands += () => screen.BeginResult(result);
+            screen.Queue(() => screen.BeginResult(result));
         else
             DropNoScreen(nameof(ScGameFinish));
     }
@@ -269,7 +283,7 @@ public sealed class BattleServer : Server, IBattleServer
     public void ScToAi(int entrantIndex)
     {
         if (Screen() is { } screen)
-            screen.Commands += () => screen.PlayerToAI(entrantIndex);
+            screen.Queue(() => screen.PlayerToAI(entrantIndex));
         else
             DropNoScreen(nameof(ScToAi));
     }
@@ -277,7 +291,7 @@ public sealed class BattleServer : Server, IBattleServer
     public void ScToPlayer(int entrantIndex)
     {
         if (Screen() is { } screen)
-            screen.Commands += () => screen.AIToPlayer(entrantIndex);
+            screen.Queue(() => screen.AIToPlayer(entrantIndex));
         else
             DropNoScreen(nameof(ScToPlayer));
     }
@@ -331,9 +345,9 @@ public sealed class BattleServer : Server, IBattleServer
         own.CsSetReady();
     });
 
-    public void ScGameStartPlay(int waitSec) => Queue(nameof(ScGameStartPlay), () => Game.Instance.StartPlayPhase(waitSec));
+    public void ScGameStartPlay(int waitSec) => Queue(nameof(ScGameStartPlay), () => Duel.StartPlayPhase(waitSec));
 
-    public void ScGameEndPlay() => Queue(nameof(ScGameEndPlay), static () => Game.Instance.EndPlayPhase());
+    public void ScGameEndPlay() => Queue(nameof(ScGameEndPlay), () => Duel.EndPlayPhase());
 
     public void ScGamePurchaseResult() { }
 
@@ -347,9 +361,9 @@ public sealed class BattleServer : Server, IBattleServer
 
     public void ScGameDetermineEntrantStep(string can_select_done) { }
 
-    public void ScEntrantUntouchableOnEvent() => Queue(nameof(ScEntrantUntouchableOnEvent), static () => Game.Instance.IncUntouchableCount());
+    public void ScEntrantUntouchableOnEvent() => Queue(nameof(ScEntrantUntouchableOnEvent), () => Duel.IncUntouchableCount());
 
-    public void ScEntrantUntouchableOffEvent() => Queue(nameof(ScEntrantUntouchableOffEvent), static () => Game.Instance.DecUntouchableCount());
+    public void ScEntrantUntouchableOffEvent() => Queue(nameof(ScEntrantUntouchableOffEvent), () => Duel.DecUntouchableCount());
 
     public void ScUpdateGem(int point) => Queue(nameof(ScUpdateGem), () =>
     {
@@ -460,7 +474,7 @@ public sealed class BattleServer : Server, IBattleServer
     /// <summary>For the own seat the inactivity check runs first, so its logout's abort also drops this event's action.</summary>
     public void ScEntrantClearHandEvent(int entrant_index, int[] hand_ids, int[] dropped_ids, int[] got_ids)
     {
-        var game = Game.Instance;
+        var game = Duel;
         if (entrant_index == game.MyIndex)
             CheckInactivity(game);
         OnSeat(nameof(ScEntrantClearHandEvent), entrant_index, s => s.ClearHand(hand_ids, dropped_ids, got_ids));
@@ -596,7 +610,7 @@ public sealed class BattleServer : Server, IBattleServer
         }
         lock (promptGate)
             openPrompts.Enqueue(false);
-        screen.Commands += OwnSeatAction(nameof(ScEntrantStartSelectDiceEvent), s => s.StartSelectDice(dice_ids, mayNum, mustNum));
+        screen.Queue(OwnSeatAction(nameof(ScEntrantStartSelectDiceEvent), s => s.StartSelectDice(dice_ids, mayNum, mustNum)));
     }
 
     public void ScEntrantSelectTmpCardSuccessEvent(int card_id, int index) =>
@@ -648,7 +662,7 @@ public sealed class BattleServer : Server, IBattleServer
             return;
         }
         bool? paused = null;
-        if (entrant_index == Game.Instance.MyIndex)
+        if (entrant_index == Duel.MyIndex)
         {
             lock (promptGate)
                 if (openPrompts.TryDequeue(out bool p))
@@ -657,14 +671,14 @@ public sealed class BattleServer : Server, IBattleServer
         switch (paused)
         {
             case true:
-                screen.PauseCommands += SeatAction(nameof(ScEntrantFinishTmpAction), entrant_index, static s => s.FinishTmpAction());
+                screen.QueuePaused(SeatAction(nameof(ScEntrantFinishTmpAction), entrant_index, static s => s.FinishTmpAction()));
                 screen.SetPause(false);
                 break;
             case false:
-                screen.Commands += SeatAction(nameof(ScEntrantFinishTmpAction), entrant_index, static s => s.FinishTmpDiceAction());
+                screen.Queue(SeatAction(nameof(ScEntrantFinishTmpAction), entrant_index, static s => s.FinishTmpDiceAction()));
                 break;
             default:
-                screen.Commands += SeatAction(nameof(ScEntrantFinishTmpAction), entrant_index, static s => s.FinishTmpAction());
+                screen.Queue(SeatAction(nameof(ScEntrantFinishTmpAction), entrant_index, static s => s.FinishTmpAction()));
                 break;
         }
     }
@@ -711,11 +725,11 @@ public sealed class BattleServer : Server, IBattleServer
             DropNoScreen("inactivity logout");
             return;
         }
-        screen.Commands += () =>
+        screen.Queue(() =>
         {
             screen.Abort();
             Alert(Localize(InactivityLogoutKey), GotoTitleFromError);
-        };
+        });
     }
 
     private void OnServerClosed()
@@ -735,13 +749,13 @@ public sealed class BattleServer : Server, IBattleServer
         }
         lock (promptGate)
             openPrompts.Enqueue(true);
-        screen.Commands += OwnSeatAction(what, apply);
+        screen.Queue(OwnSeatAction(what, apply));
         screen.SetPause(true);
     }
 
     private void Queue(string what, Action action)
     {
-        if (Screen() is { } screen) screen.Commands += action;
+        if (Screen() is { } screen) screen.Queue(action);
         else DropNoScreen(what);
     }
 
@@ -756,51 +770,63 @@ public sealed class BattleServer : Server, IBattleServer
 
     private void OnOwnSeatPaused(string what, Action<Entrant> apply)
     {
-        if (Screen() is { } screen) screen.PauseCommands += OwnSeatAction(what, apply);
+        if (Screen() is { } screen) screen.QueuePaused(OwnSeatAction(what, apply));
         else DropNoScreen(what);
     }
 
     private void OnEverySeat(string what, Action<Entrant, int> apply) => Queue(what, () =>
     {
-        var seats = Game.Instance.EntrantSet;
+        var seats = Duel.EntrantSet;
         if (seats.Count == 0)
             Logger.Write(LogLevel.LogYellow, $"BattleServer: {what} before the room is built, dropped");
         for (int j = 0; j < seats.Count; j++)
             apply(seats[j], j);
     });
 
-    private static Action SeatAction(string what, int index, Action<Entrant> apply) => () =>
+    private Action SeatAction(string what, int index, Action<Entrant> apply) => () =>
     {
-        if (Game.Instance.Entrant(index) is { } seat) apply(seat);
+        if (Duel.Entrant(index) is { } seat) apply(seat);
         else Logger.Write(LogLevel.LogYellow, $"BattleServer: {what} names seat {index}, which the duel does not have; dropped");
     };
 
-    private static Action OwnSeatAction(string what, Action<Entrant> apply) => () =>
+    private Action OwnSeatAction(string what, Action<Entrant> apply) => () =>
     {
         if (OwnSeat(what) is { } seat) apply(seat);
     };
 
-    private static Entrant? OwnSeat(string what)
+    private Entrant? OwnSeat(string what)
     {
-        var seat = Game.Instance.PlayerEntrant;
+        var seat = Duel.PlayerEntrant;
         if (seat is null)
             Logger.Write(LogLevel.LogYellow, $"BattleServer: {what} without an own seat, dropped");
         return seat;
     }
 
-    private static Table? TableOf(string what)
+    private Table? TableOf(string what)
     {
-        var table = Game.Instance.Table;
+        var table = Duel.Table;
         if (table is null)
             Logger.Write(LogLevel.LogYellow, $"BattleServer: {what} before the table is built, dropped");
         return table;
     }
 
     // The table's and the own seat's card views.
-    private static void BothViews(Table table)
+    private void BothViews(Table table)
     {
         table.UpdateCardView();
-        Game.Instance.PlayerEntrant?.UpdateCardView();
+        Duel.PlayerEntrant?.UpdateCardView();
+    }
+
+    // The duel of the session's context: actions run on its main thread, the checks on the read thread.
+    private Game Duel => Game.In(context);
+
+    /// <summary>The duel screen open on the router of the session's context, or null.</summary>
+    private IBattleScreen? Screen() => router.Find<IBattleScreen>();
+
+    private T InContext<T>(Func<T> read)
+    {
+        using (ClientContext.Bind(context))
+            return read();
     }
 
     private static void DropNoScreen(string what) =>

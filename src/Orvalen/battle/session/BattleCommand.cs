@@ -5,9 +5,9 @@ using Orvalen.Network;
 namespace Orvalen.Battle;
 
 /// <summary>
-/// The battle server's codec: builders of the 22 client commands and the 117 server-message handlers,
-/// each at the index equal to its id, each calling its namesake on the server the switcher yields when
-/// the message arrives.
+/// The battle server's codec, bound to its session: builders of the 22 client commands and the 117
+/// server-message handlers, each at the index equal to its id, each calling its namesake on the server the
+/// session hands the message to when it arrives (the session decides afresh for every message).
 /// A handler reads through the bounds-checked reader: a body that ends before its fields, or whose count
 /// runs past its end, is dropped with its name logged and the next message is still delivered.
 /// A builder refuses a byte argument outside 0..255 and a text over 32,767 UTF-8 bytes (the count travels
@@ -18,9 +18,13 @@ public sealed class BattleCommand : Command, IHandshakeCommand
 {
     private const int MaxTextBytes = short.MaxValue;
 
-    public BattleCommand()
+    private readonly BattleServer session;
+
+    public BattleCommand(BattleServer session)
         : base("Battle")
     {
+        ArgumentNullException.ThrowIfNull(session);
+        this.session = session;
         On(nameof(IBattleServer.ScNegoCert), r => Target.ScNegoCert(r.ReadString(), r.ReadString()));
         On(nameof(IBattleServer.ScLoginCert), r => Target.ScLoginCert(r.ReadString(), r.ReadString()));
         On(nameof(IBattleServer.ScLoginFail), r => Target.ScLoginFail());
@@ -150,7 +154,7 @@ public sealed class BattleCommand : Command, IHandshakeCommand
         On(nameof(IBattleServer.ScTableWinPileCardEvent), r => Target.ScTableWinPileCardEvent(r.ReadByte(), r.ReadByte()));
     }
 
-    private static IBattleServer Target => BattleServerSwitcher.Instance;
+    private IBattleServer Target => session.Receiver;
 
     private void On(string name, Action<CommandReader> decode) => AddReceiveCommand(name, decode);
 
