@@ -18,6 +18,8 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly ConcurrentDictionary<string, int> _perPath = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _targets = new();
     private readonly ConcurrentBag<TcpClient> _clients = [];
+    private readonly Lock _arrivalGate = new();
+    private readonly List<(int Count, TaskCompletionSource Done)> _arrivals = [];
     private int _total;
     private int _inFlight;
     private int _maxInFlight;
@@ -43,6 +45,19 @@ public sealed class LoopbackHttpServer : IDisposable
 
     /// <summary>Request targets in arrival order, queries included.</summary>
     public IReadOnlyList<string> Targets => [.. _targets];
+
+    /// <summary>Completes once <paramref name="count"/> requests (all paths) have arrived: a test waits on it, not on a poll.</summary>
+    public Task Arrived(int count)
+    {
+        lock (_arrivalGate)
+        {
+            if (RequestCount >= count)
+                return Task.CompletedTask;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _arrivals.Add((count, done));
+            return done.Task;
+        }
+    }
 
     public string Url(string path) => BaseAddress + path.TrimStart('/');
 
@@ -112,8 +127,12 @@ public sealed class LoopbackHttpServer : IDisposable
         var rawPath = target.Split('?', 2)[0];
         var path = Normalise(Uri.UnescapeDataString(rawPath));
         _targets.Enqueue(target);
-        Interlocked.Increment(ref _total);
         _perPath.AddOrUpdate(path, 1, (_, n) => n + 1);
+        lock (_arrivalGate)
+        {
+            var total = Interlocked.Increment(ref _total);
+            _arrivals.RemoveAll(a => a.Count <= total && a.Done.TrySetResult());
+        }
         var now = Interlocked.Increment(ref _inFlight);
         for (var max = Volatile.Read(ref _maxInFlight); now > max; max = Volatile.Read(ref _maxInFlight))
             if (Interlocked.CompareExchange(ref _maxInFlight, now, max) == max)
