@@ -70,7 +70,7 @@ public class DesktopOptionsTests
     public void An_unknown_demo_is_refused()
     {
         Assert.Null(DesktopOptions.Parse(["--demo", "sparks"], out var error));
-        Assert.Contains("draw, effects, alert or register", error);
+        Assert.Contains("draw, effects, alert, register or input", error);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
