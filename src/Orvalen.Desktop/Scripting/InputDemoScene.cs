@@ -56,6 +56,7 @@ public static class InputDemoScene
         var pad = Placed<Image>("HoldPad", ui, new Vector2(-150, 200), new Vector2(200, 80));
         pad.Color = new Color(0.85f, 0.5f, 0.25f, 1);
         pad.SceneObject.AddComponent<HoldPad>();
+        Text("HoldText", pad.Transform, "hold");
 
         var field = Placed<Image>("NameField", ui, new Vector2(250, 200), new Vector2(400, 70));
         field.Color = new Color(0.92f, 0.92f, 0.95f, 1);
