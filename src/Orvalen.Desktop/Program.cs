@@ -90,7 +90,8 @@ public static class Program
         }
         else
         {
-            ClientScenes.Boot(host);
+            // A scripted run keeps the engine's log on, so its waits for log texts can be met.
+            ClientScenes.Boot(host, silenceLog: script is null);
         }
         if (options.Screenshot is { } path && options.Frames is { } last && options.AvatarDemo is null)
         {
