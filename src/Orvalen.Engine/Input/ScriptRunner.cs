@@ -27,7 +27,6 @@ public sealed class ScriptRunner : IInputSource, ILogSink, IDisposable
     private readonly List<string> logLines = [];
     private readonly List<string> written = [];
     private readonly IDisposable endOfFrame;
-    private int logCursor;
     private int index;
     private bool started;
     private int phase;
@@ -90,9 +89,16 @@ public sealed class ScriptRunner : IInputSource, ILogSink, IDisposable
         return frame;
     }
 
+    /// <summary>Log lines kept for the waits; the oldest go first beyond this.</summary>
+    public const int KeptLogLines = 10_000;
+
     public void Write(in LogEntry entry)
     {
-        lock (logGate) logLines.Add(entry.Text);
+        lock (logGate)
+        {
+            if (logLines.Count == KeptLogLines) logLines.RemoveRange(0, KeptLogLines / 10);
+            logLines.Add(entry.Text);
+        }
     }
 
     public void Dispose()
@@ -349,10 +355,11 @@ public sealed class ScriptRunner : IInputSource, ILogSink, IDisposable
     {
         lock (logGate)
         {
-            for (var i = logCursor; i < logLines.Count; i++)
+            for (var i = 0; i < logLines.Count; i++)
                 if (logLines[i].Contains(text, StringComparison.Ordinal))
                 {
-                    logCursor = i + 1;
+                    // What came before the match is never read again.
+                    logLines.RemoveRange(0, i + 1);
                     return true;
                 }
             return false;

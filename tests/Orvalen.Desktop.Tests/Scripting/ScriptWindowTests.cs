@@ -1,4 +1,5 @@
 using Orvalen.Engine;
+using Orvalen.StandIn;
 
 namespace Orvalen.Desktop.Tests.Scripting;
 
@@ -36,5 +37,19 @@ public class ScriptWindowTests
         Assert.Equal("never.failed.png", shot.Key);
         Assert.Equal((1280, 720), (shot.Value.Width, shot.Value.Height));
         Assert.Contains(window.File("never.failed.png"), run.Errors);
+    }
+
+    [WindowFact]
+    public void A_script_waits_for_the_root_controllers_scene_state()
+    {
+        using var servers = new StandInServers();
+        using var window = new DesktopWindow("orvalen-script-");
+        var environment = new Dictionary<string, string> { ["ORVALEN_ASSET_SERVER"] = servers.Assets.BaseAddress, ["ORVALEN_AUDIO"] = "null" };
+        var run = window.RunScriptWith(environment, "title.script", TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}");
+        var title = Assert.Single(run.Screenshots).Value;
+        // The title's backdrop (the title window test reads the logo).
+        var backdrop = title.GetPixel(40, 40);
+        Assert.True(backdrop.R < 30 && backdrop.G < 30 && backdrop.B < 45, $"backdrop {backdrop}");
     }
 }
