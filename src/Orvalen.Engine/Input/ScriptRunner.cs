@@ -202,7 +202,9 @@ public sealed class ScriptRunner : IInputSource, ILogSink, IDisposable
                 }
                 return Progress.Done;
             case ScriptStepKind.Quit:
+                // Nothing after a quit runs: the script ends here.
                 host.RequestQuit();
+                index = steps.Count - 1;
                 return Progress.Done;
             default:
                 throw new InvalidOperationException(step.Kind.ToString());

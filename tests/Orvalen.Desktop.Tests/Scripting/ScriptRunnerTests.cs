@@ -102,7 +102,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Frames_screenshots_and_quit()
     {
-        using var world = new World("wait frames 5\nscreenshot shots/five.png\nquit");
+        using var world = new World("wait frames 5\nscreenshot shots/five.png\nquit\ntap TapButton");
         var frames = world.Run();
         // Five frames of waiting, one for the picture to be taken at the end of a frame, then the quit.
         Assert.Equal(7, frames);
@@ -111,8 +111,10 @@ public sealed class ScriptRunnerTests
         Assert.Equal([shot], world.Runner.Screenshots);
         var picture = Texture.Decode(File.ReadAllBytes(shot));
         Assert.Equal((8, 8), (picture.Width, picture.Height));
-        // The quit is asked for in the input step and taken in the same frame.
+        // The quit is asked for in the input step and taken in the same frame; the step after it never runs.
         Assert.True(world.Host.HasQuit);
+        Assert.Null(world.Runner.Current);
+        Assert.Empty(world.Heard);
     }
 
     public static TheoryData<string, string, int, string[]> Timeouts => new()
