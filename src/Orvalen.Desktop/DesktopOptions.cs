@@ -5,13 +5,16 @@ namespace Orvalen.Desktop;
 /// <c>--screenshot PATH</c> writes frame N (the last) as PNG, <c>--fullscreen</c>, <c>--uncapped</c> (no
 /// vsync, for benchmarks), <c>--bench-render</c> (the duel-sized scene with frame timings), <c>--demo draw|effects|alert</c> and
 /// <c>--avatar-demo URL</c> (the bundles brought up to date from that asset server, three avatars under the loading overlay;
-/// with <c>--demo register</c> the registration screen offered three outfits from them instead);
-/// without a demo the client starts.
+/// with <c>--demo register</c> the registration screen offered three outfits from them instead), <c>--demo input</c>
+/// (targets for every kind of pointer and key input); without a demo the client starts. <c>--script FILE</c> plays a
+/// script of input steps through the window's input (see <see cref="Engine.InputScript"/>); <c>--fixed-step SECONDS</c>
+/// moves game time by that much every frame instead of by the wall clock.
 /// Launch-link arguments (<c>--promo=X</c>, <c>--invite=Y</c>, an address such as <c>orvalen://open?promo=X</c>) are
 /// left to the launch-link reader.
 /// </summary>
 internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Screenshot = null, bool FullScreen = false,
-    bool Uncapped = false, bool BenchRender = false, string Demo = DesktopOptions.Client, string? AvatarDemo = null)
+    bool Uncapped = false, bool BenchRender = false, string Demo = DesktopOptions.Client, string? AvatarDemo = null,
+    string? Script = null, double? FixedStep = null)
 {
     /// <summary>The <see cref="Demo"/> value when no demo is asked for: the client itself.</summary>
     public const string Client = "client";
@@ -19,14 +22,21 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
     /// <summary>With <c>--avatar-demo</c>: the registration screen instead of the loading overlay.</summary>
     public const string RegisterDemo = "register";
 
+    /// <summary>A scene with one target for each kind of scripted input.</summary>
+    public const string InputDemo = "input";
+
+    /// <summary>The longest fixed step: the frame clock caps a frame at a third of a second.</summary>
+    public const double MaxFixedStep = 1.0 / 3;
+
     public const string Usage =
-        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects|alert|register] [--avatar-demo URL]";
+        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects|alert|register|input] [--avatar-demo URL] [--script FILE] [--fixed-step SECONDS]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         int? frames = null;
-        string? dataDir = null, screenshot = null, avatarDemo = null;
+        string? dataDir = null, screenshot = null, avatarDemo = null, script = null;
+        double? fixedStep = null;
         var demo = Client;
         bool fullScreen = false, uncapped = false, bench = false;
         error = null;
@@ -42,7 +52,7 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
             if (name.StartsWith("--promo=", StringComparison.Ordinal) || name.StartsWith("--invite=", StringComparison.Ordinal) ||
                 !name.StartsWith('-') && name.Contains("://", StringComparison.Ordinal))
                 continue;
-            if (name is not ("--frames" or "--data-dir" or "--screenshot" or "--demo" or "--avatar-demo"))
+            if (name is not ("--frames" or "--data-dir" or "--screenshot" or "--demo" or "--avatar-demo" or "--script" or "--fixed-step"))
             {
                 error = $"unknown argument \"{name}\"";
                 return null;
@@ -62,11 +72,27 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
                 }
                 frames = count;
             }
+            else if (name == "--fixed-step")
+            {
+                if (!double.TryParse(value, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var step) ||
+                    step <= 0 || step > MaxFixedStep)
+                {
+                    error = $"--fixed-step needs seconds above 0 and at most 1/3, not \"{value}\"";
+                    return null;
+                }
+                fixedStep = step;
+            }
             else if (string.IsNullOrWhiteSpace(value))
             {
-                error = name == "--data-dir" ? "--data-dir needs a folder" : "--screenshot needs a file path";
+                error = name switch
+                {
+                    "--data-dir" => "--data-dir needs a folder",
+                    "--script" => "--script needs a file",
+                    _ => "--screenshot needs a file path",
+                };
                 return null;
             }
+            else if (name == "--script") script = value;
             else if (name == "--avatar-demo")
             {
                 if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
@@ -78,9 +104,9 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
             }
             else if (name == "--demo")
             {
-                if (value is not ("draw" or "effects" or "alert" or RegisterDemo))
+                if (value is not ("draw" or "effects" or "alert" or RegisterDemo or InputDemo))
                 {
-                    error = $"--demo is draw, effects, alert or register, not \"{value}\"";
+                    error = $"--demo is draw, effects, alert, register or input, not \"{value}\"";
                     return null;
                 }
                 demo = value;
@@ -98,6 +124,6 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
             error = "--screenshot needs --frames N (the frame to write)";
             return null;
         }
-        return new DesktopOptions(frames, dataDir, screenshot, fullScreen, uncapped, bench, demo, avatarDemo);
+        return new DesktopOptions(frames, dataDir, screenshot, fullScreen, uncapped, bench, demo, avatarDemo, script, fixedStep);
     }
 }

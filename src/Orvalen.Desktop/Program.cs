@@ -1,4 +1,5 @@
 using Orvalen.Desktop.Demo;
+using Orvalen.Desktop.Scripting;
 using Orvalen.Engine;
 using Orvalen.Engine.Backend;
 using Orvalen.Shell;
@@ -15,6 +16,19 @@ public static class Program
             Console.Error.WriteLine($"Orvalen: {error}");
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
+        }
+        InputScript? script = null;
+        if (options.Script is { } scriptFile)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(scriptFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Orvalen: script {scriptFile}: {e.Message}");
+                return 2;
+            }
         }
         if (options.DataDir is not null) DataFolder.Use(options.DataDir);
         LaunchLinks.Initialise(args);
@@ -33,7 +47,10 @@ public static class Program
             return 1;
         }
 
-        using var host = new GameHost(new SystemClock(), SystemWallClock.Instance);
+        // A fixed step moves game time by the same amount every frame, however long the frame took.
+        var fixedClock = options.FixedStep is null ? null : new ManualClock();
+        using var host = new GameHost(fixedClock is null ? new SystemClock() : fixedClock, SystemWallClock.Instance);
+        if (fixedClock is not null && options.FixedStep is { } step) host.AddPhaseHandler(FramePhase.EndOfFrame, () => fixedClock.Advance(step));
         BenchScene? bench = null;
         if (options.BenchRender)
         {
@@ -56,6 +73,11 @@ public static class Program
             EffectsDemoScene.Register(host);
             host.Scenes.LoadAdditive(EffectsDemoScene.Name);
         }
+        else if (options.Demo == DesktopOptions.InputDemo)
+        {
+            InputDemoScene.Register(host);
+            host.Scenes.LoadAdditive(InputDemoScene.Name);
+        }
         else if (options.Demo == "alert")
         {
             AlertDemoScene.Register(host);
@@ -68,7 +90,8 @@ public static class Program
         }
         else
         {
-            ClientScenes.Boot(host);
+            // A scripted run keeps the engine's log on, so its waits for log texts can be met.
+            ClientScenes.Boot(host, silenceLog: script is null);
         }
         if (options.Screenshot is { } path && options.Frames is { } last && options.AvatarDemo is null)
         {
@@ -82,6 +105,7 @@ public static class Program
         }
 
         int framesRun;
+        ScriptRunner? runner = null;
         try
         {
             using var game = new DesktopGame(host, options.Frames, options.Uncapped, options.FullScreen);
@@ -90,6 +114,14 @@ public static class Program
             {
                 rendering = DesktopRendering.Attach(g, host, fonts);
                 bench?.Attach(rendering.Renderer);
+                if (script is not null)
+                {
+                    // The script stands in front of the window's input, so its taps and keys take the mouse's path.
+                    var events = EventSystem.Of(host);
+                    var file = Path.GetFullPath(options.Script!);
+                    runner = new ScriptRunner(host, script, events.Source, new ClientSceneStates(host), Path.GetDirectoryName(file)!, Path.GetFileName(file));
+                    events.Source = runner;
+                }
             };
             game.Run();
             bench?.Report(Console.Out);
@@ -105,10 +137,21 @@ public static class Program
         }
         finally
         {
+            runner?.Dispose();
             Logger.RemoveSink(fileLog);
         }
 
         if (options.Frames is not null) Console.WriteLine($"frames={framesRun}");
+        if (runner is { Failure: { } failure })
+        {
+            Console.Error.WriteLine($"Orvalen: {failure}");
+            return 3;
+        }
+        if (runner is { Ended: false, Current: { } unfinished })
+        {
+            Console.Error.WriteLine($"Orvalen: script {runner.Name} {unfinished} did not finish: the window closed first");
+            return 3;
+        }
         return 0;
     }
 }

@@ -23,6 +23,12 @@ public class DesktopOptionsTests
     [InlineData("--fast", "unknown argument \"--fast\"")]
     [InlineData("--avatar-demo ftp://127.0.0.1/", "--avatar-demo needs an http address")]
     [InlineData("--avatar-demo assets", "--avatar-demo needs an http address")]
+    [InlineData("--script", "--script needs a value")]
+    [InlineData("--fixed-step 0", "--fixed-step needs seconds above 0 and at most 1/3")]
+    [InlineData("--fixed-step 0.5", "at most 1/3")]
+    [InlineData("--fixed-step -0.1", "at most 1/3")]
+    [InlineData("--fixed-step 1e-2", "at most 1/3")]
+    [InlineData("--fixed-step fast", "not \"fast\"")]
     public void Invalid_command_lines_name_the_problem(string line, string expected)
     {
         Assert.Null(DesktopOptions.Parse(Split(line), out var error));
@@ -37,6 +43,36 @@ public class DesktopOptionsTests
         Assert.Equal(new DesktopOptions(60, null, "out.png", FullScreen: true, Uncapped: true, BenchRender: true), options);
         Assert.Null(DesktopOptions.Parse(Split("--screenshot out.png"), out error));
         Assert.Contains("--screenshot needs --frames", error);
+    }
+
+    [Fact]
+    public void A_script_and_a_fixed_step_are_read()
+    {
+        var options = DesktopOptions.Parse(Split("--demo input --script walk.script --fixed-step 0.05"), out var error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions(null, null, Demo: DesktopOptions.InputDemo, Script: "walk.script", FixedStep: 0.05), options);
+        Assert.Null(DesktopOptions.Parse(["--script", " "], out error));
+        Assert.Equal("--script needs a file", error);
+    }
+
+    // A line the script reader refuses, and (null) a script file that is not there.
+    [Theory]
+    [InlineData("tap\n")]
+    [InlineData(null)]
+    public void A_script_that_cannot_be_read_ends_the_program_before_any_window(string? text)
+    {
+        var dir = Directory.CreateTempSubdirectory("orvalen-badscript-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "bad.script");
+            if (text is not null) File.WriteAllText(path, text);
+            Assert.Equal(2, Program.Main(["--script", path, "--data-dir", Path.Combine(dir.FullName, "data")]));
+            Assert.False(Directory.Exists(Path.Combine(dir.FullName, "data")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]
@@ -70,7 +106,7 @@ public class DesktopOptionsTests
     public void An_unknown_demo_is_refused()
     {
         Assert.Null(DesktopOptions.Parse(["--demo", "sparks"], out var error));
-        Assert.Contains("draw, effects, alert or register", error);
+        Assert.Contains("draw, effects, alert, register or input", error);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

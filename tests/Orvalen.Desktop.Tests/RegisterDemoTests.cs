@@ -10,38 +10,27 @@ public class RegisterDemoTests
     [WindowFact]
     public void TheRegistrationScreenShowsThreeComposedOutfitsWithTheChosenOneFramed()
     {
-        var dir = Directory.CreateTempSubdirectory("orvalen-register-");
+        using var window = new DesktopWindow("orvalen-register-");
         using var server = new AssetServer();
-        try
-        {
-            SampleMasterData.ServeOn(server, 1, 0);
-            StandInBundles.Sample.ServeOn(server.Serve, 1, 0);
-            string shot = Path.Combine(dir.FullName, "register.png");
-            var result = Xvfb.Run(TimeSpan.FromSeconds(120), "--avatar-demo", server.BaseAddress, "--demo", "register", "--frames", "3000",
-                "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data"));
-            Assert.True(result is not null, "the demo did not quit within 120 s");
-            Assert.True(result.Value.ExitCode == 0, result.Value.Errors);
-            Assert.True(File.Exists(shot), "the demo quit before its screenshot: " + result.Value.Output);
+        SampleMasterData.ServeOn(server, 1, 0);
+        StandInBundles.Sample.ServeOn(server.Serve, 1, 0);
+        window.Run(TimeSpan.FromSeconds(120), "--avatar-demo", server.BaseAddress, "--demo", "register", "--frames", "3000",
+            "--screenshot", window.File("register.png"));
 
-            var screen = Texture.Decode(File.ReadAllBytes(shot));
-            int top = (int)(360 + RegisterScene.SlotY + RegisterScene.SlotSize.Y / 2) - 3;
-            var faces = new List<Color32>();
-            for (var i = 0; i < RegisterScene.SlotX.Length; i++)
-            {
-                int x = (int)(640 + RegisterScene.SlotX[i]);
-                // The middle of the face: 100 picture units above its centre, at the slot's scale.
-                var skin = screen.GetPixel(x, (int)(360 + RegisterScene.SlotY - 5 + 100 * RegisterScene.PictureScale));
-                Assert.True(skin.R > 150 && skin.R >= skin.G && skin.G >= skin.B, $"face of outfit {i}: {skin}");
-                faces.Add(skin);
-                // The chosen slot's frame is gold; the others are blue-grey.
-                var edge = screen.GetPixel(x, top);
-                Assert.True(i == 1 ? edge.R > 200 && edge.B < 120 : edge.B > edge.R, $"frame of slot {i}: {edge}");
-            }
-            Assert.True(faces.Distinct().Count() >= 2, "the three outfits look alike");
-        }
-        finally
+        var screen = window.Picture("register.png");
+        int top = (int)(360 + RegisterScene.SlotY + RegisterScene.SlotSize.Y / 2) - 3;
+        var faces = new List<Color32>();
+        for (var i = 0; i < RegisterScene.SlotX.Length; i++)
         {
-            dir.Delete(recursive: true);
+            int x = (int)(640 + RegisterScene.SlotX[i]);
+            // The middle of the face: 100 picture units above its centre, at the slot's scale.
+            var skin = screen.GetPixel(x, (int)(360 + RegisterScene.SlotY - 5 + 100 * RegisterScene.PictureScale));
+            Assert.True(skin.R > 150 && skin.R >= skin.G && skin.G >= skin.B, $"face of outfit {i}: {skin}");
+            faces.Add(skin);
+            // The chosen slot's frame is gold; the others are blue-grey.
+            var edge = screen.GetPixel(x, top);
+            Assert.True(i == 1 ? edge.R > 200 && edge.B < 120 : edge.B > edge.R, $"frame of slot {i}: {edge}");
         }
+        Assert.True(faces.Distinct().Count() >= 2, "the three outfits look alike");
     }
 }

@@ -9,36 +9,26 @@ public class TitleWindowTests
     public void The_client_pointed_at_the_stand_ins_reaches_the_title_screen()
     {
         using var servers = new StandInServers();
-        var dir = Directory.CreateTempSubdirectory("orvalen-title-");
-        try
-        {
-            var shot = Path.Combine(dir.FullName, "title.png");
-            var environment = new Dictionary<string, string> { ["ORVALEN_ASSET_SERVER"] = servers.Assets.BaseAddress, ["ORVALEN_AUDIO"] = "null" };
-            // 360 frames are 12 s at the client's 30 frames a second; the title comes within about three.
-            var result = Xvfb.RunWith(environment, TimeSpan.FromSeconds(120), "--frames", "360", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data"));
-            Assert.True(result is not null, "the client did not quit within 120 s");
-            Assert.True(result.Value.ExitCode == 0, result.Value.Errors);
+        using var window = new DesktopWindow("orvalen-title-");
+        var environment = new Dictionary<string, string> { ["ORVALEN_ASSET_SERVER"] = servers.Assets.BaseAddress, ["ORVALEN_AUDIO"] = "null" };
+        // 360 frames are 12 s at the client's 30 frames a second; the title comes within about three.
+        window.RunWith(environment, TimeSpan.FromSeconds(120), "--frames", "360", "--screenshot", window.File("title.png"));
 
-            var picture = Texture.Decode(File.ReadAllBytes(shot));
-            Assert.Equal((1280, 720), (picture.Width, picture.Height));
-            // The backdrop, and the gold logo letters across the upper middle (row 0 is the bottom).
-            var backdrop = picture.GetPixel(40, 40);
-            Assert.True(backdrop.R < 30 && backdrop.G < 30 && backdrop.B < 45, $"backdrop {backdrop}");
-            int gold = 0;
-            for (int y = 720 - 300; y < 720 - 190; y++)
-                for (int x = 340; x < 940; x++)
-                {
-                    var p = picture.GetPixel(x, y);
-                    if (p.R > 200 && p.G > 180 && p.B is > 100 and < 180) gold++;
-                }
-            Assert.True(gold >= 2000, $"logo: {gold} gold pixels");
-            // A first run registers the device's new account.
-            Assert.NotNull(servers.Accounts.Find(AccountName(Path.Combine(dir.FullName, "data", "ovcod.data"))));
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        var picture = window.Picture("title.png");
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        // The backdrop, and the gold logo letters across the upper middle (row 0 is the bottom).
+        var backdrop = picture.GetPixel(40, 40);
+        Assert.True(backdrop.R < 30 && backdrop.G < 30 && backdrop.B < 45, $"backdrop {backdrop}");
+        int gold = 0;
+        for (int y = 720 - 300; y < 720 - 190; y++)
+            for (int x = 340; x < 940; x++)
+            {
+                var p = picture.GetPixel(x, y);
+                if (p.R > 200 && p.G > 180 && p.B is > 100 and < 180) gold++;
+            }
+        Assert.True(gold >= 2000, $"logo: {gold} gold pixels");
+        // A first run registers the device's new account.
+        Assert.NotNull(servers.Accounts.Find(AccountName(Path.Combine(window.DataDir, "ovcod.data"))));
     }
 
     // The account file: a 16-bit big-endian length, then the name in UTF-8.

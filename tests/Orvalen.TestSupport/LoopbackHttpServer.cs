@@ -22,6 +22,8 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly ConcurrentDictionary<string, LoopbackResponse> routes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> perPath = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> targets = new();
+    private readonly Lock arrivalGate = new();
+    private readonly List<(int Count, TaskCompletionSource Done)> arrivals = [];
     private int total;
     private int inFlight;
     private int maxInFlight;
@@ -56,6 +58,19 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>Request targets in arrival order, queries included.</summary>
     public IReadOnlyList<string> Targets => [.. targets];
 
+    /// <summary>Completes once <paramref name="count"/> requests (all paths) have arrived: a test waits on it, not on a poll.</summary>
+    public Task Arrived(int count)
+    {
+        lock (arrivalGate)
+        {
+            if (RequestCount >= count)
+                return Task.CompletedTask;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            arrivals.Add((count, done));
+            return done.Task;
+        }
+    }
+
     public string Url(string path) => BaseAddress + path.TrimStart('/');
 
     /// <summary>Answers <paramref name="path"/> (unescaped, without query; leading "/" optional).</summary>
@@ -77,8 +92,12 @@ public sealed class LoopbackHttpServer : IDisposable
         var target = request.Path.ToUriComponent() + request.QueryString.ToUriComponent();
         var path = Normalise(request.Path.Value ?? "");
         targets.Enqueue(target);
-        Interlocked.Increment(ref total);
         perPath.AddOrUpdate(path, 1, (_, n) => n + 1);
+        lock (arrivalGate)
+        {
+            var arrived = Interlocked.Increment(ref total);
+            arrivals.RemoveAll(a => a.Count <= arrived && a.Done.TrySetResult());
+        }
         var now = Interlocked.Increment(ref inFlight);
         for (var max = Volatile.Read(ref maxInFlight); now > max; max = Volatile.Read(ref maxInFlight))
             if (Interlocked.CompareExchange(ref maxInFlight, now, max) == max)

@@ -33,6 +33,15 @@ internal sealed class HttpService : IDisposable
 
     public int MaxInFlight { get; }
 
+    /// <summary>Requests queued for a slot (an aborted one stays until its turn is skipped).</summary>
+    internal int Waiting
+    {
+        get
+        {
+            lock (_lock) return _waiting.Count;
+        }
+    }
+
     public HttpOperation Get(string url, TimeSpan timeout, long maxBytes)
     {
         ArgumentNullException.ThrowIfNull(url);

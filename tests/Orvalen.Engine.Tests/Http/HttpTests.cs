@@ -172,8 +172,7 @@ public sealed class HttpTests : IDisposable
     {
         _server.Route("hang", new LoopbackResponse { Hang = true });
         var op = _http.Get(_server.Url("hang"), Patience, Engine.Http.DefaultMaxBytes);
-        while (_server.RequestCount == 0)
-            await Task.Delay(5);
+        await _server.Arrived(1).WaitAsync(Patience);
 
         op.Abort();
         await op.Completion.WaitAsync(Patience);
@@ -189,10 +188,9 @@ public sealed class HttpTests : IDisposable
         _server.Route("slow", new LoopbackResponse { Gate = gate.Task, Body = [1] });
 
         var ops = Enumerable.Range(0, 12).Select(i => _http.Get(_server.Url("slow") + "?" + i, Patience, 10)).ToList();
-        var deadline = DateTime.UtcNow + Patience;
-        while (_server.RequestCount < 8 && DateTime.UtcNow < deadline)
-            await Task.Delay(5);
-        await Task.Delay(100);
+        await _server.Arrived(8).WaitAsync(Patience);
+        // The other four are held in the service's queue, not sent: every slot is taken until the gate opens.
+        Assert.Equal(4, _http.Waiting);
         Assert.Equal(8, _server.RequestCount);
 
         gate.SetResult();
@@ -210,8 +208,7 @@ public sealed class HttpTests : IDisposable
         _server.Route("hang", new LoopbackResponse { Hang = true });
         var running = http.Get(_server.Url("hang"), Patience, 10);
         var waiting = http.Get(_server.Url("hang") + "?2", Patience, 10);
-        while (_server.RequestCount == 0)
-            await Task.Delay(5);
+        await _server.Arrived(1).WaitAsync(Patience);
 
         waiting.Abort();
         await waiting.Completion.WaitAsync(Patience);
@@ -220,8 +217,13 @@ public sealed class HttpTests : IDisposable
         Assert.False(running.IsDone);
         running.Abort();
         await running.Completion.WaitAsync(Patience);
-        await Task.Delay(100);
-        Assert.Equal(["/hang"], _server.Targets);
+        // A later request takes the freed slot after the skipped one would have: once it is answered, the
+        // aborted request had its chance to go out.
+        _server.ServeText("fence", "ok");
+        var fence = http.Get(_server.Url("fence"), Patience, 10);
+        await fence.Completion.WaitAsync(Patience);
+        Assert.Equal(200, fence.StatusCode);
+        Assert.Equal(["/hang", "/fence"], _server.Targets);
     }
 
     public static TheoryData<Exception, HttpErrorKind> Failures => new()

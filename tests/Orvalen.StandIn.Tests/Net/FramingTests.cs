@@ -12,14 +12,16 @@ public class FramingTests
         public void OnMessage(StandInConnection connection, byte[] payload) => connection.Send([.. payload]);
     }
 
-    private static void Until(Func<bool> condition)
+    // Completes when the connection has handled a payload with this id.
+    private static Task HandledId(StandInConnection connection, int id)
     {
-        var until = DateTime.UtcNow + Patience;
-        while (!condition())
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        connection.Handled += frame =>
         {
-            Assert.True(DateTime.UtcNow < until, "timed out");
-            Thread.Sleep(5);
-        }
+            if (frame.Id == id)
+                seen.TrySetResult();
+        };
+        return seen.Task;
     }
 
     public static TheoryData<string, byte[][], int, string> ClientStreams()
@@ -37,20 +39,26 @@ public class FramingTests
 
     [Theory]
     [MemberData(nameof(ClientStreams))]
-    public void Client_frames_are_read_by_their_lengths(string what, byte[][] writes, int frames, string problem)
+    public async Task Client_frames_are_read_by_their_lengths(string what, byte[][] writes, int frames, string problem)
     {
         using var listener = new StandInListener(() => new Echo());
         using var client = new RawClient(listener.Port);
         var server = RawClient.Accepted(listener, 0);
         var problems = new List<string>();
         server.Problem += problems.Add;
+        var fence = HandledId(server, 7);
+        long written = 0;
         foreach (var w in writes)
         {
             client.SendRaw(w);
-            Thread.Sleep(20);
+            // The stand-in takes each write off the socket before the next is made, so each is a read of its own.
+            written += w.Length;
+            await server.ReadAtLeast(written).WaitAsync(Patience);
         }
+        // A later frame: once it is handled, every earlier byte has been.
         client.SendRaw(RawClient.Frame([0, 7]));
-        Until(() => server.Received.Count == frames + 1);
+        await fence.WaitAsync(Patience);
+        Assert.Equal(frames + 1, server.Received.Count);
         Assert.Equal(7, server.Received[^1].Id);
         Assert.True(problem == "" ? problems.Count == 0 : problems.Any(p => p.Contains(problem)), what);
         for (var i = 0; i <= frames; i++)
@@ -74,12 +82,53 @@ public class FramingTests
 
         Assert.Equal(RawClient.Payload(0, "hello"), first.Receive());
         Assert.Equal(RawClient.Payload(0, "hello"), second.Receive());
-        Until(() => one.Received.Count == 1 && two.Received.Count == 1);
+        // Each connection records a payload before its handler answers it, so the echoes mean both are recorded.
+        Assert.Single(one.Received);
+        Assert.Single(two.Received);
         Assert.True(one.Received[0].Enciphered);
         Assert.NotEqual(one.Received[0].Payload, one.Received[0].Wire[2..^1]);
         Assert.False(two.Received[0].Enciphered);
         Assert.True(one.Sent[0].Enciphered);
         Assert.False(two.Sent[0].Enciphered);
+    }
+
+    public static TheoryData<string, int[], string?> ServerSplits() => new()
+    {
+        { "inside the length", [2], null },
+        { "after the length and inside the body", [4, 7], null },
+        { "before the terminator, enciphered", [3, 11], "00112233445566778899aabbccddeeff00112233" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServerSplits))]
+    public void A_server_frame_written_in_parts_reads_as_the_whole_frame(string what, int[] cuts, string? key)
+    {
+        using var listener = new StandInListener(() => new Echo());
+        using var client = new RawClient(listener.Port);
+        var server = RawClient.Accepted(listener, 0);
+        if (key is not null)
+        {
+            server.EnableCipher(key);
+            client.UseKey(key);
+        }
+        var payload = RawClient.Payload(0, "split frame");
+        var wire = new List<byte>();
+        var reads = 0;
+        // The client reads what each write put on the wire before the next write is made.
+        server.SendInParts(payload, cuts, written =>
+        {
+            wire.AddRange(client.ReceiveRaw(written - wire.Count));
+            reads++;
+        });
+        wire.AddRange(client.ReceiveRaw(payload.Length + 5 - wire.Count));
+
+        Assert.True(cuts.Length == reads, what);
+        Assert.Equal(payload, client.Unframe([.. wire]));
+        Assert.Equal(payload, Assert.Single(server.Sent).Payload);
+        Assert.Equal(key is not null, server.Sent[0].Enciphered);
+        // Nothing follows the frame: a later echo is the next thing on the wire.
+        client.Send(0, "after");
+        Assert.Equal(RawClient.Payload(0, "after"), client.Receive());
     }
 
     [Fact]

@@ -65,6 +65,17 @@ internal sealed class RawClient : IDisposable
         return Xor(rest[..^1]);
     }
 
+    /// <summary>Exactly <paramref name="count"/> bytes off the wire, as they came.</summary>
+    public byte[] ReceiveRaw(int count) => ReadExactly(count);
+
+    /// <summary>The payload of one whole server frame ([u32 length][body][0x0A]), deciphered when a key is in use.</summary>
+    public byte[] Unframe(byte[] wire)
+    {
+        Assert.Equal(wire.Length - 5, (int)BinaryPrimitives.ReadUInt32BigEndian(wire));
+        Assert.Equal(0x0A, wire[^1]);
+        return Xor(wire[4..^1]);
+    }
+
     /// <summary>True when the server closed the connection (nothing more to read).</summary>
     public bool Closed()
     {

@@ -18,7 +18,9 @@ public sealed class StandInConnection
     private readonly List<ClientFrame> received = [];
     private readonly List<ServerFrame> sent = [];
     private readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly List<(long Bytes, TaskCompletionSource Done)> readWaits = [];
     private StandInCipher? cipher;
+    private long bytesRead;
     private int closed;
 
     internal StandInConnection(Socket socket, IConnectionHandler handler)
@@ -52,11 +54,56 @@ public sealed class StandInConnection
         get { lock (recordLock) return sent.ToArray(); }
     }
 
+    /// <summary>Bytes taken off the socket so far, whole frames or not.</summary>
+    public long BytesRead
+    {
+        get { lock (recordLock) return bytesRead; }
+    }
+
+    /// <summary>
+    /// Completes once <paramref name="bytes"/> bytes have been taken off the socket (or the connection ended): a
+    /// test that writes a frame in parts waits on it before the next part, so each part is a read of its own.
+    /// </summary>
+    public Task ReadAtLeast(long bytes)
+    {
+        lock (recordLock)
+        {
+            if (bytesRead >= bytes || ended.Task.IsCompleted)
+                return Task.CompletedTask;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            readWaits.Add((bytes, done));
+            return done.Task;
+        }
+    }
+
     /// <summary>From now on both directions of this connection are enciphered with the session key.</summary>
     public void EnableCipher(string sessionKeyHex) => Volatile.Write(ref cipher, new StandInCipher(sessionKeyHex));
 
     /// <summary>Sends one server frame, enciphered when the cipher is on.</summary>
-    public void Send(byte[] payload)
+    public void Send(byte[] payload) => SendRaw(Framed(payload));
+
+    /// <summary>
+    /// Sends one server frame as <see cref="Send"/> does, but as separate writes cut at the given frame offsets
+    /// (ascending, inside the frame). <paramref name="afterPart"/> runs after each write but the last, with the
+    /// bytes written so far: the place to wait until the reader has taken them, so it meets the frame in parts.
+    /// </summary>
+    public void SendInParts(byte[] payload, IReadOnlyList<int> cuts, Action<int>? afterPart = null)
+    {
+        var frame = Framed(payload);
+        var at = 0;
+        foreach (var cut in cuts)
+        {
+            if (cut <= at || cut >= frame.Length)
+                throw new ArgumentOutOfRangeException(nameof(cuts), cut, $"cuts must ascend inside the frame of {frame.Length} bytes");
+            SendRaw(frame.AsSpan(at, cut - at));
+            at = cut;
+            afterPart?.Invoke(at);
+        }
+        SendRaw(frame.AsSpan(at));
+    }
+
+    // The wire form of one payload, recorded as sent.
+    private byte[] Framed(byte[] payload)
     {
         var c = Volatile.Read(ref cipher);
         var body = c is null ? payload : c.Apply(payload);
@@ -66,7 +113,7 @@ public sealed class StandInConnection
         frame[^1] = 0x0A;
         lock (recordLock)
             sent.Add(new ServerFrame(payload, c is not null));
-        SendRaw(frame);
+        return frame;
     }
 
     /// <summary>Writes bytes as they are: for tests that split, join or break frames on purpose.</summary>
@@ -121,6 +168,7 @@ public sealed class StandInConnection
                 if (n == 0)
                     break;
                 held.AddRange(buffer.AsSpan(0, n));
+                CountRead(n);
                 while (held.Count >= 2)
                 {
                     var length = held[0] << 8 | held[1];
@@ -147,7 +195,28 @@ public sealed class StandInConnection
             finally
             {
                 ended.TrySetResult();
+                ReleaseReadWaits();
             }
+        }
+    }
+
+    private void CountRead(int count)
+    {
+        lock (recordLock)
+        {
+            bytesRead += count;
+            var total = bytesRead;
+            readWaits.RemoveAll(w => w.Bytes <= total && w.Done.TrySetResult());
+        }
+    }
+
+    private void ReleaseReadWaits()
+    {
+        lock (recordLock)
+        {
+            foreach (var w in readWaits)
+                w.Done.TrySetResult();
+            readWaits.Clear();
         }
     }
 
