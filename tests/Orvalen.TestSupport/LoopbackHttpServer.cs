@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Orvalen.TestSupport;
@@ -32,6 +33,8 @@ public sealed class LoopbackHttpServer : IDisposable
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        // The test process decides when it ends: Ctrl+C and SIGTERM stay its own.
+        builder.Services.AddSingleton<IHostLifetime, TestLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, 0);
@@ -151,5 +154,13 @@ public sealed class LoopbackHttpServer : IDisposable
             app.StopAsync(patience.Token).GetAwaiter().GetResult();
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         stop.Dispose();
+    }
+
+    /// <summary>Starts and stops with the server only; signals go to the test process.</summary>
+    private sealed class TestLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }
