@@ -30,6 +30,12 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
         public required Channel<string> Commands { get; init; }
     }
 
+    /// <summary>
+    /// The avatar id and name of a logged-in user, which a room that seats the player gives its own seat; none
+    /// (or no answer) leaves the room as written.
+    /// </summary>
+    public Func<int, (int Id, string Name)?>? Seat { get; set; }
+
     /// <summary>Every command received after the login, in the scenario line form.</summary>
     public IReadOnlyList<string> Commands
     {
@@ -75,7 +81,7 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
                 connection.Send(BattleEncoder.Encode("ScKeepAlive"));
                 return;
             case CsBattleStart:
-                StartRoom(connection, (int)command.Values[0]);
+                StartRoom(connection, (int)command.Values[0], Handshake.LoggedInUid(connection)!.Value);
                 return;
         }
         Room? room;
@@ -94,7 +100,7 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
         }
     }
 
-    private void StartRoom(StandInConnection connection, int roomId)
+    private void StartRoom(StandInConnection connection, int roomId, int uid)
     {
         if (!rooms.TryGetValue(roomId, out var scenario))
         {
@@ -103,7 +109,7 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
             return;
         }
         var room = new Room { Commands = Channel.CreateUnbounded<string>() };
-        connection.Send(scenario.Room);
+        connection.Send(scenario.SeatsThePlayer && Seat?.Invoke(uid) is { } me ? scenario.RoomFor(me.Id, me.Name) : scenario.Room);
         TaskCompletionSource<bool>? done;
         lock (gate)
         {
@@ -134,6 +140,24 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
                     break;
                 case BattleScenario.StepKind.Close:
                     connection.Close();
+                    break;
+                case BattleScenario.StepKind.Until:
+                    using (var timeOut = new CancellationTokenSource(step.Ms))
+                    {
+                        try
+                        {
+                            while (await room.Commands.Reader.ReadAsync(timeOut.Token).ConfigureAwait(false) != step.Text)
+                            {
+                            }
+                        }
+                        catch (OperationCanceledException)
+                        {
+                        }
+                        catch (ChannelClosedException)
+                        {
+                            return true;
+                        }
+                    }
                     break;
                 case BattleScenario.StepKind.Expect:
                     using (var timeOut = new CancellationTokenSource(ExpectTimeOut))
