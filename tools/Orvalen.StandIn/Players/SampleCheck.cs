@@ -85,6 +85,14 @@ public sealed class SampleCheck
         return [.. problems];
     }
 
+    /// <summary>Every fault of one avatar as the stand-ins keep it (a new one, or one read back from a state file).</summary>
+    public IReadOnlyList<string> Avatar(PlayerData avatar)
+    {
+        problems.Clear();
+        Player("avatar", avatar);
+        return [.. problems];
+    }
+
     /// <summary>Every fault of a sample duel: stage, seats, card ids, the opponent's seat and the result record.</summary>
     public IReadOnlyList<string> Duel(BattleScenarios.SampleDuel duel)
     {
