@@ -60,6 +60,7 @@ public static class Program
         }
 
         using var servers = new StandInServers(authPort, sessionPort, assetPort: assetPort, dataPort: dataPort, settings: settings);
+        Console.WriteLine($"state {servers.Accounts.StatePath ?? "none"} player {settings.Player.ToString().ToLowerInvariant()} scenario {settings.BattleScenario}");
         Console.WriteLine($"auth {servers.Auth.Host}:{servers.Auth.Port}");
         Console.WriteLine($"session {servers.Session.Host}:{servers.Session.Port}");
         Console.WriteLine($"data {servers.Data.Host}:{servers.Data.Port}");
@@ -68,7 +69,6 @@ public static class Program
         Console.WriteLine($"lobby {servers.Lobby.Host}:{servers.Lobby.Port}");
         Console.WriteLine($"match {servers.Match.Host}:{servers.Match.Port}");
         Console.WriteLine($"battle {servers.Battle.Host}:{servers.Battle.Port}");
-        Console.WriteLine($"state {servers.Accounts.StatePath ?? "none"} player {settings.Player.ToString().ToLowerInvariant()} scenario {settings.BattleScenario}");
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

@@ -48,10 +48,19 @@ public sealed class StateFile(string path)
         var temporary = Path + ".tmp";
         try
         {
+            // Like the client's data folder, the folder and the file (verifiers) are readable by their owner only.
             var folder = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(folder))
+            var ownerOnly = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                ownerOnly.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+                    Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            else if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(contents, PlayerData.Json));
+            using (var stream = new FileStream(temporary, ownerOnly))
+                stream.Write(JsonSerializer.SerializeToUtf8Bytes(contents, PlayerData.Json));
             File.Move(temporary, Path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
