@@ -143,7 +143,10 @@ public sealed record AvatarRecord
     /// <summary>A new avatar: no parts, decks, cards, notices, items, characters or missions.</summary>
     public static AvatarRecord Newcomer(int id, string name) => new() { Id = id, Name = name, Level = 1, DeckMax = 3 };
 
-    /// <summary>A veteran: worn and spare parts, three decks (the last a quest deck), cards, characters, notices, items and missions.</summary>
+    /// <summary>
+    /// A veteran for codec tests: worn and spare parts, three decks (the last a quest deck), cards, characters, notices,
+    /// items and missions, with bare ids that are not the sample master data's. The servers describe <see cref="From"/> avatars.
+    /// </summary>
     public static AvatarRecord Veteran(int id, string name)
     {
         static int[] Cards(int first) => Enumerable.Range(0, 24).Select(i => i < 22 ? first + i % 8 : 0).ToArray();
