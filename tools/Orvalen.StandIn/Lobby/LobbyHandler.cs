@@ -21,6 +21,7 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
     private int outfitRound;
     private string? pendingInviter;
     private int[] surplusOffered = [];
+    private bool committed;
 
     public LobbyFixture Account => account;
 
@@ -49,9 +50,9 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
         answering.Wait();
         lock (gate)
         {
+            committed = false;
             Serve(connection, r, uid, accounts?.Avatar(uid) ?? account.Player);
-            if (r.Id != CsKeepAlive)
-                accounts?.Changed();
+            Commit(r);
         }
     }
 
@@ -187,9 +188,19 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
         }
     }
 
-    private static void Reply(StandInConnection c, ClientMessageReader r, params ServerMessage[] messages)
+    // Like a server's database, the state file has the change before the client hears of it.
+    private void Commit(ClientMessageReader r)
+    {
+        if (committed || r.Id == CsKeepAlive)
+            return;
+        committed = true;
+        accounts?.Changed();
+    }
+
+    private void Reply(StandInConnection c, ClientMessageReader r, params ServerMessage[] messages)
     {
         r.End();
+        Commit(r);
         foreach (var m in messages)
             c.Send(m.ToArray());
     }
@@ -373,7 +384,7 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
         Reply(c, r, m.Ints(broken));
     }
 
-    private static void ChangeOutfit(StandInConnection c, PlayerData p, string text, ClientMessageReader r)
+    private void ChangeOutfit(StandInConnection c, PlayerData p, string text, ClientMessageReader r)
     {
         var ids = new List<int>();
         foreach (var piece in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
