@@ -168,6 +168,8 @@ public sealed class WorldTests : IDisposable
         { "null", "null" },
         { "an account without a verifier", "{\"nextUid\":1002,\"accounts\":[{\"name\":\"old\",\"salt\":\"ab\",\"uid\":1001}],\"avatars\":{}}" },
         { "an avatar without chaosium", "{\"nextUid\":1002,\"accounts\":[],\"avatars\":{\"1001\":{\"name\":\"x\",\"chaosium\":[1]}}}" },
+        { "an avatar without its cards", "{\"nextUid\":1002,\"accounts\":[],\"avatars\":{\"1001\":{\"name\":\"x\",\"chaosium\":[1,2,3,4,5],\"cards\":null}}}" },
+        { "a deck of 3 positions", "{\"nextUid\":1002,\"accounts\":[],\"avatars\":{\"1001\":{\"name\":\"x\",\"chaosium\":[1,2,3,4,5],\"decks\":[{\"id\":1,\"name\":\"d\",\"cards\":[1,2,3]}]}}}" },
     };
 
     [Theory]

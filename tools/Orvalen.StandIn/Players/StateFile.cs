@@ -31,7 +31,7 @@ public sealed class StateFile(string path)
             var read = JsonSerializer.Deserialize<Contents>(File.ReadAllBytes(Path), PlayerData.Json)
                 ?? throw new JsonException("the file holds null");
             if (read.Accounts is null || read.Avatars is null || read.Accounts.Any(a => a is null || a.Name is null || a.Salt is null || a.Verifier is null)
-                || read.Avatars.Values.Any(a => a is null || a.Chaosium is not { Length: 5 }))
+                || read.Avatars.Values.Any(a => !Complete(a)))
                 throw new JsonException("an account or avatar is incomplete");
             return read;
         }
@@ -75,6 +75,13 @@ public sealed class StateFile(string path)
             }
         }
     }
+
+    // Every list the servers walk is there, and every deck has its 24 positions.
+    private static bool Complete(PlayerData? a) =>
+        a is { Name: not null, Chaosium.Length: 5, Characters: not null, Cards: not null, Decks: not null, Parts: not null, Notices: not null, Missions: not null, Items: not null }
+        && !a.Characters.Contains(null!) && !a.Cards.Contains(null!) && !a.Parts.Contains(null!) && !a.Missions.Contains(null!) && !a.Items.Contains(null!)
+        && a.Decks.All(d => d is { Name: not null, Cards.Length: 24 }) && a.Notices.All(n => n is { Expires: not null, RewardCards: not null })
+        && a.Missions.All(m => m.EndAt is not null);
 
     private void SetAside(Exception reason)
     {
