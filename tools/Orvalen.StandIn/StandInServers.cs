@@ -19,6 +19,8 @@ namespace Orvalen.StandIn;
 /// </summary>
 public sealed class StandInServers : IDisposable
 {
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> chosenDecks = new();
+
     public StandInServers(int authPort = 0, int sessionPort = 0, string acknowledgement = Handshake.DefaultAcknowledgement, int assetPort = 0, int dataPort = 0,
         StandInSettings? settings = null)
     {
@@ -52,6 +54,7 @@ public sealed class StandInServers : IDisposable
             AnswerDelay = Settings.MatchDelay,
         };
         MatchEndpoint.Use(duel);
+        MatchEndpoint.DeckChosen = (uid, deck) => chosenDecks[uid] = deck;
         Match = new StandInListener(() => MatchEndpoint);
         LobbyEndpoint = new LobbyHandler(new Handshake(Accounts, LobbyIds.HandshakeTable, acknowledgement), Fixture, Accounts)
         {
@@ -107,11 +110,17 @@ public sealed class StandInServers : IDisposable
 
     public BattleHandler BattleEndpoint { get; }
 
-    // The duel seats the logged-in player's avatar; a user without one keeps the room as written.
-    private (int Id, string Name)? SeatOf(int uid)
+    // The duel seats the logged-in player's avatar with the deck chosen at the match request (when it is one of its
+    // decks); a user without an avatar keeps the room as written.
+    private BattleHandler.SeatedPlayer? SeatOf(int uid)
     {
         lock (Accounts.Gate)
-            return Accounts.Avatar(uid) is { } avatar ? (uid, avatar.Name) : null;
+        {
+            if (Accounts.Avatar(uid) is not { } avatar)
+                return null;
+            var deck = chosenDecks.TryGetValue(uid, out var id) ? avatar.Decks.Find(d => d.Id == id)?.Cards : null;
+            return new BattleHandler.SeatedPlayer(uid, avatar.Name, deck is null ? null : [.. deck]);
+        }
     }
 
     public void Dispose()

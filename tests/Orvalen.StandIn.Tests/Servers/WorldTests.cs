@@ -251,7 +251,11 @@ public sealed class WorldTests : IDisposable
         var stages = match.Receive();
         int at = 2;
         Assert.Equal(duel.Stages, (RawClient.IntAt(stages, ref at), RawClient.IntAt(stages, ref at), RawClient.IntAt(stages, ref at)));
-        match.Send(MatchHandler.CsMatchStart, (byte)0, 71);
+        int[] deck;
+        int deckId;
+        lock (s.Accounts.Gate)
+            (deckId, deck) = (s.Accounts.Avatar(uid)!.Decks[0].Id, s.Accounts.Avatar(uid)!.Decks[0].Cards);
+        match.Send(MatchHandler.CsMatchStart, (byte)0, deckId);
         var address = match.Receive();
         var opponent = match.Receive();
         var found = match.Receive();
@@ -283,6 +287,13 @@ public sealed class WorldTests : IDisposable
         at = 3;
         Assert.Equal([uid, duel.OpponentId], RawClient.IntsAt(record, ref at));
         Assert.Equal("Duelist," + duel.OpponentName, RawClient.TextAt(record, ref at));
+        for (var skip = 0; skip < 3; skip++)
+            RawClient.IntsAt(record, ref at);
+        at += 4; // stage, turn limit, turn and table size
+        RawClient.IntsAt(record, ref at);
+        at += 1;
+        RawClient.IntsAt(record, ref at);
+        Assert.Equal(deck, RawClient.IntsAt(record, ref at));
 
         // Play as the client does: the opening done, ready once the dice are shown, the turn ended at once.
         client.Send(BattleLayouts.Client("CsBattleOk").Id);

@@ -30,11 +30,14 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
         public required Channel<string> Commands { get; init; }
     }
 
+    /// <summary>Who sits on a room's own seat: the avatar's id and name, and the deck it chose (none: the room's own).</summary>
+    public sealed record SeatedPlayer(int AvatarId, string Name, int[]? Deck);
+
     /// <summary>
-    /// The avatar id and name of a logged-in user, which a room that seats the player gives its own seat; none
-    /// (or no answer) leaves the room as written.
+    /// The player a logged-in user is, whom a room that seats the player puts on its own seat; none (or no answer)
+    /// leaves the room as written.
     /// </summary>
-    public Func<int, (int Id, string Name)?>? Seat { get; set; }
+    public Func<int, SeatedPlayer?>? Seat { get; set; }
 
     /// <summary>Every command received after the login, in the scenario line form.</summary>
     public IReadOnlyList<string> Commands
@@ -109,7 +112,7 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
             return;
         }
         var room = new Room { Commands = Channel.CreateUnbounded<string>() };
-        connection.Send(scenario.SeatsThePlayer && Seat?.Invoke(uid) is { } me ? scenario.RoomFor(me.Id, me.Name) : scenario.Room);
+        connection.Send(scenario.SeatsThePlayer && Seat?.Invoke(uid) is { } me ? scenario.RoomFor(me.AvatarId, me.Name, me.Deck) : scenario.Room);
         TaskCompletionSource<bool>? done;
         lock (gate)
         {

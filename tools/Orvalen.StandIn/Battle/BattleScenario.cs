@@ -53,8 +53,11 @@ public sealed class BattleScenario
     /// <summary>Every card id of the room record (table, decks, supply, hand) and of the steps' card fields.</summary>
     public IEnumerable<int> RoomCardIds => new[] { 10, 13, 14, 15, 16, 19, 20 }.SelectMany(i => (int[])roomValues[i]);
 
-    /// <summary>The room record with the own seat (<c>yourNo</c>) given this avatar's id and name.</summary>
-    public byte[] RoomFor(int avatarId, string avatarName)
+    /// <summary>
+    /// The room record with the own seat (<c>yourNo</c>) given this avatar's id and name, and, when a 24-card deck is
+    /// given, that deck as the seat's cards with an opening hand from the start of each of its three segments.
+    /// </summary>
+    public byte[] RoomFor(int avatarId, string avatarName, int[]? deck = null)
     {
         var values = (object[])roomValues.Clone();
         int seat = (int)values[18];
@@ -66,6 +69,12 @@ public sealed class BattleScenario
         names[seat] = avatarName.Replace(",", "", StringComparison.Ordinal);
         values[1] = ids;
         values[2] = string.Join(",", names);
+        if (deck is { Length: 24 } && seat < 4 && !deck.Contains(0))
+        {
+            values[13 + seat] = deck.ToArray();
+            var hand = (int[])values[20];
+            values[20] = new[] { 0, 8, 16, 1, 9, 17, 2, 10 }.Take(hand.Length).Select(i => deck[i]).ToArray();
+        }
         return BattleEncoder.Encode("ScMatchOk", values);
     }
 

@@ -42,6 +42,9 @@ public sealed class MatchHandler(Handshake handshake) : IConnectionHandler
     public (int Id, string Name, int Level, string Parts) Opponent { get; set; } =
         (BattleScenarios.Duels[0].OpponentId, BattleScenarios.Duels[0].OpponentName, BattleScenarios.Duels[0].OpponentLevel, BattleScenarios.Duels[0].OpponentParts);
 
+    /// <summary>Told of every match request that is going to be found: the user and the deck they chose.</summary>
+    public Action<int, int>? DeckChosen { get; set; }
+
     /// <summary>Finds every match in this duel's room, against its opponent, in its stage period.</summary>
     public void Use(BattleScenarios.SampleDuel duel)
     {
@@ -102,6 +105,8 @@ public sealed class MatchHandler(Handshake handshake) : IConnectionHandler
         }
         Interlocked.Exchange(ref notEndedLeft, 0);
         Logger.Write(LogLevel.Log, $"StandIn: match start kind {kind} deck {deck}");
+        if (Handshake.LoggedInUid(connection) is { } uid)
+            DeckChosen?.Invoke(uid, deck);
         var (battle, opponent, room, delay) = (Battle, Opponent, Room, AnswerDelay);
         byte[][] found =
         [
