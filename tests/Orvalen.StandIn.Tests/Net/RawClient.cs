@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Net.Sockets;
 using System.Text;
 using Orvalen.StandIn.Net;
@@ -91,6 +92,25 @@ internal sealed class RawClient : IDisposable
     }
 
     public static int Id(byte[] payload) => payload[0] << 8 | payload[1];
+
+    /// <summary>The body of a compressed server message, inflated.</summary>
+    public static byte[] Inflated(byte[] payload)
+    {
+        using var z = new ZLibStream(new MemoryStream(payload, 2, payload.Length - 2), CompressionMode.Decompress);
+        using var plain = new MemoryStream();
+        z.CopyTo(plain);
+        return plain.ToArray();
+    }
+
+    /// <summary>An int list (4-byte count, then the ints) at <paramref name="at"/>.</summary>
+    public static int[] IntsAt(byte[] payload, ref int at)
+    {
+        var count = IntAt(payload, ref at);
+        var values = new int[count];
+        for (var i = 0; i < count; i++)
+            values[i] = IntAt(payload, ref at);
+        return values;
+    }
 
     public static string TextAt(byte[] payload, ref int at)
     {

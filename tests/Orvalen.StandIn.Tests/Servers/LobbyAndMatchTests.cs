@@ -12,7 +12,7 @@ public sealed class LobbyAndMatchTests : IDisposable
 {
     private const string Key = "aabbccddeeff00112233445566778899aabbccdd";
 
-    private readonly StandInServers servers = new();
+    private readonly StandInServers servers = new(settings: new StandInSettings { MatchDelay = TimeSpan.Zero });
 
     public LobbyAndMatchTests() => servers.Accounts.SetSessionKey(1001, Key);
 
@@ -40,10 +40,11 @@ public sealed class LobbyAndMatchTests : IDisposable
     public void The_shipped_fixture_reads()
     {
         var account = LobbyFixture.Default();
-        Assert.Equal(500, account.Gems);
-        Assert.Equal(5, account.Chaosium.Length);
+        Assert.Equal(1200, account.Player.Gems);
+        Assert.Equal(5, account.Player.Chaosium.Length);
         Assert.NotEmpty(account.Crafting);
         Assert.All(account.RegistrationOutfits, set => Assert.Equal(3, set.Length));
+        Assert.Equal(3, account.Starter.Decks.Count);
     }
 
     [Fact]
@@ -64,30 +65,35 @@ public sealed class LobbyAndMatchTests : IDisposable
     public void Crafting_moves_chaosium_and_purchases_succeed_or_fail_by_price()
     {
         using var client = LogIn(servers.Lobby);
+        var player = servers.LobbyEndpoint.Account.Player;
+        player.Gems = 100;
 
-        client.Send(CsDecompositionCard, 9005); // card 102: red, yields 4
+        client.Send(CsDecompositionCard, 9005); // card 302: yellow, yields 4
         var broken = client.Receive();
         Assert.Equal(ScDecompositionResult, RawClient.Id(broken));
-        Assert.Equal([102, 9005, 30, 30, 30, 34, 30], Ints(broken, 2, 7));
+        Assert.Equal([302, 9005, 30, 25, 40, 60, 84], Ints(broken, 2, 7));
 
-        client.Send(CsCompositionCard, 103); // yellow, costs 60 of 30
+        client.Send(CsCompositionCard, 305); // yellow, costs 90 of 84
         Assert.Equal(ScErrorNo, RawClient.Id(client.Receive()));
-        client.Send(CsCompositionCard, 101); // white, costs 10
-        Assert.Equal([101], Ints(client.Receive(), 2, 1));
-        Assert.Equal(20, servers.LobbyEndpoint.Account.Chaosium[0]);
+        client.Send(CsCompositionCard, 306); // the gold version is never composed
+        Assert.Equal(ScErrorNo, RawClient.Id(client.Receive()));
+        client.Send(CsCompositionCard, 1101); // red, costs 10
+        Assert.Equal([1101], Ints(client.Receive(), 2, 1));
+        Assert.Equal(50, player.Chaosium[3]);
 
-        client.Send(CsBuyShopItem, 302); // 9999 gems
+        client.Send(CsBuyShopItem, 4); // 120 gems of 100
         var refused = client.Receive();
         Assert.Equal((ScBuyShopItemResult, 0), (RawClient.Id(refused), (int)refused[2]));
-        client.Send(CsBuyShopItem, 301); // 100 gems
+        client.Send(CsBuyShopItem, 1); // 50 gems
         var gems = client.Receive();
-        Assert.Equal([400], Ints(gems, 2, 1));
+        Assert.Equal([50], Ints(gems, 2, 1));
         var bought = client.Receive();
         Assert.Equal((ScBuyShopItemResult, 1), (RawClient.Id(bought), (int)bought[2]));
+        Assert.Equal(50, player.Gems);
     }
 
     [Fact]
-    public void Deck_saves_echo_the_deck()
+    public void Deck_saves_store_the_deck_and_an_existing_deck_saves_without_an_error()
     {
         using var client = LogIn(servers.Lobby);
         object[] fields = ["ab", 8, 16, 0, .. Enumerable.Range(1, 24).Cast<object>()];
@@ -102,6 +108,20 @@ public sealed class LobbyAndMatchTests : IDisposable
         client.Send(CsUpdateDeckName, deckId, new string('x', 31));
         var error = client.Receive();
         Assert.Equal([ErrorDeckNameTooLong], Ints(error, 2, 1));
+        Assert.Equal([8, 16, .. Enumerable.Range(1, 24)], (int[])[servers.Fixture.Player.Decks[^1].NextIdxTwo, servers.Fixture.Player.Decks[^1].NextIdxThree, .. servers.Fixture.Player.Decks[^1].Cards]);
+
+        // A deck the avatar already had (the first of the sample player's), saved with one position emptied.
+        var first = servers.Fixture.Player.Decks[0];
+        int[] changed = [.. first.Cards[..23], 0];
+        client.Send(CsUpdateDeck, [first.Id, 8, 16, .. changed.Cast<object>()]);
+        var updated = client.Receive();
+        Assert.Equal(ScUpdateDeckOk, RawClient.Id(updated));
+        Assert.Equal((first.Id, 0, 0), (Ints(updated, 2, 2)[0], Ints(updated, 2, 2)[1], (int)updated[10]));
+        Assert.Equal(changed, servers.Fixture.Player.Decks[0].Cards);
+        Assert.False(servers.Fixture.Player.Decks[0].Verified);
+
+        client.Send(CsUpdateDeck, [999, 8, 16, .. changed.Cast<object>()]);
+        Assert.Equal([ErrorDeck], Ints(client.Receive(), 2, 1));
     }
 
     [Fact]
@@ -110,7 +130,7 @@ public sealed class LobbyAndMatchTests : IDisposable
         servers.MatchEndpoint.NotEndedRequests = 1;
         using var client = LogIn(servers.Match);
         client.Send(MatchHandler.CsGetStageInfo);
-        Assert.Equal([11, 12, 0], Ints(client.Receive(), 2, 3));
+        Assert.Equal([1, 1, 0], Ints(client.Receive(), 2, 3));
         client.Send(MatchHandler.CsMatchStart, (byte)1, 1234);
         Assert.Equal([MatchHandler.ErrorNotEndMatch], Ints(client.Receive(), 2, 1));
         client.Send(MatchHandler.CsMatchStart, (byte)1, 1234);

@@ -30,6 +30,15 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
         public required Channel<string> Commands { get; init; }
     }
 
+    /// <summary>Who sits on a room's own seat: the avatar's id and name, and the deck it chose (none: the room's own).</summary>
+    public sealed record SeatedPlayer(int AvatarId, string Name, int[]? Deck);
+
+    /// <summary>
+    /// The player a logged-in user is, whom a room that seats the player puts on its own seat; none (or no answer)
+    /// leaves the room as written.
+    /// </summary>
+    public Func<int, SeatedPlayer?>? Seat { get; set; }
+
     /// <summary>Every command received after the login, in the scenario line form.</summary>
     public IReadOnlyList<string> Commands
     {
@@ -75,7 +84,7 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
                 connection.Send(BattleEncoder.Encode("ScKeepAlive"));
                 return;
             case CsBattleStart:
-                StartRoom(connection, (int)command.Values[0]);
+                StartRoom(connection, (int)command.Values[0], Handshake.LoggedInUid(connection)!.Value);
                 return;
         }
         Room? room;
@@ -94,7 +103,7 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
         }
     }
 
-    private void StartRoom(StandInConnection connection, int roomId)
+    private void StartRoom(StandInConnection connection, int roomId, int uid)
     {
         if (!rooms.TryGetValue(roomId, out var scenario))
         {
@@ -103,7 +112,7 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
             return;
         }
         var room = new Room { Commands = Channel.CreateUnbounded<string>() };
-        connection.Send(scenario.Room);
+        connection.Send(scenario.SeatsThePlayer && Seat?.Invoke(uid) is { } me ? scenario.RoomFor(me.AvatarId, me.Name, me.Deck) : scenario.Room);
         TaskCompletionSource<bool>? done;
         lock (gate)
         {
@@ -134,6 +143,24 @@ public sealed class BattleHandler(Handshake handshake, IReadOnlyDictionary<int, 
                     break;
                 case BattleScenario.StepKind.Close:
                     connection.Close();
+                    break;
+                case BattleScenario.StepKind.Until:
+                    using (var timeOut = new CancellationTokenSource(step.Ms))
+                    {
+                        try
+                        {
+                            while (await room.Commands.Reader.ReadAsync(timeOut.Token).ConfigureAwait(false) != step.Text)
+                            {
+                            }
+                        }
+                        catch (OperationCanceledException)
+                        {
+                        }
+                        catch (ChannelClosedException)
+                        {
+                            return true;
+                        }
+                    }
                     break;
                 case BattleScenario.StepKind.Expect:
                     using (var timeOut = new CancellationTokenSource(ExpectTimeOut))

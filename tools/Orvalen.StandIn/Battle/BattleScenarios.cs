@@ -1,11 +1,77 @@
 namespace Orvalen.StandIn.Battle;
 
 /// <summary>
-/// The stand-in battle server's rooms. Every room has two seats: the player on seat 0 (avatar 501, "Ann") with
-/// the hand [10, 11, 12] and the supply row [31, 32, 33], the opponent on seat 1 (avatar 502, "Bob").
+/// The stand-in battle server's rooms. The wire-test rooms (3001 to 3008) have two seats: the player on seat 0
+/// (avatar 501, "Ann") with the hand [10, 11, 12] and the supply row [31, 32, 33], the opponent on seat 1 (avatar
+/// 502, "Bob"); their card ids are bare numbers that only the session tests read. The sample duels (<see cref="Duels"/>),
+/// which the match server announces, use stages, cards and characters of the sample master data, seat the
+/// logged-in player and name an opponent whose profile the data server answers.
 /// </summary>
 public static class BattleScenarios
 {
+    /// <summary>One duel the match server can announce: its room, its opponent and the stage ids of the period.</summary>
+    public sealed record SampleDuel(string Name, int Room, int OpponentId, string OpponentName, int OpponentLevel, string OpponentParts,
+        (int Rank, int Casual, int Event) Stages, string Text);
+
+    public const string DefaultDuel = "duel";
+
+    // The sample player's first deck and the rival's, 24 cards in three segments of characters 3, 11, 15 and 15, 11, 3.
+    private const string PlayerDeck = "[301,301,302,302,303,303,304,305,1101,1101,1102,1102,1103,1103,1104,1105,1501,1501,1502,1502,1503,1503,1504,1505]";
+    private const string RivalDeck = "[1501,1501,1502,1502,1503,1504,1504,1505,1101,1101,1101,1102,1103,1103,1104,1105,301,301,302,303,304,304,305,306]";
+
+    /// <summary>The duels by name; the first is the default.</summary>
+    public static IReadOnlyList<SampleDuel> Duels { get; } =
+    [
+        new(DefaultDuel, 4001, 77, "Rival", 9, "2,4,5,7,8,9,10", (1, 1, 0), $$"""
+            # A short two-seat duel in the grey cave: one turn of the player (dice, a draw and a play phase that ends
+            # when the player ends the turn or after 20 s), then the rival falls and the result names the player first.
+            room ScMatchOk 2 [1001,77] "Sample Player,Rival" [20,20] [20,20] [-1,-1] 1 6 1 3 [9001,9002,9001] 12 [] {{PlayerDeck}} {{RivalDeck}} [] [] 0 0 [302,1102,1503] [301,303,1101,1501,304] 19 0
+            expect CsBattleOk
+            send ScGameStart
+            send ScGameTurnStart 1
+            send ScGameOpenCommonDice [3,5,2]
+            expect CsSetReady
+            send ScEntrantDrawCardEvent [1103]
+            send ScGameStartPlay 20
+            until 20000 CsEntrantOnCancelAction
+            send ScEntrantOnCancelAction 0
+            send ScGameEndPlay
+            send ScEntrantUpdateSherdPointEvent 0 10
+            send ScEntrantUpdateHitPointEvent 1 0
+            send ScEntrantDeadEvent 1
+            send ScGameFinishTurn
+            send ScGameFinish [0,0,10,120,3,11,15,40,30,20,1,2,60,15,11,3,10,10,10]
+            wait 1000
+            close
+            """),
+        new("defeat", 4002, 78, "Warden", 14, "1,4,5,7,8,9,10,12", (1, 1, 0), $$"""
+            # The same cave, lost: the rival's points reach the goal in the first turn and the result names the rival first.
+            room ScMatchOk 2 [1001,78] "Sample Player,Warden" [20,20] [20,20] [-1,-1] 1 6 1 3 [9002,9001,9002] 12 [] {{PlayerDeck}} {{RivalDeck}} [] [] 0 0 [302,1102,1503] [301,303,1101,1501,304] 19 0
+            expect CsBattleOk
+            send ScGameStart
+            send ScGameTurnStart 1
+            send ScGameOpenCommonDice [1,1,2]
+            expect CsSetReady
+            send ScGameStartPlay 20
+            until 20000 CsEntrantOnCancelAction
+            send ScEntrantOnCancelAction 0
+            send ScGameEndPlay
+            send ScEntrantUpdateSherdPointEvent 1 10
+            send ScEntrantUpdateHitPointEvent 0 0
+            send ScEntrantDeadEvent 0
+            send ScGameFinishTurn
+            send ScGameFinish [2,1,10,90,15,11,3,30,20,10,0,1,20,3,11,15,5,5,5]
+            wait 1000
+            close
+            """),
+    ];
+
+    /// <summary>The duel of that name, or none.</summary>
+    public static SampleDuel? Duel(string name) => Duels.FirstOrDefault(d => d.Name == name);
+
+    /// <summary>A sample duel read as the battle server plays it.</summary>
+    public static BattleScenario Scenario(SampleDuel duel) => BattleScenario.Parse(duel.Name, duel.Text, seatsThePlayer: true);
+
     public const int Turn = 3001, CardPrompt = 3002, DiceThenCard = 3003, ComputerPlay = 3004, Missions = 3005,
         Finish = 3006, Idle = 3007, CloseMidDuel = 3008;
 
@@ -106,7 +172,16 @@ public static class BattleScenarios
             """),
     ];
 
-    /// <summary>Every room, read afresh.</summary>
+    /// <summary>Every wire-test room, read afresh.</summary>
     public static IReadOnlyDictionary<int, BattleScenario> Rooms() =>
         Texts.ToDictionary(t => t.Room, t => BattleScenario.Parse(t.Name, RoomLine + "\n" + t.Steps));
+
+    /// <summary>The wire-test rooms and the sample duels, as the stand-in's battle server plays them.</summary>
+    public static IReadOnlyDictionary<int, BattleScenario> AllRooms()
+    {
+        var rooms = Rooms().ToDictionary();
+        foreach (var duel in Duels)
+            rooms[duel.Room] = Scenario(duel);
+        return rooms;
+    }
 }

@@ -1,4 +1,5 @@
 using Orvalen.StandIn.Net;
+using Orvalen.StandIn.Players;
 
 namespace Orvalen.StandIn.Data;
 
@@ -114,10 +115,38 @@ public sealed record AvatarRecord
 
     public byte[] Message() => Message(Fields());
 
+    /// <summary>The record of avatar <paramref name="id"/> as the stand-ins keep it; the caller holds the accounts' gate.</summary>
+    public static AvatarRecord From(int id, PlayerData p) => new()
+    {
+        Id = id,
+        Name = p.Name,
+        Gems = p.Gems,
+        RGems = p.RedGems,
+        Chaosium = [.. p.Chaosium],
+        Exp = p.Exp,
+        Level = p.Level,
+        Parts = [.. p.Parts.Select(x => new Part(x.InvId, x.PartId, x.Worn, x.EndAt))],
+        PartMax = p.PartMax,
+        DeckMax = p.DeckMax,
+        Decks = [.. p.Decks.Select(d => new Deck(d.Id, d.Name, d.Verified, [.. d.Cards], d.NextIdxTwo, d.NextIdxThree, d.Kind))],
+        CardMax = p.CardMax,
+        Cards = [.. p.Cards.Select(c => new OwnedCard(c.InvId, c.CardId))],
+        Notices = [.. p.Notices.Select(n => new Notice(n.InvId, n.NoticeId, n.Read != 0, n.Expires))],
+        Items = [.. p.Items.Select(i => new OwnedItem(i.InvId, i.ItemId))],
+        Characters = [.. p.Characters.Select(c => new CharacterLevel(c.CharaId, c.Level, c.Point, c.StoryNum))],
+        Missions = [.. p.Missions.Select(m => new Mission(m.InvId, m.AchievementId, m.Progress, m.EndAt))],
+        Energy = p.Energy,
+        EnergyMax = p.EnergyMax,
+        HasInvited = p.HasInvited,
+    };
+
     /// <summary>A new avatar: no parts, decks, cards, notices, items, characters or missions.</summary>
     public static AvatarRecord Newcomer(int id, string name) => new() { Id = id, Name = name, Level = 1, DeckMax = 3 };
 
-    /// <summary>A veteran: worn and spare parts, three decks (the last a quest deck), cards, characters, notices, items and missions.</summary>
+    /// <summary>
+    /// A veteran for codec tests: worn and spare parts, three decks (the last a quest deck), cards, characters, notices,
+    /// items and missions, with bare ids that are not the sample master data's. The servers describe <see cref="From"/> avatars.
+    /// </summary>
     public static AvatarRecord Veteran(int id, string name)
     {
         static int[] Cards(int first) => Enumerable.Range(0, 24).Select(i => i < 22 ? first + i % 8 : 0).ToArray();

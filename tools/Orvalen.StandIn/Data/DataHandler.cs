@@ -6,9 +6,10 @@ namespace Orvalen.StandIn.Data;
 /// <summary>
 /// The data server's side of one connection: the handshake and relogin, then unasked the account's avatar
 /// record (or the registration parts for an account without one), and answers to avatar-record, other-avatar
-/// and story requests.
+/// and story requests. A record set in <see cref="DataConfig.Avatars"/> wins over the account's own avatar, which
+/// is the one the lobby changes (avatar id = user id).
 /// </summary>
-public sealed class DataHandler(Handshake handshake, DataConfig config) : IConnectionHandler
+public sealed class DataHandler(Handshake handshake, DataConfig config, StandInAccounts? accounts = null) : IConnectionHandler
 {
     // Client command ids.
     public const int CsNegotiation = 0, CsLogin = 1, CsLogout = 2, CsKeepAlive = 3, CsCreateAvatarSuccess = 4, CsRequestAvatarInfo = 5,
@@ -55,7 +56,7 @@ public sealed class DataHandler(Handshake handshake, DataConfig config) : IConne
             {
                 var id = r.ReadInt();
                 r.End();
-                if (config.Profiles.TryGetValue(id, out var p))
+                if ((config.Profiles.TryGetValue(id, out var known) ? known : OwnProfile(id)) is { } p)
                     connection.Send(new ServerMessage(ScOtherAvatarInfo).Int(id).Text(p.Name).Int(p.Level).Text(p.PartsSet).ToArray());
                 else
                     connection.Report($"no avatar {id} to describe");
@@ -82,9 +83,25 @@ public sealed class DataHandler(Handshake handshake, DataConfig config) : IConne
 
     private void SendAvatarOrRegistration(StandInConnection connection, int uid)
     {
-        if (config.Avatars.TryGetValue(uid, out var record))
+        if ((config.Avatars.TryGetValue(uid, out var set) ? set : OwnRecord(uid)) is { } record)
             connection.Send(record.Message());
         else
             connection.Send(new ServerMessage(ScRegisterInfo).Text(config.RegisterParts).ToArray());
+    }
+
+    private AvatarRecord? OwnRecord(int uid)
+    {
+        if (accounts is null)
+            return null;
+        lock (accounts.Gate)
+            return accounts.Avatar(uid) is { } avatar ? AvatarRecord.From(uid, avatar) : null;
+    }
+
+    private DataConfig.Profile? OwnProfile(int id)
+    {
+        if (accounts is null)
+            return null;
+        lock (accounts.Gate)
+            return accounts.Avatar(id) is { } avatar ? new DataConfig.Profile(avatar.Name, avatar.Level, avatar.WornParts()) : null;
     }
 }

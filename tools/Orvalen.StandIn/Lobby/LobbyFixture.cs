@@ -1,40 +1,55 @@
+using System.Globalization;
 using System.Text.Json;
+using Orvalen.StandIn.Players;
 
 namespace Orvalen.StandIn.Lobby;
 
-/// <summary>The stand-in lobby's account and price list, read from Fixtures/lobby-account.json (or a test's own copy).</summary>
+/// <summary>
+/// The stand-ins' one fixture, Players/sample-player.json (or a test's own copy): the sample player, the
+/// starter set a new avatar gets, and what the lobby offers and charges.
+/// </summary>
 public sealed class LobbyFixture
 {
-    public sealed record OwnedCard(int InvId, int CardId);
-
-    public sealed record CraftRule(int CardId, int Colour, int ComposeCost, int DecomposeYield);
-
-    public sealed record OwnedPart(int InvId, int PartId, bool Worn);
+    public sealed record CraftRule(int CardId, int Colour, int ComposeCost, int DecomposeYield, bool Gold = false);
 
     public sealed record ShopEntry(int ShopItemId, int Price, int PartId);
 
     public sealed record CardPack(int ItemId, int Price, int[] Cards);
 
-    public sealed record NoticeEntry(int InvId, int NoticeId, int Read, string Expires, int[] RewardCards);
-
     public sealed record TransferAccount(string Name, string Password);
+
+    /// <summary>What every new avatar starts with, besides its name, its outfit and its starter deck.</summary>
+    public sealed class StarterSet
+    {
+        public int Gems { get; set; }
+        public int RedGems { get; set; }
+        public int[] Chaosium { get; set; } = new int[5];
+        public List<PlayerData.CharacterLevel> Characters { get; set; } = [];
+
+        /// <summary>The starter decks the registration chooses from, 24 card ids each in three segments of 8.</summary>
+        public List<int[]> Decks { get; set; } = [];
+
+        public List<PlayerData.Notice> Notices { get; set; } = [];
+        public List<PlayerData.Mission> Missions { get; set; } = [];
+        public List<PlayerData.OwnedItem> Items { get; set; } = [];
+    }
+
+    public const string ResourceName = "Orvalen.StandIn.Players.sample-player.json";
 
     private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
 
-    public int Gems { get; set; }
-    public int RedGems { get; set; }
-    public int[] Chaosium { get; set; } = new int[5];
+    /// <summary>The sample player: a returning player's avatar, and the account of a connection that has none.</summary>
+    public PlayerData Player { get; set; } = new();
+
+    public StarterSet Starter { get; set; } = new();
     public string[][] RegistrationOutfits { get; set; } = [];
     public int MaxDeckNameBytes { get; set; } = 30;
-    public List<OwnedCard> Cards { get; set; } = [];
     public int CopyLimit { get; set; } = 3;
     public List<CraftRule> Crafting { get; set; } = [];
-    public List<OwnedPart> Parts { get; set; } = [];
     public int SurplusPartRedGems { get; set; }
     public List<ShopEntry> Shop { get; set; } = [];
     public List<CardPack> CardPacks { get; set; } = [];
     public int StoryPrice { get; set; }
-    public List<NoticeEntry> Notices { get; set; } = [];
     public List<string> PromoCodes { get; set; } = [];
     public string InviteCode { get; set; } = "";
     public Dictionary<string, string> Inviters { get; set; } = [];
@@ -45,16 +60,70 @@ public sealed class LobbyFixture
     /// <summary>The fixture that ships with the stand-in.</summary>
     public static LobbyFixture Default()
     {
-        using var stream = typeof(LobbyFixture).Assembly.GetManifestResourceStream("Orvalen.StandIn.Lobby.lobby-account.json")
-            ?? throw new InvalidOperationException("the lobby fixture is not embedded");
+        using var stream = OpenDefault();
         return Parse(stream);
+    }
+
+    /// <summary>The shipped fixture's text, for a test that plants a fault in it.</summary>
+    public static string DefaultText()
+    {
+        using var reader = new StreamReader(OpenDefault());
+        return reader.ReadToEnd();
     }
 
     public static LobbyFixture Parse(Stream json)
     {
         var f = JsonSerializer.Deserialize<LobbyFixture>(json, Options) ?? throw new InvalidDataException("empty lobby fixture");
-        if (f.Chaosium.Length != 5)
-            throw new InvalidDataException("the lobby fixture needs five chaosium counts");
+        if (f.Player.Chaosium.Length != 5 || f.Starter.Chaosium.Length != 5)
+            throw new InvalidDataException("the fixture needs five chaosium counts for the player and the starter set");
         return f;
     }
+
+    public static LobbyFixture Parse(string json)
+    {
+        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(json));
+        return Parse(stream);
+    }
+
+    /// <summary>
+    /// A new avatar: the starter set, <paramref name="name"/>, the parts of <paramref name="outfit"/> (ids joined by
+    /// ",") worn, and starter deck <paramref name="deck"/> named <paramref name="deckName"/> with a copy of each of
+    /// its cards. A deck number outside the starter decks gives no deck.
+    /// </summary>
+    public PlayerData NewAvatar(string name, string outfit, int deck, string deckName)
+    {
+        var s = Starter;
+        var p = new PlayerData
+        {
+            Name = name,
+            Level = 1,
+            Gems = s.Gems,
+            RedGems = s.RedGems,
+            Chaosium = [.. s.Chaosium],
+            Energy = Player.EnergyMax,
+            EnergyMax = Player.EnergyMax,
+            PartMax = Player.PartMax,
+            DeckMax = Player.DeckMax,
+            CardMax = Player.CardMax,
+            Characters = [.. s.Characters],
+            Notices = [.. s.Notices],
+            Missions = [.. s.Missions],
+            Items = [.. s.Items],
+        };
+        foreach (var piece in outfit.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            if (int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var partId))
+                p.Parts.Add(new PlayerData.OwnedPart(p.TakeId(), partId, Worn: true));
+        if (deck >= 0 && deck < s.Decks.Count)
+        {
+            var cards = s.Decks[deck];
+            foreach (var card in cards.Where(c => c != 0))
+                p.Cards.Add(new PlayerData.OwnedCard(p.TakeId(), card));
+            p.Decks.Add(new PlayerData.Deck(p.TakeId(), deckName, Verified: true, Kind: 0, NextIdxTwo: 8, NextIdxThree: 16, [.. cards]));
+        }
+        return p;
+    }
+
+    private static Stream OpenDefault() =>
+        typeof(LobbyFixture).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException("the sample player fixture is not embedded");
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Orvalen.StandIn.Net;
+using Orvalen.StandIn.Players;
 using Orvalen.StandIn.Session;
 using static Orvalen.StandIn.Lobby.LobbyIds;
 
@@ -8,19 +9,19 @@ namespace Orvalen.StandIn.Lobby;
 
 /// <summary>
 /// The stand-in lobby server: the handshake and relogin, keep-alives, the data and match addresses after each
-/// login, and plausible answers to every request the client sends, kept in one account shared by all
-/// connections. Deck saves echo the deck; crafting moves chaosium; purchases succeed or fail by price.
+/// login, and plausible answers to every request the client sends. Requests act on the logged-in account's
+/// avatar (the one the data server describes); a user without one shares the fixture's sample player. Deck
+/// saves store the deck; crafting moves chaosium; purchases spend gems or fail by price. An accepted avatar
+/// creation gives a registered account its new avatar.
 /// </summary>
-public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IConnectionHandler
+public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, StandInAccounts? accounts = null) : IConnectionHandler
 {
-    private readonly Lock gate = new();
+    private readonly Lock gate = accounts?.Gate ?? new Lock();
     private readonly ManualResetEventSlim answering = new(initialState: true);
-    private readonly Dictionary<int, (string Name, int Two, int Three, int Kind, int[] Cards)> decks = [];
-    private int nextId = 20001;
     private int outfitRound;
     private string? pendingInviter;
-    private bool invited;
     private int[] surplusOffered = [];
+    private bool committed;
 
     public LobbyFixture Account => account;
 
@@ -41,14 +42,18 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IC
                 AnnounceServers(connection);
             return;
         }
-        if (Handshake.LoggedInUid(connection) is null)
+        if (Handshake.LoggedInUid(connection) is not { } uid)
         {
             connection.Report($"lobby command {r.Id} before the login");
             return;
         }
         answering.Wait();
         lock (gate)
-            Serve(connection, r);
+        {
+            committed = false;
+            Serve(connection, r, uid, accounts?.Avatar(uid) ?? account.Player);
+            Commit(r);
+        }
     }
 
     /// <summary>
@@ -71,7 +76,7 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IC
             connection.Send(new ServerMessage(ScMatchServerInfo).Text(match.Host).Int(match.Port).ToArray());
     }
 
-    private void Serve(StandInConnection c, ClientMessageReader r)
+    private void Serve(StandInConnection c, ClientMessageReader r, int uid, PlayerData p)
     {
         switch (r.Id)
         {
@@ -86,26 +91,26 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IC
                 Reply(c, r, Outfits());
                 break;
             case CsCreateAvatar:
-                CreateAvatar(c, r.ReadText(), r.ReadText(), r.ReadByte(), r.ReadText(), r);
+                CreateAvatar(c, uid, r.ReadText(), r.ReadText(), r.ReadByte(), r.ReadText(), r);
                 break;
             case CsCreateDeck:
-                CreateDeck(c, r.ReadText(), r.ReadInt(), r.ReadInt(), r.ReadInt(), ReadDeck(r), r);
+                CreateDeck(c, p, r.ReadText(), r.ReadInt(), r.ReadInt(), r.ReadInt(), ReadDeck(r), r);
                 break;
             case CsUpdateDeck:
-                UpdateDeck(c, r.ReadInt(), r.ReadInt(), r.ReadInt(), ReadDeck(r), r);
+                UpdateDeck(c, p, r.ReadInt(), r.ReadInt(), r.ReadInt(), ReadDeck(r), r);
                 break;
             case CsUpdateDeckName:
-                RenameDeck(c, r.ReadInt(), r.ReadText(), r);
+                RenameDeck(c, p, r.ReadInt(), r.ReadText(), r);
                 break;
             case CsDeleteDeck:
                 var deleted = r.ReadInt();
-                Reply(c, r, decks.Remove(deleted) ? new ServerMessage(ScDeleteDeckOk).Int(deleted) : Error(ErrorDeck));
+                Reply(c, r, p.Decks.RemoveAll(d => d.Id == deleted) > 0 ? new ServerMessage(ScDeleteDeckOk).Int(deleted) : Error(ErrorDeck));
                 break;
             case CsReadNotice:
-                ReadNotice(c, r.ReadInt(), r.ReadInt(), r);
+                ReadNotice(c, p, r.ReadInt(), r.ReadInt(), r);
                 break;
             case CsUpdateNotice:
-                Reply(c, r, Notices());
+                Reply(c, r, Notices(p));
                 break;
             case CsNewTransitionCode:
                 // The account password arrives here; it is checked for presence only and never reported.
@@ -123,43 +128,43 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IC
                 r.End();
                 break;
             case CsBuyRealMoneyItem:
-                BuyCardPack(c, r.ReadInt(), r);
+                BuyCardPack(c, p, r.ReadInt(), r);
                 break;
             case CsDecompositionCard:
-                Decompose(c, r.ReadInt(), r);
+                Decompose(c, p, r.ReadInt(), r);
                 break;
             case CsCompositionCard:
-                Compose(c, r.ReadInt(), r);
+                Compose(c, p, r.ReadInt(), r);
                 break;
             case CsChangeAvatarPart:
-                ChangeOutfit(c, r.ReadText(), r);
+                ChangeOutfit(c, p, r.ReadText(), r);
                 break;
             case CsSendPromoCode:
                 var promo = r.ReadText();
                 Reply(c, r, account.PromoCodes.Remove(promo) ? new ServerMessage(ScPromoCodeSuccess) : Error(ErrorPromoCode));
                 break;
             case CsDecompositionSurplusCards:
-                OfferSurplus(c, r.ReadByte() != 0, r);
+                OfferSurplus(c, p, r.ReadByte() != 0, r);
                 break;
             case CsDecompositionSurplusCardsConfirmed:
-                BreakSurplus(c, r);
+                BreakSurplus(c, p, r);
                 break;
             case CsRecieveAchievementReward:
                 r.ReadInt();
-                account.Gems += 10;
-                Reply(c, r, new ServerMessage(ScUpdateGem).Int(account.Gems));
+                p.Gems += 10;
+                Reply(c, r, new ServerMessage(ScUpdateGem).Int(p.Gems));
                 break;
             case CsBuyStory:
-                BuyStory(c, r.ReadInt(), r.ReadInt(), r);
+                BuyStory(c, p, r.ReadInt(), r.ReadInt(), r);
                 break;
             case CsBuyShopItem:
-                BuyShopItem(c, r.ReadInt(), r);
+                BuyShopItem(c, p, r.ReadInt(), r);
                 break;
             case CsSellSurplusPartsPre:
-                Reply(c, r, new ServerMessage(ScSellPartsPreResult).Int(account.RedGems + account.SurplusPartRedGems * SurplusParts().Count));
+                Reply(c, r, new ServerMessage(ScSellPartsPreResult).Int(p.RedGems + account.SurplusPartRedGems * SurplusParts(p).Count));
                 break;
             case CsSellSurplusPartsOk:
-                SellSurplusParts(c, r);
+                SellSurplusParts(c, p, r);
                 break;
             case CsGetInviteCode:
                 Reply(c, r, new ServerMessage(ScInviteCode).Text(account.InviteCode));
@@ -167,15 +172,15 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IC
             case CsPutInviteCode:
                 var invite = r.ReadText();
                 pendingInviter = account.Inviters.GetValueOrDefault(invite);
-                Reply(c, r, invited ? new ServerMessage(ScInviteError).Int(2)
+                Reply(c, r, p.HasInvited ? new ServerMessage(ScInviteError).Int(2)
                     : pendingInviter is { } inviter ? new ServerMessage(ScInviterConfirm).Text(inviter)
                     : new ServerMessage(ScInviteError).Int(1));
                 break;
             case CsInviterConfirmOk:
-                var ok = pendingInviter is not null && !invited;
-                invited |= ok;
+                var ok = pendingInviter is not null && !p.HasInvited;
+                p.HasInvited |= ok;
                 pendingInviter = null;
-                Reply(c, r, ok ? new ServerMessage(ScPutInviteCodeComplete) : new ServerMessage(ScInviteError).Int(invited ? 2 : 1));
+                Reply(c, r, ok ? new ServerMessage(ScPutInviteCodeComplete) : new ServerMessage(ScInviteError).Int(p.HasInvited ? 2 : 1));
                 break;
             default:
                 c.Report($"lobby command {r.Id} not served");
@@ -183,9 +188,19 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IC
         }
     }
 
-    private static void Reply(StandInConnection c, ClientMessageReader r, params ServerMessage[] messages)
+    // Like a server's database, the state file has the change before the client hears of it.
+    private void Commit(ClientMessageReader r)
+    {
+        if (committed || r.Id == CsKeepAlive)
+            return;
+        committed = true;
+        accounts?.Changed();
+    }
+
+    private void Reply(StandInConnection c, ClientMessageReader r, params ServerMessage[] messages)
     {
         r.End();
+        Commit(r);
         foreach (var m in messages)
             c.Send(m.ToArray());
     }
@@ -207,130 +222,140 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IC
         return new ServerMessage(ScAvatarRegistrationInfo).Text(offered[0]).Text(offered[1]).Text(offered[2]);
     }
 
-    private void CreateAvatar(StandInConnection c, string name, string parts, int deck, string deckName, ClientMessageReader r)
+    private void CreateAvatar(StandInConnection c, int uid, string name, string parts, int deck, string deckName, ClientMessageReader r)
     {
         var offered = account.RegistrationOutfits.SelectMany(s => s).Contains(parts);
-        Reply(c, r, new ServerMessage(ScCreateAvatarSuccess).Bool(name.Length > 0 && offered && deck is >= 0 and < 3 && deckName.Length > 0));
+        var ok = name.Length > 0 && offered && deck >= 0 && deck < account.Starter.Decks.Count && deckName.Length > 0;
+        // The data server describes the new avatar from now on, so the client's wait for its record ends.
+        if (ok)
+            accounts?.SetAvatar(uid, account.NewAvatar(name, parts, deck, deckName));
+        Reply(c, r, new ServerMessage(ScCreateAvatarSuccess).Bool(ok));
     }
 
-    private void CreateDeck(StandInConnection c, string name, int two, int three, int kind, int[] cards, ClientMessageReader r)
+    private void CreateDeck(StandInConnection c, PlayerData p, string name, int two, int three, int kind, int[] cards, ClientMessageReader r)
     {
         if (Encoding.UTF8.GetByteCount(name) > account.MaxDeckNameBytes)
         {
             Reply(c, r, Error(ErrorDeckNameTooLong));
             return;
         }
-        var id = nextId++;
-        decks[id] = (name, two, three, kind, cards);
-        Reply(c, r, new ServerMessage(ScCreateDeckOk).Int(id).Int(0).Bool(true).Text(name).Int(two).Int(three).Int(kind).Raw(Ints(cards)));
+        var deck = new PlayerData.Deck(p.TakeId(), name, Verified(two, three, cards), kind, two, three, cards);
+        p.Decks.Add(deck);
+        Reply(c, r, new ServerMessage(ScCreateDeckOk).Int(deck.Id).Int(0).Bool(deck.Verified).Text(name).Int(two).Int(three).Int(kind).Raw(Ints(cards)));
     }
 
-    private void UpdateDeck(StandInConnection c, int id, int two, int three, int[] cards, ClientMessageReader r)
+    private void UpdateDeck(StandInConnection c, PlayerData p, int id, int two, int three, int[] cards, ClientMessageReader r)
     {
-        if (!decks.TryGetValue(id, out var deck))
+        var at = p.Decks.FindIndex(d => d.Id == id);
+        if (at < 0)
         {
             Reply(c, r, Error(ErrorDeck));
             return;
         }
-        decks[id] = deck with { Two = two, Three = three, Cards = cards };
-        Reply(c, r, new ServerMessage(ScUpdateDeckOk).Int(id).Int(0).Bool(true).Int(two).Int(three).Raw(Ints(cards)));
+        var deck = p.Decks[at] = p.Decks[at] with { NextIdxTwo = two, NextIdxThree = three, Cards = cards, Verified = Verified(two, three, cards) };
+        Reply(c, r, new ServerMessage(ScUpdateDeckOk).Int(id).Int(0).Bool(deck.Verified).Int(two).Int(three).Raw(Ints(cards)));
     }
 
-    private void RenameDeck(StandInConnection c, int id, string name, ClientMessageReader r)
+    // A deck is playable when all 24 positions hold a card and its segment starts are in order.
+    private static bool Verified(int two, int three, int[] cards) => cards.All(id => id != 0) && 0 <= two && two <= three && three <= cards.Length;
+
+    private void RenameDeck(StandInConnection c, PlayerData p, int id, string name, ClientMessageReader r)
     {
+        var at = p.Decks.FindIndex(d => d.Id == id);
         if (Encoding.UTF8.GetByteCount(name) > account.MaxDeckNameBytes)
             Reply(c, r, Error(ErrorDeckNameTooLong));
-        else if (!decks.TryGetValue(id, out var deck))
+        else if (at < 0)
             Reply(c, r, Error(ErrorDeck));
         else
         {
-            decks[id] = deck with { Name = name };
+            p.Decks[at] = p.Decks[at] with { Name = name };
             Reply(c, r, new ServerMessage(ScUpdateDeckNameOk).Int(id).Text(name));
         }
     }
 
-    private void ReadNotice(StandInConnection c, int invId, int selectIndex, ClientMessageReader r)
+    private void ReadNotice(StandInConnection c, PlayerData p, int invId, int selectIndex, ClientMessageReader r)
     {
-        var notice = account.Notices.Find(n => n.InvId == invId);
+        var notice = p.Notices.Find(n => n.InvId == invId);
         if (notice is null)
         {
             r.End();
             return;
         }
-        account.Notices.Remove(notice);
+        p.Notices.Remove(notice);
         if (notice.RewardCards.Length == 0)
         {
-            Reply(c, r, Notices());
+            Reply(c, r, Notices(p));
             return;
         }
-        var gained = notice.RewardCards.Select(card => new ServerMessage(ScGetCard).Int(Own(card)).Int(card));
+        var gained = notice.RewardCards.Select(card => new ServerMessage(ScGetCard).Int(Own(p, card)).Int(card)).ToList();
         Reply(c, r, [.. gained, new ServerMessage(ScGetRandomCardsResult).Ints(notice.RewardCards)]);
     }
 
-    private ServerMessage Notices()
+    private static ServerMessage Notices(PlayerData p)
     {
-        var n = account.Notices;
+        var n = p.Notices;
         return new ServerMessage(ScUpdateNoticeData).Ints([.. n.Select(x => x.InvId)]).Ints([.. n.Select(x => x.NoticeId)])
             .Ints([.. n.Select(x => x.Read)]).Text(string.Join("|", n.Select(x => x.Expires)));
     }
 
-    private void BuyCardPack(StandInConnection c, int itemId, ClientMessageReader r)
+    private void BuyCardPack(StandInConnection c, PlayerData p, int itemId, ClientMessageReader r)
     {
-        var pack = account.CardPacks.Find(p => p.ItemId == itemId);
-        if (pack is null || account.Gems < pack.Price)
+        var pack = account.CardPacks.Find(x => x.ItemId == itemId);
+        if (pack is null || p.Gems < pack.Price)
         {
             Reply(c, r, Error(pack is null ? ErrorGetCard : ErrorNotEnoughGem));
             return;
         }
-        account.Gems -= pack.Price;
-        var gained = pack.Cards.Select(card => new ServerMessage(ScGetCard).Int(Own(card)).Int(card));
-        Reply(c, r, [new ServerMessage(ScUpdateGem).Int(account.Gems), .. gained, new ServerMessage(ScGetLotCards).Ints(pack.Cards)]);
+        p.Gems -= pack.Price;
+        var gained = pack.Cards.Select(card => new ServerMessage(ScGetCard).Int(Own(p, card)).Int(card)).ToList();
+        Reply(c, r, [new ServerMessage(ScUpdateGem).Int(p.Gems), .. gained, new ServerMessage(ScGetLotCards).Ints(pack.Cards)]);
     }
 
-    private void Decompose(StandInConnection c, int invId, ClientMessageReader r)
+    private void Decompose(StandInConnection c, PlayerData p, int invId, ClientMessageReader r)
     {
-        var owned = account.Cards.Find(x => x.InvId == invId);
+        var owned = p.Cards.Find(x => x.InvId == invId);
         var rule = owned is null ? null : account.Crafting.Find(x => x.CardId == owned.CardId);
         if (owned is null || rule is null)
         {
             Reply(c, r, Error(ErrorGetCard));
             return;
         }
-        account.Cards.Remove(owned);
-        account.Chaosium[rule.Colour] += rule.DecomposeYield;
-        Reply(c, r, Crafted(ScDecompositionResult, owned.CardId, invId));
+        p.Cards.Remove(owned);
+        p.Chaosium[rule.Colour] += rule.DecomposeYield;
+        Reply(c, r, Crafted(p, ScDecompositionResult, owned.CardId, invId));
     }
 
-    private void Compose(StandInConnection c, int cardId, ClientMessageReader r)
+    private void Compose(StandInConnection c, PlayerData p, int cardId, ClientMessageReader r)
     {
+        // A rule without a cost (a gold card) can be broken down but not composed.
         var rule = account.Crafting.Find(x => x.CardId == cardId);
-        if (rule is null || account.Chaosium[rule.Colour] < rule.ComposeCost)
+        if (rule is null || rule.ComposeCost <= 0 || p.Chaosium[rule.Colour] < rule.ComposeCost)
         {
             Reply(c, r, Error(ErrorGetCard));
             return;
         }
-        account.Chaosium[rule.Colour] -= rule.ComposeCost;
-        Reply(c, r, Crafted(ScCompositionResult, cardId, Own(cardId)));
+        p.Chaosium[rule.Colour] -= rule.ComposeCost;
+        Reply(c, r, Crafted(p, ScCompositionResult, cardId, Own(p, cardId)));
     }
 
-    private ServerMessage Crafted(int id, int cardId, int invId)
+    private static ServerMessage Crafted(PlayerData p, int id, int cardId, int invId)
     {
         var m = new ServerMessage(id).Int(cardId).Int(invId);
-        foreach (var amount in account.Chaosium)
+        foreach (var amount in p.Chaosium)
             m.Int(amount);
         return m;
     }
 
     // Copies beyond the copy limit of each card, the newest first.
-    private List<LobbyFixture.OwnedCard> SurplusCards() =>
-        [.. account.Cards.GroupBy(x => x.CardId).SelectMany(g => g.Skip(account.CopyLimit))];
+    private List<PlayerData.OwnedCard> SurplusCards(PlayerData p) =>
+        [.. p.Cards.GroupBy(x => x.CardId).SelectMany(g => g.Skip(account.CopyLimit))];
 
-    private void OfferSurplus(StandInConnection c, bool includeGold, ClientMessageReader r)
+    private void OfferSurplus(StandInConnection c, PlayerData p, bool includeGold, ClientMessageReader r)
     {
         var yields = new int[5];
         var offered = new List<int>();
-        foreach (var card in SurplusCards())
-            if (account.Crafting.Find(x => x.CardId == card.CardId) is { } rule && (includeGold || rule.Colour != 4))
+        foreach (var card in SurplusCards(p))
+            if (account.Crafting.Find(x => x.CardId == card.CardId) is { } rule && (includeGold || !rule.Gold))
             {
                 yields[rule.Colour] += rule.DecomposeYield;
                 offered.Add(card.InvId);
@@ -342,79 +367,79 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account) : IC
         Reply(c, r, m);
     }
 
-    private void BreakSurplus(StandInConnection c, ClientMessageReader r)
+    private void BreakSurplus(StandInConnection c, PlayerData p, ClientMessageReader r)
     {
         var broken = new List<int>();
         foreach (var invId in surplusOffered)
-            if (account.Cards.Find(x => x.InvId == invId) is { } card && account.Crafting.Find(x => x.CardId == card.CardId) is { } rule)
+            if (p.Cards.Find(x => x.InvId == invId) is { } card && account.Crafting.Find(x => x.CardId == card.CardId) is { } rule)
             {
-                account.Cards.Remove(card);
-                account.Chaosium[rule.Colour] += rule.DecomposeYield;
+                p.Cards.Remove(card);
+                p.Chaosium[rule.Colour] += rule.DecomposeYield;
                 broken.Add(invId);
             }
         surplusOffered = [];
         var m = new ServerMessage(ScDecompositionSurplusCardsResult).Bool(broken.Count > 0);
-        foreach (var amount in account.Chaosium)
+        foreach (var amount in p.Chaosium)
             m.Int(amount);
         Reply(c, r, m.Ints(broken));
     }
 
-    private void ChangeOutfit(StandInConnection c, string text, ClientMessageReader r)
+    private void ChangeOutfit(StandInConnection c, PlayerData p, string text, ClientMessageReader r)
     {
         var ids = new List<int>();
         foreach (var piece in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
-            if (int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && account.Parts.Exists(p => p.InvId == id))
+            if (int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && p.Parts.Exists(x => x.InvId == id))
                 ids.Add(id);
             else
             {
                 Reply(c, r, Error(ErrorDeck));
                 return;
             }
-        account.Parts = [.. account.Parts.Select(p => p with { Worn = ids.Contains(p.InvId) })];
+        p.Parts = [.. p.Parts.Select(x => x with { Worn = ids.Contains(x.InvId) })];
         Reply(c, r, new ServerMessage(ScChangeAvatarPartSucc).Ints(ids));
     }
 
-    private void BuyStory(StandInConnection c, int libId, int num, ClientMessageReader r)
+    private void BuyStory(StandInConnection c, PlayerData p, int libId, int num, ClientMessageReader r)
     {
-        if (account.Gems < account.StoryPrice || num is < 0 or > 255)
+        if (p.Gems < account.StoryPrice || num is < 0 or > 255)
         {
             Reply(c, r, Error(ErrorNotEnoughGem));
             return;
         }
-        account.Gems -= account.StoryPrice;
-        Reply(c, r, new ServerMessage(ScUpdateGem).Int(account.Gems), new ServerMessage(ScUpdateStoryNum).Int(libId).Byte(num));
+        p.Gems -= account.StoryPrice;
+        Reply(c, r, new ServerMessage(ScUpdateGem).Int(p.Gems), new ServerMessage(ScUpdateStoryNum).Int(libId).Byte(num));
     }
 
-    private void BuyShopItem(StandInConnection c, int shopItemId, ClientMessageReader r)
+    private void BuyShopItem(StandInConnection c, PlayerData p, int shopItemId, ClientMessageReader r)
     {
         var item = account.Shop.Find(s => s.ShopItemId == shopItemId);
-        if (item is null || account.Gems < item.Price)
+        if (item is null || p.Gems < item.Price)
         {
             Reply(c, r, new ServerMessage(ScBuyShopItemResult).Bool(false).Int(shopItemId).Int(0));
             return;
         }
-        account.Gems -= item.Price;
-        var invId = nextId++;
-        account.Parts.Add(new LobbyFixture.OwnedPart(invId, item.PartId, false));
-        Reply(c, r, new ServerMessage(ScUpdateGem).Int(account.Gems), new ServerMessage(ScBuyShopItemResult).Bool(true).Int(shopItemId).Int(invId));
+        p.Gems -= item.Price;
+        var invId = p.TakeId();
+        p.Parts.Add(new PlayerData.OwnedPart(invId, item.PartId, false));
+        Reply(c, r, new ServerMessage(ScUpdateGem).Int(p.Gems), new ServerMessage(ScBuyShopItemResult).Bool(true).Int(shopItemId).Int(invId));
     }
 
     // Unworn copies of a part the avatar owns more than once.
-    private List<LobbyFixture.OwnedPart> SurplusParts() =>
-        [.. account.Parts.GroupBy(p => p.PartId).SelectMany(g => g.OrderByDescending(p => p.Worn).Skip(1).Where(p => !p.Worn))];
+    private static List<PlayerData.OwnedPart> SurplusParts(PlayerData p) =>
+        [.. p.Parts.GroupBy(x => x.PartId).SelectMany(g => g.OrderByDescending(x => x.Worn).Skip(1).Where(x => !x.Worn))];
 
-    private void SellSurplusParts(StandInConnection c, ClientMessageReader r)
+    private void SellSurplusParts(StandInConnection c, PlayerData p, ClientMessageReader r)
     {
-        var sold = SurplusParts();
-        account.RedGems += account.SurplusPartRedGems * sold.Count;
-        account.Parts.RemoveAll(sold.Contains);
-        Reply(c, r, new ServerMessage(ScUpdateRGem).Int(account.RedGems), new ServerMessage(ScSellPartsResult).Ints([.. sold.Select(p => p.InvId)]));
+        var sold = SurplusParts(p);
+        p.RedGems += account.SurplusPartRedGems * sold.Count;
+        p.Parts.RemoveAll(sold.Contains);
+        Reply(c, r, new ServerMessage(ScUpdateRGem).Int(p.RedGems), new ServerMessage(ScSellPartsResult).Ints([.. sold.Select(x => x.InvId)]));
     }
 
-    private int Own(int cardId)
+    private static int Own(PlayerData p, int cardId)
     {
-        var invId = nextId++;
-        account.Cards.Add(new LobbyFixture.OwnedCard(invId, cardId));
+        var invId = p.TakeId();
+        p.Cards.Add(new PlayerData.OwnedCard(invId, cardId));
         return invId;
     }
 

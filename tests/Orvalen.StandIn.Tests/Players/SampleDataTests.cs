@@ -1,0 +1,100 @@
+using Orvalen.StandIn.Battle;
+using Orvalen.StandIn.Lobby;
+using Orvalen.StandIn.Players;
+
+namespace Orvalen.StandIn.Tests.Players;
+
+/// <summary>The shipped fixture and every sample duel against the sample master data, and the check's own faults found.</summary>
+public class SampleDataTests
+{
+    private static readonly SampleCheck Check = new();
+
+    [Fact]
+    public void The_shipped_fixture_names_only_ids_of_the_sample_master_data()
+    {
+        Assert.Empty(Check.Fixture(LobbyFixture.Default()));
+    }
+
+    [Fact]
+    public void The_sample_player_has_what_a_returning_player_shows()
+    {
+        var p = LobbyFixture.Default().Player;
+        Assert.Equal([3, 11, 15], p.Characters.Select(c => c.CharaId));
+        Assert.Equal(2, p.Decks.Count(d => d.Verified && d.Kind == 0));
+        Assert.Single(p.Decks, d => !d.Verified);
+        Assert.Single(p.Decks, d => d.Kind == 1);
+        Assert.Contains(p.Cards, c => c.CardId == 306);
+        Assert.True(p.Cards.Count(c => c.CardId == 301) > 3, "a card beyond its limit");
+        Assert.True(p.Parts.Count(x => x.Worn) > 0 && p.Parts.Count(x => !x.Worn) > 0);
+        Assert.NotEmpty(p.Notices);
+        Assert.NotEmpty(p.Missions);
+        Assert.NotEmpty(p.Items);
+    }
+
+    public static TheoryData<string, Action<LobbyFixture>, string> PlantedFixtureFaults => new()
+    {
+        { "an unknown card copy", f => f.Player.Cards[0] = f.Player.Cards[0] with { CardId = 999 }, "card copy 9001: card 999 is not in the master data" },
+        { "a deck of 23", f => f.Player.Decks[1] = f.Player.Decks[1] with { Cards = f.Player.Decks[1].Cards[..23] }, "deck 72: 23 positions, not 24" },
+        { "an unknown card in a deck", f => f.Player.Decks[2].Cards[0] = 101, "deck 73: card 101 is not in the master data" },
+        { "segments out of order", f => f.Player.Decks[0] = f.Player.Decks[0] with { NextIdxTwo = 17 }, "deck 71: segment starts 17 and 16 are out of order" },
+        { "a verified deck with a gap", f => f.Player.Decks[0].Cards[5] = 0, "deck 71: verified with an empty position" },
+        { "a segment of two characters", f => (f.Player.Decks[0].Cards[0], f.Player.Decks[0].Cards[8]) = (1101, 301), "deck 71: segment 0-8 is not one character's" },
+        { "two copies of a card limited to one", f => f.Player.Decks[0].Cards[6] = 305, "deck 71: 2 copies of card 305, the limit is 1" },
+        { "a deck of copies not owned", f => f.Player.Cards.RemoveAll(c => c.CardId == 1105), "deck 71: 1 copies of card 1105, 0 owned" },
+        { "an unknown character", f => f.Player.Characters[0] = f.Player.Characters[0] with { CharaId = 4 }, "player: character 4 is not in the master data" },
+        { "an unknown part", f => f.Player.Parts.Add(new PlayerData.OwnedPart(7100, 13, false)), "part 7100: part 13 is not in the master data" },
+        { "an unknown notice", f => f.Player.Notices[0] = f.Player.Notices[0] with { NoticeId = 9 }, "notice 5001: notice 9 is not in the master data" },
+        { "an unknown reward card", f => f.Player.Notices[2].RewardCards[0] = 102, "notice 5003: reward card 102 is not in the master data" },
+        { "an unknown mission", f => f.Player.Missions[0] = f.Player.Missions[0] with { AchievementId = 10 }, "mission 801: achievement 10 is not in the master data" },
+        { "an unknown item", f => f.Player.Items[0] = f.Player.Items[0] with { ItemId = 5 }, "item 601: item 5 is not in the master data" },
+        { "an id held twice", f => f.Player.Items[0] = f.Player.Items[0] with { InvId = 602 }, "player: an inventory or deck id is used twice" },
+        { "a next id below the ids held", f => f.Player.NextId = 9000, "player: the next id 9000 is not above every id held" },
+        { "an unknown starter deck card", f => f.Starter.Decks[1][3] = 11, "starter deck 1: card 11 is not in the master data" },
+        { "an unknown outfit part", f => f.RegistrationOutfits[1][2] = "2,4,21", "registration outfit 5: part 21 is not in the master data" },
+        { "a crafting rule of another colour", f => f.Crafting[0] = f.Crafting[0] with { Colour = 0 }, "crafting: card 301 is colour 4, not 0" },
+        { "a composable gold card", f => f.Crafting[5] = f.Crafting[5] with { ComposeCost = 5 }, "crafting: card 306 cannot be composed" },
+        { "a shop price not the catalogue's", f => f.Shop[0] = f.Shop[0] with { Price = 49 }, "shop: item 1 is part 2 for 50, not part 2 for 49" },
+        { "an unknown card pack", f => f.CardPacks[0] = f.CardPacks[0] with { ItemId = 401 }, "card pack 401 is not in the master data" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlantedFixtureFaults))]
+    public void A_planted_fault_in_the_fixture_is_found(string what, Action<LobbyFixture> plant, string problem)
+    {
+        var fixture = LobbyFixture.Default();
+        plant(fixture);
+        Assert.True(Check.Fixture(fixture).Any(p => p.Contains(problem)), $"{what}: {string.Join(" / ", Check.Fixture(fixture))}");
+    }
+
+    [Fact]
+    public void Every_sample_duel_uses_the_sample_master_data_and_the_duels_have_their_own_rooms()
+    {
+        Assert.All(BattleScenarios.Duels, d => Assert.Empty(Check.Duel(d)));
+        Assert.Equal(BattleScenarios.Duels.Count, BattleScenarios.Duels.Select(d => d.Room).Distinct().Count());
+        Assert.DoesNotContain(BattleScenarios.Duels, d => BattleScenarios.Rooms().ContainsKey(d.Room));
+        Assert.Equal(BattleScenarios.DefaultDuel, BattleScenarios.Duels[0].Name);
+    }
+
+    public static TheoryData<string, string, string, string> PlantedDuelFaults => new()
+    {
+        { "an unknown stage", "[-1,-1] 1 6 1 3", "[-1,-1] 11 6 1 3", "stage 11 is not in the master data" },
+        { "a stage for fewer seats", "room ScMatchOk 2 ", "room ScMatchOk 3 ", "3 seats on stage 1, which takes 2" },
+        { "an unknown card in the hand", "[301,303,1101,1501,304]", "[301,303,1101,1501,31]", "room card 31 is not in the master data" },
+        { "an unknown drawn card", "ScEntrantDrawCardEvent [1103]", "ScEntrantDrawCardEvent [13]", "drawn card 13 is not in the master data" },
+        { "a deck of 23", "[301,301,302,302,", "[301,302,302,", "seat 0's deck has 23 cards, not 24" },
+        { "an unseated opponent", "[1001,77]", "[1001,502]", "the opponent 77 has no seat" },
+        { "a short result", "[0,0,10,120,3,11,15,40,30,20,1,2,60,15,11,3,10,10,10]", "[0,0,10,120,3,11,15,40,30,20]", "a result of 10 values for 2 seats" },
+        { "an unknown character in the result", "1,2,60,15,11,3,", "1,2,60,15,11,4,", "result character 4 is not in the master data" },
+        { "a result that is not last", "\nwait 1000", "\nsend ScGameStart\nwait 1000", "the last message sent is not the one result record" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlantedDuelFaults))]
+    public void A_planted_fault_in_a_duel_is_found(string what, string from, string to, string problem)
+    {
+        var duel = BattleScenarios.Duels[0];
+        Assert.Contains(from, duel.Text);
+        var planted = duel with { Text = duel.Text.Replace(from, to, StringComparison.Ordinal) };
+        Assert.True(Check.Duel(planted).Any(p => p.Contains(problem)), $"{what}: {string.Join(" / ", Check.Duel(planted))}");
+    }
+}
