@@ -16,8 +16,8 @@ public sealed class AuthServer : Server
     /// <summary>The maintenance phrase's source text; {0} is the end time.</summary>
     internal const string MaintenancePhraseSource = "現在メンテナンス中終了予定時刻 {0}";
 
-    private static readonly Lock InstanceGate = new();
-    private static AuthServer? instance;
+    private static readonly ContextSlot<AuthServer> instance =
+        new(static c => Sessions.MadeIn(c, static () => new AuthServer(Player.Instance, SRP.Create())));
 
     private readonly AuthCommand command;
     private readonly Player player;
@@ -47,14 +47,8 @@ public sealed class AuthServer : Server
         command = new AuthCommand(this);
     }
 
-    public static AuthServer Instance
-    {
-        get
-        {
-            lock (InstanceGate)
-                return instance ??= new AuthServer(Player.Instance, SRP.Create());
-        }
-    }
+    /// <summary>The authentication session of the calling flow's client context.</summary>
+    public static AuthServer Instance => instance.Value;
 
     internal AuthCommand Codec => command;
 

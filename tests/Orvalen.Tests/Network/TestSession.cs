@@ -42,7 +42,18 @@ internal sealed class TestSession : Server
         codec = new Codec(this);
         Credentials = () => (uid, key);
         Reports = reports;
+        host.ChunkHandled = n =>
+        {
+            Reads.Enqueue(n);
+            Handled.Pulse();
+        };
     }
+
+    /// <summary>Pulsed after each read the client has handled (its messages decoded, or the server's close).</summary>
+    public Signal Handled { get; } = new();
+
+    /// <summary>The byte count of each read handled, 0 for the server's close.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<int> Reads { get; } = new();
 
     public System.Collections.Concurrent.ConcurrentQueue<string> CommandLog { get; } = new();
 
