@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Orvalen.Battle;
+using Orvalen.Deck;
 using Orvalen.Engine;
 using Orvalen.Lobby;
 using Orvalen.Models;
@@ -239,5 +240,111 @@ public sealed class LobbyLoopbackTests : IDisposable
         Assert.Equal(("127.0.0.1", 4321), BattleServer.Instance.Endpoint);
         root.RunMain();
         Assert.Equal("Rival", OtherAvatar.GetOtherAvatar(77)?.Name);
+    }
+
+    // Each case: the screen, the request that the stand-in answers with a reply for it, and what the reply does there.
+    public static TheoryData<string> RoutedReplies => new() { "composition to the deck editor", "promo code to the lobby screen" };
+
+    [Theory]
+    [MemberData(nameof(RoutedReplies))]
+    public void A_lobby_reply_reaches_the_open_screen_through_the_router_and_is_dropped_once_it_has_closed(string what)
+    {
+        using var log = Logger.Capture();
+        var alerts = new List<string>();
+        BaseController.ShowAlert = alerts.Add;
+        try
+        {
+            ConnectLobby(0);
+            lobby.Negotiation();
+            UntilLobby(() => lobbyLog.Contains("Lobby:ScMatchServerInfo"), "the login");
+            // The reply again, as the read thread hands it over, for the screen once it has closed.
+            var (open, request, reply, arrived, again) = what switch
+            {
+                "composition to the deck editor" => Case<DeckEditController>(() => lobby.CsCompositionCard(101), "ScCompositionResult",
+                    editor => editor.chaosiumShown.SequenceEqual([20, 30, 30, 30, 30]), () => lobby.ScCompositionResult(101, 1, 1, 1, 1, 1, 1)),
+                _ => Case<LobbyController>(() => lobby.CsSendPromoCode("WELCOME"), "ScPromoCodeSuccess",
+                    _ => alerts.SequenceEqual([LobbyController.PromoCodeSuccessText]), lobby.ScPromoCodeSuccess),
+            };
+            var screen = open();
+            var replies = lobbyLog.Count(e => e == "Lobby:" + reply);
+            request();
+            UntilLobby(() => lobbyLog.Count(e => e == "Lobby:" + reply) > replies, "the reply");
+            driver.Until("the screen takes the reply", () => arrived(screen), maxFrames: 4);
+
+            SceneObject.Destroy(screen.SceneObject);
+            driver.RunFrame();
+            var before = log.Entries.Count;
+            again();
+            Assert.Contains(log.Entries.Skip(before), e => e.Text.StartsWith("ScreenRouter: dropped " + reply + ", no open screen takes", StringComparison.Ordinal));
+            driver.Frames(2);
+            Assert.True(arrived(screen), what + ": the closed screen changed");
+            Assert.True(alerts.Count <= 1, what + ": the closed lobby screen alerted");
+        }
+        finally
+        {
+            BaseController.ShowAlert = null;
+        }
+    }
+
+    private (Func<BaseController> Open, Action Request, string Reply, Func<BaseController, bool> Arrived, Action Again) Case<T>(
+        Action request, string reply, Func<T, bool> arrived, Action again)
+        where T : BaseController, new() =>
+        (() =>
+        {
+            var screen = new SceneObject(typeof(T).Name).AddComponent<T>();
+            driver.RunFrame();
+            return screen;
+        }, request, reply, screen => arrived((T)screen), again);
+
+    // A connect that the test holds back, or that is refused: the frames go on meanwhile, and the screen's wait
+    // sees the connection once it is up, or gives up with the time-out alert as it always did.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_connect_runs_off_the_frame_loop_and_the_wait_sees_its_outcome(bool comesUp)
+    {
+        using var log = Logger.Capture();
+        var alerts = new List<string>();
+        BaseController.ShowAlert = alerts.Add;
+        using var refusing = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        refusing.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        try
+        {
+            var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var held = 0;
+            // Released by the test; the fallback only ends a connect that was (wrongly) waited for on this thread.
+            match.Host.HoldConnect = async () =>
+            {
+                await Task.WhenAny(release.Task, Task.Delay(Patience)).ConfigureAwait(false);
+                Volatile.Write(ref held, 1);
+            };
+            var screen = OpenMatchScreen();
+            var port = comesUp ? servers.Match.Port : ((System.Net.IPEndPoint)refusing.LocalEndPoint!).Port;
+            match.SetEndpoint("127.0.0.1", port);
+            match.Connect();
+            Assert.Equal(0, Volatile.Read(ref held));
+            screen.StartConnectionWait();
+            driver.Step("frames run while the connect is held", () => driver.Frames(5));
+            Assert.False(match.Connected);
+            Assert.False(screen.LoggedIn);
+            Assert.Equal(0, Volatile.Read(ref held));
+
+            release.SetResult();
+            Assert.Equal(comesUp, Await(match.Connecting));
+            if (comesUp)
+            {
+                UntilLoggedIn(screen, "the login once the connect is up");
+                Assert.Empty(alerts);
+                return;
+            }
+            Assert.True(log.Contains("Host:SocketError"));
+            driver.Until("the wait gives up", () => alerts.Count > 0, maxFrames: 4 * (int)BaseController.ServerTimeOut + 10);
+            Assert.Equal([BaseController.TimeOutAlertText], alerts);
+            Assert.False(screen.LoggedIn);
+        }
+        finally
+        {
+            BaseController.ShowAlert = null;
+        }
     }
 }

@@ -232,6 +232,35 @@ public sealed class TransportTests : IDisposable
     }
 
     [Fact]
+    public void What_is_sent_while_the_connect_is_held_goes_out_once_it_is_up_in_order_and_as_sent()
+    {
+        using var wire = new WireHarness();
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        wire.Host.HoldConnect = () => release.Task;
+        var key = "00112233445566778899aabbccddeeff01234567";
+        var hello = wire.Codec.CsHello("hi", 1);
+        var later = wire.Codec.CsHello("later", 2);
+
+        wire.Host.Init(wire.Listener.Host, wire.Listener.Port, wire.Codec);
+        wire.Host.SendCommandWithoutCrypt(hello);
+        wire.Host.SetSession(key);
+        wire.Host.SendCommand(hello);
+        Assert.False(wire.Host.Connected);
+        release.SetResult();
+        Assert.True(Await(wire.Host.Connecting));
+        wire.Host.SendCommand(later);
+
+        var server = Await(wire.Listener.Connection(0));
+        server.Handled += _ => wire.ServerFrames.Pulse();
+        wire.ServerFrames.Until(() => server.Received.Count == 3, "three frames");
+        var cipher = new StandInCipher(key);
+        var frames = server.Received;
+        Assert.Equal(hello, frames[0].Wire[2..^1]);
+        Assert.Equal(cipher.Apply(hello), frames[1].Wire[2..^1]);
+        Assert.Equal(cipher.Apply(later), frames[2].Wire[2..^1]);
+    }
+
+    [Fact]
     public void A_payload_too_long_for_a_client_frame_is_not_sent()
     {
         using var log = Logger.Capture();
