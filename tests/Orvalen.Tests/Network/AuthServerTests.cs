@@ -4,14 +4,16 @@ using Orvalen.Network;
 using Orvalen.StandIn;
 using Orvalen.StandIn.Auth;
 using Orvalen.StandIn.Net;
-using Orvalen.Tests.Models;
 using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Network;
 
-[Collection(MasterDataCollection.Name)]
-public class AuthServerTests
+public sealed class AuthServerTests : IDisposable
 {
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     private const string Password = "0123456789abcdef";
 
     private sealed class Rig : IDisposable

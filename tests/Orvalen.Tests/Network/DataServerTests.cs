@@ -7,9 +7,14 @@ using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Network;
 
+// The part, card and notice registries it loads are still shared by every test of the process.
 [Collection(MasterDataCollection.Name)]
-public class DataServerTests
+public sealed class DataServerTests : IDisposable
 {
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     private static StandInConnection LogIn(DataRig rig)
     {
         var server = rig.Connect();
