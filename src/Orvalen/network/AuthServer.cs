@@ -45,6 +45,7 @@ public sealed class AuthServer : Server
         this.player = player;
         this.srp = srp;
         command = new AuthCommand(this);
+        LobbyConnect = (address, port) => InContext(static () => LobbyServer.Instance).Connect(address, port);
     }
 
     /// <summary>The authentication session of the calling flow's client context.</summary>
@@ -59,7 +60,7 @@ public sealed class AuthServer : Server
     }
 
     /// <summary>Opens the lobby connection for an accepted lobby address: the lobby session's, unless a test sets its own.</summary>
-    public Action<string, int>? LobbyConnect { get; set; } = static (address, port) => LobbyServer.Instance.Connect(address, port);
+    public Action<string, int>? LobbyConnect { get; set; }
 
     /// <summary>The localised maintenance phrase with {0} for the end time.</summary>
     public Func<string> MaintenancePhrase { get; set; } = LocalizedMaintenancePhrase;

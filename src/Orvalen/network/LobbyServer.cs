@@ -34,6 +34,8 @@ public sealed class LobbyServer : Server, ILobbyMessages
         serverName = "Lobby";
         this.player = player;
         command = new LobbyCommand(this);
+        DataConnect = (address, port) => InContext(static () => DataServer.Instance).Connect(address, port);
+        Match = () => InContext(static () => MatchServer.Instance);
     }
 
     /// <summary>The lobby session of the calling flow's client context.</summary>
@@ -42,13 +44,13 @@ public sealed class LobbyServer : Server, ILobbyMessages
     internal LobbyCommand Codec => command;
 
     /// <summary>Opens the data connection for the announced address: the data session's, unless a test sets its own.</summary>
-    public Action<string, int>? DataConnect { get; set; } = static (address, port) => DataServer.Instance.Connect(address, port);
+    public Action<string, int>? DataConnect { get; set; }
 
     /// <summary>The root controller's transfer and invite answers; it attaches itself when it starts.</summary>
     public IRootReplies? Root { get; set; }
 
     /// <summary>The match session that the lobby's match address goes to.</summary>
-    internal Func<MatchServer> Match { get; set; } = () => MatchServer.Instance;
+    internal Func<MatchServer> Match { get; set; }
 
     public void Connect(string address, int port)
     {

@@ -24,8 +24,7 @@ public sealed class MatchServer : Server, IMatchMessages
     {
         serverName = "Match";
         command = new MatchCommand(this);
-        var context = Context;
-        Battle = () => battleSession.In(context)?.Invoke();
+        Battle = () => InContext(static () => BattleSession?.Invoke());
     }
 
     /// <summary>The match session of the calling flow's client context.</summary>
