@@ -20,7 +20,11 @@ internal sealed class TestSession : Server
             AddReceiveCommand("ScLoginFail", _ => session.LogLoginFail());
             AddReceiveCommand("ScReloginOk", _ => session.ReloginOk = true);
             AddReceiveCommand("ScErrorNo", r => session.ScErrorNo(r.ReadInt()));
-            AddReceiveCommand("ScKeepAlive", _ => session.KeepAlives++);
+            AddReceiveCommand("ScKeepAlive", _ =>
+            {
+                session.KeepAliveContext = Orvalen.Models.ClientContext.Current;
+                session.KeepAlives++;
+            });
         }
 
         public byte[] CsNegotiation(int uid) => Payload(nameof(CsNegotiation), 0, EncodeInt(uid));
@@ -62,6 +66,9 @@ internal sealed class TestSession : Server
     public volatile bool ReloginOk;
 
     public int KeepAlives;
+
+    /// <summary>The client context the last keep-alive answer was decoded on.</summary>
+    public volatile Orvalen.Models.ClientContext? KeepAliveContext;
 
     public void Connect(string address, int port)
     {
