@@ -6,8 +6,8 @@ using Orvalen.Shell;
 namespace Orvalen.Lobby;
 
 /// <summary>
-/// The lobby screen's controller: the instance the lobby session reaches, its action list, and the results
-/// the session hands to it.
+/// The lobby screen's controller: its action list, and the results the lobby session hands to it through the
+/// screen router while the screen is open.
 /// </summary>
 public class LobbyController : BaseController, ILobbyReplies
 {

@@ -4,6 +4,7 @@ using Orvalen.Lobby;
 using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.Shell;
+using Orvalen.TestSupport;
 using Orvalen.Tests.Models;
 using Orvalen.Tests.Network;
 using static Orvalen.Tests.Models.AvatarFixture;
@@ -23,6 +24,7 @@ public sealed class LobbyRoutingTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("orvalen-lobby-").FullName;
     private readonly ManualClock clock = new();
     private readonly GameHost host;
+    private readonly FrameDriver driver;
     private readonly Player player;
     private readonly LobbyServer lobby;
     private readonly RootListProbe root = new();
@@ -33,6 +35,7 @@ public sealed class LobbyRoutingTests : IDisposable
     public LobbyRoutingTests()
     {
         host = new GameHost(clock, clock);
+        driver = new FrameDriver(host, clock);
         LoadMasterData();
         AvatarPartInventory.ResetData();
         player = new Player(folder, () => new Preferences(folder));
@@ -65,14 +68,7 @@ public sealed class LobbyRoutingTests : IDisposable
         RunFrames(1);
     }
 
-    private void RunFrames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            clock.Advance(0.1);
-            host.RunFrame();
-        }
-    }
+    private void RunFrames(int count) => driver.Frames(count);
 
     private static int[] Worn() => [.. AvatarPartInventory.GetEquipedItemInvs().Select(p => p.InventoryID).Order()];
 
