@@ -1,4 +1,5 @@
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Shell;
 
 namespace Orvalen.Deck;
@@ -7,11 +8,14 @@ namespace Orvalen.Deck;
 /// The deck editor's controller: its instance, action list and the crafting results the lobby session hands
 /// to it. The chaosium display follows the totals each result carries.
 /// </summary>
-public class DeckEditController : BaseController
+public class DeckEditController : BaseController, IDeckEditReplies
 {
     public const string SurplusDecompositionNothingCardsText = "余剰カードを所持していません";
 
-    private static volatile DeckEditController? instance;
+    private static readonly ContextSlot<DeckEditController?> instance = new((DeckEditController?)null);
+
+    // The replies this editor takes while it is open.
+    private IDisposable? replies;
 
     /// <summary>White, green, blue, red, yellow as the editor shows them.</summary>
     internal readonly int[] chaosiumShown = new int[5];
@@ -23,8 +27,8 @@ public class DeckEditController : BaseController
     internal string deckNameShown = "";
     internal string deckNameBeforeEdit = "";
 
-    /// <summary>The editor's controller once it has first opened; never cleared, so test it for being alive.</summary>
-    public static DeckEditController? Instance => instance;
+    /// <summary>This host's editor controller once it has first opened; never cleared, so test it for being alive.</summary>
+    public static DeckEditController? Instance => instance.Value;
 
     /// <summary>Puts the shown deck name back to the name before the refused edit.</summary>
     public void DeckNameErrorCallback() => deckNameShown = deckNameBeforeEdit;
@@ -64,10 +68,20 @@ public class DeckEditController : BaseController
         ShowChaosium(chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow);
     }
 
+    void IScreenReplies.Queue(Action reply) => Commands += reply;
+
     protected override void OnStart()
     {
-        instance = this;
+        instance.Value = this;
         base.OnStart();
+        replies = ScreenRouter.Current.Open(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        replies?.Dispose();
+        replies = null;
+        base.OnDestroyed();
     }
 
     private void ShowChaosium(int white, int green, int blue, int red, int yellow)

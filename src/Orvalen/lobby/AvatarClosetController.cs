@@ -1,15 +1,19 @@
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Shell;
 
 namespace Orvalen.Lobby;
 
 /// <summary>The avatar closet's controller: its instance, action list and the results the lobby session hands to it.</summary>
-public class AvatarClosetController : BaseController
+public class AvatarClosetController : BaseController, IAvatarClosetReplies
 {
     public const string SaveCompletedText = "保存しました";
     public const string SurplusSellNothingPartsText = "余剰パーツを所持していません";
 
-    private static volatile AvatarClosetController? instance;
+    private static readonly ContextSlot<AvatarClosetController?> instance = new((AvatarClosetController?)null);
+
+    // The replies this closet takes while it is open.
+    private IDisposable? replies;
 
     /// <summary>The part inventories the closet lists.</summary>
     internal List<AvatarPartInventory> closetParts = [];
@@ -17,7 +21,8 @@ public class AvatarClosetController : BaseController
     /// <summary>The sell-surplus panel's red gems now and after the sale, while it is open.</summary>
     internal (int Current, int After)? sellPanel;
 
-    public static AvatarClosetController? Instance => instance;
+    /// <summary>This host's closet controller once it has first opened.</summary>
+    public static AvatarClosetController? Instance => instance.Value;
 
     /// <summary>The server saved the outfit; the ids are not read.</summary>
     public void ChangeAvatarPartSucc(int[] equipedInvIds) => Alert(SaveCompletedText);
@@ -39,9 +44,19 @@ public class AvatarClosetController : BaseController
         closetParts = [.. AvatarPartInventory.GetAllItemInvs()];
     }
 
+    void IScreenReplies.Queue(Action reply) => Commands += reply;
+
     protected override void OnStart()
     {
-        instance = this;
+        instance.Value = this;
         base.OnStart();
+        replies = ScreenRouter.Current.Open(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        replies?.Dispose();
+        replies = null;
+        base.OnDestroyed();
     }
 }

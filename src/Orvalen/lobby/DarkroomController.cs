@@ -1,14 +1,18 @@
 using System.Collections;
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Shell;
 
 namespace Orvalen.Lobby;
 
 /// <summary>The card-pack lottery screen's controller: its instance, action list and the pack opening the lobby session starts.</summary>
-public class DarkroomController : BaseController
+public class DarkroomController : BaseController, IDarkroomReplies
 {
-    private static volatile DarkroomController? instance;
+    private static readonly ContextSlot<DarkroomController?> instance = new((DarkroomController?)null);
+
+    // The replies this screen takes while it is open.
+    private IDisposable? replies;
 
     /// <summary>True while a pack opening is being staged.</summary>
     internal bool isStaging;
@@ -16,7 +20,8 @@ public class DarkroomController : BaseController
     /// <summary>The cards of the pack being opened, in draw order.</summary>
     internal Card[]? openedCards;
 
-    public static DarkroomController? Instance => instance;
+    /// <summary>This host's lottery controller once it has first opened.</summary>
+    public static DarkroomController? Instance => instance.Value;
 
     /// <summary>Starts the opening show for these cards, unless one is already being staged; returns at once.</summary>
     public void OnPackOpenButton(Card[] cardSet)
@@ -35,9 +40,19 @@ public class DarkroomController : BaseController
         isStaging = false;
     }
 
+    void IScreenReplies.Queue(Action reply) => Commands += reply;
+
     protected override void OnStart()
     {
-        instance = this;
+        instance.Value = this;
         base.OnStart();
+        replies = ScreenRouter.Current.Open(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        replies?.Dispose();
+        replies = null;
+        base.OnDestroyed();
     }
 }

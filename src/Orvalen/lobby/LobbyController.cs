@@ -1,18 +1,22 @@
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Shell;
 
 namespace Orvalen.Lobby;
 
 /// <summary>
-/// The lobby screen's controller: the instance the lobby session reaches, its action list, and the results
-/// the session hands to it.
+/// The lobby screen's controller: its action list, and the results the lobby session hands to it through the
+/// screen router while the screen is open.
 /// </summary>
-public class LobbyController : BaseController
+public class LobbyController : BaseController, ILobbyReplies
 {
     public const string PromoCodeSuccessText = "プロモコードの受取に成功しました";
 
-    private static volatile LobbyController? instance;
+    private static readonly ContextSlot<LobbyController?> instance = new((LobbyController?)null);
+
+    // The replies this screen takes while it is open.
+    private IDisposable? replies;
 
     /// <summary>The notice the reward-cards panel is showing; the panel sets it when it opens one.</summary>
     internal NoticeInventory? rewardNotice;
@@ -25,8 +29,8 @@ public class LobbyController : BaseController
 
     private bool started;
 
-    /// <summary>The lobby screen's controller once it has started; never cleared, so test it for being alive.</summary>
-    public static LobbyController? Instance => instance;
+    /// <summary>This host's lobby controller once it has started; never cleared, so test it for being alive.</summary>
+    public static LobbyController? Instance => instance.Value;
 
     public void SuccessPromoCodeGet() => Alert(PromoCodeSuccessText);
 
@@ -57,14 +61,24 @@ public class LobbyController : BaseController
         MainController.LobbySource().CsPutInviteCode(links.InviteCode!);
     }
 
+    void IScreenReplies.Queue(Action reply) => Commands += reply;
+
     protected override void OnStart()
     {
-        instance = this;
+        instance.Value = this;
         base.OnStart();
+        replies = ScreenRouter.Current.Open(this);
         urlReceiver = SceneObject.Find(UrlReceiver.ObjectName)?.GetComponent<UrlReceiver>();
         SendPromoCode();
         SendInviteCode();
         started = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        replies?.Dispose();
+        replies = null;
+        base.OnDestroyed();
     }
 
     // Coming back to the lobby after it was hidden offers the promo code again.

@@ -10,7 +10,7 @@ namespace Orvalen.Lobby;
 /// The matchmaking screen's controller: its instance while the screen exists, the stage ids of the match
 /// period, the found room, and the wait for the match connection and its login.
 /// </summary>
-public class MatchController : BaseController
+public class MatchController : BaseController, IMatchReplies
 {
     public enum DuelType
     {
@@ -19,7 +19,10 @@ public class MatchController : BaseController
         Rank = 1,
     }
 
-    private static volatile MatchController? instance;
+    private static readonly ContextSlot<MatchController?> instance = new((MatchController?)null);
+
+    // The replies this screen takes while it is open.
+    private IDisposable? replies;
 
     private readonly Lock gate = new();
     private int rankStageId;
@@ -32,8 +35,8 @@ public class MatchController : BaseController
     /// <summary>True once the wait has seen the login on the current connection.</summary>
     internal bool LoggedIn { get; private set; }
 
-    /// <summary>The matchmaking screen's controller while it exists; none otherwise. Read from the match socket's thread too.</summary>
-    public static MatchController? Instance => instance;
+    /// <summary>This host's matchmaking controller while it exists; none otherwise.</summary>
+    public static MatchController? Instance => instance.Value;
 
     /// <summary>True when the screen holds stage ids of the current period.</summary>
     public bool HasStageInfo
@@ -105,16 +108,21 @@ public class MatchController : BaseController
         LoggedIn = true;
     }
 
+    void IScreenReplies.Queue(Action reply) => Commands += reply;
+
     protected override void OnStart()
     {
-        instance = this;
+        instance.Value = this;
         base.OnStart();
+        replies = ScreenRouter.Current.Open(this);
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        replies?.Dispose();
+        replies = null;
+        if (instance.Value == this)
+            instance.Value = null;
         base.OnDestroyed();
     }
 }

@@ -1,21 +1,26 @@
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Shell;
 
 namespace Orvalen.Lobby;
 
 /// <summary>The parts shop's controller: its instance, action list and the purchase result the lobby session hands to it.</summary>
-public class ShopController : BaseController
+public class ShopController : BaseController, IShopReplies
 {
     /// <summary>The shop item kind of an avatar part.</summary>
     public const int AvatarPartItemKind = 3;
 
-    private static volatile ShopController? instance;
+    private static readonly ContextSlot<ShopController?> instance = new((ShopController?)null);
+
+    // The replies this shop takes while it is open.
+    private IDisposable? replies;
 
     /// <summary>Shop items shown as acquired.</summary>
     internal readonly HashSet<int> acquired = [];
 
-    public static ShopController? Instance => instance;
+    /// <summary>This host's shop controller once it has first opened.</summary>
+    public static ShopController? Instance => instance.Value;
 
     /// <summary>
     /// A bought avatar part gets its new, unworn part inventory; every tile of the item shows as acquired.
@@ -43,9 +48,19 @@ public class ShopController : BaseController
         acquired.Add(shopItemId);
     }
 
+    void IScreenReplies.Queue(Action reply) => Commands += reply;
+
     protected override void OnStart()
     {
-        instance = this;
+        instance.Value = this;
         base.OnStart();
+        replies = ScreenRouter.Current.Open(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        replies?.Dispose();
+        replies = null;
+        base.OnDestroyed();
     }
 }

@@ -16,8 +16,8 @@ public sealed class AuthServer : Server
     /// <summary>The maintenance phrase's source text; {0} is the end time.</summary>
     internal const string MaintenancePhraseSource = "現在メンテナンス中終了予定時刻 {0}";
 
-    private static readonly Lock InstanceGate = new();
-    private static AuthServer? instance;
+    private static readonly ContextSlot<AuthServer> instance =
+        new(static c => Sessions.MadeIn(c, static () => new AuthServer(Player.Instance, SRP.Create())));
 
     private readonly AuthCommand command;
     private readonly Player player;
@@ -45,16 +45,11 @@ public sealed class AuthServer : Server
         this.player = player;
         this.srp = srp;
         command = new AuthCommand(this);
+        LobbyConnect = (address, port) => InContext(static () => LobbyServer.Instance).Connect(address, port);
     }
 
-    public static AuthServer Instance
-    {
-        get
-        {
-            lock (InstanceGate)
-                return instance ??= new AuthServer(Player.Instance, SRP.Create());
-        }
-    }
+    /// <summary>The authentication session of the calling flow's client context.</summary>
+    public static AuthServer Instance => instance.Value;
 
     internal AuthCommand Codec => command;
 
@@ -65,7 +60,7 @@ public sealed class AuthServer : Server
     }
 
     /// <summary>Opens the lobby connection for an accepted lobby address: the lobby session's, unless a test sets its own.</summary>
-    public Action<string, int>? LobbyConnect { get; set; } = static (address, port) => LobbyServer.Instance.Connect(address, port);
+    public Action<string, int>? LobbyConnect { get; set; }
 
     /// <summary>The localised maintenance phrase with {0} for the end time.</summary>
     public Func<string> MaintenancePhrase { get; set; } = LocalizedMaintenancePhrase;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Network;
 
@@ -14,15 +15,18 @@ public abstract class Command
     protected Command(string family)
     {
         Family = family;
+        var context = ClientContext.Current;
+        CommandLog = entry => CommandLogSink.Record(context, entry);
+        MaxInflatedLength = WireSettings.Of(context).MaxInflatedLength;
     }
 
     /// <summary>The server kind for the command log: "Auth", "Lobby", "Data", "Match" or "Battle".</summary>
     public string Family { get; }
 
-    /// <summary>Where the command-log entries go; the root controller's ring unless a test sets its own.</summary>
-    internal Action<string> CommandLog { get; set; } = CommandLogSink.Record;
+    /// <summary>Where the command-log entries go: the ring of the context the codec was made on, unless a test sets its own.</summary>
+    internal Action<string> CommandLog { get; set; }
 
-    internal int MaxInflatedLength { get; set; } = WireSettings.Current.MaxInflatedLength;
+    internal int MaxInflatedLength { get; set; }
 
     public int ReceiveCommandCount => receiveCommands.Count;
 

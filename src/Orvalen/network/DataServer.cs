@@ -1,3 +1,4 @@
+using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Models;
 
@@ -8,10 +9,9 @@ namespace Orvalen.Network;
 /// It sends no keep-alive. The avatar record and the registration offer are applied on the read thread; the
 /// summaries and story texts go to the root controller's list. Most other messages have no effect here.
 /// </summary>
-public class DataServer : Server
+public class DataServer : Server, IProfileRequests
 {
-    private static readonly Lock InstanceGate = new();
-    private static DataServer? mInstance;
+    private static readonly ContextSlot<DataServer> mInstance = new(static c => Sessions.MadeIn(c, static () => new DataServer(Player.Instance)));
 
     private readonly DataCommand command;
     private readonly Player player;
@@ -26,16 +26,12 @@ public class DataServer : Server
             lock (player.SyncRoot)
                 return (player.UID, player.SessionKey);
         };
+        // The duel models ask for opponents' profiles through the data session of their context.
+        ProfileRequests.Current = this;
     }
 
-    public static DataServer Instance
-    {
-        get
-        {
-            lock (InstanceGate)
-                return mInstance ??= new DataServer(Player.Instance);
-        }
-    }
+    /// <summary>The data session of the calling flow's client context.</summary>
+    public static DataServer Instance => mInstance.Value;
 
     internal DataCommand Codec => command;
 

@@ -23,6 +23,11 @@ public sealed class GSSocket
     private Action? ioErrorEvent;
     private volatile bool ended;
 
+    // While a connect started by BeginConnect is in flight, frames wait here in send order (under sendLock).
+    private volatile bool connecting;
+    private readonly List<byte[]> held = [];
+    private volatile Task reading = Task.CompletedTask;
+
     public GSSocket()
         : this(WireSettings.Current)
     {
@@ -60,22 +65,47 @@ public sealed class GSSocket
     /// <summary>Called after each read has been handled, with its byte count (0 for the peer's close).</summary>
     internal Action<int>? ChunkHandled { get; set; }
 
-    /// <summary>Connects within the connect time-out, then starts reading.</summary>
-    public void HostConnect(string host, int port)
+    /// <summary>Connects within the connect time-out, blocking the caller, then starts reading.</summary>
+    public void HostConnect(string host, int port) => HostConnectAsync(host, port).GetAwaiter().GetResult();
+
+    /// <summary>From now until the connect ends, sends are held and go out in order once it is up.</summary>
+    internal void BeginConnect() => connecting = true;
+
+    /// <summary>Connects within the connect time-out, sends what was held meanwhile, then starts reading.</summary>
+    internal async Task HostConnectAsync(string host, int port)
     {
         using (var timeout = new CancellationTokenSource(Settings.ConnectTimeout))
         {
             try
             {
-                socket.ConnectAsync(host, port, timeout.Token).AsTask().GetAwaiter().GetResult();
+                await socket.ConnectAsync(host, port, timeout.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
                 throw new TimeoutException($"no connection to {host}:{port} within {Settings.ConnectTimeout.TotalSeconds:0.#} s");
             }
         }
-        _ = ReadLoop();
+        lock (sendLock)
+        {
+            connecting = false;
+            foreach (var frame in held)
+                if (!ended)
+                    SendFrame(frame);
+            held.Clear();
+        }
+        if (ended)
+            return;
+        reading = ReadLoop();
     }
+
+    /// <summary>The read loop: completes once it has stopped reading (the peer closed, a read failed, or we closed).</summary>
+    internal Task Reading => reading;
+
+    /// <summary>Closed by our side or ended by the peer.</summary>
+    internal bool IsClosed => ended;
+
+    /// <summary>A send now goes out: the connection is up, or its connect is still in flight.</summary>
+    internal bool TakesSends => !ended && (connecting || socket.Connected);
 
     public void Send(byte[] payload) => Write(payload, encipher: true);
 
@@ -145,15 +175,27 @@ public sealed class GSSocket
             var body = encipher ? cipher.Encrypt((byte[])payload.Clone()) : payload;
             body.CopyTo(frame, 2);
             frame[^1] = 0x0A;
-            try
+            if (connecting)
             {
-                socket.Send(frame);
+                // Enciphered now, in call order, so the held frames are the bytes an immediate send would have made.
+                held.Add(frame);
+                return;
             }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
-            {
-                // The connection went down meanwhile; its reader reports that, the send just drops.
-                Logger.Write(LogLevel.LogRed, "GSSocket: send dropped: " + e.Message);
-            }
+            SendFrame(frame);
+        }
+    }
+
+    // Under sendLock.
+    private void SendFrame(byte[] frame)
+    {
+        try
+        {
+            socket.Send(frame);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // The connection went down meanwhile; its reader reports that, the send just drops.
+            Logger.Write(LogLevel.LogRed, "GSSocket: send dropped: " + e.Message);
         }
     }
 

@@ -1,9 +1,6 @@
 using System.Collections;
-using Orvalen.Deck;
-using Orvalen.Lobby;
 using Orvalen.Engine;
 using Orvalen.Models;
-using Orvalen.Shell;
 
 namespace Orvalen.Network;
 
@@ -19,8 +16,8 @@ public sealed class LobbyServer : Server, ILobbyMessages
     /// <summary>Seconds between two keep-alives.</summary>
     public const float KeepAliveInterval = 60f;
 
-    private static readonly Lock InstanceGate = new();
-    private static LobbyServer? instance;
+    private static readonly ContextSlot<LobbyServer> instance =
+        new(static c => Sessions.MadeIn(c, static () => new LobbyServer(Player.Instance)));
 
     private readonly LobbyCommand command;
     private readonly Player player;
@@ -37,27 +34,23 @@ public sealed class LobbyServer : Server, ILobbyMessages
         serverName = "Lobby";
         this.player = player;
         command = new LobbyCommand(this);
+        DataConnect = (address, port) => InContext(static () => DataServer.Instance).Connect(address, port);
+        Match = () => InContext(static () => MatchServer.Instance);
     }
 
-    public static LobbyServer Instance
-    {
-        get
-        {
-            lock (InstanceGate)
-                return instance ??= new LobbyServer(Player.Instance);
-        }
-    }
+    /// <summary>The lobby session of the calling flow's client context.</summary>
+    public static LobbyServer Instance => instance.Value;
 
     internal LobbyCommand Codec => command;
 
     /// <summary>Opens the data connection for the announced address: the data session's, unless a test sets its own.</summary>
-    public Action<string, int>? DataConnect { get; set; } = static (address, port) => DataServer.Instance.Connect(address, port);
+    public Action<string, int>? DataConnect { get; set; }
 
     /// <summary>The root controller's transfer and invite answers; it attaches itself when it starts.</summary>
     public IRootReplies? Root { get; set; }
 
     /// <summary>The match session that the lobby's match address goes to.</summary>
-    internal Func<MatchServer> Match { get; set; } = () => MatchServer.Instance;
+    internal Func<MatchServer> Match { get; set; }
 
     public void Connect(string address, int port)
     {
@@ -123,10 +116,11 @@ public sealed class LobbyServer : Server, ILobbyMessages
 
     /// <summary>
     /// The reconnect after a lost connection, run on the root controller: connect to the last endpoint, then the
-    /// relogin and, behind it, the keep-alive loop. Gives up with the time-out alert when the connection does
-    /// not come up.
+    /// relogin and, behind it, the keep-alive loop on <paramref name="root"/>. Each 1.5 s poll counts towards
+    /// the server time-out with <paramref name="timeOutCheck"/>, which gives up (with its alert) when it returns
+    /// true; <paramref name="resetTimeOut"/> runs once the connection is up.
     /// </summary>
-    public IEnumerator ReLoginRoutine(BaseController root)
+    public IEnumerator ReLoginRoutine(Component root, Func<bool> timeOutCheck, Action resetTimeOut)
     {
         yield return Wait.Seconds(0.1f);
         var (address, port) = Endpoint;
@@ -140,13 +134,13 @@ public sealed class LobbyServer : Server, ILobbyMessages
         while (!Connected)
         {
             yield return Wait.Seconds(1.5f);
-            if (root.TimeOutCheck())
+            if (timeOutCheck())
                 yield break;
         }
         EnableCloseAction();
         Logger.Log("negotiation");
         Relogin();
-        root.timeoutCounter = 0;
+        resetTimeOut();
         root.StartRoutine(KeepAliveLoop());
     }
 
@@ -280,20 +274,17 @@ public sealed class LobbyServer : Server, ILobbyMessages
         string[] offered = [partSet0, partSet1, partSet2];
         lock (player.SyncRoot)
             player.ResistrationInfo = offered;
-        if (RegisterController.Instance is { } register)
-            register.Commands += () => register.SetAvatarImage(offered);
+        Router.Deliver<IRegisterReplies>(nameof(ScAvatarRegistrationInfo), s => s.SetAvatarImage(offered));
     }
 
-    public void ScCreateAvatarSuccess(bool success)
+    public void ScCreateAvatarSuccess(bool success) => Router.Deliver<IRegisterReplies>(nameof(ScCreateAvatarSuccess), s =>
     {
-        if (RegisterController.Instance is not { } register)
-            return;
         if (success)
-            register.Commands += register.SuccessCreateAvatar;
+            s.SuccessCreateAvatar();
         else
-            register.Commands += register.FailedCreateAvatar;
-        register.Commands += () => Logger.Write(LogLevel.Log, "LobbyServer: avatar creation " + (success ? "succeeded" : "failed"));
-    }
+            s.FailedCreateAvatar();
+        Logger.Write(LogLevel.Log, "LobbyServer: avatar creation " + (success ? "succeeded" : "failed"));
+    });
 
     public void ScCreateDeckOk(int deckId, int code, bool verified, string deckName, int nextIdxTwo, int nextIdxThree, int kind, int[] cardIds) =>
         OnAvatar(nameof(ScCreateDeckOk), a => a.AddSupplyCardDeck(deckId, deckName, verified, nextIdxTwo, nextIdxThree, cardIds, kind));
@@ -311,29 +302,25 @@ public sealed class LobbyServer : Server, ILobbyMessages
     public void ScDecompositionResult(int cardId, int cardInvId, int white, int green, int blue, int red, int yellow)
     {
         OnAvatar(nameof(ScDecompositionResult), a => a.UpdateChaosium(white, green, blue, red, yellow));
-        if (DeckEditController.Instance is { } editor)
-            editor.Commands += () => editor.DecompositionResult(cardId, cardInvId, white, green, blue, red, yellow);
+        Router.Deliver<IDeckEditReplies>(nameof(ScDecompositionResult), s => s.DecompositionResult(cardId, cardInvId, white, green, blue, red, yellow));
     }
 
     public void ScCompositionResult(int cardId, int cardInvId, int white, int green, int blue, int red, int yellow)
     {
         OnAvatar(nameof(ScCompositionResult), a => a.UpdateChaosium(white, green, blue, red, yellow));
-        if (DeckEditController.Instance is { } editor)
-            editor.Commands += () => editor.CompositionResult(cardId, cardInvId, white, green, blue, red, yellow);
+        Router.Deliver<IDeckEditReplies>(nameof(ScCompositionResult), s => s.CompositionResult(cardId, cardInvId, white, green, blue, red, yellow));
     }
 
-    public void ScDecompositionSurplusCardsConfirm(int chaosiumWhite, int chaosiumGreen, int chaosiumBlue, int chaosiumRed, int chaosiumYelllow)
-    {
-        if (DeckEditController.Instance is { } editor)
-            editor.Commands += () => editor.SurplusDecompositionConfirm(chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow);
-    }
+    public void ScDecompositionSurplusCardsConfirm(int chaosiumWhite, int chaosiumGreen, int chaosiumBlue, int chaosiumRed, int chaosiumYelllow) =>
+        Router.Deliver<IDeckEditReplies>(nameof(ScDecompositionSurplusCardsConfirm),
+            s => s.SurplusDecompositionConfirm(chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow));
 
     /// <summary>The totals are the avatar's whether or not the breakdown was carried out.</summary>
     public void ScDecompositionSurplusCardsResult(bool success, int chaosiumWhite, int chaosiumGreen, int chaosiumBlue, int chaosiumRed, int chaosiumYelllow, int[] cardInvIds)
     {
         OnAvatar(nameof(ScDecompositionSurplusCardsResult), a => a.UpdateChaosium(chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow));
-        if (DeckEditController.Instance is { } editor)
-            editor.Commands += () => editor.SurplusDecompositionResult(success, chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow, cardInvIds);
+        Router.Deliver<IDeckEditReplies>(nameof(ScDecompositionSurplusCardsResult),
+            s => s.SurplusDecompositionResult(success, chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow, cardInvIds));
     }
 
     // Replies for the root controller's list.
@@ -414,55 +401,36 @@ public sealed class LobbyServer : Server, ILobbyMessages
 
     // Replies for a screen's list.
 
-    public void ScChangeAvatarPartSucc(int[] equipedInvIds)
+    /// <summary>The worn parts change on the closet's list, only while it is open, just before it says so.</summary>
+    public void ScChangeAvatarPartSucc(int[] equipedInvIds) => Router.Deliver<IAvatarClosetReplies>(nameof(ScChangeAvatarPartSucc), s =>
     {
-        if (AvatarClosetController.Instance is not { } closet)
-            return;
-        closet.Commands += () => OnAvatar(nameof(ScChangeAvatarPartSucc), a => a.UpdateAvatarPartsInventores(equipedInvIds));
-        closet.Commands += () => closet.ChangeAvatarPartSucc(equipedInvIds);
-    }
+        OnAvatar(nameof(ScChangeAvatarPartSucc), a => a.UpdateAvatarPartsInventores(equipedInvIds));
+        s.ChangeAvatarPartSucc(equipedInvIds);
+    });
 
-    public void ScSellPartsPreResult(int rgem)
-    {
-        if (AvatarClosetController.Instance is { } closet)
-            closet.Commands += () => closet.ShowSellSurplusPanel(rgem);
-    }
+    public void ScSellPartsPreResult(int rgem) => Router.Deliver<IAvatarClosetReplies>(nameof(ScSellPartsPreResult), s => s.ShowSellSurplusPanel(rgem));
 
     /// <summary>The sold parts leave the inventory before the closet reloads.</summary>
-    public void ScSellPartsResult(int[] invIds)
+    public void ScSellPartsResult(int[] invIds) => Router.Deliver<IAvatarClosetReplies>(nameof(ScSellPartsResult), s =>
     {
-        if (AvatarClosetController.Instance is not { } closet)
-            return;
-        closet.Commands += () => OnAvatar(nameof(ScSellPartsResult), a => a.RemoveAvatarPartsInventores(invIds));
-        closet.Commands += closet.ReloadCloset;
-    }
+        OnAvatar(nameof(ScSellPartsResult), a => a.RemoveAvatarPartsInventores(invIds));
+        s.ReloadCloset();
+    });
 
-    public void ScBuyShopItemResult(bool buySuccess, int shopItemId, int invId)
-    {
-        if (ShopController.Instance is { } shop)
-            shop.Commands += () => shop.BuyShopItemResult(buySuccess, shopItemId, invId);
-    }
+    public void ScBuyShopItemResult(bool buySuccess, int shopItemId, int invId) =>
+        Router.Deliver<IShopReplies>(nameof(ScBuyShopItemResult), s => s.BuyShopItemResult(buySuccess, shopItemId, invId));
 
     /// <summary>The drawn cards in draw order; an id without a record gives the blank card in its place.</summary>
     public void ScGetLotCards(int[] cardIdSet)
     {
         Card[] drawn = [.. cardIdSet.Select(SupplyCardDeck.CardOf)];
-        if (DarkroomController.Instance is { } darkroom)
-            darkroom.Commands += () => darkroom.OnPackOpenButton(drawn);
+        Router.Deliver<IDarkroomReplies>(nameof(ScGetLotCards), s => s.OnPackOpenButton(drawn));
     }
 
-    public void ScGetRandomCardsResult(int[] cardIds)
-    {
-        if (LobbyController.Instance is { } lobby)
-            lobby.Commands += () => lobby.GetRandomCardsResult(cardIds);
-    }
+    public void ScGetRandomCardsResult(int[] cardIds) => Router.Deliver<ILobbyReplies>(nameof(ScGetRandomCardsResult), s => s.GetRandomCardsResult(cardIds));
 
     /// <summary>Shown only while the lobby screen is open.</summary>
-    public void ScPromoCodeSuccess()
-    {
-        if (LobbyController.Instance is { } lobby && lobby.IsAlive())
-            lobby.Commands += lobby.SuccessPromoCodeGet;
-    }
+    public void ScPromoCodeSuccess() => Router.Deliver<ILobbyReplies>(nameof(ScPromoCodeSuccess), s => s.SuccessPromoCodeGet());
 
     // Decoded and passed over.
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Orvalen.Battle;
-using Orvalen.Lobby;
 using Orvalen.Engine;
 using Orvalen.Models;
 
@@ -16,8 +15,7 @@ public sealed class MatchServer : Server, IMatchMessages
     /// <summary>Seconds before each keep-alive.</summary>
     public const float KeepAliveInterval = 30f;
 
-    private static readonly Lock InstanceGate = new();
-    private static MatchServer? instance;
+    private static readonly ContextSlot<MatchServer> instance = new(static c => Sessions.MadeIn(c, static () => new MatchServer()));
 
     private readonly MatchCommand command;
     private volatile bool isLogin;
@@ -26,24 +24,28 @@ public sealed class MatchServer : Server, IMatchMessages
     {
         serverName = "Match";
         command = new MatchCommand(this);
+        Battle = () => InContext(static () => BattleSession?.Invoke());
     }
 
-    public static MatchServer Instance
-    {
-        get
-        {
-            lock (InstanceGate)
-                return instance ??= new MatchServer();
-        }
-    }
+    /// <summary>The match session of the calling flow's client context.</summary>
+    public static MatchServer Instance => instance.Value;
 
     internal MatchCommand Codec => command;
 
-    /// <summary>The battle session that the announced battle endpoint goes to.</summary>
-    internal Func<Server> Battle { get; set; } = () => BattleServer.Instance;
+    private static readonly ContextSlot<Func<Server>?> battleSession = new(static _ => static () => BattleServer.Instance);
 
-    /// <summary>The matchmaking screen the stage ids and the room id go to.</summary>
-    internal Func<MatchController?> Screen { get; set; } = () => MatchController.Instance;
+    /// <summary>
+    /// The battle session of the calling flow's context, which takes the battle endpoint the match server
+    /// announces; the layer that builds the battle session may put its own here.
+    /// </summary>
+    public static Func<Server>? BattleSession
+    {
+        get => battleSession.Value;
+        set => battleSession.Value = value;
+    }
+
+    /// <summary>The battle session that the announced battle endpoint goes to: the context's, unless a test sets its own.</summary>
+    internal Func<Server?> Battle { get; set; }
 
     /// <summary>True once the server confirmed the login on the current connection.</summary>
     public bool IsLogin => isLogin;
@@ -90,7 +92,7 @@ public sealed class MatchServer : Server, IMatchMessages
     public void ScNegoCert(string cryptedSign, string ok)
     {
         AnswerNegoCert(command, cryptedSign);
-        if (Screen() is { } screen && !screen.HasStageInfo)
+        if (Router.Find<IMatchReplies>() is { HasStageInfo: false })
             Send(command.CsGetStageInfo);
     }
 
@@ -102,16 +104,21 @@ public sealed class MatchServer : Server, IMatchMessages
 
     public void ScLoginFail() => LogLoginFail();
 
+    /// <summary>Taken by the matchmaking screen at once, on this read thread.</summary>
     public void ScStageInfo(int rankMatchStageId, int casualMatchStageId, int eventMatchStageId) =>
-        Screen()?.SetStageInfo(rankMatchStageId, casualMatchStageId, eventMatchStageId);
+        Router.Call<IMatchReplies>(nameof(ScStageInfo), s => s.SetStageInfo(rankMatchStageId, casualMatchStageId, eventMatchStageId));
 
     public void ScBattleServerInfo(string host, int port)
     {
         Logger.Write(LogLevel.LogRed, "MatchServer:ScBattleServerInfo");
-        Battle().SetEndpoint(host, port);
+        if (Battle() is { } battle)
+            battle.SetEndpoint(host, port);
+        else
+            Logger.Write(LogLevel.LogRed, "MatchServer: no battle session to take " + host + " : " + port);
     }
 
-    public void ScMatchOk(int matchRoomId) => Screen()?.ScMatchOk(matchRoomId);
+    /// <summary>Taken by the matchmaking screen at once, on this read thread; its wait for a match polls the room.</summary>
+    public void ScMatchOk(int matchRoomId) => Router.Call<IMatchReplies>(nameof(ScMatchOk), s => s.ScMatchOk(matchRoomId));
 
     public void ScRentoryInfo(string host, int port, int matchRoomId, int[] avatarIds) =>
         Logger.Write(LogLevel.Log, $"MatchServer:ScRentoryInfo room {matchRoomId}, {avatarIds.Length} avatars");

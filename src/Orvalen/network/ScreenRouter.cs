@@ -12,7 +12,8 @@ namespace Orvalen.Network;
 /// start hook) and dispose the result when it exits (its destroy hook). A session then calls
 /// <c>ScreenRouter.Current.Deliver&lt;IThatReplies&gt;(nameof(ScReply), s =&gt; s.Reply(...))</c>; when no screen
 /// takes it the reply is dropped with a log line. Opened twice, the later screen takes the replies until it closes.
-/// Error routing asks the same way with <see cref="Find{T}"/>.
+/// Error routing asks the same way with <see cref="Find{T}"/>. A reply the screen takes on the session's thread
+/// (thread-safe on the screen's side) goes through <see cref="Call{T}"/> instead.
 /// </para>
 /// </summary>
 public sealed class ScreenRouter
@@ -67,6 +68,23 @@ public sealed class ScreenRouter
             return false;
         }
         screen.Queue(() => apply(screen));
+        return true;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="apply"/> at once, on the calling thread, with the open screen that takes
+    /// <typeparamref name="T"/>: for replies a screen takes off its action list, under its own lock. False, with
+    /// a log line naming <paramref name="reply"/>, when none is open.
+    /// </summary>
+    public bool Call<T>(string reply, Action<T> apply) where T : class, IScreenReplies
+    {
+        ArgumentNullException.ThrowIfNull(apply);
+        if (Find<T>() is not { } screen)
+        {
+            Logger.Write(LogLevel.Log, "ScreenRouter: dropped " + reply + ", no open screen takes " + typeof(T).Name);
+            return false;
+        }
+        apply(screen);
         return true;
     }
 

@@ -10,22 +10,28 @@ namespace Orvalen.Network;
 /// </summary>
 public abstract class Server
 {
-    private static readonly Lock SessionsGate = new();
-    private static readonly List<WeakReference<Server>> Sessions = [];
+    // The sessions each context made, for closing them all; weak, so a session nobody holds can go.
+    private static readonly ContextSlot<SessionList> sessions = new(static _ => new SessionList());
 
-    protected readonly Host host = new();
+    protected readonly Host host;
     protected string serverName = "Server";
+    private readonly ClientContext context;
     private Func<(int Uid, string? SessionKey)>? credentials;
 
+    /// <summary>A session of the calling flow's context: its read thread and callbacks run on that context.</summary>
     protected Server()
     {
+        context = ClientContext.Current;
+        host = new Host(context);
         host.SetCloseHandler(CloseHandler);
-        lock (SessionsGate)
-        {
-            Sessions.RemoveAll(w => !w.TryGetTarget(out _));
-            Sessions.Add(new WeakReference<Server>(this));
-        }
+        sessions.In(context).Add(this);
     }
+
+    /// <summary>The client context this session was made on.</summary>
+    internal ClientContext Context => context;
+
+    /// <summary>The screens of this session's context, where its replies go.</summary>
+    protected ScreenRouter Router => ScreenRouter.Of(context);
 
     private readonly Lock endpointGate = new();
     private string? address;
@@ -77,6 +83,13 @@ public abstract class Server
         set => credentials = value;
     }
 
+    /// <summary>Runs <paramref name="work"/> on this session's context, whichever thread calls.</summary>
+    protected T InContext<T>(Func<T> work)
+    {
+        using (ClientContext.Bind(context))
+            return work();
+    }
+
     public bool Connected => host.Connected;
 
     /// <summary>From now on a close by the server is reported.</summary>
@@ -85,15 +98,17 @@ public abstract class Server
     /// <summary>Closes the connection if it is up; sends nothing.</summary>
     public void Close() => host.Close();
 
-    /// <summary>Closes every session's connection; the quit hook of the app.</summary>
+    /// <summary>The pending connect of the current connection: true once it is up, false when it failed or was dropped.</summary>
+    internal Task<bool> Connecting => host.Connecting;
+
+    /// <summary>
+    /// Closes the connection of every session of the calling flow's context, in the order they were made: the
+    /// root controller's "close all" and the quit hook of the app (which runs on the quitting host). Another
+    /// host's sessions stay up.
+    /// </summary>
     public static void CloseAll()
     {
-        List<Server> live = [];
-        lock (SessionsGate)
-            foreach (var w in Sessions)
-                if (w.TryGetTarget(out var s))
-                    live.Add(s);
-        foreach (var s in live)
+        foreach (var s in sessions.Value.Live())
             s.Close();
     }
 
@@ -156,7 +171,7 @@ public abstract class Server
 
     /// <summary>The answer to the server's signature, through the cipher; its "ok" text is not used.</summary>
     protected void AnswerNegoCert(IHandshakeCommand codec, string cryptedSign) =>
-        Send(() => codec.CsLogin(WireSettings.Current.LoginAcknowledgement, cryptedSign));
+        Send(() => codec.CsLogin(WireSettings.Of(context).LoginAcknowledgement, cryptedSign));
 
     /// <summary>The reconnect: the cipher goes on first so it is in place before the server answers; the relogin itself leaves in the clear.</summary>
     protected void ReloginWith(IReloginCommand codec)
@@ -184,10 +199,35 @@ public abstract class Server
         return true;
     }
 
-    private static (int, string?) DefaultCredentials()
+    private (int, string?) DefaultCredentials()
     {
-        var player = Player.Instance;
+        var player = InContext(static () => Player.Instance);
         lock (player.SyncRoot)
             return (player.UID, player.SessionKey);
+    }
+
+    private sealed class SessionList
+    {
+        private readonly Lock gate = new();
+        private readonly List<WeakReference<Server>> made = [];
+
+        public void Add(Server session)
+        {
+            lock (gate)
+            {
+                made.RemoveAll(w => !w.TryGetTarget(out _));
+                made.Add(new WeakReference<Server>(session));
+            }
+        }
+
+        public List<Server> Live()
+        {
+            List<Server> live = [];
+            lock (gate)
+                foreach (var w in made)
+                    if (w.TryGetTarget(out var s))
+                        live.Add(s);
+            return live;
+        }
     }
 }

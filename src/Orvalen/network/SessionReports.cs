@@ -1,4 +1,5 @@
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Network;
 
@@ -12,11 +13,16 @@ public sealed class SessionReports
 {
     private sealed record Route(OrvalenCommand Commands, Action<int> ErrorNo, Action<string> SocketClose, Action<string> Maintenance);
 
+    private static readonly ContextSlot<SessionReports> main = new(static _ => new SessionReports());
+
     private Route? route;
     private Func<int, string> errorText = _ => "";
 
-    /// <summary>The reports of the process's sessions.</summary>
-    public static SessionReports Main { get; } = new();
+    /// <summary>The reports of the sessions of the calling flow's client context.</summary>
+    public static SessionReports Main => main.Value;
+
+    /// <summary>The reports of the sessions of <paramref name="context"/>.</summary>
+    internal static SessionReports Of(ClientContext context) => main.In(context);
 
     public bool IsAttached => Volatile.Read(ref route) is not null;
 

@@ -10,7 +10,7 @@ namespace Orvalen.Shell;
 /// avatar's name, the avatar creation and the wait for its record, an account-transfer code from another
 /// device, and the terms and privacy pages. The lobby session hands its replies to <see cref="BaseController.Commands"/>.
 /// </summary>
-public class RegisterController : BaseController, ITransferCodeAsker
+public class RegisterController : BaseController, ITransferCodeAsker, IRegisterReplies
 {
     public const string CreateAvatarFailedText = "アバター作成エラー";
     public const string TransCheckingText = "同期コード確認中";
@@ -46,6 +46,9 @@ public class RegisterController : BaseController, ITransferCodeAsker
     private Routine? showing;
     private string sentTransCode = "";
 
+    // The replies this screen takes while it is open.
+    private IDisposable? replies;
+
     /// <summary>The controller while the registration screen is loaded; none otherwise.</summary>
     public static RegisterController? Instance => instance;
 
@@ -55,10 +58,13 @@ public class RegisterController : BaseController, ITransferCodeAsker
     /// <summary>The seen flags; the device's unless a test sets its own.</summary>
     internal static Func<FlagManager> Flags { get; set; } = static () => FlagManager.Instance;
 
+    void IScreenReplies.Queue(Action reply) => Commands += reply;
+
     protected override void OnStart()
     {
         instance = this;
         base.OnStart();
+        replies = ScreenRouter.Current.Open(this);
         string[]? waiting;
         var player = MainController.PlayerSource();
         lock (player.SyncRoot)
@@ -75,6 +81,8 @@ public class RegisterController : BaseController, ITransferCodeAsker
 
     protected override void OnDestroyed()
     {
+        replies?.Dispose();
+        replies = null;
         if (instance == this)
             instance = null;
         base.OnDestroyed();

@@ -4,6 +4,7 @@ using Orvalen.Lobby;
 using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.Shell;
+using Orvalen.TestSupport;
 using Orvalen.Tests.Models;
 using Orvalen.Tests.Network;
 using static Orvalen.Tests.Models.AvatarFixture;
@@ -13,14 +14,17 @@ namespace Orvalen.Tests.Lobby;
 /// <summary>
 /// Where each lobby reply lands: the avatar at once on the read thread, or an action on the root controller's
 /// list or a screen's, which runs only while that screen runs. The test thread plays both threads: it calls
-/// the handlers as the read thread would, then runs frames as the main thread.
+/// the handlers as the read thread would, then runs frames as the main thread. The host comes first, so the session,
+/// the screens and the router are all on its context.
 /// </summary>
+// The part and card registries it resets are still shared by every test of the process.
 [Collection(MasterDataCollection.Name)]
 public sealed class LobbyRoutingTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("orvalen-lobby-").FullName;
     private readonly ManualClock clock = new();
     private readonly GameHost host;
+    private readonly FrameDriver driver;
     private readonly Player player;
     private readonly LobbyServer lobby;
     private readonly RootListProbe root = new();
@@ -30,9 +34,10 @@ public sealed class LobbyRoutingTests : IDisposable
 
     public LobbyRoutingTests()
     {
+        host = new GameHost(clock, clock);
+        driver = new FrameDriver(host, clock);
         LoadMasterData();
         AvatarPartInventory.ResetData();
-        host = new GameHost(clock, clock);
         player = new Player(folder, () => new Preferences(folder));
         avatar = new Avatar(Record());
         player.Avatar = avatar;
@@ -63,14 +68,7 @@ public sealed class LobbyRoutingTests : IDisposable
         RunFrames(1);
     }
 
-    private void RunFrames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            clock.Advance(0.1);
-            host.RunFrame();
-        }
-    }
+    private void RunFrames(int count) => driver.Frames(count);
 
     private static int[] Worn() => [.. AvatarPartInventory.GetEquipedItemInvs().Select(p => p.InventoryID).Order()];
 
@@ -185,19 +183,25 @@ public sealed class LobbyRoutingTests : IDisposable
     }
 
     [Fact]
-    public void Promo_success_is_shown_only_while_the_lobby_screen_is_alive_and_reward_cards_go_to_its_list_regardless()
+    public void Promo_success_and_reward_cards_reach_the_lobby_screen_only_while_it_is_open()
     {
+        using var log = Logger.Capture();
         var screen = Screen<LobbyController>();
         lobby.ScPromoCodeSuccess();
-        RunFrames(2);
+        lobby.ScGetRandomCardsResult([SwordCard]);
+        RunFrames(3);
         Assert.Equal([LobbyController.PromoCodeSuccessText], alerts);
+        Assert.Equal([SwordCard], screen.rewardCards!);
 
         Close(screen);
         lobby.ScPromoCodeSuccess();
-        lobby.ScGetRandomCardsResult([SwordCard]);
-        Assert.Equal(1, screen.Commands.Count);
+        lobby.ScGetRandomCardsResult([LeafCard]);
+        Assert.Equal(0, screen.Commands.Count);
         RunFrames(2);
         Assert.Single(alerts);
+        Assert.Equal([SwordCard], screen.rewardCards!);
+        Assert.True(log.Contains("ScreenRouter: dropped ScPromoCodeSuccess, no open screen takes ILobbyReplies"));
+        Assert.True(log.Contains("ScreenRouter: dropped ScGetRandomCardsResult, no open screen takes ILobbyReplies"));
     }
 
     [Fact]

@@ -1,27 +1,29 @@
 using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.Tests.Network;
-using Orvalen.Tests.Models;
 
 namespace Orvalen.Tests.Lobby;
 
 /// <summary>The match session's handlers without a connection: what reaches the screen, the battle session and the root list.</summary>
-[Collection(MasterDataCollection.Name)]
-public class MatchServerTests
+public sealed class MatchServerTests : IDisposable
 {
     private sealed class Target : Server
     {
     }
 
+    // A context of its own, with no matchmaking screen open on its router.
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
     private readonly RootListProbe root = new();
     private readonly Target battle = new();
     private readonly MatchServer match;
 
     public MatchServerTests()
     {
-        match = new MatchServer { Reports = root.Reports, Screen = () => null };
+        match = new MatchServer { Reports = root.Reports };
         match.Battle = () => battle;
     }
+
+    public void Dispose() => world.Dispose();
 
     [Fact]
     public void Without_a_matchmaking_screen_stage_ids_and_rooms_go_nowhere_and_the_login_asks_for_nothing_more()

@@ -4,14 +4,16 @@ using Orvalen.Network;
 using Orvalen.StandIn;
 using Orvalen.StandIn.Auth;
 using Orvalen.StandIn.Net;
-using Orvalen.Tests.Models;
 using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Network;
 
-[Collection(MasterDataCollection.Name)]
-public class AuthServerTests
+public sealed class AuthServerTests : IDisposable
 {
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     private const string Password = "0123456789abcdef";
 
     private sealed class Rig : IDisposable
@@ -33,7 +35,13 @@ public class AuthServerTests
                 MaintenancePhrase = static () => AuthServer.MaintenancePhraseSource,
             };
             Auth.Codec.CommandLog = commandLog.Enqueue;
+            Auth.Host.ChunkHandled = _ => reads.Pulse();
         }
+
+        private readonly Signal reads = new();
+
+        /// <summary>Waits until the client has handled reads enough for <paramref name="condition"/>.</summary>
+        public void Until(Func<bool> condition, string what) => reads.Until(condition, what);
 
         public StandInServers Servers { get; } = new();
         public Player Player { get; }
@@ -45,7 +53,7 @@ public class AuthServerTests
         public StandInConnection Connect(int index = 0)
         {
             Auth.Connect(Servers.Auth.Host, Servers.Auth.Port);
-            Eventually(() => Auth.Connected, "the connection");
+            Assert.True(Await(Auth.Connecting), "the connection");
             Auth.EnableCloseAction();
             return Await(Servers.Auth.Connection(index));
         }
@@ -53,13 +61,13 @@ public class AuthServerTests
         public void Register()
         {
             Auth.Register(Player.Name);
-            Eventually(() => Player.GetState() == PlayerState.Registered, "the registration");
+            Until(() => Player.GetState() == PlayerState.Registered, "the registration");
         }
 
         public void LogIn()
         {
             Auth.AuthStart();
-            Eventually(() => Player.IsLogin && Player.IsVersionInfoGot && !Lobby.IsEmpty, "the login");
+            Until(() => Player.IsLogin && Player.IsVersionInfoGot && !Lobby.IsEmpty, "the login");
         }
 
         public List<string> RunMain() => Root.RunMain();
@@ -125,7 +133,7 @@ public class AuthServerTests
             case "wrong password":
                 rig.Player.SetData(rig.Player.Name, "fedcba9876543210");
                 rig.Auth.AuthStart();
-                Eventually(() => log.Contains("AuthServer: cert fail"), "the refusal");
+                rig.Until(() => log.Contains("AuthServer: cert fail"), "the refusal");
                 Assert.Equal(PlayerState.Registered, rig.Player.GetState());
                 Assert.Null(rig.Player.SessionKey);
                 Assert.Empty(rig.Lobby);
@@ -133,7 +141,7 @@ public class AuthServerTests
             case "registration refused":
                 rig.Player.SetState(PlayerState.NonRegistered);
                 rig.Auth.Register(rig.Player.Name);
-                Eventually(() => log.Contains("AuthServer: registor FAIL"), "the refusal");
+                rig.Until(() => log.Contains("AuthServer: registor FAIL"), "the refusal");
                 Assert.Equal(PlayerState.NonRegistered, rig.Player.GetState());
                 break;
             case "lobby address before the proof":
@@ -145,7 +153,7 @@ public class AuthServerTests
                 rig.Servers.AuthConfig.LobbyInfoBeforeProof = true;
                 rig.Servers.AuthConfig.WrongProof = true;
                 rig.Auth.AuthStart();
-                Eventually(() => rig.Player.IsVersionInfoGot, "the messages after the proof");
+                rig.Until(() => rig.Player.IsVersionInfoGot, "the messages after the proof");
                 Assert.True(log.Contains("AuthServer: Invalid Server"));
                 Assert.Equal(PlayerState.Registered, rig.Player.GetState());
                 Assert.Empty(rig.Lobby);
@@ -156,7 +164,7 @@ public class AuthServerTests
                 rig.Servers.Accounts.Forget(rig.Player.Name);
                 rig.Auth.AuthStart();
                 var firstA = rig.Auth.Exchange.ClientPublicKey;
-                Eventually(() => rig.Player.GetState() == PlayerState.NonRegistered, "the request");
+                rig.Until(() => rig.Player.GetState() == PlayerState.NonRegistered, "the request");
                 rig.Register();
                 Assert.NotEqual(firstSalt, rig.Auth.Exchange.ClientSalt);
                 rig.LogIn();
@@ -167,7 +175,7 @@ public class AuthServerTests
                 server.Send(new ServerMessage(AuthHandler.ScRequestReregister).ToArray());
                 server.Send(new ServerMessage(AuthHandler.ScLobbyServerInfo).Text("10.0.0.1").Int(1).ToArray());
                 server.Send(new ServerMessage(AuthHandler.ScKeepAlive).ToArray());
-                Eventually(() => log.Contains("AuthServer: Keep Alive"), "the messages");
+                rig.Until(() => log.Contains("AuthServer: Keep Alive"), "the messages");
                 Assert.Equal(PlayerState.Registered, rig.Player.GetState());
                 Assert.Empty(rig.Lobby);
                 break;
@@ -201,7 +209,7 @@ public class AuthServerTests
         rig.Auth.LocalZone = TimeZoneInfo.CreateCustomTimeZone("UTC+9", TimeSpan.FromHours(9), "UTC+9", "UTC+9");
         rig.Servers.AuthConfig.MaintenanceEndTime = "2024-05-01 04:05:00 UTC";
         rig.Connect();
-        Eventually(() => rig.Root.Main.Count == 1, "the notice");
+        rig.Until(() => rig.Root.Main.Count == 1, "the notice");
         Assert.Equal(["maintenance 現在メンテナンス中終了予定時刻 2024/05/01 13: 05"], rig.RunMain());
     }
 
@@ -239,7 +247,7 @@ public class AuthServerTests
             server.Send(payload);
         }
         server.Send(new ServerMessage(AuthHandler.ScKeepAlive).ToArray());
-        Eventually(() => log.Contains("AuthServer: Keep Alive"), "the last message");
+        rig.Until(() => log.Contains("AuthServer: Keep Alive"), "the last message");
         Assert.True(rig.Auth.Connected);
         Assert.False(rig.Player.IsLogin);
         Assert.Empty(rig.Lobby);

@@ -8,9 +8,14 @@ using Orvalen.Tests.Models;
 
 namespace Orvalen.Tests.Network;
 
+// The part, card and notice registries it loads are still shared by every test of the process.
 [Collection(MasterDataCollection.Name)]
-public class DataCommandTests
+public sealed class DataCommandTests : IDisposable
 {
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     private const string Key40 = "0123456789abcdef0123456789abcdef01234567";
 
     public static TheoryData<string, string> ClientMessages => new()

@@ -7,9 +7,14 @@ using Orvalen.Tests.Models;
 
 namespace Orvalen.Tests.Network;
 
+// The part, card and notice registries it loads are still shared by every test of the process.
 [Collection(MasterDataCollection.Name)]
-public class DataRecordTests
+public sealed class DataRecordTests : IDisposable
 {
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     private static byte[] With(AvatarRecord record, params (string Field, Action<ServerMessage>? Write)[] changes)
     {
         var fields = record.Fields().ToList();

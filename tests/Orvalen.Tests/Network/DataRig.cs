@@ -75,7 +75,13 @@ internal sealed class DataRig : IDisposable
         Player.LoginSuccess(Uid, Key);
         Session = new RecordingDataServer(Player) { Reports = Root.Reports };
         Session.Codec.CommandLog = CommandLog.Enqueue;
+        Session.Host.ChunkHandled = _ => reads.Pulse();
     }
+
+    private readonly Signal reads = new();
+
+    /// <summary>Waits until the client has handled reads enough for <paramref name="condition"/>.</summary>
+    public void Until(Func<bool> condition, string what) => reads.Until(condition, what);
 
     public Player Player { get; }
 
@@ -115,7 +121,7 @@ internal sealed class DataRig : IDisposable
     public StandInConnection Connect(int index = 0)
     {
         Session.Connect(Listener.Host, Listener.Port);
-        Eventually(() => Session.Connected, "the connection");
+        Assert.True(Await(Session.Connecting), "the connection");
         Session.EnableCloseAction();
         return Await(Listener.Connection(index));
     }

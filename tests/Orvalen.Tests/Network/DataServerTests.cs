@@ -7,14 +7,19 @@ using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Network;
 
+// The part, card and notice registries it loads are still shared by every test of the process.
 [Collection(MasterDataCollection.Name)]
-public class DataServerTests
+public sealed class DataServerTests : IDisposable
 {
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     private static StandInConnection LogIn(DataRig rig)
     {
         var server = rig.Connect();
         rig.Session.Negotiation();
-        Eventually(() => rig.Player.GetState() is PlayerState.AvatarReady or PlayerState.AvatarRegister, "the login and what follows it");
+        rig.Until(() => rig.Player.GetState() is PlayerState.AvatarReady or PlayerState.AvatarRegister, "the login and what follows it");
         return server;
     }
 
@@ -30,7 +35,7 @@ public class DataServerTests
 
         rig.Config.Avatars[DataRig.Uid] = AvatarRecord.Newcomer(42, "Renamed");
         rig.Session.CsRequestAvatarInfo();
-        Eventually(() => rig.Player.Avatar!.Name == "Renamed", "the second record");
+        rig.Until(() => rig.Player.Avatar!.Name == "Renamed", "the second record");
         Assert.Empty(rig.Player.Avatar!.SupplyCardDecks);
         Assert.Equal(0, rig.Player.NewsNoticeCount);
 
@@ -80,12 +85,12 @@ public class DataServerTests
 
         config.Profiles[id] = new DataConfig.Profile("Old", 3, "1");
         rig.Session.getOtherAvatarInfo(id);
-        Eventually(() => rig.Root.Main.Count == 1, "the first summary");
+        rig.Until(() => rig.Root.Main.Count == 1, "the first summary");
         config.Profiles[id] = new DataConfig.Profile("New", 4, "2,3");
         rig.Session.getOtherAvatarInfo(id);
         config.Stories[(libId, 2, 1)] = new DataConfig.StoryText("Title", "Sub", "Once upon a time");
         rig.Session.CsGetStory(libId, 2, 1);
-        Eventually(() => rig.Root.Main.Count == 3, "the second summary and the story");
+        rig.Until(() => rig.Root.Main.Count == 3, "the second summary and the story");
         Assert.Null(OtherAvatar.GetOtherAvatar(id));
         Assert.False(Story.IsLoaded(libId));
 
@@ -105,21 +110,21 @@ public class DataServerTests
         var avatar = rig.Player.Avatar;
 
         first.Close();
-        Eventually(() => !rig.Session.Connected && rig.Root.Main.Count == 1, "the close report");
+        rig.Until(() => !rig.Session.Connected && rig.Root.Main.Count == 1, "the close report");
         Assert.Equal(["close Data"], rig.RunMain());
 
         rig.Session.Connect();
-        Eventually(() => rig.Session.Connected, "the new connection");
+        Assert.True(Await(rig.Session.Connecting), "the new connection");
         var second = Await(rig.Listener.Connection(1));
         rig.Session.Relogin();
-        Eventually(() => rig.CommandLog.Contains("Data:ScReloginOk"), "the relogin answer");
+        rig.Until(() => rig.CommandLog.Contains("Data:ScReloginOk"), "the relogin answer");
         var relogin = second.Received.Single();
         Assert.Equal((DataHandler.CsRelogin, false), (relogin.Id, relogin.Enciphered));
         Assert.True(second.Sent.Single().Enciphered);
         Assert.Same(avatar, rig.Player.Avatar);
 
         rig.Endpoint.SendErrorNo(second, 9);
-        Eventually(() => rig.Root.Main.Count == 1, "the error report");
+        rig.Until(() => rig.Root.Main.Count == 1, "the error report");
         Assert.Equal(["close Data", "error 9"], rig.RunMain());
     }
 
@@ -134,7 +139,7 @@ public class DataServerTests
         var server = LogIn(rig);
         rig.Session.CsLogOut();
         Assert.False(rig.Session.Connected);
-        Eventually(() => server.Ended.IsCompleted, "the server's end of the connection");
+        Await(server.Ended.ContinueWith(_ => true));
         Assert.Equal(DataHandler.CsLogout, server.Received[^1].Id);
         Assert.True(server.Received[^1].Enciphered);
         Assert.Empty(rig.RunMain());

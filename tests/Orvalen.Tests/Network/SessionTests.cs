@@ -1,16 +1,19 @@
 using Orvalen.Engine;
+using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.StandIn;
 using Orvalen.StandIn.Net;
 using Orvalen.StandIn.Session;
-using Orvalen.Tests.Models;
 using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Network;
 
-[Collection(MasterDataCollection.Name)]
-public class SessionTests
+public sealed class SessionTests : IDisposable
 {
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     private const int Uid = 1001;
     private const string Key = "0123456789abcdef0123456789abcdef01234567";
 
@@ -27,13 +30,21 @@ public class SessionTests
         public RootListProbe Root { get; } = new();
         public TestSession Session { get; }
 
+        /// <summary>Pulsed whenever the stand-in has handled a client frame on a connection made here.</summary>
+        public Signal ServerFrames { get; } = new();
+
         public StandInConnection Connect(int index)
         {
             Session.Connect(Servers.Session.Host, Servers.Session.Port);
-            Eventually(() => Session.Connected, "the connection");
+            Assert.True(Await(Session.Connecting), "the connection");
             Session.EnableCloseAction();
-            return Await(Servers.Session.Connection(index));
+            var connection = Await(Servers.Session.Connection(index));
+            connection.Handled += _ => ServerFrames.Pulse();
+            return connection;
         }
+
+        /// <summary>Waits until the client has handled reads enough for <paramref name="condition"/>.</summary>
+        public void Until(Func<bool> condition, string what) => Session.Handled.Until(condition, what);
 
         public List<string> RunMain() => Root.RunMain();
 
@@ -50,9 +61,9 @@ public class SessionTests
         using var rig = new Rig();
         var server = rig.Connect(0);
         rig.Session.Negotiation();
-        Eventually(() => rig.Session.IsLogin, "the login");
+        rig.Until(() => rig.Session.IsLogin, "the login");
         rig.Session.CsKeepAlive();
-        Eventually(() => rig.Session.KeepAlives == 1, "the keep-alive answer");
+        rig.Until(() => rig.Session.KeepAlives == 1, "the keep-alive answer");
 
         var received = server.Received;
         Assert.Equal([0, 1, 3], received.Select(f => f.Id));
@@ -73,15 +84,15 @@ public class SessionTests
         using var rig = new Rig();
         rig.Connect(0);
         rig.Session.Negotiation();
-        Eventually(() => rig.Session.IsLogin, "the first login");
+        rig.Until(() => rig.Session.IsLogin, "the first login");
 
         var second = rig.Connect(1);
         rig.Session.CsKeepAlive();
-        Eventually(() => second.Received.Count == 1, "the keep-alive");
+        rig.ServerFrames.Until(() => second.Received.Count == 1, "the keep-alive");
         Assert.Equal(second.Received[0].Payload, second.Received[0].Wire[2..^1]);
 
         rig.Session.Relogin();
-        Eventually(() => rig.Session.ReloginOk, "the relogin answer");
+        rig.Until(() => rig.Session.ReloginOk, "the relogin answer");
         var relogin = second.Received[1];
         Assert.Equal(HandshakeIds.Generic.CsRelogin, relogin.Id);
         Assert.False(relogin.Enciphered);
@@ -99,10 +110,10 @@ public class SessionTests
         rig.Root.Reports.ErrorText = n => n == 7 ? " seven" : "";
         var server = rig.Connect(0);
         rig.Session.Negotiation();
-        Eventually(() => rig.Session.IsLogin, "the login");
+        rig.Until(() => rig.Session.IsLogin, "the login");
         rig.Servers.SessionEndpoint.SendErrorNo(server, 7);
         rig.Servers.SessionEndpoint.SendErrorNo(server, 25);
-        Eventually(() => rig.Root.Main.Count == 2, "two reports");
+        rig.Until(() => rig.Root.Main.Count == 2, "two reports");
         Assert.Equal(["error 7", "error 25"], rig.RunMain());
         Assert.True(log.Contains("TestServer: Error No.7 seven"));
     }
@@ -114,15 +125,13 @@ public class SessionTests
     {
         using var rig = new Rig();
         rig.Session.Connect(rig.Servers.Session.Host, rig.Servers.Session.Port);
-        Eventually(() => rig.Session.Connected, "the connection");
+        Assert.True(Await(rig.Session.Connecting), "the connection");
         if (reportsOn)
             rig.Session.EnableCloseAction();
         Await(rig.Servers.Session.Connection(0)).Close();
-        Eventually(() => !rig.Session.Connected, "the close");
-        if (reportsOn)
-            Eventually(() => rig.Root.Main.Count == 1, "the close report");
-        else
-            Thread.Sleep(100);
+        // The read of the close is handled after its report would have been queued.
+        rig.Until(() => rig.Session.Reads.Contains(0), "the close");
+        Assert.False(rig.Session.Connected);
         Assert.Equal(reportsOn ? ["close Test"] : [], rig.RunMain());
     }
 
@@ -134,8 +143,8 @@ public class SessionTests
         {
             var server = rig.Connect(0);
             rig.Session.Negotiation();
-            Eventually(() => server.Sent.Count == 2, "the refusal");
-            Eventually(() => log.Contains("TestSession:ScLoginFail"), "the refusal's log line");
+            rig.Until(() => log.Contains("TestSession:ScLoginFail"), "the refusal");
+            Assert.Equal(2, server.Sent.Count);
             Assert.False(rig.Session.IsLogin);
         }
         using (var rig = new Rig())

@@ -20,7 +20,11 @@ internal sealed class TestSession : Server
             AddReceiveCommand("ScLoginFail", _ => session.LogLoginFail());
             AddReceiveCommand("ScReloginOk", _ => session.ReloginOk = true);
             AddReceiveCommand("ScErrorNo", r => session.ScErrorNo(r.ReadInt()));
-            AddReceiveCommand("ScKeepAlive", _ => session.KeepAlives++);
+            AddReceiveCommand("ScKeepAlive", _ =>
+            {
+                session.KeepAliveContext = Orvalen.Models.ClientContext.Current;
+                session.KeepAlives++;
+            });
         }
 
         public byte[] CsNegotiation(int uid) => Payload(nameof(CsNegotiation), 0, EncodeInt(uid));
@@ -42,7 +46,18 @@ internal sealed class TestSession : Server
         codec = new Codec(this);
         Credentials = () => (uid, key);
         Reports = reports;
+        host.ChunkHandled = n =>
+        {
+            Reads.Enqueue(n);
+            Handled.Pulse();
+        };
     }
+
+    /// <summary>Pulsed after each read the client has handled (its messages decoded, or the server's close).</summary>
+    public Signal Handled { get; } = new();
+
+    /// <summary>The byte count of each read handled, 0 for the server's close.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<int> Reads { get; } = new();
 
     public System.Collections.Concurrent.ConcurrentQueue<string> CommandLog { get; } = new();
 
@@ -51,6 +66,9 @@ internal sealed class TestSession : Server
     public volatile bool ReloginOk;
 
     public int KeepAlives;
+
+    /// <summary>The client context the last keep-alive answer was decoded on.</summary>
+    public volatile Orvalen.Models.ClientContext? KeepAliveContext;
 
     public void Connect(string address, int port)
     {

@@ -1,14 +1,19 @@
 using System.Net;
 using System.Net.Sockets;
 using Orvalen.Engine;
+using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.StandIn.Net;
 using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Network;
 
-public class TransportTests
+public sealed class TransportTests : IDisposable
 {
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
+    public void Dispose() => world.Dispose();
+
     // Each case: the server's reads as chunks, then per read the payloads the client delivered.
     public static TheoryData<string, byte[][], string[], string[]> Reads()
     {
@@ -136,7 +141,8 @@ public class TransportTests
                 wire.Host.EnableCloseAction();
                 wire.Host.Close();
                 Await(server.Ended.ContinueWith(_ => true));
-                Thread.Sleep(50);
+                // Once the read loop has stopped, nothing more can be reported.
+                Await(wire.Host.Reading);
                 Assert.False(wire.Host.Connected);
                 Assert.Empty(wire.RunMain());
                 break;
@@ -150,7 +156,7 @@ public class TransportTests
                 first.SendRaw(Frame(Text("stale")));
                 Await(first.Ended.ContinueWith(_ => true));
                 wire.Host.SendCommand(hello);
-                Eventually(() => second.Received.Count == 1, "the frame on the new connection");
+                wire.ServerFrames.Until(() => second.Received.Count == 1, "the frame on the new connection");
                 Assert.Equal(hello, second.Received[0].Payload);
                 Assert.Empty(first.Received);
                 Assert.Empty(wire.Codec.Decoded);
@@ -164,6 +170,7 @@ public class TransportTests
                 using var bound = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
                 bound.Bind(new IPEndPoint(IPAddress.Loopback, 0));
                 wire.Host.Init("127.0.0.1", ((IPEndPoint)bound.LocalEndPoint!).Port, wire.Codec);
+                Assert.False(Await(wire.Host.Connecting));
                 Assert.False(wire.Host.Connected);
                 Assert.True(log.Contains("Host:SocketError"));
                 Assert.Empty(wire.RunMain());
@@ -172,6 +179,7 @@ public class TransportTests
             case "connect time-out":
                 wire.Host.Settings = new WireSettings { ConnectTimeout = TimeSpan.Zero };
                 wire.Host.Init(wire.Listener.Host, wire.Listener.Port, wire.Codec);
+                Assert.False(Await(wire.Host.Connecting));
                 Assert.False(wire.Host.Connected);
                 Assert.True(log.Contains("Host:SocketErrorno connection to 127.0.0.1"));
                 break;
@@ -182,9 +190,11 @@ public class TransportTests
                 raw.Start();
                 wire.Host.Init("127.0.0.1", ((System.Net.IPEndPoint)raw.LocalEndpoint).Port, wire.Codec);
                 using var peer = raw.AcceptSocket();
+                Assert.True(Await(wire.Host.Connecting));
                 peer.LingerState = new System.Net.Sockets.LingerOption(true, 0);
                 peer.Close();
-                Eventually(() => wire.Root.Main.Count == 1, "the read error's report");
+                // The read error is reported before the read loop stops.
+                Await(wire.Host.Reading);
                 Assert.True(log.Contains("GSSocket:io error"));
                 Assert.False(wire.Host.Connected);
                 Assert.Equal(["error 24"], wire.RunMain());
@@ -207,7 +217,7 @@ public class TransportTests
         server.EnableCipher(key);
         wire.Host.SendCommand(hello);
         wire.Host.SendCommandWithoutCrypt(hello);
-        Eventually(() => server.Received.Count == 3, "three frames");
+        wire.ServerFrames.Until(() => server.Received.Count == 3, "three frames");
 
         Assert.Equal(copy, hello);
         var frames = server.Received;
@@ -222,6 +232,35 @@ public class TransportTests
     }
 
     [Fact]
+    public void What_is_sent_while_the_connect_is_held_goes_out_once_it_is_up_in_order_and_as_sent()
+    {
+        using var wire = new WireHarness();
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        wire.Host.HoldConnect = () => release.Task;
+        var key = "00112233445566778899aabbccddeeff01234567";
+        var hello = wire.Codec.CsHello("hi", 1);
+        var later = wire.Codec.CsHello("later", 2);
+
+        wire.Host.Init(wire.Listener.Host, wire.Listener.Port, wire.Codec);
+        wire.Host.SendCommandWithoutCrypt(hello);
+        wire.Host.SetSession(key);
+        wire.Host.SendCommand(hello);
+        Assert.False(wire.Host.Connected);
+        release.SetResult();
+        Assert.True(Await(wire.Host.Connecting));
+        wire.Host.SendCommand(later);
+
+        var server = Await(wire.Listener.Connection(0));
+        server.Handled += _ => wire.ServerFrames.Pulse();
+        wire.ServerFrames.Until(() => server.Received.Count == 3, "three frames");
+        var cipher = new StandInCipher(key);
+        var frames = server.Received;
+        Assert.Equal(hello, frames[0].Wire[2..^1]);
+        Assert.Equal(cipher.Apply(hello), frames[1].Wire[2..^1]);
+        Assert.Equal(cipher.Apply(later), frames[2].Wire[2..^1]);
+    }
+
+    [Fact]
     public void A_payload_too_long_for_a_client_frame_is_not_sent()
     {
         using var log = Logger.Capture();
@@ -229,7 +268,7 @@ public class TransportTests
         var server = wire.Connect();
         wire.Host.SendCommand(new byte[65_536]);
         wire.Host.SendCommand(new byte[65_535]);
-        Eventually(() => server.Received.Count == 1, "the largest frame");
+        wire.ServerFrames.Until(() => server.Received.Count == 1, "the largest frame");
         Assert.Equal(65_535, server.Received[0].Payload.Length);
         Assert.True(log.Contains("does not fit a client frame"));
     }
@@ -249,7 +288,7 @@ public class TransportTests
         })).ToList();
         senders.ForEach(s => s.Start());
         senders.ForEach(s => s.Join());
-        Eventually(() => server.Received.Count == 2000, "2000 frames");
+        wire.ServerFrames.Until(() => server.Received.Count == 2000, "2000 frames");
 
         var next = new int[2];
         foreach (var frame in server.Received)

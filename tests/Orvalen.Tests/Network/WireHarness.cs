@@ -27,6 +27,9 @@ internal sealed class WireHarness : IDisposable
         Host.SetCloseHandler(() => Root.Reports.SocketClose("Test"));
     }
 
+    /// <summary>Pulsed whenever a stand-in connection this harness handed out has handled a client frame.</summary>
+    public Signal ServerFrames { get; } = new();
+
     public StandInListener Listener { get; }
 
     public TestCodec Codec { get; } = new();
@@ -39,8 +42,17 @@ internal sealed class WireHarness : IDisposable
     public StandInConnection Connect(int index = 0)
     {
         Host.Init(Listener.Host, Listener.Port, Codec);
+        Assert.True(Await(Host.Connecting), "the connect did not come up");
         Assert.True(Host.Connected);
-        return Await(Listener.Connection(index));
+        var connection = Await(Listener.Connection(index));
+        connection.Handled += _ => ServerFrames.Pulse();
+        return connection;
+    }
+
+    /// <summary>Waits for a task of the client's (a connect, the end of a read loop) to complete.</summary>
+    public static void Await(Task task)
+    {
+        Assert.True(task.Wait(Patience), "timed out");
     }
 
     /// <summary>Waits until the client has handled one more read; returns its byte count (0: the server closed).</summary>
