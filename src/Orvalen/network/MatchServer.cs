@@ -32,7 +32,10 @@ public sealed class MatchServer : Server, IMatchMessages
 
     internal MatchCommand Codec => command;
 
-    private static readonly ContextSlot<Func<Server>?> battleSession = new(static _ => static () => BattleServer.Instance);
+    private static readonly ContextSlot<Func<Server>?> battleSession = new(static _ => DefaultBattleSession);
+
+    /// <summary>What <see cref="BattleSession"/> starts as in every context: set once by the layer that builds the battle session.</summary>
+    internal static Func<Server>? DefaultBattleSession { get; set; }
 
     /// <summary>
     /// The battle session of the calling flow's context, which takes the battle endpoint the match server

@@ -140,6 +140,8 @@ internal sealed class BattleSessionHarness : IDisposable
     public StandInConnection Connect(StandInListener l)
     {
         Server.Connect(l.Host, l.Port);
+        // The connect runs off the calling thread; its task ends once the socket is up.
+        Assert.True(Await(Server.Connecting));
         Assert.True(Server.Connected);
         var connection = Await(l.Connection(0));
         connection.Handled += _ => Pulse();

@@ -159,9 +159,9 @@ public sealed class LobbyLoopbackTests : IDisposable
         ConnectLobby(0);
         lobby.Negotiation();
         UntilLobby(() => lobbyLog.Contains("Lobby:ScMatchServerInfo"), "the login");
-        int[] deck = [.. Enumerable.Repeat(101, 20), 0, 0, 0, 0];
+        int[] deck = [.. Enumerable.Repeat(301, 20), 0, 0, 0, 0];
         lobby.CsCreateDeck("mine", 8, 16, deck, 0);
-        lobby.CsCompositionCard(101);
+        lobby.CsCompositionCard(301);
         lobby.CsBuyShopItem(302);
         lobby.CsSendPromoCode("NOPE");
         // The error number's report is queued while its read is handled.
@@ -208,7 +208,7 @@ public sealed class LobbyLoopbackTests : IDisposable
         if (!hasStages)
             matchReads.Until(() => screen.StageInfo != (0, 0, 0), "the stage ids");
         Assert.Equal(sent, server.Received.Select(f => f.Id));
-        Assert.Equal(hasStages ? (0, 5, 0) : (11, 12, 0), screen.StageInfo);
+        Assert.Equal(hasStages ? (0, 5, 0) : (1, 1, 0), screen.StageInfo);
     }
 
     [Fact]
@@ -260,8 +260,8 @@ public sealed class LobbyLoopbackTests : IDisposable
             // The reply again, as the read thread hands it over, for the screen once it has closed.
             var (open, request, reply, arrived, again) = what switch
             {
-                "composition to the deck editor" => Case<DeckEditController>(() => lobby.CsCompositionCard(101), "ScCompositionResult",
-                    editor => editor.chaosiumShown.SequenceEqual([20, 30, 30, 30, 30]), () => lobby.ScCompositionResult(101, 1, 1, 1, 1, 1, 1)),
+                "composition to the deck editor" => Case<DeckEditController>(() => lobby.CsCompositionCard(301), "ScCompositionResult",
+                    editor => editor.chaosiumShown.SequenceEqual([30, 25, 40, 60, 70]), () => lobby.ScCompositionResult(301, 1, 1, 1, 1, 1, 1)),
                 _ => Case<LobbyController>(() => lobby.CsSendPromoCode("WELCOME"), "ScPromoCodeSuccess",
                     _ => alerts.SequenceEqual([LobbyController.PromoCodeSuccessText]), lobby.ScPromoCodeSuccess),
             };

@@ -17,8 +17,6 @@ namespace Orvalen.Tests.Lobby;
 /// the handlers as the read thread would, then runs frames as the main thread. The host comes first, so the session,
 /// the screens and the router are all on its context.
 /// </summary>
-// The part and card registries it resets are still shared by every test of the process.
-[Collection(MasterDataCollection.Name)]
 public sealed class LobbyRoutingTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("orvalen-lobby-").FullName;

@@ -8,8 +8,6 @@ using Orvalen.Tests.Models;
 
 namespace Orvalen.Tests.Network;
 
-// The part, card and notice registries it loads are still shared by every test of the process.
-[Collection(MasterDataCollection.Name)]
 public sealed class DataCommandTests : IDisposable
 {
     private readonly IDisposable world = ClientContext.Bind(new ClientContext());

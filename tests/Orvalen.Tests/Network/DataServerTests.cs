@@ -7,8 +7,6 @@ using static Orvalen.Tests.Network.WireHarness;
 
 namespace Orvalen.Tests.Network;
 
-// The part, card and notice registries it loads are still shared by every test of the process.
-[Collection(MasterDataCollection.Name)]
 public sealed class DataServerTests : IDisposable
 {
     private readonly IDisposable world = ClientContext.Bind(new ClientContext());

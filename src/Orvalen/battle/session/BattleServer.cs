@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Orvalen.Engine;
 using Orvalen.Models;
@@ -27,7 +28,12 @@ public sealed class BattleServer : Server, IBattleServer
 
     private static readonly ContextSlot<BattleServer> instance = new(static context => Create(context));
 
-    private readonly ClientContext context;
+    // The match session hands the announced battle endpoint on without naming this layer; wired once per process.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+    internal static void AttachToMatchSessions() => MatchServer.DefaultBattleSession = static () => Instance;
+#pragma warning restore CA2255
+
     private readonly ScreenRouter router;
     private readonly BattleCommand command;
     private readonly Lock promptGate = new();
@@ -44,14 +50,13 @@ public sealed class BattleServer : Server, IBattleServer
     /// <summary>A session of the calling flow's context.</summary>
     internal BattleServer()
     {
-        context = ClientContext.Current;
-        router = ScreenRouter.Of(context);
+        router = Router;
         command = new BattleCommand(this);
         serverName = "Battle";
         host.SetCloseHandler(OnServerClosed);
         PostToRoot = (action, what) => Reports.Post(action, what);
         SocketClose = name => Reports.SocketClose(name);
-        PlayerSource = () => ClientContext.Current == context ? Player.Instance : InContext(static () => Player.Instance);
+        PlayerSource = () => ClientContext.Current == Context ? Player.Instance : InContext(static () => Player.Instance);
         Alert = (text, ok) =>
         {
             if (router.Find<IRootScreen>() is { } root) root.ShowAlert(text, ok);
@@ -78,7 +83,7 @@ public sealed class BattleServer : Server, IBattleServer
     }
 
     /// <summary>The server this session hands the next message to: decided afresh for every message.</summary>
-    internal IBattleServer Receiver => BattleServerSwitcher.Route(context, PlayerSource().IsTutorial, this);
+    internal IBattleServer Receiver => BattleServerSwitcher.Route(Context, PlayerSource().IsTutorial, this);
 
     internal BattleCommand Codec => command;
 
@@ -818,16 +823,10 @@ public sealed class BattleServer : Server, IBattleServer
     }
 
     // The duel of the session's context: actions run on its main thread, the checks on the read thread.
-    private Game Duel => Game.In(context);
+    private Game Duel => Game.In(Context);
 
     /// <summary>The duel screen open on the router of the session's context, or null.</summary>
     private IBattleScreen? Screen() => router.Find<IBattleScreen>();
-
-    private T InContext<T>(Func<T> read)
-    {
-        using (ClientContext.Bind(context))
-            return read();
-    }
 
     private static void DropNoScreen(string what) =>
         Logger.Write(LogLevel.LogYellow, $"BattleServer: {what} without a duel screen, dropped");
