@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Orvalen.Engine;
 
 namespace Orvalen.Network;
@@ -13,6 +16,10 @@ public sealed class Crypt
     private sealed record Steps(byte[]? Key, Func<byte[], byte[]> Encrypt, Func<byte[], byte[]> Decrypt);
 
     private static readonly Func<byte[], byte[]> Identity = data => data;
+
+    // The key repeated to a whole number of copies at least this long, so a payload is XORed a vector at a
+    // time against a stream that needs no index arithmetic per byte.
+    private const int StreamMinimum = 512;
 
     private Steps steps = new(null, Identity, Identity);
 
@@ -31,7 +38,14 @@ public sealed class Crypt
         var bytes = Hex.HexStringToByteArray(key);
         if (bytes.Length == 0)
             throw new ArgumentException("a session key needs at least one hex digit", nameof(key));
-        Func<byte[], byte[]> step = data => xor(data, bytes);
+        var stream = new byte[StreamLength(bytes.Length)];
+        FillStream(bytes, stream);
+        Func<byte[], byte[]> step = data =>
+        {
+            ArgumentNullException.ThrowIfNull(data);
+            Apply(data, stream);
+            return data;
+        };
         Volatile.Write(ref steps, new Steps(bytes, step, step));
     }
 
@@ -42,8 +56,61 @@ public sealed class Crypt
         ArgumentNullException.ThrowIfNull(key);
         if (key.Length == 0)
             throw new ArgumentException("the key is empty", nameof(key));
-        for (int i = 0; i < data.Length; i++)
-            data[i] ^= key[i % key.Length];
+        if (data.Length <= key.Length)
+        {
+            XorSpan(data, key.AsSpan(0, data.Length));
+            return data;
+        }
+        int length = StreamLength(key.Length);
+        if (length > StreamMinimum * 2)
+        {
+            Apply(data, key);
+            return data;
+        }
+        Span<byte> stream = stackalloc byte[length];
+        FillStream(key, stream);
+        Apply(data, stream);
         return data;
+    }
+
+    private static int StreamLength(int keyLength) => keyLength * Math.Max(1, (StreamMinimum + keyLength - 1) / keyLength);
+
+    private static void FillStream(ReadOnlySpan<byte> key, Span<byte> stream)
+    {
+        for (int at = 0; at < stream.Length; at += key.Length)
+            key.CopyTo(stream[at..]);
+    }
+
+    /// <summary>XORs the data with the stream repeated; the stream is a whole number of key copies.</summary>
+    private static void Apply(Span<byte> data, ReadOnlySpan<byte> stream)
+    {
+        for (int at = 0; at < data.Length; at += stream.Length)
+        {
+            var chunk = data[at..];
+            if (chunk.Length > stream.Length) chunk = chunk[..stream.Length];
+            XorSpan(chunk, stream[..chunk.Length]);
+        }
+    }
+
+    private static void XorSpan(Span<byte> data, ReadOnlySpan<byte> stream)
+    {
+        ref byte d = ref MemoryMarshal.GetReference(data);
+        ref byte s = ref MemoryMarshal.GetReference(stream);
+        int n = data.Length, i = 0;
+        if (Vector.IsHardwareAccelerated && n >= Vector<byte>.Count)
+        {
+            int width = Vector<byte>.Count;
+            for (; i <= n - width * 2; i += width * 2)
+            {
+                var a = Vector.LoadUnsafe(ref d, (nuint)i) ^ Vector.LoadUnsafe(ref s, (nuint)i);
+                var b = Vector.LoadUnsafe(ref d, (nuint)(i + width)) ^ Vector.LoadUnsafe(ref s, (nuint)(i + width));
+                a.StoreUnsafe(ref d, (nuint)i);
+                b.StoreUnsafe(ref d, (nuint)(i + width));
+            }
+            for (; i <= n - width; i += width)
+                (Vector.LoadUnsafe(ref d, (nuint)i) ^ Vector.LoadUnsafe(ref s, (nuint)i)).StoreUnsafe(ref d, (nuint)i);
+        }
+        for (; i < n; i++)
+            Unsafe.Add(ref d, i) ^= Unsafe.Add(ref s, i);
     }
 }
