@@ -18,8 +18,9 @@ public sealed class Crypt
     private static readonly Func<byte[], byte[]> Identity = data => data;
 
     // The key repeated to a whole number of copies at least this long, so a payload is XORed a vector at a
-    // time against a stream that needs no index arithmetic per byte.
-    private const int StreamMinimum = 512;
+    // time against a stream that needs no index arithmetic per byte. The session's stream also ends on a
+    // whole vector where the key allows it, and covers a usual payload in one go.
+    private const int StreamMinimum = 512, SessionStreamMinimum = 2048, SessionStreamMaximum = 8192;
 
     private Steps steps = new(null, Identity, Identity);
 
@@ -38,7 +39,7 @@ public sealed class Crypt
         var bytes = Hex.HexStringToByteArray(key);
         if (bytes.Length == 0)
             throw new ArgumentException("a session key needs at least one hex digit", nameof(key));
-        var stream = new byte[StreamLength(bytes.Length)];
+        var stream = new byte[SessionStreamLength(bytes.Length)];
         FillStream(bytes, stream);
         Func<byte[], byte[]> step = data =>
         {
@@ -73,6 +74,14 @@ public sealed class Crypt
         return data;
     }
 
+    private static int SessionStreamLength(int keyLength)
+    {
+        // The least common multiple of the key length and 32 bytes (the widest vector used).
+        int period = keyLength / (1 << Math.Min(5, BitOperations.TrailingZeroCount(keyLength))) * 32;
+        if (period > SessionStreamMaximum) return keyLength * Math.Max(1, (SessionStreamMinimum + keyLength - 1) / keyLength);
+        return period * Math.Max(1, (SessionStreamMinimum + period - 1) / period);
+    }
+
     private static int StreamLength(int keyLength) => keyLength * Math.Max(1, (StreamMinimum + keyLength - 1) / keyLength);
 
     private static void FillStream(ReadOnlySpan<byte> key, Span<byte> stream)
@@ -100,12 +109,17 @@ public sealed class Crypt
         if (Vector.IsHardwareAccelerated && n >= Vector<byte>.Count)
         {
             int width = Vector<byte>.Count;
-            for (; i <= n - width * 2; i += width * 2)
+            for (; i <= n - width * 4; i += width * 4)
             {
-                var a = Vector.LoadUnsafe(ref d, (nuint)i) ^ Vector.LoadUnsafe(ref s, (nuint)i);
-                var b = Vector.LoadUnsafe(ref d, (nuint)(i + width)) ^ Vector.LoadUnsafe(ref s, (nuint)(i + width));
-                a.StoreUnsafe(ref d, (nuint)i);
-                b.StoreUnsafe(ref d, (nuint)(i + width));
+                nuint at = (nuint)i;
+                var a = Vector.LoadUnsafe(ref d, at) ^ Vector.LoadUnsafe(ref s, at);
+                var b = Vector.LoadUnsafe(ref d, at + (nuint)width) ^ Vector.LoadUnsafe(ref s, at + (nuint)width);
+                var c = Vector.LoadUnsafe(ref d, at + (nuint)(width * 2)) ^ Vector.LoadUnsafe(ref s, at + (nuint)(width * 2));
+                var e = Vector.LoadUnsafe(ref d, at + (nuint)(width * 3)) ^ Vector.LoadUnsafe(ref s, at + (nuint)(width * 3));
+                a.StoreUnsafe(ref d, at);
+                b.StoreUnsafe(ref d, at + (nuint)width);
+                c.StoreUnsafe(ref d, at + (nuint)(width * 2));
+                e.StoreUnsafe(ref d, at + (nuint)(width * 3));
             }
             for (; i <= n - width; i += width)
                 (Vector.LoadUnsafe(ref d, (nuint)i) ^ Vector.LoadUnsafe(ref s, (nuint)i)).StoreUnsafe(ref d, (nuint)i);
