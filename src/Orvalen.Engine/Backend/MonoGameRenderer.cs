@@ -35,7 +35,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     // Batch state.
     private Texture2D? _batchTexture;
     private DepthMode _batchDepth;
-    private bool _batchOpaque, _batchDoubleSided, _batchClipped, _batchAlphaTest, _batchFromTarget;
+    private bool _batchOpaque, _batchReplace, _batchDoubleSided, _batchClipped, _batchAlphaTest, _batchFromTarget;
     private RectInt _batchClip;
     private float _batchReference;
     private DrawPass? _pass;
@@ -63,6 +63,32 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         public bool InPage;
         public int PageX, PageY;
     }
+
+    /// <summary>
+    /// A small depthless target (a world canvas's picture) lives in a rectangle of a shared target page, so
+    /// the quads showing many of them batch into one draw and redrawing several binds one target. Each
+    /// sits in a transparent one-pixel frame that is never drawn into.
+    /// </summary>
+    private sealed class Region(TargetPage page, int x, int y, int w, int h, RenderTexture owner)
+    {
+        public readonly TargetPage Page = page;
+        public readonly int X = x, Y = y, W = w, H = h;
+        public readonly WeakReference<RenderTexture> Owner = new(owner);
+        public Rect Sub => new((float)X / TargetPageSide, (float)Y / TargetPageSide, (float)W / TargetPageSide, (float)H / TargetPageSide);
+    }
+
+    private sealed class TargetPage(RenderTarget2D target)
+    {
+        public readonly RenderTarget2D Target = target;
+        public readonly List<Region> Regions = [];
+        public int X, Y, Row;
+    }
+
+    private const int TargetPageSide = 2048, MaxPagedTargetSide = 512;
+    private readonly ConditionalWeakTable<RenderTexture, Region> _regions = new();
+    private readonly List<TargetPage> _targetPages = [];
+    private readonly Dictionary<(int W, int H), Stack<Region>> _freeRegions = [];
+    private Region? _passRegion;
 
     // Small pictures share 2048-pixel pages so neighbouring items of different pictures batch together.
     // Each sits in a one-pixel frame copied from its edges, so bilinear sampling at its border stays inside.
@@ -133,7 +159,8 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         for (int i = 0; i < list.Count; i++)
         {
             var pass = list[i];
-            var target = pass.Target is null ? _frame : TargetOf(pass.Target);
+            _passRegion = pass.Target is null ? null : RegionOf(pass.Target);
+            var target = pass.Target is null ? _frame : _passRegion?.Page.Target ?? TargetOf(pass.Target);
             if (!ReferenceEquals(target, bound))
             {
                 _gd.SetRenderTarget(target);
@@ -142,6 +169,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             DrawPass(pass, target);
             if (pass.Target is not null) pass.Target.Version++;
         }
+        _passRegion = null;
         _gd.SetRenderTarget(null);
         _present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _present.Draw(_frame, Xna.Vector2.Zero, Xna.Color.White);
@@ -152,10 +180,24 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     private void DrawPass(DrawPass pass, RenderTarget2D target)
     {
         _pass = pass;
-        // Never let a previous pass's viewport or scissor limit this one's clear and draws.
-        _gd.Viewport = new Viewport(0, 0, target.Width, target.Height);
-        _gd.RasterizerState = _rasterizers[0];
-        switch (pass.Clear)
+        Matrix4x4 flip = Matrix4x4.CreateScale(1, 1, -1);
+        Xna.Matrix vp = ToXna(flip * pass.ViewProjection);
+        _basic.World = _alphaTest.World = Xna.Matrix.Identity;
+        _basic.View = _alphaTest.View = Xna.Matrix.Identity;
+        _basic.Projection = _alphaTest.Projection = vp;
+        if (_passRegion is { } region)
+        {
+            // Only the pass's own rectangle of the page: its clear is a quad over it, its draws are scissored to it.
+            _gd.Viewport = new Viewport(region.X, region.Y, region.W, region.H);
+            if (pass.Clear == CameraClearFlags.SolidColor) ClearRegion(pass);
+        }
+        else
+        {
+            // Never let a previous pass's viewport or scissor limit this one's clear and draws.
+            _gd.Viewport = new Viewport(0, 0, target.Width, target.Height);
+            _gd.RasterizerState = _rasterizers[0];
+        }
+        switch (_passRegion is null ? pass.Clear : CameraClearFlags.Nothing)
         {
             case CameraClearFlags.SolidColor:
                 _gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Premultiplied(pass.ClearColor), 1f, 0);
@@ -164,11 +206,6 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 _gd.Clear(ClearOptions.DepthBuffer, Xna.Color.Transparent, 1f, 0);
                 break;
         }
-        Matrix4x4 flip = Matrix4x4.CreateScale(1, 1, -1);
-        Xna.Matrix vp = ToXna(flip * pass.ViewProjection);
-        _basic.World = _alphaTest.World = Xna.Matrix.Identity;
-        _basic.View = _alphaTest.View = Xna.Matrix.Identity;
-        _basic.Projection = _alphaTest.Projection = vp;
 
         var items = pass.Items;
         for (int i = 0; i < items.Count; i++)
@@ -183,6 +220,122 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         }
         Flush();
         _pass = null;
+    }
+
+    /// <summary>The page rectangle of a small depthless target, placed on first use; null for a target of its own.</summary>
+    private Region? RegionOf(RenderTexture rt)
+    {
+        if (rt.DepthBits != 0 || rt.Width > MaxPagedTargetSide || rt.Height > MaxPagedTargetSide) return null;
+        if (_regions.TryGetValue(rt, out var region) && !region.Page.Target.IsDisposed) return region;
+        region = PlaceRegion(rt);
+        _regions.AddOrUpdate(rt, region);
+        return region;
+    }
+
+    private Region PlaceRegion(RenderTexture rt)
+    {
+        if (_targetPages.Count > 0 && _targetPages[0].Target.IsDisposed)
+        {
+            _targetPages.Clear();
+            _freeRegions.Clear();
+        }
+        int w = rt.Width, h = rt.Height;
+        if (_freeRegions.TryGetValue((w, h), out var free) && free.TryPop(out var reused))
+            return Claim(reused.Page, reused.X, reused.Y, w, h, rt);
+        if (FindShelf(w + 2, h + 2) is not { } page)
+        {
+            // Full: take back the rectangles of targets nobody holds any more, then try again.
+            SweepRegions();
+            if (_freeRegions.TryGetValue((w, h), out free) && free.TryPop(out reused))
+                return Claim(reused.Page, reused.X, reused.Y, w, h, rt);
+            page = FindShelf(w + 2, h + 2);
+            if (page is null)
+            {
+                var target = new RenderTarget2D(_gd, TargetPageSide, TargetPageSide, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                // A new target's pixels are undefined: clear it once, then give back the target and viewport in use.
+                var bound = _gd.GetRenderTargets();
+                var viewport = _gd.Viewport;
+                _gd.SetRenderTarget(target);
+                _gd.Clear(Xna.Color.Transparent);
+                _gd.SetRenderTargets(bound);
+                _gd.Viewport = viewport;
+                page = new TargetPage(target);
+                _targetPages.Add(page);
+                page = FindShelf(w + 2, h + 2)!;
+            }
+        }
+        int x = page.X + 1, y = page.Y + 1;
+        page.X += w + 2;
+        page.Row = Math.Max(page.Row, h + 2);
+        return Claim(page, x, y, w, h, rt);
+    }
+
+    private static Region Claim(TargetPage page, int x, int y, int w, int h, RenderTexture rt)
+    {
+        var region = new Region(page, x, y, w, h, rt);
+        page.Regions.Add(region);
+        return region;
+    }
+
+    private TargetPage? FindShelf(int w, int h)
+    {
+        foreach (var page in _targetPages)
+        {
+            if (page.X + w > TargetPageSide)
+            {
+                if (page.Y + page.Row + h > TargetPageSide) continue;
+                page.X = 0;
+                page.Y += page.Row;
+                page.Row = 0;
+            }
+            if (page.Y + h <= TargetPageSide) return page;
+        }
+        return null;
+    }
+
+    private void SweepRegions()
+    {
+        foreach (var page in _targetPages)
+        {
+            for (int i = page.Regions.Count - 1; i >= 0; i--)
+            {
+                var region = page.Regions[i];
+                if (region.Owner.TryGetTarget(out _)) continue;
+                page.Regions.RemoveAt(i);
+                if (!_freeRegions.TryGetValue((region.W, region.H), out var stack)) _freeRegions[(region.W, region.H)] = stack = new();
+                stack.Push(region);
+            }
+            if (page.Regions.Count == 0)
+            {
+                // Nothing left alive on it: the whole page is free again.
+                foreach (var stack in _freeRegions.Values)
+                    if (stack.Count > 0 && stack.Peek().Page == page)
+                    {
+                        var keep = stack.Where(r => r.Page != page).Reverse().ToList();
+                        stack.Clear();
+                        foreach (var r in keep) stack.Push(r);
+                    }
+                page.X = page.Y = page.Row = 0;
+            }
+        }
+    }
+
+    private void ClearRegion(DrawPass pass)
+    {
+        var projection = _basic.Projection;
+        _basic.Projection = ToXna(Matrix4x4.CreateScale(1, 1, -1) * RenderSystem.OverlayProjection(pass.Width, pass.Height));
+        var item = new DrawItem
+        {
+            Kind = DrawItemKind.Quad,
+            World = Matrix4x4.Identity,
+            Rect = new Rect(0, 0, pass.Width, pass.Height),
+            Uv = new Rect(0, 0, 1, 1),
+            Color = pass.ClearColor,
+            Depth = DepthMode.None,
+        };
+        AddQuad(item, replace: true);
+        Flush();
+        _basic.Projection = projection;
     }
 
     private RenderTarget2D TargetOf(RenderTexture rt)
@@ -270,7 +423,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 source = t;
                 break;
             case RenderTexture rt:
-                return (TargetOf(rt), true, new Rect(0, 0, 1, 1));
+                return RegionOf(rt) is { } region ? (region.Page.Target, true, region.Sub) : (TargetOf(rt), true, new Rect(0, 0, 1, 1));
             default:
                 source = item.Mask is not null && item.Look != Look.Default ? WhiteOf(item.Mask) : _whitePixel;
                 break;
@@ -289,10 +442,10 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         return t;
     });
 
-    private void SetBatch(Texture2D texture, in DrawItem item, bool opaque, bool fromTarget, int vertices)
+    private void SetBatch(Texture2D texture, in DrawItem item, bool opaque, bool fromTarget, int vertices, bool replace = false)
     {
         bool alphaTest = item.Look == Look.FadeWipe;
-        if (_vertexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || _batchDepth != item.Depth || _batchOpaque != opaque ||
+        if (_vertexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || _batchDepth != item.Depth || _batchOpaque != opaque || _batchReplace != replace ||
             _batchDoubleSided != item.DoubleSided || _batchClipped != item.Clipped || (item.Clipped && _batchClip != item.Clip) ||
             _batchAlphaTest != alphaTest || (alphaTest && _batchReference != item.AlphaReference) || _batchFromTarget != fromTarget ||
             _vertexCount + vertices > MaxVertices))
@@ -306,6 +459,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         _batchAlphaTest = alphaTest;
         _batchReference = item.AlphaReference;
         _batchFromTarget = fromTarget;
+        _batchReplace = replace;
     }
 
     private void Flush()
@@ -321,9 +475,15 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             DepthMode.Test => DepthStencilState.DepthRead,
             _ => DepthStencilState.None,
         };
-        _gd.BlendState = _batchAlphaTest ? CoverBlend : _batchOpaque ? BlendState.Opaque : BlendState.AlphaBlend;
-        _gd.RasterizerState = _rasterizers[(_batchDoubleSided ? 1 : 0) | (_batchClipped ? 2 : 0)];
-        if (_batchClipped)
+        _gd.BlendState = _batchAlphaTest ? CoverBlend : _batchOpaque || _batchReplace ? BlendState.Opaque : BlendState.AlphaBlend;
+        _gd.RasterizerState = _rasterizers[(_batchDoubleSided ? 1 : 0) | (_batchClipped || _passRegion is not null ? 2 : 0)];
+        if (_passRegion is { } region)
+        {
+            // Inside a page the scissor always keeps the pass to its rectangle (and to its clip within it).
+            var c = _batchClipped ? Intersect(_batchClip, new RectInt(0, 0, _pass.Width, _pass.Height)) : new RectInt(0, 0, _pass.Width, _pass.Height);
+            _gd.ScissorRectangle = new Xna.Rectangle(region.X + c.X, region.Y + _pass.Height - c.YMax, c.Width, c.Height);
+        }
+        else if (_batchClipped)
         {
             var c = _batchClip;
             _gd.ScissorRectangle = new Xna.Rectangle(c.X, _pass.Height - c.YMax, Math.Max(0, c.Width), Math.Max(0, c.Height));
@@ -355,14 +515,16 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         _vertices[_vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(localToWorld.X, localToWorld.Y, -localToWorld.Z), color, new Xna.Vector2(u, v));
     }
 
-    private void AddQuad(in DrawItem item)
+    private void AddQuad(in DrawItem item, bool replace = false)
     {
         var (tex, fromTarget, sub) = TextureOf(item);
-        SetBatch(tex, item, opaque: false, fromTarget, 4);
+        SetBatch(tex, item, opaque: false, fromTarget, 4, replace);
         var color = Premultiplied(item.Color);
         Rect r = item.Rect, uv = item.Uv;
-        uv = new Rect(sub.X + uv.X * sub.Width, sub.Y + uv.Y * sub.Height, uv.Width * sub.Width, uv.Height * sub.Height);
-        float v0 = fromTarget ? 1 - uv.Y : uv.Y, v1 = fromTarget ? 1 - uv.YMax : uv.YMax;
+        // A target's rows run from its top: flip v inside its rectangle.
+        float v0 = fromTarget ? sub.Y + (1 - uv.Y) * sub.Height : sub.Y + uv.Y * sub.Height;
+        float v1 = fromTarget ? sub.Y + (1 - uv.YMax) * sub.Height : sub.Y + uv.YMax * sub.Height;
+        uv = new Rect(sub.X + uv.X * sub.Width, 0, uv.Width * sub.Width, 0);
         int start = _vertexCount;
         // bottom-left, top-left, top-right, bottom-right: clockwise seen from local −Z.
         Vertex(Vector3.Transform(new Vector3(r.X, r.Y, 0), item.World), color, uv.X, v0);
@@ -390,8 +552,8 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         {
             Color c = colors is null ? item.Color : colors[i] * item.Color;
             Vector2 uv = mesh.Uv[i];
-            float u = sub.X + uv.X * sub.Width, v = sub.Y + uv.Y * sub.Height;
-            Vertex(Vector3.Transform(mesh.Vertices[i], item.World), Premultiplied(c), u, fromTarget ? 1 - v : v);
+            float u = sub.X + uv.X * sub.Width, v = sub.Y + (fromTarget ? 1 - uv.Y : uv.Y) * sub.Height;
+            Vertex(Vector3.Transform(mesh.Vertices[i], item.World), Premultiplied(c), u, v);
         }
         foreach (int t in mesh.Triangles) _indices[_indexCount++] = (short)(start + t);
     }
@@ -509,12 +671,14 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     public Color32[] ReadPixels(RenderTexture? target, RectInt rect)
     {
         WaitForGpu();
-        RenderTarget2D? source = target is null ? _frame : TargetOf(target);
+        var region = target is null ? null : RegionOf(target);
+        RenderTarget2D? source = target is null ? _frame : region?.Page.Target ?? TargetOf(target);
         var result = new Color32[rect.Width * rect.Height];
         if (source is null) return result;
-        Texture.CheckInside(rect, source.Width, source.Height, nameof(rect));
+        int x0 = region?.X ?? 0, y0 = region?.Y ?? 0, height = region?.H ?? source.Height;
+        Texture.CheckInside(rect, region?.W ?? source.Width, height, nameof(rect));
         var data = new Color32[rect.Width * rect.Height];
-        source.GetData(0, new Xna.Rectangle(rect.X, source.Height - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
+        source.GetData(0, new Xna.Rectangle(x0 + rect.X, y0 + height - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
         // Read rows run top to bottom; ours start at the bottom. Targets hold premultiplied colour: give straight
         // alpha back. The window's frame is opaque whatever was written into its alpha.
         for (int y = 0; y < rect.Height; y++)
@@ -534,6 +698,12 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         ReadPixels(null, new RectInt(0, 0, _frame.Width, _frame.Height)).CopyTo(tex.Pixels);
         tex.Apply();
         return tex;
+    }
+
+    private static RectInt Intersect(RectInt a, RectInt b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y), x1 = Math.Min(a.XMax, b.XMax), y1 = Math.Min(a.YMax, b.YMax);
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static Color32 Unpremultiply(Color32 c)
@@ -560,5 +730,6 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         _present.Dispose();
         foreach (var r in _rasterizers) r.Dispose();
         foreach (var page in _pages) page.Dispose();
+        foreach (var page in _targetPages) page.Target.Dispose();
     }
 }
