@@ -9,8 +9,8 @@ using Xna = Microsoft.Xna.Framework;
 namespace Orvalen.Engine.Backend;
 
 /// <summary>
-/// Draws the engine's draw lists with MonoGame. The window's frame goes into an off-screen target first (so it
-/// can be captured with its UI) and is then copied to the back buffer. Everything is batched into one vertex
+/// Draws the engine's draw lists with MonoGame. The window's frame is drawn straight into the back buffer, which
+/// keeps its pixels between passes and can be read back (captured with its UI) until the frame is presented. Everything is batched into one vertex
 /// stream, broken where the texture or a render state changes. Engine space is left-handed; here positions get
 /// their Z flipped and the matrices the same flip, so the clip result is unchanged.
 /// </summary>
@@ -133,19 +133,37 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     public GraphicsDevice GraphicsDevice => _gd;
     public int DrawCalls { get; private set; }
 
-    /// <summary>The last frame as drawn, before it reached the window.</summary>
-    internal RenderTarget2D? Frame => _frame;
+    /// <summary>
+    /// Draw the window's frame off-screen and copy it to the window at the end (for an effect that needs the
+    /// whole frame as a texture); off, the frame is drawn straight into the window's back buffer, which
+    /// saves a full-screen copy.
+    /// </summary>
+    public bool OffScreenFrame { get; set; }
+
+    private int _frameWidth, _frameHeight;
+    private bool _framed;
 
     public void Submit(DrawList list)
     {
         DrawCalls = 0;
         int w = _gd.PresentationParameters.BackBufferWidth, h = _gd.PresentationParameters.BackBufferHeight;
-        if (_frame is null || _frame.Width != w || _frame.Height != h || _frame.IsDisposed)
+        RenderTarget2D? frame = null;
+        if (OffScreenFrame)
         {
-            _frame?.Dispose();
-            _frame = new RenderTarget2D(_gd, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+            if (_frame is null || _frame.Width != w || _frame.Height != h || _frame.IsDisposed)
+            {
+                _frame?.Dispose();
+                _frame = new RenderTarget2D(_gd, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+            }
+            frame = _frame;
         }
-        _gd.SetRenderTarget(_frame);
+        else if (_frame is not null)
+        {
+            _frame.Dispose();
+            _frame = null;
+        }
+        (_frameWidth, _frameHeight, _framed) = (w, h, true);
+        _gd.SetRenderTarget(frame);
         // Black behind everything, unless the first pass into the window clears it anyway.
         bool cleared = false;
         for (int i = 0; i < list.Count && !cleared; i++)
@@ -154,30 +172,36 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 cleared = list[i].Clear == CameraClearFlags.SolidColor && list[i].ClearColor.A >= 1;
                 break;
             }
-        if (!cleared) _gd.Clear(Xna.Color.Black);
-        RenderTarget2D? bound = _frame;
+        if (!cleared)
+        {
+            _gd.Viewport = new Viewport(0, 0, w, h);
+            _gd.RasterizerState = _rasterizers[0];
+            _gd.Clear(Xna.Color.Black);
+        }
+        RenderTarget2D? bound = frame;
         for (int i = 0; i < list.Count; i++)
         {
             var pass = list[i];
             _passRegion = pass.Target is null ? null : RegionOf(pass.Target);
-            var target = pass.Target is null ? _frame : _passRegion?.Page.Target ?? TargetOf(pass.Target);
+            var target = pass.Target is null ? frame : _passRegion?.Page.Target ?? TargetOf(pass.Target);
             if (!ReferenceEquals(target, bound))
             {
                 _gd.SetRenderTarget(target);
                 bound = target;
             }
-            DrawPass(pass, target);
+            DrawPass(pass, target?.Width ?? w, target?.Height ?? h);
             if (pass.Target is not null) pass.Target.Version++;
         }
         _passRegion = null;
-        _gd.SetRenderTarget(null);
+        if (bound is not null) _gd.SetRenderTarget(null);
+        if (frame is null) return;
         _present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _present.Draw(_frame, Xna.Vector2.Zero, Xna.Color.White);
+        _present.Draw(frame, Xna.Vector2.Zero, Xna.Color.White);
         _present.End();
         DrawCalls++;
     }
 
-    private void DrawPass(DrawPass pass, RenderTarget2D target)
+    private void DrawPass(DrawPass pass, int targetWidth, int targetHeight)
     {
         _pass = pass;
         Matrix4x4 flip = Matrix4x4.CreateScale(1, 1, -1);
@@ -194,7 +218,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         else
         {
             // Never let a previous pass's viewport or scissor limit this one's clear and draws.
-            _gd.Viewport = new Viewport(0, 0, target.Width, target.Height);
+            _gd.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
             _gd.RasterizerState = _rasterizers[0];
         }
         switch (_passRegion is null ? pass.Clear : CameraClearFlags.Nothing)
@@ -671,14 +695,23 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     public Color32[] ReadPixels(RenderTexture? target, RectInt rect)
     {
         WaitForGpu();
-        var region = target is null ? null : RegionOf(target);
-        RenderTarget2D? source = target is null ? _frame : region?.Page.Target ?? TargetOf(target);
         var result = new Color32[rect.Width * rect.Height];
-        if (source is null) return result;
-        int x0 = region?.X ?? 0, y0 = region?.Y ?? 0, height = region?.H ?? source.Height;
-        Texture.CheckInside(rect, region?.W ?? source.Width, height, nameof(rect));
         var data = new Color32[rect.Width * rect.Height];
-        source.GetData(0, new Xna.Rectangle(x0 + rect.X, y0 + height - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
+        if (target is null && _frame is null)
+        {
+            // The window's frame is the back buffer: its pixels hold until the frame is presented.
+            if (!_framed) return result;
+            Texture.CheckInside(rect, _frameWidth, _frameHeight, nameof(rect));
+            _gd.GetBackBufferData(new Xna.Rectangle(rect.X, _frameHeight - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
+        }
+        else
+        {
+            var region = target is null ? null : RegionOf(target);
+            RenderTarget2D source = target is null ? _frame! : region?.Page.Target ?? TargetOf(target);
+            int x0 = region?.X ?? 0, y0 = region?.Y ?? 0, height = region?.H ?? source.Height;
+            Texture.CheckInside(rect, region?.W ?? source.Width, height, nameof(rect));
+            source.GetData(0, new Xna.Rectangle(x0 + rect.X, y0 + height - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
+        }
         // Read rows run top to bottom; ours start at the bottom. Targets hold premultiplied colour: give straight
         // alpha back. The window's frame is opaque whatever was written into its alpha.
         for (int y = 0; y < rect.Height; y++)
@@ -690,12 +723,12 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         return result;
     }
 
-    /// <summary>The last frame with its UI, or null before the first one.</summary>
+    /// <summary>This frame with its UI (until it is presented), or null before the first one.</summary>
     public Texture? CaptureFrame()
     {
-        if (_frame is null) return null;
-        var tex = new Texture(_frame.Width, _frame.Height) { Name = "screen" };
-        ReadPixels(null, new RectInt(0, 0, _frame.Width, _frame.Height)).CopyTo(tex.Pixels);
+        if (!_framed) return null;
+        var tex = new Texture(_frameWidth, _frameHeight) { Name = "screen" };
+        ReadPixels(null, new RectInt(0, 0, _frameWidth, _frameHeight)).CopyTo(tex.Pixels);
         tex.Apply();
         return tex;
     }
