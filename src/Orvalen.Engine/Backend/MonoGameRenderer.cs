@@ -232,9 +232,21 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         }
 
         var items = pass.Items;
+        // Flat 2D passes (overlay canvases, world-canvas pictures) draw in pass pixels without depth: there
+        // the order of items that do not overlap cannot show, and they are grouped by texture and state.
+        _staging = pass.Source is null or Canvas { RenderMode: RenderMode.WorldSpace } && pass.Target == (pass.Source as Canvas)?.WorldTarget;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (_staging)
+            {
+                if (item.Depth != DepthMode.None)
+                {
+                    Drain();
+                    _staging = false;
+                }
+                else CloseSegment();
+            }
             switch (item.Kind)
             {
                 case DrawItemKind.Quad: AddQuad(item); break;
@@ -242,8 +254,123 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 case DrawItemKind.Text: AddText(item); break;
             }
         }
-        Flush();
+        if (_staging) Drain();
+        else Flush();
+        _staging = false;
         _pass = null;
+    }
+
+    private readonly record struct BatchState(Texture2D Texture, DepthMode Depth, bool Opaque, bool Replace, bool DoubleSided, bool Clipped,
+        RectInt Clip, bool AlphaTest, float Reference, bool FromTarget);
+
+    /// <summary>Consecutive vertices of one item in one state, and the pass-space box they cover.</summary>
+    private struct Segment
+    {
+        public BatchState State;
+        public int VertexStart, VertexCount, IndexStart, IndexCount, Next;
+        public float X0, Y0, X1, Y1;
+    }
+
+    /// <summary>Segments drawn together, in their order; the box covers all of them.</summary>
+    private struct Group
+    {
+        public BatchState State;
+        public int First, Last;
+        public float X0, Y0, X1, Y1;
+    }
+
+    private readonly VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _drawIndices = new short[MaxVertices / 4 * 6 * 2];
+    private readonly List<Segment> _segments = new(256);
+    private readonly List<Group> _groups = new(32);
+    private bool _staging, _segmentOpen;
+    private Segment _open;
+
+    private void OpenSegment(in BatchState state)
+    {
+        _open = new Segment
+        {
+            State = state,
+            VertexStart = _vertexCount,
+            IndexStart = _indexCount,
+            Next = -1,
+            X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue,
+        };
+        _segmentOpen = true;
+    }
+
+    private void CloseSegment()
+    {
+        if (!_segmentOpen) return;
+        _segmentOpen = false;
+        _open.VertexCount = _vertexCount - _open.VertexStart;
+        _open.IndexCount = _indexCount - _open.IndexStart;
+        if (_open.VertexCount > 0) _segments.Add(_open);
+    }
+
+    private void Cover(float x, float y)
+    {
+        if (x < _open.X0) _open.X0 = x;
+        if (x > _open.X1) _open.X1 = x;
+        if (y < _open.Y0) _open.Y0 = y;
+        if (y > _open.Y1) _open.Y1 = y;
+    }
+
+    private static bool Overlap(in Group g, in Segment s) => s.X0 <= g.X1 && g.X0 <= s.X1 && s.Y0 <= g.Y1 && g.Y0 <= s.Y1;
+
+    /// <summary>
+    /// Draws the staged segments: each joins the latest group of its state unless a group after that one
+    /// overlaps it (then it starts a group of its own), so what overlaps keeps its order.
+    /// </summary>
+    private void Drain()
+    {
+        CloseSegment();
+        var segments = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_segments);
+        for (int i = 0; i < segments.Length; i++)
+        {
+            ref var seg = ref segments[i];
+            var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groups);
+            int join = -1;
+            for (int g = groups.Length - 1; g >= 0; g--)
+            {
+                if (groups[g].State == seg.State)
+                {
+                    join = g;
+                    break;
+                }
+                if (Overlap(groups[g], seg)) break;
+            }
+            if (join < 0)
+            {
+                _groups.Add(new Group { State = seg.State, First = i, Last = i, X0 = seg.X0, Y0 = seg.Y0, X1 = seg.X1, Y1 = seg.Y1 });
+                continue;
+            }
+            ref var group = ref groups[join];
+            segments[group.Last].Next = i;
+            group.Last = i;
+            group.X0 = Math.Min(group.X0, seg.X0);
+            group.Y0 = Math.Min(group.Y0, seg.Y0);
+            group.X1 = Math.Max(group.X1, seg.X1);
+            group.Y1 = Math.Max(group.Y1, seg.Y1);
+        }
+        foreach (var group in _groups)
+        {
+            int vertices = 0, indices = 0;
+            for (int i = group.First; i >= 0; i = segments[i].Next)
+            {
+                ref var seg = ref segments[i];
+                Array.Copy(_vertices, seg.VertexStart, _drawVertices, vertices, seg.VertexCount);
+                int shift = vertices - seg.VertexStart;
+                for (int k = 0; k < seg.IndexCount; k++) _drawIndices[indices + k] = (short)(_indices[seg.IndexStart + k] + shift);
+                vertices += seg.VertexCount;
+                indices += seg.IndexCount;
+            }
+            Apply(group.State);
+            Draw(_drawVertices, _drawIndices, vertices, indices);
+        }
+        _segments.Clear();
+        _groups.Clear();
+        _vertexCount = _indexCount = 0;
     }
 
     /// <summary>The page rectangle of a small depthless target, placed on first use; null for a target of its own.</summary>
@@ -469,6 +596,15 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     private void SetBatch(Texture2D texture, in DrawItem item, bool opaque, bool fromTarget, int vertices, bool replace = false)
     {
         bool alphaTest = item.Look == Look.FadeWipe;
+        if (_staging)
+        {
+            if (_vertexCount + vertices > MaxVertices) Drain();
+            var state = new BatchState(texture, item.Depth, opaque, replace, item.DoubleSided, item.Clipped, item.Clipped ? item.Clip : default,
+                alphaTest, alphaTest ? item.AlphaReference : 0, fromTarget);
+            if (_segmentOpen && state != _open.State) CloseSegment();
+            if (!_segmentOpen) OpenSegment(state);
+            return;
+        }
         if (_vertexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || _batchDepth != item.Depth || _batchOpaque != opaque || _batchReplace != replace ||
             _batchDoubleSided != item.DoubleSided || _batchClipped != item.Clipped || (item.Clipped && _batchClip != item.Clip) ||
             _batchAlphaTest != alphaTest || (alphaTest && _batchReference != item.AlphaReference) || _batchFromTarget != fromTarget ||
@@ -486,13 +622,29 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         _batchReplace = replace;
     }
 
+    private void Apply(in BatchState state)
+    {
+        _batchTexture = state.Texture;
+        _batchDepth = state.Depth;
+        _batchOpaque = state.Opaque;
+        _batchReplace = state.Replace;
+        _batchDoubleSided = state.DoubleSided;
+        _batchClipped = state.Clipped;
+        _batchClip = state.Clip;
+        _batchAlphaTest = state.AlphaTest;
+        _batchReference = state.Reference;
+        _batchFromTarget = state.FromTarget;
+    }
+
     private void Flush()
     {
-        if (_vertexCount == 0 || _batchTexture is null || _pass is null)
-        {
-            _vertexCount = _indexCount = 0;
-            return;
-        }
+        Draw(_vertices, _indices, _vertexCount, _indexCount);
+        _vertexCount = _indexCount = 0;
+    }
+
+    private void Draw(VertexPositionColorTexture[] vertexArray, short[] indexArray, int vertexCount, int indexCount)
+    {
+        if (vertexCount == 0 || _batchTexture is null || _pass is null) return;
         _gd.DepthStencilState = _batchDepth switch
         {
             DepthMode.Write => DepthStencilState.Default,
@@ -528,14 +680,14 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         foreach (var p in effect.CurrentTechnique.Passes)
         {
             p.Apply();
-            _gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            _gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertexArray, 0, vertexCount, indexArray, 0, indexCount / 3);
             DrawCalls++;
         }
-        _vertexCount = _indexCount = 0;
     }
 
     private void Vertex(Vector3 localToWorld, Xna.Color color, float u, float v)
     {
+        if (_staging) Cover(localToWorld.X, localToWorld.Y);
         _vertices[_vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(localToWorld.X, localToWorld.Y, -localToWorld.Z), color, new Xna.Vector2(u, v));
     }
 
@@ -678,6 +830,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     {
         var local = new Vector3(_textOffset.X + v.Position.X, _textOffset.Y - v.Position.Y, 0);
         var w = Vector3.Transform(local, _textWorld);
+        if (_staging) Cover(w.X, w.Y);
         _vertices[_vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(w.X, w.Y, -w.Z), v.Color, v.TextureCoordinate);
     }
 
