@@ -69,25 +69,17 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     /// the quads showing many of them batch into one draw and redrawing several binds one target. Each
     /// sits in a transparent one-pixel frame that is never drawn into.
     /// </summary>
-    private sealed class Region(TargetPage page, int x, int y, int w, int h, RenderTexture owner)
+    private sealed class Region(RenderTarget2D page, TargetPageSpace<RenderTexture>.Slot slot)
     {
-        public readonly TargetPage Page = page;
-        public readonly int X = x, Y = y, W = w, H = h;
-        public readonly WeakReference<RenderTexture> Owner = new(owner);
+        public readonly RenderTarget2D Page = page;
+        public readonly int X = slot.X, Y = slot.Y, W = slot.W, H = slot.H;
         public Rect Sub => new((float)X / TargetPageSide, (float)Y / TargetPageSide, (float)W / TargetPageSide, (float)H / TargetPageSide);
-    }
-
-    private sealed class TargetPage(RenderTarget2D target)
-    {
-        public readonly RenderTarget2D Target = target;
-        public readonly List<Region> Regions = [];
-        public int X, Y, Row;
     }
 
     private const int TargetPageSide = 2048, MaxPagedTargetSide = 512;
     private readonly ConditionalWeakTable<RenderTexture, Region> _regions = new();
-    private readonly List<TargetPage> _targetPages = [];
-    private readonly Dictionary<(int W, int H), Stack<Region>> _freeRegions = [];
+    private readonly TargetPageSpace<RenderTexture> _targetSpace = new(TargetPageSide);
+    private readonly List<RenderTarget2D> _targetPages = [];
     private Region? _passRegion;
 
     // Small pictures share 2048-pixel pages so neighbouring items of different pictures batch together.
@@ -183,7 +175,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         {
             var pass = list[i];
             _passRegion = pass.Target is null ? null : RegionOf(pass.Target);
-            var target = pass.Target is null ? frame : _passRegion?.Page.Target ?? TargetOf(pass.Target);
+            var target = pass.Target is null ? frame : _passRegion?.Page ?? TargetOf(pass.Target);
             if (!ReferenceEquals(target, bound))
             {
                 _gd.SetRenderTarget(target);
@@ -377,7 +369,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     private Region? RegionOf(RenderTexture rt)
     {
         if (rt.DepthBits != 0 || rt.Width > MaxPagedTargetSide || rt.Height > MaxPagedTargetSide) return null;
-        if (_regions.TryGetValue(rt, out var region) && !region.Page.Target.IsDisposed) return region;
+        if (_regions.TryGetValue(rt, out var region) && !region.Page.IsDisposed) return region;
         region = PlaceRegion(rt);
         _regions.AddOrUpdate(rt, region);
         return region;
@@ -385,90 +377,25 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
 
     private Region PlaceRegion(RenderTexture rt)
     {
-        if (_targetPages.Count > 0 && _targetPages[0].Target.IsDisposed)
+        if (_targetPages.Count > 0 && _targetPages[0].IsDisposed)
         {
             _targetPages.Clear();
-            _freeRegions.Clear();
+            _targetSpace.Clear();
         }
-        int w = rt.Width, h = rt.Height;
-        if (_freeRegions.TryGetValue((w, h), out var free) && free.TryPop(out var reused))
-            return Claim(reused.Page, reused.X, reused.Y, w, h, rt);
-        if (FindShelf(w + 2, h + 2) is not { } page)
+        var slot = _targetSpace.Place(rt.Width, rt.Height, rt);
+        while (_targetPages.Count < _targetSpace.PageCount)
         {
-            // Full: take back the rectangles of targets nobody holds any more, then try again.
-            SweepRegions();
-            if (_freeRegions.TryGetValue((w, h), out free) && free.TryPop(out reused))
-                return Claim(reused.Page, reused.X, reused.Y, w, h, rt);
-            page = FindShelf(w + 2, h + 2);
-            if (page is null)
-            {
-                var target = new RenderTarget2D(_gd, TargetPageSide, TargetPageSide, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-                // A new target's pixels are undefined: clear it once, then give back the target and viewport in use.
-                var bound = _gd.GetRenderTargets();
-                var viewport = _gd.Viewport;
-                _gd.SetRenderTarget(target);
-                _gd.Clear(Xna.Color.Transparent);
-                _gd.SetRenderTargets(bound);
-                _gd.Viewport = viewport;
-                page = new TargetPage(target);
-                _targetPages.Add(page);
-                page = FindShelf(w + 2, h + 2)!;
-            }
+            var target = new RenderTarget2D(_gd, TargetPageSide, TargetPageSide, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            // A new target's pixels are undefined: clear it once, then give back the target and viewport in use.
+            var bound = _gd.GetRenderTargets();
+            var viewport = _gd.Viewport;
+            _gd.SetRenderTarget(target);
+            _gd.Clear(Xna.Color.Transparent);
+            _gd.SetRenderTargets(bound);
+            _gd.Viewport = viewport;
+            _targetPages.Add(target);
         }
-        int x = page.X + 1, y = page.Y + 1;
-        page.X += w + 2;
-        page.Row = Math.Max(page.Row, h + 2);
-        return Claim(page, x, y, w, h, rt);
-    }
-
-    private static Region Claim(TargetPage page, int x, int y, int w, int h, RenderTexture rt)
-    {
-        var region = new Region(page, x, y, w, h, rt);
-        page.Regions.Add(region);
-        return region;
-    }
-
-    private TargetPage? FindShelf(int w, int h)
-    {
-        foreach (var page in _targetPages)
-        {
-            if (page.X + w > TargetPageSide)
-            {
-                if (page.Y + page.Row + h > TargetPageSide) continue;
-                page.X = 0;
-                page.Y += page.Row;
-                page.Row = 0;
-            }
-            if (page.Y + h <= TargetPageSide) return page;
-        }
-        return null;
-    }
-
-    private void SweepRegions()
-    {
-        foreach (var page in _targetPages)
-        {
-            for (int i = page.Regions.Count - 1; i >= 0; i--)
-            {
-                var region = page.Regions[i];
-                if (region.Owner.TryGetTarget(out _)) continue;
-                page.Regions.RemoveAt(i);
-                if (!_freeRegions.TryGetValue((region.W, region.H), out var stack)) _freeRegions[(region.W, region.H)] = stack = new();
-                stack.Push(region);
-            }
-            if (page.Regions.Count == 0)
-            {
-                // Nothing left alive on it: the whole page is free again.
-                foreach (var stack in _freeRegions.Values)
-                    if (stack.Count > 0 && stack.Peek().Page == page)
-                    {
-                        var keep = stack.Where(r => r.Page != page).Reverse().ToList();
-                        stack.Clear();
-                        foreach (var r in keep) stack.Push(r);
-                    }
-                page.X = page.Y = page.Row = 0;
-            }
-        }
+        return new Region(_targetPages[slot.Page], slot);
     }
 
     private void ClearRegion(DrawPass pass)
@@ -574,7 +501,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 source = t;
                 break;
             case RenderTexture rt:
-                return RegionOf(rt) is { } region ? (region.Page.Target, true, region.Sub) : (TargetOf(rt), true, new Rect(0, 0, 1, 1));
+                return RegionOf(rt) is { } region ? (region.Page, true, region.Sub) : (TargetOf(rt), true, new Rect(0, 0, 1, 1));
             default:
                 source = item.Mask is not null && item.Look != Look.Default ? WhiteOf(item.Mask) : _whitePixel;
                 break;
@@ -860,7 +787,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         else
         {
             var region = target is null ? null : RegionOf(target);
-            RenderTarget2D source = target is null ? _frame! : region?.Page.Target ?? TargetOf(target);
+            RenderTarget2D source = target is null ? _frame! : region?.Page ?? TargetOf(target);
             int x0 = region?.X ?? 0, y0 = region?.Y ?? 0, height = region?.H ?? source.Height;
             Texture.CheckInside(rect, region?.W ?? source.Width, height, nameof(rect));
             source.GetData(0, new Xna.Rectangle(x0 + rect.X, y0 + height - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
@@ -916,6 +843,6 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         _present.Dispose();
         foreach (var r in _rasterizers) r.Dispose();
         foreach (var page in _pages) page.Dispose();
-        foreach (var page in _targetPages) page.Target.Dispose();
+        foreach (var page in _targetPages) page.Dispose();
     }
 }
