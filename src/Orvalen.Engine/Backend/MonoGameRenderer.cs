@@ -10,9 +10,11 @@ namespace Orvalen.Engine.Backend;
 
 /// <summary>
 /// Draws the engine's draw lists with MonoGame. The window's frame is drawn straight into the back buffer, which
-/// keeps its pixels between passes and can be read back (captured with its UI) until the frame is presented. Everything is batched into one vertex
-/// stream, broken where the texture or a render state changes. Engine space is left-handed; here positions get
-/// their Z flipped and the matrices the same flip, so the clip result is unchanged.
+/// keeps its pixels between passes and can be read back (captured with its UI) until the frame is presented.
+/// Everything is batched into one vertex stream, broken where the texture or a render state changes; in flat 2D
+/// passes items that do not overlap are grouped by texture and state first. Small pictures share texture
+/// pages, small depthless targets share target pages. Engine space is left-handed; here positions get their Z
+/// flipped and the matrices the same flip, so the clip result is unchanged.
 /// </summary>
 public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDisposable
 {
