@@ -17,6 +17,7 @@ public class WireBenchmarks
     private readonly List<byte[]> payloads = new(Frames);
     private byte[] read = [];
     private byte[] copy = [];
+    private byte[][] split = [];
     private FrameSplitter splitter = null!;
     private Crypt keyed = null!;
     private Crypt clear = null!;
@@ -38,6 +39,9 @@ public class WireBenchmarks
         keyed = new Crypt();
         keyed.SetSessionKey("00112233445566778899aabbccddeeff01234567");
         clear = new Crypt();
+        split = new byte[Frames][];
+        for (var i = 0; i < Frames; i++)
+            split[i] = read.AsSpan(i * (PayloadLength + 5) + 4, PayloadLength).ToArray();
     }
 
     [Benchmark(Baseline = true, Description = "memory copy of the read")]
@@ -53,6 +57,15 @@ public class WireBenchmarks
         payloads.Clear();
         splitter.Push(read, read.Length, clear.Decrypt, payloads);
         return payloads.Count;
+    }
+
+    [Benchmark(Description = "decipher 16 split 1 KiB payloads in place")]
+    public int Decipher()
+    {
+        var decrypt = keyed.Decrypt;
+        foreach (var payload in split)
+            decrypt(payload);
+        return split.Length;
     }
 
     [Benchmark(Description = "split and decipher 16 x 1 KiB frames")]

@@ -54,7 +54,7 @@ public static class Program
         BenchScene? bench = null;
         if (options.BenchRender)
         {
-            bench = new BenchScene(host);
+            bench = new BenchScene(host, still: options.Screenshot is not null);
             BenchScene.Register(host);
             host.Scenes.LoadAdditive(BenchScene.Name);
         }

@@ -4,44 +4,93 @@ using Orvalen.Engine.Backend;
 
 namespace Orvalen.Desktop.Demo;
 
-/// <summary>Times the duel-sized scene in the window: frame times and draw calls after the first frames.</summary>
-internal sealed class BenchScene(GameHost host)
+/// <summary>
+/// Times the duel-sized scene in the window against the empty frame of the same window: the same cameras
+/// clearing and the frame presented, everything else switched off. The two alternate in stretches of
+/// <see cref="Stretch"/> frames, so both see the same load on the machine; the first frames of the run
+/// (texture uploads, glyph atlas fill) and of every stretch are left out.
+/// With <c>still</c> (a screenshot run) the scene only draws, its tweens held, so the picture repeats.
+/// </summary>
+internal sealed class BenchScene(GameHost host, bool still = false)
 {
     public const string Name = "BenchRender";
+    public const int WarmUp = 30, Stretch = 60, Settle = 3;
 
-    private readonly List<double> _frameMs = [];
-    private readonly List<double> _renderMs = [];
-    private readonly Stopwatch _render = new();
-    private readonly List<int> _drawCalls = [];
     private readonly Stopwatch _watch = new();
-    private MonoGameRenderer? _renderer;
+    private readonly Stopwatch _render = new();
+    private readonly Sample _duel = new(), _empty = new();
+    private List<SceneObject>? _switched;
+    private bool _emptyNow;
+    private long _allocatedAtStart;
+    private int _frame;
+
+    private sealed class Sample
+    {
+        // Room for long runs up front: growing a list would count as the frame's allocation.
+        public readonly List<double> FrameMs = new(1 << 16);
+        public readonly List<double> RenderMs = new(1 << 16);
+        public readonly List<long> Allocated = new(1 << 16);
+        public readonly List<int> DrawCalls = new(1 << 16);
+    }
 
     public static void Register(GameHost host) => host.Scenes.Register(Name, _ => DrawBenchScene.Build(host));
 
     public void Attach(MonoGameRenderer renderer)
     {
-        _renderer = renderer;
+        if (still) host.Time.TimeScale = 0;
         host.AddPhaseHandler(FramePhase.PlatformEvents, () =>
         {
-            if (_watch.IsRunning)
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (_watch.IsRunning && _frame > WarmUp && (_frame - WarmUp) % Stretch > Settle)
             {
-                _frameMs.Add(_watch.Elapsed.TotalMilliseconds);
-                _drawCalls.Add(renderer.DrawCalls);
+                var into = _emptyNow ? _empty : _duel;
+                into.FrameMs.Add(_watch.Elapsed.TotalMilliseconds);
+                into.DrawCalls.Add(renderer.DrawCalls);
+                into.Allocated.Add(allocated - _allocatedAtStart);
             }
             _watch.Restart();
+            _allocatedAtStart = allocated;
+            _frame++;
+            if (!still && _frame > WarmUp && (_frame - WarmUp) % Stretch == 0) Switch(!_emptyNow);
         }, order: -1000);
         // The render phase alone: building the draw list and issuing it (the GPU may still be working after).
         host.AddPhaseHandler(FramePhase.Render, () => _render.Restart(), order: -1000);
-        host.AddPhaseHandler(FramePhase.Render, () => _renderMs.Add(_render.Elapsed.TotalMilliseconds), order: 1000);
+        host.AddPhaseHandler(FramePhase.Render, () => (_emptyNow ? _empty : _duel).RenderMs.Add(_render.Elapsed.TotalMilliseconds), order: 1000);
+    }
+
+    // The empty frame keeps the cameras (they still clear) and switches off everything else.
+    private void Switch(bool empty)
+    {
+        _switched ??= host.Scenes.GetScene(Name)?.GetRootObjects().FindAll(o => o.GetComponent<Camera>() is null) ?? [];
+        foreach (var o in _switched) o.SetActive(!empty);
+        _emptyNow = empty;
     }
 
     public void Report(TextWriter output)
     {
-        // The first frames upload textures and fill glyph atlases; they are not the steady state.
-        var steady = _frameMs.Skip(Math.Min(30, _frameMs.Count / 4)).OrderBy(x => x).ToList();
-        if (steady.Count == 0) return;
-        double mean = steady.Average(), p95 = steady[(int)Math.Min(steady.Count - 1, Math.Ceiling(steady.Count * 0.95) - 1)];
-        double render = _renderMs.Skip(Math.Min(30, _renderMs.Count / 4)).DefaultIfEmpty(0).Average();
-        output.WriteLine($"bench-render frames={steady.Count} mean={mean:0.00}ms p95={p95:0.00}ms drawcalls={_drawCalls.Skip(_drawCalls.Count / 4).Average():0} render-phase={render:0.00}ms");
+        var (duelMean, duelP95) = Stats(_duel.FrameMs);
+        if (_duel.FrameMs.Count == 0) return;
+        output.WriteLine(Line("duel", _duel));
+        if (_empty.FrameMs.Count == 0) return;
+        output.WriteLine(Line("empty", _empty));
+        var (emptyMean, emptyP95) = Stats(_empty.FrameMs);
+        output.WriteLine($"bench-render ratio mean={duelMean / emptyMean:0.00} p95={duelP95 / emptyP95:0.00}");
+    }
+
+    private static string Line(string scene, Sample s)
+    {
+        var (mean, p95) = Stats(s.FrameMs);
+        double render = s.RenderMs.Count == 0 ? 0 : s.RenderMs.Average();
+        double allocated = s.Allocated.Average();
+        int allocating = s.Allocated.Count(a => a > 0);
+        return $"bench-render scene={scene} frames={s.FrameMs.Count} mean={mean:0.00}ms p95={p95:0.00}ms drawcalls={s.DrawCalls.Average():0} " +
+               $"render-phase={render:0.00}ms allocated={allocated:0}B/frame allocating-frames={allocating}";
+    }
+
+    private static (double Mean, double P95) Stats(List<double> ms)
+    {
+        if (ms.Count == 0) return (0, 0);
+        var sorted = ms.OrderBy(x => x).ToList();
+        return (sorted.Average(), sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.95) - 1)]);
     }
 }

@@ -23,6 +23,9 @@ public static class DrawDemoScene
     public const string JapaneseText = "<sprite index=33>:3 <color=yellow><u>[獲得時]</u></color>";
     public const string ChineseText = "繁體中文測試";
 
+    private static readonly CardFace.Shape Face = new(new Vector2(160, 230), new Vector2(0, 20), 140, new Vector2(0, -85),
+        new Vector2(150, 36), 24, TextAnchor.MiddleCenter);
+
     /// <summary>Where the capture is saved once made, when set.</summary>
     public static string? CapturePath { get; set; }
 
@@ -71,22 +74,8 @@ public static class DrawDemoScene
     {
         var card = Mesh("Card " + i, Engine.Mesh.CardQuad(1.8f, 2.5f), position, Placeholders.Texture("card frame", 90, 125), Color.White);
         card.SceneObject.Layer = CardLayer;
-        var face = new SceneObject("Face " + i) { Layer = CardLayer };
-        face.Transform.SetParent(card.Transform, keepWorldPose: false);
-        face.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
-        // Lying flat, seen from above: the canvas's −Z points up, its top away from the camera.
-        face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        face.Transform.LocalScale = new Vector3(0.01f);
-        var canvas = face.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.WorldSpace;
-        canvas.RectTransform.SizeDelta = new Vector2(160, 230);
-        var picture = Ui<Image>("Picture", face.Transform, new Vector2(0, 20), new Vector2(140, 140));
-        picture.Sprite = Placeholders.Sprite("chara " + i, 140, 140);
-        var name = Ui<Label>("Name", face.Transform, new Vector2(0, -85), new Vector2(150, 36));
-        name.Text = i % 2 == 0 ? "カード " + (i + 1) : "<b>Card " + (i + 1) + "</b>";
-        name.FontSize = 24;
-        name.Alignment = TextAnchor.MiddleCenter;
-        name.Color = Color.Black;
+        CardFace.Build(card.Transform, i, Face, Placeholders.Sprite("chara " + i, 140, 140),
+            i % 2 == 0 ? "カード " + (i + 1) : "<b>Card " + (i + 1) + "</b>");
     }
 
     private static void Figure(string name, Vector3 position)

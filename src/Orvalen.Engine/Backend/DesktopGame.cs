@@ -39,6 +39,10 @@ public sealed class DesktopGame : Game
             HardwareModeSwitch = false,
             GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
         };
+        // The renderer switches between targets within a frame and draws the window's passes straight into the
+        // back buffer: it must keep its pixels when a target was bound in between.
+        Graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = Microsoft.Xna.Framework.Graphics.RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -47,6 +51,12 @@ public sealed class DesktopGame : Game
     }
 
     public GraphicsDeviceManager Graphics { get; }
+
+    /// <summary>
+    /// Clear the back buffer to black before each frame's draw half; the desktop renderer covers every pixel
+    /// itself and turns this off.
+    /// </summary>
+    public bool ClearsEachFrame { get; set; } = true;
 
     /// <summary>Frames whose draw half has run.</summary>
     public int FramesRun { get; private set; }
@@ -72,7 +82,7 @@ public sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        if (ClearsEachFrame) GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         host.EndFrame();
         FramesRun++;
         base.Draw(gameTime);

@@ -19,6 +19,8 @@ public sealed class DesktopRendering : IDisposable
         Engine.Fonts.Attach(fonts.AddFont);
         UpdateScreen();
         RenderSystem.Install(host);
+        // Each frame's first pass clears the window (or the renderer does): no clear of its own before it.
+        game.ClearsEachFrame = false;
         EventSystem.Install(host, new WindowInput(game));
         _resolution = host.AddPhaseHandler(FramePhase.PlatformEvents, TakeResolution, order: -200);
     }

@@ -9,10 +9,12 @@ using Xna = Microsoft.Xna.Framework;
 namespace Orvalen.Engine.Backend;
 
 /// <summary>
-/// Draws the engine's draw lists with MonoGame. The window's frame goes into an off-screen target first (so it
-/// can be captured with its UI) and is then copied to the back buffer. Everything is batched into one vertex
-/// stream, broken where the texture or a render state changes. Engine space is left-handed; here positions get
-/// their Z flipped and the matrices the same flip, so the clip result is unchanged.
+/// Draws the engine's draw lists with MonoGame. The window's frame is drawn straight into the back buffer, which
+/// keeps its pixels between passes and can be read back (captured with its UI) until the frame is presented.
+/// Everything is batched into one vertex stream, broken where the texture or a render state changes; in flat 2D
+/// passes items that do not overlap are grouped by texture and state first. Small pictures share texture
+/// pages, small depthless targets share target pages. Engine space is left-handed; here positions get their Z
+/// flipped and the matrices the same flip, so the clip result is unchanged.
 /// </summary>
 public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDisposable
 {
@@ -35,7 +37,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     // Batch state.
     private Texture2D? _batchTexture;
     private DepthMode _batchDepth;
-    private bool _batchOpaque, _batchDoubleSided, _batchClipped, _batchAlphaTest, _batchFromTarget;
+    private bool _batchOpaque, _batchReplace, _batchDoubleSided, _batchClipped, _batchAlphaTest, _batchFromTarget;
     private RectInt _batchClip;
     private float _batchReference;
     private DrawPass? _pass;
@@ -63,6 +65,24 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         public bool InPage;
         public int PageX, PageY;
     }
+
+    /// <summary>
+    /// A small depthless target (a world canvas's picture) lives in a rectangle of a shared target page, so
+    /// the quads showing many of them batch into one draw and redrawing several binds one target. Each
+    /// sits in a transparent one-pixel frame that is never drawn into.
+    /// </summary>
+    private sealed class Region(RenderTarget2D page, TargetPageSpace<RenderTexture>.Slot slot)
+    {
+        public readonly RenderTarget2D Page = page;
+        public readonly int X = slot.X, Y = slot.Y, W = slot.W, H = slot.H;
+        public Rect Sub => new((float)X / TargetPageSide, (float)Y / TargetPageSide, (float)W / TargetPageSide, (float)H / TargetPageSide);
+    }
+
+    private const int TargetPageSide = 2048, MaxPagedTargetSide = 512;
+    private readonly ConditionalWeakTable<RenderTexture, Region> _regions = new();
+    private readonly TargetPageSpace<RenderTexture> _targetSpace = new(TargetPageSide);
+    private readonly List<RenderTarget2D> _targetPages = [];
+    private Region? _passRegion;
 
     // Small pictures share 2048-pixel pages so neighbouring items of different pictures batch together.
     // Each sits in a one-pixel frame copied from its edges, so bilinear sampling at its border stays inside.
@@ -107,19 +127,37 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     public GraphicsDevice GraphicsDevice => _gd;
     public int DrawCalls { get; private set; }
 
-    /// <summary>The last frame as drawn, before it reached the window.</summary>
-    internal RenderTarget2D? Frame => _frame;
+    /// <summary>
+    /// Draw the window's frame off-screen and copy it to the window at the end (for an effect that needs the
+    /// whole frame as a texture); off, the frame is drawn straight into the window's back buffer, which
+    /// saves a full-screen copy.
+    /// </summary>
+    public bool OffScreenFrame { get; set; }
+
+    private int _frameWidth, _frameHeight;
+    private bool _framed;
 
     public void Submit(DrawList list)
     {
         DrawCalls = 0;
         int w = _gd.PresentationParameters.BackBufferWidth, h = _gd.PresentationParameters.BackBufferHeight;
-        if (_frame is null || _frame.Width != w || _frame.Height != h || _frame.IsDisposed)
+        RenderTarget2D? frame = null;
+        if (OffScreenFrame)
         {
-            _frame?.Dispose();
-            _frame = new RenderTarget2D(_gd, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+            if (_frame is null || _frame.Width != w || _frame.Height != h || _frame.IsDisposed)
+            {
+                _frame?.Dispose();
+                _frame = new RenderTarget2D(_gd, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+            }
+            frame = _frame;
         }
-        _gd.SetRenderTarget(_frame);
+        else if (_frame is not null)
+        {
+            _frame.Dispose();
+            _frame = null;
+        }
+        (_frameWidth, _frameHeight, _framed) = (w, h, true);
+        _gd.SetRenderTarget(frame);
         // Black behind everything, unless the first pass into the window clears it anyway.
         bool cleared = false;
         for (int i = 0; i < list.Count && !cleared; i++)
@@ -128,34 +166,56 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 cleared = list[i].Clear == CameraClearFlags.SolidColor && list[i].ClearColor.A >= 1;
                 break;
             }
-        if (!cleared) _gd.Clear(Xna.Color.Black);
-        RenderTarget2D? bound = _frame;
+        if (!cleared)
+        {
+            _gd.Viewport = new Viewport(0, 0, w, h);
+            _gd.RasterizerState = _rasterizers[0];
+            _gd.Clear(Xna.Color.Black);
+        }
+        RenderTarget2D? bound = frame;
         for (int i = 0; i < list.Count; i++)
         {
             var pass = list[i];
-            var target = pass.Target is null ? _frame : TargetOf(pass.Target);
+            _passRegion = pass.Target is null ? null : RegionOf(pass.Target);
+            var target = pass.Target is null ? frame : _passRegion?.Page ?? TargetOf(pass.Target);
             if (!ReferenceEquals(target, bound))
             {
                 _gd.SetRenderTarget(target);
                 bound = target;
             }
-            DrawPass(pass, target);
+            DrawPass(pass, target?.Width ?? w, target?.Height ?? h);
             if (pass.Target is not null) pass.Target.Version++;
         }
-        _gd.SetRenderTarget(null);
+        _passRegion = null;
+        if (bound is not null) _gd.SetRenderTarget(null);
+        if (frame is null) return;
         _present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _present.Draw(_frame, Xna.Vector2.Zero, Xna.Color.White);
+        _present.Draw(frame, Xna.Vector2.Zero, Xna.Color.White);
         _present.End();
         DrawCalls++;
     }
 
-    private void DrawPass(DrawPass pass, RenderTarget2D target)
+    private void DrawPass(DrawPass pass, int targetWidth, int targetHeight)
     {
         _pass = pass;
-        // Never let a previous pass's viewport or scissor limit this one's clear and draws.
-        _gd.Viewport = new Viewport(0, 0, target.Width, target.Height);
-        _gd.RasterizerState = _rasterizers[0];
-        switch (pass.Clear)
+        Matrix4x4 flip = Matrix4x4.CreateScale(1, 1, -1);
+        Xna.Matrix vp = ToXna(flip * pass.ViewProjection);
+        _basic.World = _alphaTest.World = Xna.Matrix.Identity;
+        _basic.View = _alphaTest.View = Xna.Matrix.Identity;
+        _basic.Projection = _alphaTest.Projection = vp;
+        if (_passRegion is { } region)
+        {
+            // Only the pass's own rectangle of the page: its clear is a quad over it, its draws are scissored to it.
+            _gd.Viewport = new Viewport(region.X, region.Y, region.W, region.H);
+            if (pass.Clear == CameraClearFlags.SolidColor) ClearRegion(pass);
+        }
+        else
+        {
+            // Never let a previous pass's viewport or scissor limit this one's clear and draws.
+            _gd.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
+            _gd.RasterizerState = _rasterizers[0];
+        }
+        switch (_passRegion is null ? pass.Clear : CameraClearFlags.Nothing)
         {
             case CameraClearFlags.SolidColor:
                 _gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Premultiplied(pass.ClearColor), 1f, 0);
@@ -164,16 +224,23 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 _gd.Clear(ClearOptions.DepthBuffer, Xna.Color.Transparent, 1f, 0);
                 break;
         }
-        Matrix4x4 flip = Matrix4x4.CreateScale(1, 1, -1);
-        Xna.Matrix vp = ToXna(flip * pass.ViewProjection);
-        _basic.World = _alphaTest.World = Xna.Matrix.Identity;
-        _basic.View = _alphaTest.View = Xna.Matrix.Identity;
-        _basic.Projection = _alphaTest.Projection = vp;
 
         var items = pass.Items;
+        // Flat 2D passes (overlay canvases, world-canvas pictures) draw in pass pixels without depth: there
+        // the order of items that do not overlap cannot show, and they are grouped by texture and state.
+        _staging = pass.Source is null or Canvas { RenderMode: RenderMode.WorldSpace } && pass.Target == (pass.Source as Canvas)?.WorldTarget;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (_staging)
+            {
+                if (item.Depth != DepthMode.None)
+                {
+                    Drain();
+                    _staging = false;
+                }
+                else CloseSegment();
+            }
             switch (item.Kind)
             {
                 case DrawItemKind.Quad: AddQuad(item); break;
@@ -181,8 +248,174 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 case DrawItemKind.Text: AddText(item); break;
             }
         }
-        Flush();
+        if (_staging) Drain();
+        else Flush();
+        _staging = false;
         _pass = null;
+    }
+
+    private readonly record struct BatchState(Texture2D Texture, DepthMode Depth, bool Opaque, bool Replace, bool DoubleSided, bool Clipped,
+        RectInt Clip, bool AlphaTest, float Reference, bool FromTarget);
+
+    /// <summary>Consecutive vertices of one item in one state, and the pass-space box they cover.</summary>
+    private struct Segment
+    {
+        public BatchState State;
+        public int VertexStart, VertexCount, IndexStart, IndexCount, Next;
+        public float X0, Y0, X1, Y1;
+    }
+
+    /// <summary>Segments drawn together, in their order; the box covers all of them.</summary>
+    private struct Group
+    {
+        public BatchState State;
+        public int First, Last;
+        public float X0, Y0, X1, Y1;
+    }
+
+    private readonly VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _drawIndices = new short[MaxVertices / 4 * 6 * 2];
+    private readonly List<Segment> _segments = new(256);
+    private readonly List<Group> _groups = new(32);
+    private bool _staging, _segmentOpen;
+    private Segment _open;
+
+    private void OpenSegment(in BatchState state)
+    {
+        _open = new Segment
+        {
+            State = state,
+            VertexStart = _vertexCount,
+            IndexStart = _indexCount,
+            Next = -1,
+            X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue,
+        };
+        _segmentOpen = true;
+    }
+
+    private void CloseSegment()
+    {
+        if (!_segmentOpen) return;
+        _segmentOpen = false;
+        _open.VertexCount = _vertexCount - _open.VertexStart;
+        _open.IndexCount = _indexCount - _open.IndexStart;
+        if (_open.VertexCount > 0) _segments.Add(_open);
+    }
+
+    private void Cover(float x, float y)
+    {
+        if (x < _open.X0) _open.X0 = x;
+        if (x > _open.X1) _open.X1 = x;
+        if (y < _open.Y0) _open.Y0 = y;
+        if (y > _open.Y1) _open.Y1 = y;
+    }
+
+    private static bool Overlap(in Group g, in Segment s) => s.X0 <= g.X1 && g.X0 <= s.X1 && s.Y0 <= g.Y1 && g.Y0 <= s.Y1;
+
+    /// <summary>
+    /// Draws the staged segments: each joins the latest group of its state unless a group after that one
+    /// overlaps it (then it starts a group of its own), so what overlaps keeps its order.
+    /// </summary>
+    private void Drain()
+    {
+        CloseSegment();
+        var segments = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_segments);
+        for (int i = 0; i < segments.Length; i++)
+        {
+            ref var seg = ref segments[i];
+            var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groups);
+            int join = -1;
+            for (int g = groups.Length - 1; g >= 0; g--)
+            {
+                if (groups[g].State == seg.State)
+                {
+                    join = g;
+                    break;
+                }
+                if (Overlap(groups[g], seg)) break;
+            }
+            if (join < 0)
+            {
+                _groups.Add(new Group { State = seg.State, First = i, Last = i, X0 = seg.X0, Y0 = seg.Y0, X1 = seg.X1, Y1 = seg.Y1 });
+                continue;
+            }
+            ref var group = ref groups[join];
+            segments[group.Last].Next = i;
+            group.Last = i;
+            group.X0 = Math.Min(group.X0, seg.X0);
+            group.Y0 = Math.Min(group.Y0, seg.Y0);
+            group.X1 = Math.Max(group.X1, seg.X1);
+            group.Y1 = Math.Max(group.Y1, seg.Y1);
+        }
+        foreach (var group in _groups)
+        {
+            int vertices = 0, indices = 0;
+            for (int i = group.First; i >= 0; i = segments[i].Next)
+            {
+                ref var seg = ref segments[i];
+                Array.Copy(_vertices, seg.VertexStart, _drawVertices, vertices, seg.VertexCount);
+                int shift = vertices - seg.VertexStart;
+                for (int k = 0; k < seg.IndexCount; k++) _drawIndices[indices + k] = (short)(_indices[seg.IndexStart + k] + shift);
+                vertices += seg.VertexCount;
+                indices += seg.IndexCount;
+            }
+            Apply(group.State);
+            Draw(_drawVertices, _drawIndices, vertices, indices);
+        }
+        _segments.Clear();
+        _groups.Clear();
+        _vertexCount = _indexCount = 0;
+    }
+
+    /// <summary>The page rectangle of a small depthless target, placed on first use; null for a target of its own.</summary>
+    private Region? RegionOf(RenderTexture rt)
+    {
+        if (rt.DepthBits != 0 || rt.Width > MaxPagedTargetSide || rt.Height > MaxPagedTargetSide) return null;
+        if (_regions.TryGetValue(rt, out var region) && !region.Page.IsDisposed) return region;
+        region = PlaceRegion(rt);
+        _regions.AddOrUpdate(rt, region);
+        return region;
+    }
+
+    private Region PlaceRegion(RenderTexture rt)
+    {
+        if (_targetPages.Count > 0 && _targetPages[0].IsDisposed)
+        {
+            _targetPages.Clear();
+            _targetSpace.Clear();
+        }
+        var slot = _targetSpace.Place(rt.Width, rt.Height, rt);
+        while (_targetPages.Count < _targetSpace.PageCount)
+        {
+            var target = new RenderTarget2D(_gd, TargetPageSide, TargetPageSide, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            // A new target's pixels are undefined: clear it once, then give back the target and viewport in use.
+            var bound = _gd.GetRenderTargets();
+            var viewport = _gd.Viewport;
+            _gd.SetRenderTarget(target);
+            _gd.Clear(Xna.Color.Transparent);
+            _gd.SetRenderTargets(bound);
+            _gd.Viewport = viewport;
+            _targetPages.Add(target);
+        }
+        return new Region(_targetPages[slot.Page], slot);
+    }
+
+    private void ClearRegion(DrawPass pass)
+    {
+        var projection = _basic.Projection;
+        _basic.Projection = ToXna(Matrix4x4.CreateScale(1, 1, -1) * RenderSystem.OverlayProjection(pass.Width, pass.Height));
+        var item = new DrawItem
+        {
+            Kind = DrawItemKind.Quad,
+            World = Matrix4x4.Identity,
+            Rect = new Rect(0, 0, pass.Width, pass.Height),
+            Uv = new Rect(0, 0, 1, 1),
+            Color = pass.ClearColor,
+            Depth = DepthMode.None,
+        };
+        AddQuad(item, replace: true);
+        Flush();
+        _basic.Projection = projection;
     }
 
     private RenderTarget2D TargetOf(RenderTexture rt)
@@ -270,7 +503,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 source = t;
                 break;
             case RenderTexture rt:
-                return (TargetOf(rt), true, new Rect(0, 0, 1, 1));
+                return RegionOf(rt) is { } region ? (region.Page, true, region.Sub) : (TargetOf(rt), true, new Rect(0, 0, 1, 1));
             default:
                 source = item.Mask is not null && item.Look != Look.Default ? WhiteOf(item.Mask) : _whitePixel;
                 break;
@@ -289,10 +522,19 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         return t;
     });
 
-    private void SetBatch(Texture2D texture, in DrawItem item, bool opaque, bool fromTarget, int vertices)
+    private void SetBatch(Texture2D texture, in DrawItem item, bool opaque, bool fromTarget, int vertices, bool replace = false)
     {
         bool alphaTest = item.Look == Look.FadeWipe;
-        if (_vertexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || _batchDepth != item.Depth || _batchOpaque != opaque ||
+        if (_staging)
+        {
+            if (_vertexCount + vertices > MaxVertices) Drain();
+            var state = new BatchState(texture, item.Depth, opaque, replace, item.DoubleSided, item.Clipped, item.Clipped ? item.Clip : default,
+                alphaTest, alphaTest ? item.AlphaReference : 0, fromTarget);
+            if (_segmentOpen && state != _open.State) CloseSegment();
+            if (!_segmentOpen) OpenSegment(state);
+            return;
+        }
+        if (_vertexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || _batchDepth != item.Depth || _batchOpaque != opaque || _batchReplace != replace ||
             _batchDoubleSided != item.DoubleSided || _batchClipped != item.Clipped || (item.Clipped && _batchClip != item.Clip) ||
             _batchAlphaTest != alphaTest || (alphaTest && _batchReference != item.AlphaReference) || _batchFromTarget != fromTarget ||
             _vertexCount + vertices > MaxVertices))
@@ -306,24 +548,47 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         _batchAlphaTest = alphaTest;
         _batchReference = item.AlphaReference;
         _batchFromTarget = fromTarget;
+        _batchReplace = replace;
+    }
+
+    private void Apply(in BatchState state)
+    {
+        _batchTexture = state.Texture;
+        _batchDepth = state.Depth;
+        _batchOpaque = state.Opaque;
+        _batchReplace = state.Replace;
+        _batchDoubleSided = state.DoubleSided;
+        _batchClipped = state.Clipped;
+        _batchClip = state.Clip;
+        _batchAlphaTest = state.AlphaTest;
+        _batchReference = state.Reference;
+        _batchFromTarget = state.FromTarget;
     }
 
     private void Flush()
     {
-        if (_vertexCount == 0 || _batchTexture is null || _pass is null)
-        {
-            _vertexCount = _indexCount = 0;
-            return;
-        }
+        Draw(_vertices, _indices, _vertexCount, _indexCount);
+        _vertexCount = _indexCount = 0;
+    }
+
+    private void Draw(VertexPositionColorTexture[] vertexArray, short[] indexArray, int vertexCount, int indexCount)
+    {
+        if (vertexCount == 0 || _batchTexture is null || _pass is null) return;
         _gd.DepthStencilState = _batchDepth switch
         {
             DepthMode.Write => DepthStencilState.Default,
             DepthMode.Test => DepthStencilState.DepthRead,
             _ => DepthStencilState.None,
         };
-        _gd.BlendState = _batchAlphaTest ? CoverBlend : _batchOpaque ? BlendState.Opaque : BlendState.AlphaBlend;
-        _gd.RasterizerState = _rasterizers[(_batchDoubleSided ? 1 : 0) | (_batchClipped ? 2 : 0)];
-        if (_batchClipped)
+        _gd.BlendState = _batchAlphaTest ? CoverBlend : _batchOpaque || _batchReplace ? BlendState.Opaque : BlendState.AlphaBlend;
+        _gd.RasterizerState = _rasterizers[(_batchDoubleSided ? 1 : 0) | (_batchClipped || _passRegion is not null ? 2 : 0)];
+        if (_passRegion is { } region)
+        {
+            // Inside a page the scissor always keeps the pass to its rectangle (and to its clip within it).
+            var c = _batchClipped ? Intersect(_batchClip, new RectInt(0, 0, _pass.Width, _pass.Height)) : new RectInt(0, 0, _pass.Width, _pass.Height);
+            _gd.ScissorRectangle = new Xna.Rectangle(region.X + c.X, region.Y + _pass.Height - c.YMax, c.Width, c.Height);
+        }
+        else if (_batchClipped)
         {
             var c = _batchClip;
             _gd.ScissorRectangle = new Xna.Rectangle(c.X, _pass.Height - c.YMax, Math.Max(0, c.Width), Math.Max(0, c.Height));
@@ -344,25 +609,27 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         foreach (var p in effect.CurrentTechnique.Passes)
         {
             p.Apply();
-            _gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            _gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertexArray, 0, vertexCount, indexArray, 0, indexCount / 3);
             DrawCalls++;
         }
-        _vertexCount = _indexCount = 0;
     }
 
     private void Vertex(Vector3 localToWorld, Xna.Color color, float u, float v)
     {
+        if (_staging) Cover(localToWorld.X, localToWorld.Y);
         _vertices[_vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(localToWorld.X, localToWorld.Y, -localToWorld.Z), color, new Xna.Vector2(u, v));
     }
 
-    private void AddQuad(in DrawItem item)
+    private void AddQuad(in DrawItem item, bool replace = false)
     {
         var (tex, fromTarget, sub) = TextureOf(item);
-        SetBatch(tex, item, opaque: false, fromTarget, 4);
+        SetBatch(tex, item, opaque: false, fromTarget, 4, replace);
         var color = Premultiplied(item.Color);
         Rect r = item.Rect, uv = item.Uv;
-        uv = new Rect(sub.X + uv.X * sub.Width, sub.Y + uv.Y * sub.Height, uv.Width * sub.Width, uv.Height * sub.Height);
-        float v0 = fromTarget ? 1 - uv.Y : uv.Y, v1 = fromTarget ? 1 - uv.YMax : uv.YMax;
+        // A target's rows run from its top: flip v inside its rectangle.
+        float v0 = fromTarget ? sub.Y + (1 - uv.Y) * sub.Height : sub.Y + uv.Y * sub.Height;
+        float v1 = fromTarget ? sub.Y + (1 - uv.YMax) * sub.Height : sub.Y + uv.YMax * sub.Height;
+        uv = new Rect(sub.X + uv.X * sub.Width, 0, uv.Width * sub.Width, 0);
         int start = _vertexCount;
         // bottom-left, top-left, top-right, bottom-right: clockwise seen from local −Z.
         Vertex(Vector3.Transform(new Vector3(r.X, r.Y, 0), item.World), color, uv.X, v0);
@@ -390,8 +657,8 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         {
             Color c = colors is null ? item.Color : colors[i] * item.Color;
             Vector2 uv = mesh.Uv[i];
-            float u = sub.X + uv.X * sub.Width, v = sub.Y + uv.Y * sub.Height;
-            Vertex(Vector3.Transform(mesh.Vertices[i], item.World), Premultiplied(c), u, fromTarget ? 1 - v : v);
+            float u = sub.X + uv.X * sub.Width, v = sub.Y + (fromTarget ? 1 - uv.Y : uv.Y) * sub.Height;
+            Vertex(Vector3.Transform(mesh.Vertices[i], item.World), Premultiplied(c), u, v);
         }
         foreach (int t in mesh.Triangles) _indices[_indexCount++] = (short)(start + t);
     }
@@ -492,6 +759,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     {
         var local = new Vector3(_textOffset.X + v.Position.X, _textOffset.Y - v.Position.Y, 0);
         var w = Vector3.Transform(local, _textWorld);
+        if (_staging) Cover(w.X, w.Y);
         _vertices[_vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(w.X, w.Y, -w.Z), v.Color, v.TextureCoordinate);
     }
 
@@ -509,12 +777,23 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     public Color32[] ReadPixels(RenderTexture? target, RectInt rect)
     {
         WaitForGpu();
-        RenderTarget2D? source = target is null ? _frame : TargetOf(target);
         var result = new Color32[rect.Width * rect.Height];
-        if (source is null) return result;
-        Texture.CheckInside(rect, source.Width, source.Height, nameof(rect));
         var data = new Color32[rect.Width * rect.Height];
-        source.GetData(0, new Xna.Rectangle(rect.X, source.Height - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
+        if (target is null && _frame is null)
+        {
+            // The window's frame is the back buffer: its pixels hold until the frame is presented.
+            if (!_framed) return result;
+            Texture.CheckInside(rect, _frameWidth, _frameHeight, nameof(rect));
+            _gd.GetBackBufferData(new Xna.Rectangle(rect.X, _frameHeight - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
+        }
+        else
+        {
+            var region = target is null ? null : RegionOf(target);
+            RenderTarget2D source = target is null ? _frame! : region?.Page ?? TargetOf(target);
+            int x0 = region?.X ?? 0, y0 = region?.Y ?? 0, height = region?.H ?? source.Height;
+            Texture.CheckInside(rect, region?.W ?? source.Width, height, nameof(rect));
+            source.GetData(0, new Xna.Rectangle(x0 + rect.X, y0 + height - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
+        }
         // Read rows run top to bottom; ours start at the bottom. Targets hold premultiplied colour: give straight
         // alpha back. The window's frame is opaque whatever was written into its alpha.
         for (int y = 0; y < rect.Height; y++)
@@ -526,14 +805,20 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         return result;
     }
 
-    /// <summary>The last frame with its UI, or null before the first one.</summary>
+    /// <summary>This frame with its UI (until it is presented), or null before the first one.</summary>
     public Texture? CaptureFrame()
     {
-        if (_frame is null) return null;
-        var tex = new Texture(_frame.Width, _frame.Height) { Name = "screen" };
-        ReadPixels(null, new RectInt(0, 0, _frame.Width, _frame.Height)).CopyTo(tex.Pixels);
+        if (!_framed) return null;
+        var tex = new Texture(_frameWidth, _frameHeight) { Name = "screen" };
+        ReadPixels(null, new RectInt(0, 0, _frameWidth, _frameHeight)).CopyTo(tex.Pixels);
         tex.Apply();
         return tex;
+    }
+
+    private static RectInt Intersect(RectInt a, RectInt b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y), x1 = Math.Min(a.XMax, b.XMax), y1 = Math.Min(a.YMax, b.YMax);
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static Color32 Unpremultiply(Color32 c)
@@ -560,5 +845,6 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         _present.Dispose();
         foreach (var r in _rasterizers) r.Dispose();
         foreach (var page in _pages) page.Dispose();
+        foreach (var page in _targetPages) page.Dispose();
     }
 }

@@ -13,6 +13,9 @@ internal static class DrawBenchScene
 {
     public const int UiLayer = 5, CardLayer = 8, DiceLayer = 9;
 
+    private static readonly CardFace.Shape Face = new(new Vector2(130, 170), new Vector2(0, 15), 110, new Vector2(0, -65),
+        new Vector2(120, 30), 20, TextAnchor.UpperLeft);
+
     public static void DefineLayers()
     {
         if (Layers.NameToLayer("UI") < 0) Layers.Define(UiLayer, "UI");
@@ -51,20 +54,7 @@ internal static class DrawBenchScene
             card.Transform.Position = new Vector3(-9 + i % 12 * 1.6f, 0.01f, -3 + i / 12 * 1.9f);
             card.AddComponent<MeshFilter>().SharedMesh = Mesh.CardQuad(1.4f, 1.8f);
             card.AddComponent<MeshRenderer>().SharedMaterial = frameMaterial;
-            var face = new SceneObject("Face " + i) { Layer = CardLayer };
-            face.Transform.SetParent(card.Transform, keepWorldPose: false);
-            face.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
-            face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-            face.Transform.LocalScale = new Vector3(0.01f);
-            var canvas = face.AddComponent<Canvas>();
-            canvas.RenderMode = RenderMode.WorldSpace;
-            canvas.RectTransform.SizeDelta = new Vector2(130, 170);
-            Ui<Image>(face, "Picture", new Vector2(0, 15), new Vector2(110, 110)).Sprite = S("chara " + i % 10, 110, 110);
-            var label = Ui<Label>(face, "Name", new Vector2(0, -65), new Vector2(120, 30));
-            label.Text = "Card " + i;
-            label.Color = Color.Black;
-            label.FontSize = 20;
-            faces.Add(label);
+            faces.Add(CardFace.Build(card.Transform, i, Face, S("chara " + i % 10, 110, 110), "Card " + i));
             if (i < 20)
                 card.Transform.MoveTo(card.Transform.Position + new Vector3(0, 0.5f, 0), 1f).WithLoops(-1, LoopMode.BackAndForth);
         }

@@ -158,7 +158,7 @@ public sealed class RenderSystem
             Matrix4x4 vp = OverlayProjection(w, h);
             _scratch.Clear();
             WalkCanvas(canvas, _scratch, post, vp, w, h, DepthMode.None);
-            long signature = Signature(_scratch, w, h);
+            long signature = Signature(_scratch, w, h, canvas, rect, res);
             if (canvas.WorldDrawn && signature == canvas.WorldSignature) continue;
             var pass = list.Begin(canvas.Name, canvas, canvas.WorldTarget, w, h);
             pass.Clear = CameraClearFlags.SolidColor;
@@ -302,6 +302,19 @@ public sealed class RenderSystem
         return false;
     }
 
+    /// <summary>Adds the local poses from <paramref name="t"/> up to <paramref name="root"/>; false when root is not above it.</summary>
+    private static bool AddPoses(ref HashCode hash, Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p == root) return true;
+            hash.Add(p.LocalPosition);
+            hash.Add(p.LocalRotation);
+            hash.Add(p.LocalScale);
+        }
+        return false;
+    }
+
     private static int Depth(Transform t)
     {
         int d = 0;
@@ -309,16 +322,23 @@ public sealed class RenderSystem
         return d;
     }
 
-    /// <summary>A hash of what a world canvas would draw; equal hashes mean its texture is still right.</summary>
-    private static long Signature(List<DrawItem> items, int w, int h)
+    /// <summary>
+    /// A hash of what a world canvas would draw; equal hashes mean its texture is still right. A graphic's
+    /// place counts by its local poses up to the canvas, not by its matrix into the canvas: that matrix goes
+    /// through the canvas's own world pose and picks up float noise whenever the card under it moves.
+    /// </summary>
+    private static long Signature(List<DrawItem> items, int w, int h, Canvas canvas, Rect rect, float res)
     {
         var hash = new HashCode();
         hash.Add(w);
         hash.Add(h);
+        hash.Add(rect);
+        hash.Add(res);
         foreach (var it in items)
         {
             hash.Add((int)it.Kind);
-            hash.Add(it.World);
+            if (it.Source is Graphic { Transform: var placed } && AddPoses(ref hash, placed, canvas.Transform)) { }
+            else hash.Add(it.World);
             hash.Add(it.Color);
             hash.Add(it.Rect);
             hash.Add(it.Uv);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Orvalen.Engine;
 
 namespace Orvalen.Network;
@@ -13,6 +16,11 @@ public sealed class Crypt
     private sealed record Steps(byte[]? Key, Func<byte[], byte[]> Encrypt, Func<byte[], byte[]> Decrypt);
 
     private static readonly Func<byte[], byte[]> Identity = data => data;
+
+    // The key repeated to a whole number of copies at least this long, so a payload is XORed a vector at a
+    // time against a stream that needs no index arithmetic per byte. The session's stream also ends on a
+    // whole vector where the key allows it, and covers a usual payload in one go.
+    private const int StreamMinimum = 512, SessionStreamMinimum = 2048, SessionStreamMaximum = 8192;
 
     private Steps steps = new(null, Identity, Identity);
 
@@ -31,7 +39,14 @@ public sealed class Crypt
         var bytes = Hex.HexStringToByteArray(key);
         if (bytes.Length == 0)
             throw new ArgumentException("a session key needs at least one hex digit", nameof(key));
-        Func<byte[], byte[]> step = data => xor(data, bytes);
+        var stream = new byte[SessionStreamLength(bytes.Length)];
+        FillStream(bytes, stream);
+        Func<byte[], byte[]> step = data =>
+        {
+            ArgumentNullException.ThrowIfNull(data);
+            Apply(data, stream);
+            return data;
+        };
         Volatile.Write(ref steps, new Steps(bytes, step, step));
     }
 
@@ -42,8 +57,74 @@ public sealed class Crypt
         ArgumentNullException.ThrowIfNull(key);
         if (key.Length == 0)
             throw new ArgumentException("the key is empty", nameof(key));
-        for (int i = 0; i < data.Length; i++)
-            data[i] ^= key[i % key.Length];
+        if (data.Length <= key.Length)
+        {
+            XorSpan(data, key.AsSpan(0, data.Length));
+            return data;
+        }
+        int length = StreamLength(key.Length);
+        if (length > StreamMinimum * 2)
+        {
+            Apply(data, key);
+            return data;
+        }
+        Span<byte> stream = stackalloc byte[length];
+        FillStream(key, stream);
+        Apply(data, stream);
         return data;
+    }
+
+    private static int SessionStreamLength(int keyLength)
+    {
+        // The least common multiple of the key length and 32 bytes (the widest vector used).
+        int period = keyLength / (1 << Math.Min(5, BitOperations.TrailingZeroCount(keyLength))) * 32;
+        if (period > SessionStreamMaximum) return keyLength * Math.Max(1, (SessionStreamMinimum + keyLength - 1) / keyLength);
+        return period * Math.Max(1, (SessionStreamMinimum + period - 1) / period);
+    }
+
+    private static int StreamLength(int keyLength) => keyLength * Math.Max(1, (StreamMinimum + keyLength - 1) / keyLength);
+
+    private static void FillStream(ReadOnlySpan<byte> key, Span<byte> stream)
+    {
+        for (int at = 0; at < stream.Length; at += key.Length)
+            key.CopyTo(stream[at..]);
+    }
+
+    /// <summary>XORs the data with the stream repeated; the stream is a whole number of key copies.</summary>
+    private static void Apply(Span<byte> data, ReadOnlySpan<byte> stream)
+    {
+        for (int at = 0; at < data.Length; at += stream.Length)
+        {
+            var chunk = data[at..];
+            if (chunk.Length > stream.Length) chunk = chunk[..stream.Length];
+            XorSpan(chunk, stream[..chunk.Length]);
+        }
+    }
+
+    private static void XorSpan(Span<byte> data, ReadOnlySpan<byte> stream)
+    {
+        ref byte d = ref MemoryMarshal.GetReference(data);
+        ref byte s = ref MemoryMarshal.GetReference(stream);
+        int n = data.Length, i = 0;
+        if (Vector.IsHardwareAccelerated && n >= Vector<byte>.Count)
+        {
+            int width = Vector<byte>.Count;
+            for (; i <= n - width * 4; i += width * 4)
+            {
+                nuint at = (nuint)i;
+                var a = Vector.LoadUnsafe(ref d, at) ^ Vector.LoadUnsafe(ref s, at);
+                var b = Vector.LoadUnsafe(ref d, at + (nuint)width) ^ Vector.LoadUnsafe(ref s, at + (nuint)width);
+                var c = Vector.LoadUnsafe(ref d, at + (nuint)(width * 2)) ^ Vector.LoadUnsafe(ref s, at + (nuint)(width * 2));
+                var e = Vector.LoadUnsafe(ref d, at + (nuint)(width * 3)) ^ Vector.LoadUnsafe(ref s, at + (nuint)(width * 3));
+                a.StoreUnsafe(ref d, at);
+                b.StoreUnsafe(ref d, at + (nuint)width);
+                c.StoreUnsafe(ref d, at + (nuint)(width * 2));
+                e.StoreUnsafe(ref d, at + (nuint)(width * 3));
+            }
+            for (; i <= n - width; i += width)
+                (Vector.LoadUnsafe(ref d, (nuint)i) ^ Vector.LoadUnsafe(ref s, (nuint)i)).StoreUnsafe(ref d, (nuint)i);
+        }
+        for (; i < n; i++)
+            Unsafe.Add(ref d, i) ^= Unsafe.Add(ref s, i);
     }
 }

@@ -166,4 +166,35 @@ public class DrawListTests
         t.Step();
         Assert.Contains("pass face -> face clear SolidColor", rec.LastFrame);
     }
+
+    [Fact]
+    public void WorldCanvasOnAMovingCardIsNotRedrawn()
+    {
+        // A card lying on the table and rising and falling, as tweened cards do: float noise in the canvas's
+        // pose must not count as a change of its face.
+        using var t = new TestHost();
+        var rec = DrawFixture.Record(t.Host);
+        DrawFixture.Camera("cam", 0, new Vector3(0, 9, -11));
+        var card = DrawFixture.Obj("card", position: new Vector3(-7.4f, 0.01f, -1.1f), layer: DrawFixture.Card);
+        var faceObject = DrawFixture.Obj("face", card.Transform, new Vector3(0, 0.01f, 0), DrawFixture.Card);
+        faceObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        faceObject.Transform.LocalScale = new Vector3(0.01f);
+        var face = faceObject.AddComponent<Canvas>();
+        face.RenderMode = RenderMode.WorldSpace;
+        face.RectTransform.SizeDelta = new Vector2(130, 170);
+        DrawFixture.Ui<Image>("picture", face.Transform, new Vector2(0, 15), new Vector2(110, 110));
+        DrawFixture.Ui<Label>("name", face.Transform, new Vector2(0, -65), new Vector2(120, 30)).Text = "Card 7";
+        t.Step();
+        Assert.Contains("pass face -> face clear SolidColor", rec.LastFrame);
+
+        var redrawn = new List<int>();
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            card.Transform.Position = new Vector3(-7.4f, 0.01f + 0.5f * MathF.Abs(MathF.Sin(frame * 0.137f)), -1.1f + frame * 0.0031f);
+            card.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(frame * 0.011f, 0, 0);
+            t.Step();
+            if (rec.LastFrame.Any(l => l.StartsWith("pass face"))) redrawn.Add(frame);
+        }
+        Assert.Empty(redrawn);
+    }
 }
