@@ -53,11 +53,37 @@ internal sealed class DesktopWindow : IDisposable
     public ScriptRun RunScript(string script, TimeSpan timeout, params string[] arguments) =>
         RunScriptWith(new Dictionary<string, string> { ["ORVALEN_AUDIO"] = "null" }, script, timeout, arguments);
 
-    public ScriptRun RunScriptWith(IReadOnlyDictionary<string, string> environment, string script, TimeSpan timeout, params string[] arguments)
+    public ScriptRun RunScriptWith(IReadOnlyDictionary<string, string> environment, string script, TimeSpan timeout, params string[] arguments) =>
+        Play(script, copy => Launch(environment, timeout, ["--script", copy, .. arguments]));
+
+    /// <summary>
+    /// Plays a script through the run command, as a user starts the game: scripts/run.sh builds and starts the
+    /// stand-ins on this run's data folder, then the client. <paramref name="arguments"/> go to run.sh (its
+    /// stand-in options among them). The stand-ins' state file stays in the data folder between runs.
+    /// </summary>
+    public ScriptRun RunScriptThroughRunCommand(string script, TimeSpan timeout, params string[] arguments) =>
+        Play(script, copy =>
+        {
+            var environment = new Dictionary<string, string>
+            {
+                ["ORVALEN_AUDIO"] = "null",
+                // Set, it would point the client elsewhere and start no stand-in.
+                ["ORVALEN_ASSET_SERVER"] = "",
+                // The run command's builds must leave no build process holding the output pipes open.
+                ["MSBUILDDISABLENODEREUSE"] = "1",
+                ["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0",
+            };
+            var result = Xvfb.RunProgram(environment, timeout, ["bash", RunCommand(), "--script", copy, .. arguments, "--data-dir", DataDir]);
+            Assert.True(result is not null, $"the run command did not end within {timeout.TotalSeconds:0} s");
+            last = result;
+            return result.Value;
+        });
+
+    private ScriptRun Play(string script, Func<string, (int ExitCode, string Output, string Errors)> launch)
     {
         var copy = File(Path.GetFileName(script));
         System.IO.File.Copy(Path.Combine(AppContext.BaseDirectory, "Scripts", script), copy);
-        var (exitCode, output, errors) = Launch(environment, timeout, ["--script", copy, .. arguments]);
+        var (exitCode, output, errors) = launch(copy);
         var shots = new Dictionary<string, Texture>();
         foreach (var png in Directory.EnumerateFiles(Folder.FullName, "*.png", SearchOption.AllDirectories))
             if (!png.StartsWith(DataDir + Path.DirectorySeparatorChar, StringComparison.Ordinal))
@@ -71,6 +97,18 @@ internal sealed class DesktopWindow : IDisposable
         var path = File(name);
         Assert.True(System.IO.File.Exists(path), $"the run quit before writing {name}: " + Output);
         return Texture.Decode(System.IO.File.ReadAllBytes(path));
+    }
+
+    // scripts/run.sh of the checkout these tests were built from.
+    private static string RunCommand()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var candidate = Path.Combine(folder.FullName, "scripts", "run.sh");
+            if (System.IO.File.Exists(candidate) && System.IO.File.Exists(Path.Combine(folder.FullName, "Orvalen.slnx")))
+                return candidate;
+        }
+        throw new InvalidOperationException($"no scripts/run.sh above {AppContext.BaseDirectory}");
     }
 
     public void Dispose() => Folder.Delete(recursive: true);

@@ -14,7 +14,11 @@ internal static class Xvfb
         RunWith(new Dictionary<string, string>(), timeout, arguments);
 
     /// <summary>The same with extra environment variables for the client.</summary>
-    public static (int ExitCode, string Output, string Errors)? RunWith(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] arguments)
+    public static (int ExitCode, string Output, string Errors)? RunWith(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] arguments) =>
+        RunProgram(environment, timeout, ["dotnet", DesktopDll(), .. arguments]);
+
+    /// <summary>Any command line under the virtual display (the run command, say); it and its children are killed when it overruns.</summary>
+    public static (int ExitCode, string Output, string Errors)? RunProgram(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] command)
     {
         var start = new ProcessStartInfo(RunPath ?? throw new InvalidOperationException("xvfb-run is not installed."))
         {
@@ -23,7 +27,7 @@ internal static class Xvfb
             UseShellExecute = false,
         };
         foreach (var (name, value) in environment) start.Environment[name] = value;
-        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll() }.Concat(arguments))
+        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x720x24" }.Concat(command))
             start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
