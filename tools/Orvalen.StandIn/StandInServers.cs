@@ -81,6 +81,9 @@ public sealed class StandInServers : IDisposable
 
     public BattleHandler BattleEndpoint { get; }
 
+    /// <summary>The socket servers, for settings that apply to each (the stall bound, keeping closed connections).</summary>
+    public IReadOnlyList<StandInListener> Listeners => [Auth, Session, Data, Lobby, Match, Battle];
+
     public void Dispose()
     {
         Auth.Dispose();
