@@ -24,6 +24,7 @@ public sealed class StandInConnection
     private readonly List<(long Bytes, TaskCompletionSource Done)> readWaits = [];
     private readonly StandInListener owner;
     private readonly TimeProvider clock;
+    private readonly long accepted;
     private readonly byte[] header = new byte[2];
     private StandInCipher? cipher;
     private long bytesRead;
@@ -39,6 +40,8 @@ public sealed class StandInConnection
         this.handler = handler;
         this.owner = owner;
         clock = owner.Clock;
+        // Nothing has come yet: the client has the bound from its accept to begin.
+        accepted = clock.GetTimestamp();
         Index = index;
         socket.NoDelay = true;
     }
@@ -170,8 +173,7 @@ public sealed class StandInConnection
             handler.OnConnected(this);
             var buffer = new byte[16 * 1024];
             var frames = new List<byte[]>();
-            // Nothing has come yet: the connection has the bound from its accept to begin.
-            var since = clock.GetTimestamp();
+            var since = accepted;
             var begun = false;
             while (true)
             {
@@ -243,9 +245,10 @@ public sealed class StandInConnection
             }
             finally
             {
+                // Let go of it before anyone waiting on the end looks at the listener.
+                owner.Ended(this);
                 ended.TrySetResult();
                 ReleaseReadWaits();
-                owner.Ended(this);
             }
         }
     }

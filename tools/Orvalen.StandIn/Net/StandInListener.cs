@@ -78,7 +78,7 @@ public sealed class StandInListener : IDisposable
                 if (connections.Find(c => c.Index == index) is { } found)
                     waiting[index].TrySetResult(found);
                 else
-                    waiting[index].TrySetException(new InvalidOperationException($"connection {index} has ended and is no longer kept"));
+                    waiting[index] = Gone(index);
             }
             return waiting[index].Task;
         }
@@ -90,7 +90,19 @@ public sealed class StandInListener : IDisposable
         if (KeepClosed)
             return;
         lock (gate)
+        {
             connections.Remove(connection);
+            // A finished wait would hold the connection as its result.
+            if (connection.Index < waiting.Count && waiting[connection.Index].Task.IsCompleted)
+                waiting[connection.Index] = Gone(connection.Index);
+        }
+    }
+
+    private static TaskCompletionSource<StandInConnection> Gone(int index)
+    {
+        var gone = new TaskCompletionSource<StandInConnection>(TaskCreationOptions.RunContinuationsAsynchronously);
+        gone.SetException(new InvalidOperationException($"connection {index} has ended and is no longer kept"));
+        return gone;
     }
 
     public void Dispose()
