@@ -25,6 +25,12 @@ internal sealed class ManualClock : TimeProvider
         return timer;
     }
 
+    /// <summary>Timers made and neither fired nor disposed.</summary>
+    public int Pending
+    {
+        get { lock (gate) return timers.Count; }
+    }
+
     public void Advance(TimeSpan by)
     {
         List<ManualTimer> due;

@@ -92,7 +92,7 @@ public class StallTests
     [MemberData(nameof(ShortBoundStalls))]
     public async Task On_the_system_clock_a_short_bound_closes_the_stall(string what, byte[] sent)
     {
-        using var listener = new StandInListener(() => new Echo()) { StallBound = TimeSpan.FromMilliseconds(200) };
+        using var listener = new StandInListener(() => new Echo()) { StallBound = TimeSpan.FromMilliseconds(500) };
         using var client = new RawClient(listener.Port);
         var server = RawClient.Accepted(listener, 0);
         await Write(client, server, sent);

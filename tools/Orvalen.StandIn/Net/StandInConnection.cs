@@ -168,10 +168,11 @@ public sealed class StandInConnection
 
     internal async Task RunAsync()
     {
+        byte[]? buffer = null;
         try
         {
             handler.OnConnected(this);
-            var buffer = new byte[16 * 1024];
+            buffer = new byte[16 * 1024];
             var frames = new List<byte[]>();
             var since = accepted;
             var begun = false;
@@ -197,6 +198,12 @@ public sealed class StandInConnection
                             break;
                         }
                         using var stall = new CancellationTokenSource(left, clock);
+                        // The clock may have passed the bound while the timer was being made.
+                        if (clock.GetElapsedTime(since) >= bound)
+                        {
+                            ReportStall(bound, begun);
+                            break;
+                        }
                         try
                         {
                             n = await socket.ReceiveAsync(buffer, SocketFlags.None, stall.Token).ConfigureAwait(false);
@@ -236,7 +243,8 @@ public sealed class StandInConnection
         finally
         {
             Close();
-            // Nothing of a frame in flight outlives the connection.
+            // Nothing read outlives the connection, not even while this method winds up after its end is signalled.
+            buffer = null;
             head = 0;
             pending = null;
             try

@@ -14,7 +14,8 @@ public sealed class StandInListener : IDisposable
     private readonly Func<IConnectionHandler> handlers;
     private readonly Lock gate = new();
     private readonly List<StandInConnection> connections = [];
-    private readonly List<TaskCompletionSource<StandInConnection>> waiting = [];
+    // Per accept index, the wait for that connection; null once the connection ended and was let go.
+    private readonly List<TaskCompletionSource<StandInConnection>?> waiting = [];
     private long stallTicks = DefaultStallBound.Ticks;
     private int accepted;
     private bool disposed;
@@ -73,14 +74,18 @@ public sealed class StandInListener : IDisposable
         {
             while (waiting.Count <= index)
                 waiting.Add(new TaskCompletionSource<StandInConnection>(TaskCreationOptions.RunContinuationsAsynchronously));
-            if (index < accepted && !waiting[index].Task.IsCompleted)
+            if (waiting[index] is not { } wait)
+                return Gone(index);
+            if (index < accepted && !wait.Task.IsCompleted)
             {
-                if (connections.Find(c => c.Index == index) is { } found)
-                    waiting[index].TrySetResult(found);
-                else
-                    waiting[index] = Gone(index);
+                if (connections.Find(c => c.Index == index) is not { } found)
+                {
+                    waiting[index] = null;
+                    return Gone(index);
+                }
+                wait.TrySetResult(found);
             }
-            return waiting[index].Task;
+            return wait.Task;
         }
     }
 
@@ -93,17 +98,13 @@ public sealed class StandInListener : IDisposable
         {
             connections.Remove(connection);
             // A finished wait would hold the connection as its result.
-            if (connection.Index < waiting.Count && waiting[connection.Index].Task.IsCompleted)
-                waiting[connection.Index] = Gone(connection.Index);
+            if (connection.Index < waiting.Count)
+                waiting[connection.Index] = null;
         }
     }
 
-    private static TaskCompletionSource<StandInConnection> Gone(int index)
-    {
-        var gone = new TaskCompletionSource<StandInConnection>(TaskCreationOptions.RunContinuationsAsynchronously);
-        gone.SetException(new InvalidOperationException($"connection {index} has ended and is no longer kept"));
-        return gone;
-    }
+    private static Task<StandInConnection> Gone(int index) =>
+        Task.FromException<StandInConnection>(new InvalidOperationException($"connection {index} has ended and is no longer kept"));
 
     public void Dispose()
     {
@@ -145,7 +146,7 @@ public sealed class StandInListener : IDisposable
                 connection = new StandInConnection(client, handlers(), this, index);
                 connections.Add(connection);
                 if (index < waiting.Count)
-                    waiting[index].TrySetResult(connection);
+                    waiting[index]!.TrySetResult(connection);
             }
             _ = Task.Run(connection.RunAsync);
         }
