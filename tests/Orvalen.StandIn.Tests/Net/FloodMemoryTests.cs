@@ -45,22 +45,15 @@ public class FloodMemoryTests(ITestOutputHelper output)
         Assert.Equal(SessionHandler.ScKeepAlive, RawClient.Id(client.Receive()));
     }
 
-    // Connects (or uses the given client), sends the bytes once the stand-in has the connection, and returns its
-    // end once they are taken; the connection itself is not kept here, so it cannot count as held.
-    private static async Task<Task> Ended(StandInListener listener, int index, byte[] bytes, bool close, RawClient? client = null)
+    // Sends the bytes once the stand-in has the client's connection and returns its end once they are taken;
+    // the connection itself is not kept here, so it cannot count as held.
+    private static async Task<Task> Opened(StandInListener listener, int index, RawClient client, byte[] bytes)
     {
-        var own = client is null;
-        client ??= new RawClient(listener.Port);
         var server = await listener.Connection(index).WaitAsync(Patience);
         if (bytes.Length > 0)
         {
             client.SendRaw(bytes);
             await server.ReadAtLeast(bytes.Length).WaitAsync(Patience);
-        }
-        if (close && own)
-        {
-            client.Dispose();
-            await server.Ended.WaitAsync(Patience);
         }
         return server.Ended;
     }
@@ -90,7 +83,7 @@ public class FloodMemoryTests(ITestOutputHelper output)
             {
                 var client = new RawClient(listener.Port);
                 flood.Add(client);
-                ends.Add(await Ended(listener, next++, i < HalfFrames ? half : [], close: false, client));
+                ends.Add(await Opened(listener, next++, client, i < HalfFrames ? half : []));
             }
             if (withRealClient)
             {
