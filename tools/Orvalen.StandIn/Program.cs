@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orvalen.StandIn.Battle;
+using Orvalen.StandIn.Net;
 
 namespace Orvalen.StandIn;
 
@@ -7,7 +8,7 @@ public static class Program
 {
     private const string Usage =
         "usage: Orvalen.StandIn [--auth-port N] [--session-port N] [--asset-port N] [--data-port N] [--config open|maintenance|outofdate] " +
-        "[--data-dir PATH] [--player new|returning] [--battle-scenario NAME] [--match-delay SECONDS]";
+        "[--data-dir PATH] [--player new|returning] [--battle-scenario NAME] [--match-delay SECONDS] [--stall-seconds N]";
 
     /// <summary>Runs the stand-in servers on 127.0.0.1 until Ctrl+C; see <see cref="Usage"/>.</summary>
     public static int Main(string[] args)
@@ -15,6 +16,7 @@ public static class Program
         int authPort = 0, sessionPort = 0, assetPort = 0, dataPort = 0;
         var config = Assets.ConfigDocument.Answer.Open;
         var settings = new StandInSettings();
+        var stall = StandInListener.DefaultStallBound;
         for (var i = 0; i < args.Length; i++)
         {
             var ok = i + 1 < args.Length && int.TryParse(args[i + 1], out var port) && port is >= 0 and <= 65535;
@@ -32,6 +34,10 @@ public static class Program
                     break;
                 case "--data-port" when ok:
                     dataPort = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--stall-seconds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var stallSeconds) && stallSeconds > 0:
+                    stall = TimeSpan.FromSeconds(stallSeconds);
+                    i++;
                     break;
                 case "--config" when i + 1 < args.Length && Enum.TryParse(args[i + 1], ignoreCase: true, out config):
                     i++;
@@ -60,6 +66,12 @@ public static class Program
         }
 
         using var servers = new StandInServers(authPort, sessionPort, assetPort: assetPort, dataPort: dataPort, settings: settings);
+        // Running until stopped, nobody reads what closed connections saw: keep none of it.
+        foreach (var listener in servers.Listeners)
+        {
+            listener.StallBound = stall;
+            listener.KeepClosed = false;
+        }
         Console.WriteLine($"state {servers.Accounts.StatePath ?? "none"} player {settings.Player.ToString().ToLowerInvariant()} scenario {settings.BattleScenario}");
         Console.WriteLine($"auth {servers.Auth.Host}:{servers.Auth.Port}");
         Console.WriteLine($"session {servers.Session.Host}:{servers.Session.Port}");

@@ -123,6 +123,9 @@ public sealed class StandInServers : IDisposable
         }
     }
 
+    /// <summary>The socket servers, for settings that apply to each (the stall bound, keeping closed connections).</summary>
+    public IReadOnlyList<StandInListener> Listeners => [Auth, Session, Data, Lobby, Match, Battle];
+
     public void Dispose()
     {
         Auth.Dispose();

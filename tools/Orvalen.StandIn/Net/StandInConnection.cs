@@ -1,5 +1,6 @@
 using Orvalen.Engine;
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Net.Sockets;
 
 namespace Orvalen.StandIn.Net;
@@ -8,6 +9,8 @@ namespace Orvalen.StandIn.Net;
 /// The server's end of one client connection: reads client frames ([u16 length][payload][0x0A]), writes server
 /// frames ([u32 length][payload][0x0A]) and keeps the connection's cipher state: clear until the handler
 /// switches it on, then both directions enciphered. Every frame in and out is recorded for tests.
+/// A client that sends nothing within the listener's <see cref="StandInListener.StallBound"/> of connecting, or
+/// leaves a frame unfinished for that long, is dropped: a half frame is never kept for ever.
 /// </summary>
 public sealed class StandInConnection
 {
@@ -19,16 +22,32 @@ public sealed class StandInConnection
     private readonly List<ServerFrame> sent = [];
     private readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<(long Bytes, TaskCompletionSource Done)> readWaits = [];
+    private readonly StandInListener owner;
+    private readonly TimeProvider clock;
+    private readonly long accepted;
+    private readonly byte[] header = new byte[2];
     private StandInCipher? cipher;
     private long bytesRead;
     private int closed;
+    // The frame being read: its length bytes so far, then the whole frame's array as it fills.
+    private int head;
+    private byte[]? pending;
+    private int filled;
 
-    internal StandInConnection(Socket socket, IConnectionHandler handler)
+    internal StandInConnection(Socket socket, IConnectionHandler handler, StandInListener owner, int index)
     {
         this.socket = socket;
         this.handler = handler;
+        this.owner = owner;
+        clock = owner.Clock;
+        // Nothing has come yet: the client has the bound from its accept to begin.
+        accepted = clock.GetTimestamp();
+        Index = index;
         socket.NoDelay = true;
     }
+
+    /// <summary>Its place in the listener's order of accepts, from 0.</summary>
+    public int Index { get; }
 
     /// <summary>Where handlers keep per-connection state (the logged-in user, the challenge in flight).</summary>
     public object? State { get; set; }
@@ -149,55 +168,141 @@ public sealed class StandInConnection
 
     internal async Task RunAsync()
     {
+        byte[]? buffer = null;
         try
         {
             handler.OnConnected(this);
-            var buffer = new byte[16 * 1024];
-            var held = new List<byte>();
+            buffer = new byte[16 * 1024];
+            var frames = new List<byte[]>();
+            var since = accepted;
+            var begun = false;
             while (true)
             {
+                // Between whole frames a client that has begun may idle (a logged-in client waits for the user);
+                // before its first byte, or inside a frame, it has the bound and no longer.
+                var bound = owner.StallBound;
+                var stalling = (!begun || InFrame) && bound != Timeout.InfiniteTimeSpan;
                 int n;
                 try
                 {
-                    n = await socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+                    if (!stalling)
+                    {
+                        n = await socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+                    }
+                    else
+                    {
+                        var left = bound - clock.GetElapsedTime(since);
+                        if (left <= TimeSpan.Zero)
+                        {
+                            ReportStall(bound, begun);
+                            break;
+                        }
+                        using var stall = new CancellationTokenSource(left, clock);
+                        // The clock may have passed the bound while the timer was being made.
+                        if (clock.GetElapsedTime(since) >= bound)
+                        {
+                            ReportStall(bound, begun);
+                            break;
+                        }
+                        try
+                        {
+                            n = await socket.ReceiveAsync(buffer, SocketFlags.None, stall.Token).ConfigureAwait(false);
+                        }
+                        catch (Exception) when (stall.IsCancellationRequested)
+                        {
+                            ReportStall(bound, begun);
+                            break;
+                        }
+                    }
                 }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
                 {
                     break;
                 }
                 if (n == 0)
                     break;
-                held.AddRange(buffer.AsSpan(0, n));
+                begun = true;
+                var wasInFrame = InFrame;
+                var completed = Take(buffer.AsSpan(0, n), frames);
+                // A frame that began in this read has the bound from now; one still filling keeps its start.
+                if (InFrame && (!wasInFrame || completed > 0))
+                    since = clock.GetTimestamp();
                 CountRead(n);
-                while (held.Count >= 2)
+                foreach (var wire in frames)
                 {
-                    var length = held[0] << 8 | held[1];
-                    if (held.Count < length + 3)
-                        break;
-                    var wire = held.GetRange(0, length + 3).ToArray();
-                    held.RemoveRange(0, length + 3);
                     if (wire[^1] != 0x0A)
                     {
-                        Report($"client frame of {length} bytes without its terminator, dropped");
+                        Report($"client frame of {wire.Length - 3} bytes without its terminator, dropped");
                         continue;
                     }
                     Dispatch(wire);
                 }
+                frames.Clear();
             }
         }
         finally
         {
             Close();
+            // Nothing read outlives the connection, not even while this method winds up after its end is signalled.
+            buffer = null;
+            head = 0;
+            pending = null;
             try
             {
                 handler.OnClosed(this);
             }
             finally
             {
+                // Let go of it before anyone waiting on the end looks at the listener.
+                owner.Ended(this);
                 ended.TrySetResult();
                 ReleaseReadWaits();
             }
         }
+    }
+
+    private bool InFrame => head > 0 || pending is not null;
+
+    // Splits what one read brought into whole frames ([u16 length][payload][0x0A]), each in an array of its
+    // own size; the start of an unfinished frame waits in `pending` (its length bytes in `header` until both
+    // have come). Returns how many frames completed.
+    private int Take(ReadOnlySpan<byte> bytes, List<byte[]> frames)
+    {
+        var completed = 0;
+        while (!bytes.IsEmpty)
+        {
+            if (pending is null)
+            {
+                header[head++] = bytes[0];
+                bytes = bytes[1..];
+                if (head < 2)
+                    continue;
+                var length = header[0] << 8 | header[1];
+                pending = new byte[length + 3];
+                pending[0] = header[0];
+                pending[1] = header[1];
+                filled = 2;
+                head = 0;
+            }
+            var count = Math.Min(pending.Length - filled, bytes.Length);
+            bytes[..count].CopyTo(pending.AsSpan(filled));
+            bytes = bytes[count..];
+            filled += count;
+            if (filled < pending.Length)
+                continue;
+            frames.Add(pending);
+            pending = null;
+            completed++;
+        }
+        return completed;
+    }
+
+    private void ReportStall(TimeSpan bound, bool begun)
+    {
+        var seconds = bound.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
+        Report(begun
+            ? $"client frame not complete within {seconds} s ({(pending is null ? head : filled)} of {(pending is null ? "?" : pending.Length)} bytes); closing"
+            : $"nothing received within {seconds} s of the connection; closing");
     }
 
     private void CountRead(int count)
