@@ -68,7 +68,7 @@ public static class Program
         }
         else
         {
-            ClientScenes.Boot(host);
+            ClientScreens.Boot(host);
         }
         if (options.Screenshot is { } path && options.Frames is { } last && options.AvatarDemo is null)
         {

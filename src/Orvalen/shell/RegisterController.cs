@@ -25,7 +25,7 @@ public class RegisterController : BaseController, ITransferCodeAsker
     /// <summary>Seconds between two polls that count towards the server time-out.</summary>
     public const float TimeOutPollSeconds = 1f;
 
-    private static volatile RegisterController? instance;
+    private static readonly HostInstance<RegisterController> instance = new();
 
     public AvatarImage[] avatarImage = [];
     public Image[] SelectBack = [];
@@ -47,17 +47,29 @@ public class RegisterController : BaseController, ITransferCodeAsker
     private string sentTransCode = "";
 
     /// <summary>The controller while the registration screen is loaded; none otherwise.</summary>
-    public static RegisterController? Instance => instance;
+    public static RegisterController? Instance => instance.Raw;
 
     /// <summary>Opens a web page; the system browser unless a test sets its own.</summary>
-    internal static Func<string, bool> OpenPage { get; set; } = WebOpener.Open;
+    internal static Func<string, bool> OpenPage
+    {
+        get => openPage.Value;
+        set => openPage.Value = value;
+    }
+
+    private static readonly ContextSlot<Func<string, bool>> openPage = new(static _ => WebOpener.Open);
 
     /// <summary>The seen flags; the device's unless a test sets its own.</summary>
-    internal static Func<FlagManager> Flags { get; set; } = static () => FlagManager.Instance;
+    internal static Func<FlagManager> Flags
+    {
+        get => flags.Value;
+        set => flags.Value = value;
+    }
+
+    private static readonly ContextSlot<Func<FlagManager>> flags = new(static _ => static () => FlagManager.Instance);
 
     protected override void OnStart()
     {
-        instance = this;
+        instance.Set(this);
         base.OnStart();
         string[]? waiting;
         var player = MainController.PlayerSource();
@@ -75,8 +87,7 @@ public class RegisterController : BaseController, ITransferCodeAsker
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        instance.Clear(this);
         base.OnDestroyed();
     }
 

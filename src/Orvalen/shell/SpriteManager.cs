@@ -9,15 +9,15 @@ namespace Orvalen.Shell;
 /// </summary>
 public sealed class SpriteManager : Component
 {
-    private static SpriteManager? instance;
+    private static readonly HostInstance<SpriteManager> instance = new();
 
     private Sprite[]? sprites;
     private Dictionary<string, Sprite> firstByName = new(StringComparer.Ordinal);
 
     /// <summary>The pool, recorded when the component starts; none before.</summary>
-    public static SpriteManager? Instance => instance;
+    public static SpriteManager? Instance => instance.Raw;
 
-    protected override void OnStart() => instance = this;
+    protected override void OnStart() => instance.Set(this);
 
     /// <summary>The pool becomes a copy of the list, in list order.</summary>
     public void SetSpriteAll(IEnumerable<Sprite> list)

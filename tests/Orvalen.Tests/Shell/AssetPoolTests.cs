@@ -6,7 +6,6 @@ using Orvalen.Tests.Models;
 namespace Orvalen.Tests.Shell;
 
 // The sprite pool is process-wide, and notice treasures read it.
-[Collection(MasterDataCollection.Name)]
 public class AssetPoolTests
 {
     private static Sprite Named(string name) => Placeholders.Sprite(name, 2, 2);

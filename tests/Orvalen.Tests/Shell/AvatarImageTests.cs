@@ -7,7 +7,6 @@ using Orvalen.Tests.Models;
 namespace Orvalen.Tests.Shell;
 
 // The part registry and the template pool are process-wide.
-[Collection(MasterDataCollection.Name)]
 public sealed class AvatarImageTests : IDisposable
 {
     private sealed class Wearer(params AvatarPart[] parts) : IAvatarParts

@@ -9,7 +9,6 @@ namespace Orvalen.Tests.Shell;
 /// The screen queue, frame by frame on a headless host with a manual clock (0.1 s a frame): the queue
 /// step runs in the per-frame phase, the tweens later in the same frame.
 /// </summary>
-[Collection(MasterDataCollection.Name)]
 public class BaseControllerTests
 {
     /// <summary>A controller whose start step does not begin the screen (as the duel screen's).</summary>
