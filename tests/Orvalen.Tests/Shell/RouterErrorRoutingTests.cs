@@ -156,4 +156,22 @@ public sealed class RouterErrorRoutingTests : IDisposable
         Assert.Equal([nameof(FakeScreen.Abort)], duel.Calls);
         Assert.Empty(lobby.Calls);
     }
+
+    [Fact]
+    public void The_root_controller_is_the_open_root_screen_while_it_lives_and_its_alert_is_the_panels()
+    {
+        var router = ScreenRouter.Of(ClientContext.For(w.Host));
+        var root = Assert.IsAssignableFrom<IRootScreen>(router.Find<IRootScreen>());
+        Assert.Same(w.Root, root);
+        var ran = 0;
+        root.ShowAlert("from a session", () => ran++);
+        w.Steps(2);
+        Assert.Equal("from a session", w.Host.FindByName(Alerter.TextName)!.GetComponent<Label>()!.Text);
+        Ok();
+        Assert.Equal(1, ran);
+
+        SceneObject.Destroy(w.Root.SceneObject);
+        w.Step();
+        Assert.Null(router.Find<IRootScreen>());
+    }
 }
