@@ -70,4 +70,17 @@ public sealed class ScreenRegistryTests
         Assert.Equal(1, built);
         Assert.NotNull(host.FindByName("shop screen"));
     }
+
+    [Fact]
+    public void The_clients_screen_list_registers_the_shells_screens_and_the_lobby_above_it()
+    {
+        using var host = new GameHost(new ManualClock(), new ManualClock());
+        ClientScreens.Register(host, silenceLog: false);
+        foreach (var state in new[] { State.Title, State.Register, State.Lobby, State.Restart, State.Download })
+        {
+            Assert.True(ScreenRegistry.IsRegistered(host, state), state + " has no builder");
+            Assert.Contains(ScreenRegistry.SceneName(state), host.Scenes.RegisteredNames);
+        }
+        Assert.False(ScreenRegistry.IsRegistered(host, State.Shop));
+    }
 }
