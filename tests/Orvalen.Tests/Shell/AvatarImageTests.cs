@@ -6,7 +6,8 @@ using Orvalen.Tests.Models;
 
 namespace Orvalen.Tests.Shell;
 
-// The part registry and the template pool are process-wide.
+// Serial with the master data: the avatar part registry this fills is still the process's.
+[Collection(MasterDataCollection.Name)]
 public sealed class AvatarImageTests : IDisposable
 {
     private sealed class Wearer(params AvatarPart[] parts) : IAvatarParts
