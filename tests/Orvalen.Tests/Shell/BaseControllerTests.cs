@@ -251,19 +251,13 @@ public class BaseControllerTests
     {
         using var s = new Screen();
         var alerts = new List<string>();
+        // The screen's host's alert; it goes with the host.
         BaseController.ShowAlert = alerts.Add;
-        try
-        {
-            bool result = false;
-            for (int i = 0; i < calls; i++) result = s.Controller.TimeOutCheck();
-            Assert.Equal(lastResult, result);
-            Assert.Equal(Math.Max(0, calls - 120), alerts.Count);
-            Assert.All(alerts, a => Assert.Equal("Server Timeout Error", a));
-        }
-        finally
-        {
-            BaseController.ShowAlert = null;
-        }
+        bool result = false;
+        for (int i = 0; i < calls; i++) result = s.Controller.TimeOutCheck();
+        Assert.Equal(lastResult, result);
+        Assert.Equal(Math.Max(0, calls - 120), alerts.Count);
+        Assert.All(alerts, a => Assert.Equal("Server Timeout Error", a));
     }
 
     [Fact]

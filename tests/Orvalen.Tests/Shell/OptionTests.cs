@@ -25,7 +25,6 @@ public sealed class OptionTests : IDisposable
     public void Dispose()
     {
         CultureInfo.CurrentCulture = culture;
-        OptionManager.LocalZone = TimeZoneInfo.Local;
         w.Dispose();
     }
 

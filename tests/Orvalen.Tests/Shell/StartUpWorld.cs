@@ -9,9 +9,10 @@ namespace Orvalen.Tests.Shell;
 
 /// <summary>
 /// The whole client from the boot scene on a headless host against the stand-in servers over loopback: its
-/// own account folder and sessions, and a manual clock that runs faster than real time (so one-second polls
-/// come quickly) but slowly enough for the real network to keep up. Screens the start-up only switches to
-/// are empty scenes that record their loading.
+/// own account folder and sessions, and a manual clock stepped by a frame driver as fast as the frames run (so
+/// one-second polls come quickly), held back by the network's own events whenever the start-up waits on a
+/// server (see <see cref="RunUntil"/>). Screens the start-up only switches to are empty scenes that record their
+/// loading.
 /// </summary>
 internal sealed class StartUpWorld : IDisposable
 {
