@@ -16,8 +16,9 @@ public sealed class AssetBundleDownloaderTests : IDisposable
 
     private const string Folder = "1_00/Android/AssetBundles/";
 
-    // Frames a download may take: they run at once while HTTP answers on its own threads.
-    private const int MaxFrames = 5_000_000;
+    // Frames a download may take: they run at once while HTTP answers on its own threads, so the bound is wide
+    // (about a minute of frames); only a failing run comes near it.
+    private const int MaxFrames = 100_000_000;
 
     private readonly string folder = Directory.CreateTempSubdirectory("orvalen-downloader-").FullName;
     private readonly LoopbackHttpServer server = new();

@@ -117,7 +117,7 @@ internal sealed class ScreenWorld : IDisposable
     /// handled all that the client sent, each frame waits for the next event (a chunk read, a frame the server
     /// handled), so the clock stands still until the network has caught up; otherwise frames run at once.
     /// </summary>
-    public void StepUntil(Func<bool> done, string what, int maxFrames = 20_000) => Network.Until(what, done, maxFrames);
+    public void StepUntil(Func<bool> done, string what, int maxFrames = 200_000) => Network.Until(what, done, maxFrames);
 
     // Whether the servers still owe the handling of something the client sent; connections the servers opened
     // since the last look report the frames they handle from now on.

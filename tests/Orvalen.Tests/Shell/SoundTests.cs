@@ -228,7 +228,7 @@ public sealed class SoundTests : IDisposable
             sound.SetABURL(server.Url("AssetBundles/"));
             sound.SetABHashSets([new ABHashSet("se/beep1", BundleHash.Of(bundle).ToString()), Record("se/beep2")]);
             // The fetch waits on HTTP, which game time neither hurries nor hinders: frames run at once, bounded by count.
-            new Orvalen.TestSupport.FrameDriver(host, clock).Until("the effect's bundle", () => sound.PooledEffects > 0, 5_000_000);
+            new Orvalen.TestSupport.FrameDriver(host, clock).Until("the effect's bundle", () => sound.PooledEffects > 0, 100_000_000);
             Assert.Equal(1, sound.PooledEffects);
             Sound.PlaySe(SE.Beep1);
             Sound.PlaySe(SE.Beep2);

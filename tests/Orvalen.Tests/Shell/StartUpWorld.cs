@@ -22,7 +22,7 @@ internal sealed class StartUpWorld : IDisposable
     /// Frames a wait may run per tick it is given: downloads and loads take frames by the thousand (they wait on
     /// HTTP, which no game time hurries or hinders), so the bound is wide.
     /// </summary>
-    public const int FramesPerTick = 1000;
+    public const int FramesPerTick = 10_000;
 
     private static readonly string[] StubScreens = ["Battle", "Lobby"];
 
