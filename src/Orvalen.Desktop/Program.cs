@@ -91,7 +91,7 @@ public static class Program
         else
         {
             // A scripted run keeps the engine's log on, so its waits for log texts can be met.
-            ClientScenes.Boot(host, silenceLog: script is null);
+            ClientScreens.Boot(host, silenceLog: script is null);
         }
         if (options.Screenshot is { } path && options.Frames is { } last && options.AvatarDemo is null)
         {

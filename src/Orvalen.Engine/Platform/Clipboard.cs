@@ -1,14 +1,22 @@
 namespace Orvalen.Engine;
 
-/// <summary>Clipboard text; the window backend installs the desktop's clipboard when there is a display.</summary>
+/// <summary>
+/// Clipboard text; the window backend installs the desktop's clipboard when there is a display. A backend set
+/// while a host runs on the calling thread belongs to that host; one set with no host is everyone else's.
+/// </summary>
 public static class Clipboard
 {
-    private static IClipboardBackend backend = new InProcessClipboard();
+    private static IClipboardBackend shared = new InProcessClipboard();
 
     public static IClipboardBackend Backend
     {
-        get => backend;
-        set => backend = value ?? new InProcessClipboard();
+        get => GameHost.CurrentOrNull?.FindService<HostClipboard>()?.Backend ?? shared;
+        set
+        {
+            var chosen = value ?? new InProcessClipboard();
+            if (GameHost.CurrentOrNull is { } host) host.GetService(static _ => new HostClipboard()).Backend = chosen;
+            else shared = chosen;
+        }
     }
 
     /// <summary>The clipboard's text, or "" when it holds none or cannot be read.</summary>
@@ -16,7 +24,7 @@ public static class Clipboard
     {
         try
         {
-            return backend.GetText() ?? "";
+            return Backend.GetText() ?? "";
         }
         catch (Exception e)
         {
@@ -29,11 +37,16 @@ public static class Clipboard
     {
         try
         {
-            backend.SetText(text ?? "");
+            Backend.SetText(text ?? "");
         }
         catch (Exception e)
         {
             Logger.Alert("clipboard: write failed: " + e.Message);
         }
     }
+}
+
+internal sealed class HostClipboard
+{
+    public volatile IClipboardBackend? Backend;
 }

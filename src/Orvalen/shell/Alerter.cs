@@ -24,7 +24,7 @@ public sealed class Alerter : Component
     public const float SlideSeconds = 0.2f;
     public const float BlockerAlpha = 0.5f;
 
-    private static Alerter? instance;
+    private static readonly HostInstance<Alerter> instance = new();
 
     /// <summary>The ease of the slides: a straight line, so they move at constant speed.</summary>
     public EaseCurve animCurve = EaseCurve.Identity;
@@ -42,14 +42,14 @@ public sealed class Alerter : Component
     private readonly List<Action?> callBackFuncs = [];
 
     /// <summary>The panel; none before it has started.</summary>
-    public static Alerter? Instance => instance.IsAlive() && instance!.Host == GameHost.CurrentOrNull ? instance : null;
+    public static Alerter? Instance => instance.Alive;
 
     internal IReadOnlyList<Action?> CallBacks => callBackFuncs;
 
     protected override void OnStart()
     {
         if (TitleText is not null) TitleText.Text = "";
-        instance = this;
+        instance.Set(this);
         callBackFuncs.Clear();
         SetBlocker(false);
         // The screens' time-out alert and the data loader's alerts go through the panel from now on.
@@ -63,7 +63,7 @@ public sealed class Alerter : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>An OK alert titled "Alert"; <paramref name="callBack"/> (may be none) runs on OK.</summary>

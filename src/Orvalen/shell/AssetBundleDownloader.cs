@@ -30,7 +30,7 @@ public sealed class AssetBundleDownloader : Component
     }
 
     // The sound player takes its bundles once per start of the app.
-    private static bool soundHandedOver;
+    private static readonly ContextSlot<bool> soundHandedOver = new(false);
 
     public readonly List<ABHashSet> SoundABList = [];
     public readonly List<ABHashSet> SpriteABList = [];
@@ -58,10 +58,22 @@ public sealed class AssetBundleDownloader : Component
     /// Shows a failure and calls the retry when the player asks: the alert panel, whose OK retries. Without a
     /// panel the failure is logged and retried after <see cref="RetryDelay"/> seconds.
     /// </summary>
-    internal static Action<string, Action>? ShowRetryAlert { get; set; }
+    internal static Action<string, Action>? ShowRetryAlert
+    {
+        get => showRetryAlert.Value;
+        set => showRetryAlert.Value = value;
+    }
+
+    private static readonly ContextSlot<Action<string, Action>?> showRetryAlert = new(static _ => (Action<string, Action>?)null);
 
     /// <summary>Hands the bundle folder address and the sound bundles to the sound player; the root's by default.</summary>
-    internal static Action<string, ABHashSet[]>? SoundHandOff { get; set; }
+    internal static Action<string, ABHashSet[]>? SoundHandOff
+    {
+        get => soundHandOff.Value;
+        set => soundHandOff.Value = value;
+    }
+
+    private static readonly ContextSlot<Action<string, ABHashSet[]>?> soundHandOff = new(static _ => (Action<string, ABHashSet[]>?)null);
 
     internal const float RetryDelay = 5f;
 
@@ -80,7 +92,7 @@ public sealed class AssetBundleDownloader : Component
         set => store = value;
     }
 
-    internal static void ResetSoundHandOff() => soundHandedOver = false;
+    internal static void ResetSoundHandOff() => soundHandedOver.Value = false;
 
     /// <summary>The bundle folder: base address, "major_minor/" with two minor digits, "Android/AssetBundles/".</summary>
     internal static string FolderAddress(string baseAddress, int major, int minor) =>
@@ -261,9 +273,9 @@ public sealed class AssetBundleDownloader : Component
 
     public IEnumerator LoadSound()
     {
-        if (!soundHandedOver)
+        if (!soundHandedOver.Value)
         {
-            soundHandedOver = true;
+            soundHandedOver.Value = true;
             if (SoundHandOff is { } handOff)
             {
                 handOff(assetBundleURL, [.. SoundABList]);

@@ -13,7 +13,13 @@ namespace Orvalen.Shell;
 /// </summary>
 public sealed class AvatarImage : Component
 {
-    public static float ImageScale = 100;
+    public static float ImageScale
+    {
+        get => imageScale.Value;
+        set => imageScale.Value = value;
+    }
+
+    private static readonly ContextSlot<float> imageScale = new(100f);
 
     internal const int MergeSize = 600;
 

@@ -8,17 +8,17 @@ namespace Orvalen.Shell;
 /// </summary>
 public sealed class AvatarPartsManager : Component
 {
-    private static AvatarPartsManager? instance;
+    private static readonly HostInstance<AvatarPartsManager> instance = new();
 
     private Dictionary<string, SpriteRenderer> partsList = new(StringComparer.Ordinal);
 
     /// <summary>The pool, recorded when the component is created; none before.</summary>
-    public static AvatarPartsManager? Instance => instance;
+    public static AvatarPartsManager? Instance => instance.Raw;
 
     protected override void OnCreated()
     {
         partsList = new Dictionary<string, SpriteRenderer>(StringComparer.Ordinal);
-        instance = this;
+        instance.Set(this);
     }
 
     /// <summary>Files each template under its object's name, in list order.</summary>

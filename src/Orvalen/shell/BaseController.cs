@@ -1,6 +1,7 @@
 using Orvalen.Engine.Tweening;
 using Orvalen.Engine;
 using Orvalen.Network;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -20,8 +21,7 @@ public class BaseController : Component
 
     public const string TimeOutAlertText = "Server Timeout Error";
 
-    [ThreadStatic]
-    private static Action<string>? showAlert;
+    private static readonly ContextSlot<Action<string>?> showAlert = new((Action<string>?)null);
 
     /// <summary>The normal action list; append with <c>Commands += action</c> from any thread.</summary>
     public OrvalenCommand Commands = new();
@@ -46,8 +46,8 @@ public class BaseController : Component
     /// </summary>
     public static Action<string>? ShowAlert
     {
-        get => showAlert;
-        set => showAlert = value;
+        get => showAlert.Value;
+        set => showAlert.Value = value;
     }
 
     public bool IsPaused => isPause;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -13,7 +14,13 @@ public sealed class BitmapFontScaling : Component
     public const string MissingFontWarning = "Bitmap font is not found.";
 
     /// <summary>The line height of a bitmap font by name, or null for a font that is not one.</summary>
-    public static Func<string, float?> BitmapFontLineHeight { get; set; } = static _ => null;
+    public static Func<string, float?> BitmapFontLineHeight
+    {
+        get => bitmapFontLineHeight.Value;
+        set => bitmapFontLineHeight.Value = value;
+    }
+
+    private static readonly ContextSlot<Func<string, float?>> bitmapFontLineHeight = new(static _ => static _ => null);
 
     public int textSize;
 

@@ -1,11 +1,14 @@
-using Orvalen.Lobby;
 using Orvalen.Engine;
 using Orvalen.Models;
 using Orvalen.Network;
 
 namespace Orvalen.Shell;
 
-/// <summary>The client's start: the boot scene with its boot object, the root's scene, and what runs when the app loads.</summary>
+/// <summary>
+/// The client's start: the boot scene with its boot object, the root's scene, the shell's own screens, and what
+/// runs when the app loads. The screens above the shell are registered by the client's screen list, which
+/// boots through here.
+/// </summary>
 public static class ClientScenes
 {
     public const string BootScene = "Boot";
@@ -22,8 +25,7 @@ public static class ClientScenes
         });
         host.Scenes.Register(MainScene.Name, _ => MainScene.Build());
         StartUpScenes.Register(host);
-        host.Scenes.Register(RegisterScene.Name, _ => RegisterScene.Build());
-        host.Scenes.Register(LobbyScene.Name, _ => LobbyScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.Register, static () => RegisterScene.Build());
         host.Scenes.OnAppLoad(() =>
         {
             SteadBehaviour.Create();

@@ -1,4 +1,5 @@
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -7,19 +8,20 @@ public static class DontDestroyObject
 {
     public const string ObjectName = "_DontDestroyObject_";
 
-    private static SceneObject? instance;
+    private static readonly ContextSlot<SceneObject?> instance = new((SceneObject?)null);
 
     /// <summary>The parent of the current host, made on first use.</summary>
     public static SceneObject Instance
     {
         get
         {
-            if (!instance.IsAlive() || instance!.Host != GameHost.Current)
-            {
-                instance = new SceneObject(ObjectName);
-                instance.Host.Scenes.MakePersistent(instance);
-            }
-            return instance;
+            var host = GameHost.Current;
+            var context = ClientContext.For(host);
+            if (instance.In(context) is { } kept && kept.IsAlive()) return kept;
+            var made = new SceneObject(ObjectName);
+            made.Host.Scenes.MakePersistent(made);
+            context.Set(instance, made);
+            return made;
         }
     }
 

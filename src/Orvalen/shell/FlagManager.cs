@@ -1,4 +1,5 @@
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -16,14 +17,14 @@ public sealed class FlagManager
         AvatarParts = 2,
     }
 
-    private static FlagManager? instance;
+    private static readonly ContextSlot<FlagManager> instance = new(static _ => new FlagManager(() => Preferences.Shared));
 
     private readonly Func<Preferences> store;
     private readonly Dictionary<Kind, List<ulong>> flags = [];
 
     internal FlagManager(Func<Preferences> store) => this.store = store;
 
-    public static FlagManager Instance => instance ??= new FlagManager(() => Preferences.Shared);
+    public static FlagManager Instance => instance.Value;
 
     public int SegmentSize => 64;
 

@@ -19,7 +19,7 @@ public sealed class InputGestureManager : Component
 
     private const double FlickAlignment = 0.9;
 
-    private static InputGestureManager? instance;
+    private static readonly HostInstance<InputGestureManager> instance = new();
 
     private readonly List<IInputGesture> _gestures = [];
     private readonly GestureInfo _gesture_info = new();
@@ -33,7 +33,7 @@ public sealed class InputGestureManager : Component
     private Camera? currentCamera;
 
     /// <summary>The live manager; none until one is created.</summary>
-    public static InputGestureManager? Instance => instance.IsAlive() && instance!.Host == GameHost.CurrentOrNull ? instance : null;
+    public static InputGestureManager? Instance => instance.Alive;
 
     /// <summary>The frame's pointer input; the engine's unless a test sets its own.</summary>
     internal Func<InputState> InputSource { get; set; } = static () => Input.Current;
@@ -57,7 +57,7 @@ public sealed class InputGestureManager : Component
             SceneObject.Destroy(this);
             return;
         }
-        instance = this;
+        instance.Set(this);
         if (Transform.Parent is null) Host.Scenes.MakePersistent(SceneObject);
     }
 
@@ -65,7 +65,7 @@ public sealed class InputGestureManager : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>Ignored when already registered; otherwise placed after every target of the same or lower order.</summary>

@@ -15,7 +15,7 @@ public sealed class MergeUI : Component
     /// <summary>Layer of the capture camera and of the copies it draws, kept out of every other camera.</summary>
     public const int CaptureLayer = 30;
 
-    private static MergeUI? instance;
+    private static readonly HostInstance<MergeUI> instance = new();
 
     public int TextureSize = 512;
     private Camera? cam;
@@ -25,7 +25,7 @@ public sealed class MergeUI : Component
     private Sprite? sprite;
 
     /// <summary>The service of the running host; none before one is created.</summary>
-    public static MergeUI? Instance => instance.IsAlive() && instance!.Host == GameHost.CurrentOrNull ? instance : null;
+    public static MergeUI? Instance => instance.Alive;
 
     /// <summary>The service, made on first use when no scene placed one.</summary>
     public static MergeUI GetOrCreate() => Instance ?? new SceneObject("MergeUI").AddComponent<MergeUI>();
@@ -34,7 +34,7 @@ public sealed class MergeUI : Component
 
     protected override void OnCreated()
     {
-        instance = this;
+        instance.Set(this);
         DontDestroyObject.Set(SceneObject);
         // Far from every scene's content, so nothing else lands in the capture's view.
         Transform.Position = new Vector3(0, -10000, 0);
@@ -64,7 +64,7 @@ public sealed class MergeUI : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     public void SetTextureSize(int size)

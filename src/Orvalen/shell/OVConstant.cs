@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -11,7 +12,7 @@ public sealed class OVConstant : Component
 {
     private const string Fallback = "FFFFFF";
 
-    private static OVConstant? instance;
+    private static readonly HostInstance<OVConstant> instance = new();
 
     /// <summary>The colours by colour number; the scene may replace them, keeping the order.</summary>
     public List<Color> ColorSet = new(6)
@@ -24,13 +25,18 @@ public sealed class OVConstant : Component
         new Color(0.98f, 0.83f, 0.20f, 1f),
     };
 
-    public static OVConstant? Instance => instance;
+    public static OVConstant? Instance => instance.Raw;
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated()
+    {
+        instance.Set(this);
+        // The card captions write colour numbers with this host's colour set.
+        using (ClientContext.Bind(ClientContext.For(Host))) ConstPhrase.CaptionColors = HexOf;
+    }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>The colour of number <paramref name="i"/> as six upper-case hexadecimal digits, alpha dropped.</summary>
@@ -52,5 +58,5 @@ public sealed class OVConstant : Component
     }
 
     /// <summary>The live colour set's writing of a colour number; white before the set exists.</summary>
-    internal static string HexOf(int i) => Volatile.Read(ref instance)?.GetColorHex(i) ?? Fallback;
+    internal static string HexOf(int i) => instance.Raw?.GetColorHex(i) ?? Fallback;
 }

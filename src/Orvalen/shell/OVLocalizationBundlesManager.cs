@@ -1,4 +1,5 @@
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -6,13 +7,16 @@ namespace Orvalen.Shell;
 /// The font assets the localisation look-up asks for by path; the first asset of a name stays. A
 /// component of the persistent root.
 /// </summary>
-public sealed class OVLocalizationBundlesManager : Component
+public sealed class OVLocalizationBundlesManager : Component, ILocalizationSource
 {
     private readonly Dictionary<string, object> _poolFont = new(StringComparer.Ordinal);
 
-    protected override void OnEnabled() => Localization.AddSource(this);
+    protected override void OnEnabled() => Localization.AddSource(ClientContext.For(Host), this);
 
-    protected override void OnDisabled() => Localization.RemoveSource(this);
+    protected override void OnDisabled()
+    {
+        if (Host.FindService<ClientContext>() is { } context) Localization.RemoveSource(context, this);
+    }
 
     public void SetData(string key, object asset) => _poolFont.TryAdd(key, asset);
 

@@ -1,4 +1,5 @@
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -11,14 +12,14 @@ public sealed class OVMaterial
 {
     private const int PlaceholderMaskSide = 4;
 
-    private static OVMaterial? _singleton;
+    private static readonly ContextSlot<OVMaterial> _singleton = new(static _ => new OVMaterial());
 
     private readonly Dictionary<string, Material> _poolMaterial = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> _poolTexture = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> placeholderMaterials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> placeholderMasks = new(StringComparer.Ordinal);
 
-    public static OVMaterial GetInstance() => _singleton ??= new OVMaterial();
+    public static OVMaterial GetInstance() => _singleton.Value;
 
     public void SetData(string key, Material material) => _poolMaterial.TryAdd(key, material);
 

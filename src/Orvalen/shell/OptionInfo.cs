@@ -1,4 +1,5 @@
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -17,7 +18,13 @@ public sealed class OptionInfo
     public DateTime ExpireDate;
 
     /// <summary>The store the record lives in; the device's unless a test sets its own.</summary>
-    internal static Func<Preferences> Store { get; set; } = static () => Preferences.Shared;
+    internal static Func<Preferences> Store
+    {
+        get => store.Value;
+        set => store.Value = value;
+    }
+
+    private static readonly ContextSlot<Func<Preferences>> store = new(static _ => static () => Preferences.Shared);
 
     /// <summary>Takes the stored volumes and code (never the language number), then writes the record back.</summary>
     public void Init()

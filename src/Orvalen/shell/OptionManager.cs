@@ -46,7 +46,7 @@ public sealed class OptionManager : Component, ITransferCodeAsker
     public const string CacheClearedText = "キャッシュをクリアしました";
     public const string InquiryKey = "call_url";
 
-    private static OptionInfo? info;
+    private static readonly ContextSlot<OptionInfo?> info = new((OptionInfo?)null);
 
     public SceneObject? optionSelect;
     public Slider? BGMTuner;
@@ -73,32 +73,56 @@ public sealed class OptionManager : Component, ITransferCodeAsker
     public static OptionInfo optionInfo => GetOptionInfo();
 
     /// <summary>The invite page's scheme and host: a setting, and only an http or https origin.</summary>
-    public static string InviteSite { get; set; } = Origin(Environment.GetEnvironmentVariable(InviteSiteVariable));
+    public static string InviteSite
+    {
+        get => inviteSite.Value;
+        set => inviteSite.Value = value;
+    }
+
+    private static readonly ContextSlot<string> inviteSite = new(static _ => Origin(Environment.GetEnvironmentVariable(InviteSiteVariable)));
 
     /// <summary>The zone the transfer code's expiry is shown in: the device's unless a test sets its own.</summary>
-    internal static TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
+    internal static TimeZoneInfo LocalZone
+    {
+        get => localZone.Value;
+        set => localZone.Value = value;
+    }
+
+    private static readonly ContextSlot<TimeZoneInfo> localZone = new(static _ => TimeZoneInfo.Local);
 
     /// <summary>The bundle cache the cache button empties.</summary>
-    internal static Func<BundleCache> CacheSource { get; set; } = static () => BundleCache.Shared;
+    internal static Func<BundleCache> CacheSource
+    {
+        get => cacheSource.Value;
+        set => cacheSource.Value = value;
+    }
+
+    private static readonly ContextSlot<Func<BundleCache>> cacheSource = new(static _ => static () => BundleCache.Shared);
 
     /// <summary>Opens a web page; the system browser unless a test sets its own.</summary>
-    internal static Func<string, bool> OpenPage { get; set; } = WebOpener.Open;
+    internal static Func<string, bool> OpenPage
+    {
+        get => openPage.Value;
+        set => openPage.Value = value;
+    }
+
+    private static readonly ContextSlot<Func<string, bool>> openPage = new(static _ => WebOpener.Open);
 
     /// <summary>The invite page's address up to the code.</summary>
     public static string InviteAddress => InviteSite + InvitePath;
 
     public static OptionInfo GetOptionInfo()
     {
-        if (info is { } made) return made;
+        if (info.Value is { } made) return made;
         var record = new OptionInfo();
         record.Init();
         record.LangNum = MainController.PlayerSource().Lang;
-        info = record;
+        info.Value = record;
         return record;
     }
 
     /// <summary>Forgets the record so the next use reads the store again (tests, and a store that was replaced).</summary>
-    internal static void ResetOptionInfo() => info = null;
+    internal static void ResetOptionInfo() => info.Value = null;
 
     protected override void OnStart()
     {

@@ -25,7 +25,7 @@ public class RegisterController : BaseController, ITransferCodeAsker, IRegisterR
     /// <summary>Seconds between two polls that count towards the server time-out.</summary>
     public const float TimeOutPollSeconds = 1f;
 
-    private static volatile RegisterController? instance;
+    private static readonly HostInstance<RegisterController> instance = new();
 
     public AvatarImage[] avatarImage = [];
     public Image[] SelectBack = [];
@@ -50,19 +50,31 @@ public class RegisterController : BaseController, ITransferCodeAsker, IRegisterR
     private IDisposable? replies;
 
     /// <summary>The controller while the registration screen is loaded; none otherwise.</summary>
-    public static RegisterController? Instance => instance;
+    public static RegisterController? Instance => instance.Raw;
 
     /// <summary>Opens a web page; the system browser unless a test sets its own.</summary>
-    internal static Func<string, bool> OpenPage { get; set; } = WebOpener.Open;
+    internal static Func<string, bool> OpenPage
+    {
+        get => openPage.Value;
+        set => openPage.Value = value;
+    }
+
+    private static readonly ContextSlot<Func<string, bool>> openPage = new(static _ => WebOpener.Open);
 
     /// <summary>The seen flags; the device's unless a test sets its own.</summary>
-    internal static Func<FlagManager> Flags { get; set; } = static () => FlagManager.Instance;
+    internal static Func<FlagManager> Flags
+    {
+        get => flags.Value;
+        set => flags.Value = value;
+    }
+
+    private static readonly ContextSlot<Func<FlagManager>> flags = new(static _ => static () => FlagManager.Instance);
 
     void IScreenReplies.Queue(Action reply) => Commands += reply;
 
     protected override void OnStart()
     {
-        instance = this;
+        instance.Set(this);
         base.OnStart();
         replies = ScreenRouter.Current.Open(this);
         string[]? waiting;
@@ -83,8 +95,7 @@ public class RegisterController : BaseController, ITransferCodeAsker, IRegisterR
     {
         replies?.Dispose();
         replies = null;
-        if (instance == this)
-            instance = null;
+        instance.Clear(this);
         base.OnDestroyed();
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Orvalen.Engine.Tweening;
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -56,7 +57,7 @@ public sealed class Sound : Component
     public static readonly IReadOnlyDictionary<SE, string> SeList =
         Enum.GetValues<SE>().ToDictionary(se => se, se => se == SE.CardSerach ? "SE/CardSearch" : "SE/" + se);
 
-    private static Sound? instance;
+    private static readonly HostInstance<Sound> instance = new();
 
     private readonly Dictionary<SE, AudioClip> _poolSe = [];
     private readonly Dictionary<string, ABHashSet> ABHashDic = new(StringComparer.Ordinal);
@@ -76,9 +77,12 @@ public sealed class Sound : Component
     /// The stored music and effect volumes, read when a tune or effect starts. The options record fills
     /// these in; until then both are 1.
     /// </summary>
-    internal static Func<float> VolumeBGM { get; set; } = static () => 1f;
+    internal static Func<float> VolumeBGM { get => volumeBgm.Value; set => volumeBgm.Value = value; }
 
-    internal static Func<float> VolumeSE { get; set; } = static () => 1f;
+    internal static Func<float> VolumeSE { get => volumeSe.Value; set => volumeSe.Value = value; }
+
+    private static readonly ContextSlot<Func<float>> volumeBgm = new(static () => 1f);
+    private static readonly ContextSlot<Func<float>> volumeSe = new(static () => 1f);
 
     /// <summary>The channel used last by the rotation.</summary>
     internal int RotationChannel => seRotationChannel;
@@ -92,16 +96,17 @@ public sealed class Sound : Component
     /// <summary>The component on the persistent object "MainController", found on first use.</summary>
     public static Sound? GetInstance()
     {
-        if (instance.IsAlive() && instance!.Host == GameHost.CurrentOrNull) return instance;
-        instance = SceneObject.Find("MainController")?.GetComponent<Sound>();
-        return instance;
+        if (instance.Alive is { } alive) return alive;
+        if (SceneObject.Find("MainController")?.GetComponent<Sound>() is not { } found) return null;
+        instance.Set(found);
+        return found;
     }
 
     protected override void OnStart() => _sourceSeArray = new AudioSource?[SE_CHANNEL];
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>Stops the music at once and plays <paramref name="key"/> looped once it is loaded.</summary>

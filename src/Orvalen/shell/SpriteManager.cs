@@ -10,17 +10,17 @@ namespace Orvalen.Shell;
 /// </summary>
 public sealed class SpriteManager : Component, ISpritePool
 {
-    private static SpriteManager? instance;
+    private static readonly HostInstance<SpriteManager> instance = new();
 
     private Sprite[]? sprites;
     private Dictionary<string, Sprite> firstByName = new(StringComparer.Ordinal);
 
     /// <summary>The pool, recorded when the component starts; none before.</summary>
-    public static SpriteManager? Instance => instance;
+    public static SpriteManager? Instance => instance.Raw;
 
     protected override void OnStart()
     {
-        instance = this;
+        instance.Set(this);
         SpritePool.Current = this;
     }
 

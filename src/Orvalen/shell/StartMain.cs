@@ -8,8 +8,8 @@ public sealed class StartMain : Component
 {
     public const string ObjectName = "StartMain";
 
-    /// <summary>The screens this object unloads: the first fourteen of the root controller's list.</summary>
-    public static readonly string[] SceneNameSet = MainController.SceneNameSet[..14];
+    /// <summary>The screens this object unloads, read from the screen registry: the first fourteen of the root controller's list.</summary>
+    public static readonly string[] SceneNameSet = ScreenRegistry.BootSceneNames();
 
     protected override void OnStart()
     {

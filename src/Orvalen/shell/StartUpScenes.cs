@@ -29,10 +29,11 @@ public static class StartUpScenes
     public static void Register(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.Scenes.Register(TitleName, _ => BuildTitle());
-        host.Scenes.Register(RestartName, _ => BuildRestart());
+        ScreenRegistry.Register(host, MainController.SceneState.Title, static () => BuildTitle());
+        ScreenRegistry.Register(host, MainController.SceneState.Restart, static () => BuildRestart());
         // The root looks the downloader up by this name; the loading overlay of the root's scene shows its progress.
-        host.Scenes.Register(DownloadName, _ => new SceneObject(nameof(AssetBundleDownloader)).AddComponent<AssetBundleDownloader>());
+        ScreenRegistry.Register(host, MainController.SceneState.Download,
+            static () => new SceneObject(nameof(AssetBundleDownloader)).AddComponent<AssetBundleDownloader>());
     }
 
     public static TitleController BuildTitle()

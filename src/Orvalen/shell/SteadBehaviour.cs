@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -9,9 +10,10 @@ namespace Orvalen.Shell;
 /// </summary>
 public sealed class SteadBehaviour : Component
 {
-    private static SteadBehaviour? instance;
+    private static readonly HostInstance<SteadBehaviour> instance = new();
 
     /// <summary>Handlers run when the app quits, in the order they were added; one that throws does not stop the rest.</summary>
+    // The process quits once, whichever host asks: the hooks (closing every session) are the process's.
     public static event Action? QuitHooks;
 
     public static SteadBehaviour Instance
@@ -19,30 +21,31 @@ public sealed class SteadBehaviour : Component
         get
         {
             Create();
-            return instance!;
+            return instance.Raw!;
         }
     }
 
     /// <summary>Makes the host under the persistent parent unless the current one has it already.</summary>
     public static void Create()
     {
-        if (instance.IsAlive() && instance!.Host == GameHost.Current) return;
+        var context = ClientContext.For(GameHost.Current);
+        if (instance.In(context) is { } kept && kept.IsAlive()) return;
         var obj = new SceneObject(nameof(SteadBehaviour));
         DontDestroyObject.Set(obj);
-        instance = obj.AddComponent<SteadBehaviour>();
+        instance.Set(obj.AddComponent<SteadBehaviour>());
     }
 
     /// <summary>Runs the routine on the host; it keeps running when screens are unloaded.</summary>
     public static Routine StartSteadRoutine(IEnumerator routine)
     {
         Create();
-        return instance!.StartRoutine(routine);
+        return instance.Raw!.StartRoutine(routine);
     }
 
     public static void StopSteadRoutine(Routine? routine)
     {
         Create();
-        instance!.StopRoutine(routine);
+        instance.Raw!.StopRoutine(routine);
     }
 
     protected override void OnAppQuit()
@@ -63,6 +66,6 @@ public sealed class SteadBehaviour : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 }

@@ -1,3 +1,5 @@
+using Orvalen.Models;
+
 namespace Orvalen.Shell;
 
 /// <summary>
@@ -8,9 +10,17 @@ namespace Orvalen.Shell;
 internal static class TitleReturn
 {
     /// <summary>Runs the return; tests set their own.</summary>
-    internal static Action Run { get; set; } = static () =>
+    internal static Action Run
+    {
+        get => run.Value;
+        set => run.Value = value;
+    }
+
+    private static readonly ContextSlot<Action> run = new(static _ => Return);
+
+    private static void Return()
     {
         if (MainController.Instance is { } root) root.GotoTitleFromError();
         else Debugger.LogRed("TitleReturn: no root controller");
-    };
+    }
 }

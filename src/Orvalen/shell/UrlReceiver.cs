@@ -1,5 +1,6 @@
-using Orvalen.Lobby;
+using Orvalen.Network;
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -17,7 +18,13 @@ public sealed class UrlReceiver : Component
     private string beforeInviteCode = "";
 
     /// <summary>The launch link's named value, or "null"; the platform's link service unless a test sets its own.</summary>
-    internal static Func<string, string?> LinkValue { get; set; } = LaunchLinks.GetValueInString;
+    internal static Func<string, string?> LinkValue
+    {
+        get => linkValue.Value;
+        set => linkValue.Value = value;
+    }
+
+    private static readonly ContextSlot<Func<string, string?>> linkValue = new(static _ => LaunchLinks.GetValueInString);
 
     public string? PromoCode => promoCode;
 
@@ -56,6 +63,6 @@ public sealed class UrlReceiver : Component
             inviteCode = LaunchLinks.Absent;
         }
         if (IsAbsent(promoCode) || !MainController.PlayerSource().IsAvatarReady || MainController.Instance is not { IsLobby: true }) return;
-        if (LobbyController.Instance is { } lobby && lobby.IsAlive()) lobby.SendPromoCode();
+        ScreenRouter.Of(ClientContext.For(Host)).Find<ILobbyReplies>()?.SendPromoCode();
     }
 }

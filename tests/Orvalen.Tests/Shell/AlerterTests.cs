@@ -7,7 +7,6 @@ using State = Orvalen.Shell.MainController.SceneState;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>The alert panel of the root's scene, frame by frame at 0.1 s; a message is set up at the next animation update.</summary>
-[Collection(MasterDataCollection.Name)]
 public class AlerterTests
 {
     private sealed class Panel : IDisposable

@@ -8,14 +8,17 @@ using Orvalen.TestSupport;
 
 namespace Orvalen.Tests.Shell;
 
-// The pools, the material singleton and the downloader's seams are process-wide.
-[Collection(MasterDataCollection.Name)]
+// Each start of the app is a host of its own, with its own pools, material pool and seams.
 public sealed class AssetBundleDownloaderTests : IDisposable
 {
     /// <summary>The stand-in's bundles for the sample master data.</summary>
     internal static readonly Lazy<StandInBundles> Generated = new(() => StandInBundles.Sample);
 
     private const string Folder = "1_00/Android/AssetBundles/";
+
+    // Frames a download may take: they run at once while HTTP answers on its own threads, so the bound is wide
+    // (about a minute of frames); only a failing run comes near it.
+    private const int MaxFrames = 100_000_000;
 
     private readonly string folder = Directory.CreateTempSubdirectory("orvalen-downloader-").FullName;
     private readonly LoopbackHttpServer server = new();
@@ -25,16 +28,10 @@ public sealed class AssetBundleDownloaderTests : IDisposable
     public AssetBundleDownloaderTests()
     {
         Generated.Value.ServeOn((path, bytes) => server.Serve(path, bytes), 1, 0);
-        AssetBundleDownloader.ShowRetryAlert = (message, retry) => alerts.Add((message, retry));
-        AssetBundleDownloader.SoundHandOff = (url, sets) => sounds.Add((url, sets));
-        AssetBundleDownloader.ResetSoundHandOff();
     }
 
     public void Dispose()
     {
-        AssetBundleDownloader.ShowRetryAlert = null;
-        AssetBundleDownloader.SoundHandOff = null;
-        AssetBundleDownloader.ResetSoundHandOff();
         server.Dispose();
         Directory.Delete(folder, recursive: true);
     }
@@ -118,6 +115,10 @@ public sealed class AssetBundleDownloaderTests : IDisposable
         public Start(AssetBundleDownloaderTests test, bool withOverlay = false)
         {
             Host = new GameHost(clock, clock);
+            Driver = new FrameDriver(Host, clock, 0.02);
+            // This start's client: the alerts and the sound hand-off are recorded by the test.
+            AssetBundleDownloader.ShowRetryAlert = (message, retry) => test.alerts.Add((message, retry));
+            AssetBundleDownloader.SoundHandOff = (url, sets) => test.sounds.Add((url, sets));
             var root = new SceneObject("MainController");
             Sprites = root.AddComponent<SpriteManager>();
             Parts = root.AddComponent<AvatarPartsManager>();
@@ -132,6 +133,7 @@ public sealed class AssetBundleDownloaderTests : IDisposable
         }
 
         public GameHost Host { get; }
+        public FrameDriver Driver { get; }
         public SpriteManager Sprites { get; }
         public AvatarPartsManager Parts { get; }
         public OVAssetBundleManager Other { get; }
@@ -143,17 +145,14 @@ public sealed class AssetBundleDownloaderTests : IDisposable
         public void Begin() => Running = Downloader.StartRoutine(Downloader.AssetsDownLoad(Overlay));
 
         /// <summary>Runs frames until the update ends or <paramref name="until"/> holds.</summary>
+        /// <remarks>
+        /// The update waits on HTTP, which no game time hurries or hinders: frames run at once, bounded by count
+        /// (a retry without a panel waits its 5 s, 250 frames here).
+        /// </remarks>
         public void RunUntil(Func<bool>? until = null)
         {
-            var watch = Stopwatch.StartNew();
-            while (!Running!.IsDone && until?.Invoke() != true)
-            {
-                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the asset update did not finish");
-                clock.Advance(0.02);
-                Host.RunFrame();
-                Thread.Sleep(1);
-            }
-            Assert.Null(Running.Error);
+            Driver.Until("the asset update", () => Running!.IsDone || until?.Invoke() == true, MaxFrames);
+            Assert.Null(Running!.Error);
         }
 
         public void RunToEnd()
@@ -209,7 +208,12 @@ public sealed class AssetBundleDownloaderTests : IDisposable
         Assert.Equal(0, second.Overlay!.DownLoadCountMax);
         Assert.NotNull(second.Sprites.GetSprite("icon_hair_a001"));
         Assert.NotNull(second.Parts.CreateAvatarParts("body_a000_p59"));
-        Assert.Single(sounds);
+        // A start of the app is its own client: its sound player takes the bundles once, as the first one did.
+        Assert.Equal(2, sounds.Count);
+        Assert.Equal(sounds[0].Sets.Select(s => s.path), sounds[1].Sets.Select(s => s.path));
+        second.Begin();
+        second.RunUntil();
+        Assert.Equal(2, sounds.Count);
     }
 
     [Fact]
@@ -288,13 +292,7 @@ public sealed class AssetBundleDownloaderTests : IDisposable
             downloader.SpriteABList.Add(new ABHashSet("b" + i, BundleHash.Of(bytes).ToString()));
         }
         var routine = downloader.StartRoutine(downloader.LoadSprite());
-        var watch = Stopwatch.StartNew();
-        while (!routine.IsDone && watch.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            start.Host.RunFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(routine.IsDone);
+        start.Driver.Until("the sprite bundles", () => routine.IsDone, MaxFrames, seconds: 0);
         Assert.Equal(read, Enumerable.Range(0, count).Where(i => start.Sprites.GetSprite("s" + i) != null));
         Assert.Equal("t" + firstDup, start.Sprites.GetSprite("dup")!.Texture.Name);
     }

@@ -5,8 +5,7 @@ using Orvalen.Tests.Models;
 
 namespace Orvalen.Tests.Shell;
 
-// The sprite pool is process-wide, and notice treasures read it.
-[Collection(MasterDataCollection.Name)]
+// Each test has a host of its own, and with it its own pools.
 public class AssetPoolTests
 {
     private static Sprite Named(string name) => Placeholders.Sprite(name, 2, 2);

@@ -6,7 +6,7 @@ using Orvalen.Tests.Models;
 
 namespace Orvalen.Tests.Shell;
 
-// The part registry and the template pool are process-wide.
+// Serial with the master data: the avatar part registry this fills is still the process's.
 [Collection(MasterDataCollection.Name)]
 public sealed class AvatarImageTests : IDisposable
 {

@@ -9,7 +9,6 @@ namespace Orvalen.Tests.Shell;
 /// The screen queue, frame by frame on a headless host with a manual clock (0.1 s a frame): the queue
 /// step runs in the per-frame phase, the tweens later in the same frame.
 /// </summary>
-[Collection(MasterDataCollection.Name)]
 public class BaseControllerTests
 {
     /// <summary>A controller whose start step does not begin the screen (as the duel screen's).</summary>
@@ -252,19 +251,13 @@ public class BaseControllerTests
     {
         using var s = new Screen();
         var alerts = new List<string>();
+        // The screen's host's alert; it goes with the host.
         BaseController.ShowAlert = alerts.Add;
-        try
-        {
-            bool result = false;
-            for (int i = 0; i < calls; i++) result = s.Controller.TimeOutCheck();
-            Assert.Equal(lastResult, result);
-            Assert.Equal(Math.Max(0, calls - 120), alerts.Count);
-            Assert.All(alerts, a => Assert.Equal("Server Timeout Error", a));
-        }
-        finally
-        {
-            BaseController.ShowAlert = null;
-        }
+        bool result = false;
+        for (int i = 0; i < calls; i++) result = s.Controller.TimeOutCheck();
+        Assert.Equal(lastResult, result);
+        Assert.Equal(Math.Max(0, calls - 120), alerts.Count);
+        Assert.All(alerts, a => Assert.Equal("Server Timeout Error", a));
     }
 
     [Fact]

@@ -9,7 +9,6 @@ namespace Orvalen.Tests.Shell;
 /// Gestures from a scripted mouse, one sample per frame of 1/32 s, over an orthographic camera looking
 /// along +Z: 72 pixels per world unit, the screen's centre on the world origin.
 /// </summary>
-[Collection(MasterDataCollection.Name)]
 public sealed class GestureTests : IDisposable
 {
     private const float Frame = 1 / 32f;

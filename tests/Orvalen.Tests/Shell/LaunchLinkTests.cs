@@ -9,6 +9,7 @@ using State = Orvalen.Shell.MainController.SceneState;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>Launch-link values given on the command line, read by the receiver and sent by the lobby screen against the stand-in.</summary>
+// Serial with the tests that close every session of the process (the launch links are the process's too).
 [Collection(MasterDataCollection.Name)]
 public sealed class LaunchLinkTests : IDisposable
 {
@@ -18,9 +19,11 @@ public sealed class LaunchLinkTests : IDisposable
     public LaunchLinkTests()
     {
         UrlReceiver.LinkValue = LaunchLinks.GetValueInString;
+        var previous = w.Lobby.Codec.CommandLog;
         w.Lobby.Codec.CommandLog = line =>
         {
             if (line is "Lobby:CsSendPromoCode" or "Lobby:CsPutInviteCode") sent.Enqueue(line);
+            previous(line);
         };
         w.LogIn();
         w.Player.SetState(PlayerState.AvatarReady);

@@ -7,15 +7,17 @@ using Orvalen.Tests.Models;
 
 namespace Orvalen.Tests.Shell;
 
-/// <summary>The phrase tables over the shipped translation table; the language is process-wide, so this shares the master data's collection.</summary>
+/// <summary>The phrase tables over the shipped translation table, in a client context of this test's own.</summary>
+// Serial with the master data: the phrase tables hand the card captions their look-up, which is still the process's.
 [Collection(MasterDataCollection.Name)]
 public sealed class PhraseTests : IDisposable
 {
+    private readonly IDisposable world = ClientContext.Bind(new ClientContext());
+
     public void Dispose()
     {
-        Localization.CurrentLanguage = Localization.Japanese;
-        ConstPhrase.InitializeLocalization();
         Card.UseCaptionTexts(key => key, _ => "FFFFFF");
+        world.Dispose();
     }
 
     [Fact]
@@ -37,8 +39,9 @@ public sealed class PhraseTests : IDisposable
         Localization.CurrentLanguage = Localization.TraditionalChinese;
         ConstPhrase.InitializeLocalization();
         var japanese = new System.Text.RegularExpressions.Regex(@"[\p{IsHiragana}\p{IsKatakana}]");
-        var texts = typeof(ConstPhrase).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.FieldType == typeof(string) && !f.IsLiteral).Select(f => ((string)f.GetValue(null)!, f.Name))
+        // The settable texts: the phrases looked up again at each change of language.
+        var texts = typeof(ConstPhrase).GetProperties(BindingFlags.Public | BindingFlags.Static)
+            .Where(p => p.PropertyType == typeof(string) && p.CanWrite).Select(p => ((string)p.GetValue(null)!, p.Name))
             .Concat(ConstPhrase.DefaultDeckName.Select(t => (t, "DefaultDeckName")))
             .Concat(ConstPhrase.ColorPhrases.Values.Select(t => (t, "ColorPhrases")))
             .Concat(ConstPhrase.TipsTitle.Concat(ConstPhrase.Tips).Select(t => (t, "Tips")))
@@ -64,6 +67,8 @@ public sealed class PhraseTests : IDisposable
     public void The_card_captions_take_the_localised_words_and_the_colour_set()
     {
         using var host = new GameHost(new ManualClock());
+        // The host's client, not the test's own: the colour set joins the host's.
+        using var client = ClientContext.Bind(ClientContext.For(host));
         var colours = new SceneObject("colours").AddComponent<OVConstant>();
         Assert.Equal("FF0000", colours.GetColorHex(Const.DiceColorRed));
         Assert.Equal("FFFFFF", colours.GetColorHex(9));
@@ -94,6 +99,7 @@ public sealed class PhraseTests : IDisposable
     public void Bundle_sources_answer_asset_requests_while_enabled()
     {
         using var host = new GameHost(new ManualClock());
+        using var client = ClientContext.Bind(ClientContext.For(host));
         var pool = new SceneObject("pool").AddComponent<OVLocalizationBundlesManager>();
         var font = new object();
         pool.SetData("Fonts/jp", font);

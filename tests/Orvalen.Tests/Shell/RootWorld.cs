@@ -2,6 +2,7 @@ using Orvalen.Engine;
 using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.Shell;
+using Orvalen.TestSupport;
 
 namespace Orvalen.Tests.Shell;
 
@@ -17,6 +18,9 @@ internal sealed class RootWorld : IDisposable
 
     public RootWorld(bool systemTraditionalChinese = false, int? storedLang = null, bool load = true)
     {
+        // The host first: its client context takes the seams set below.
+        Host = new GameHost(Clock, Clock);
+        Driver = new FrameDriver(Host, Clock);
         Preferences = new Preferences(folder.FullName);
         if (storedLang is { } lang) Preferences.SetInt("OrvalenSC_LANG", lang);
         Player = new Player(folder.FullName, () => Preferences);
@@ -28,7 +32,6 @@ internal sealed class RootWorld : IDisposable
         MainController.StartUpPipeline = null;
         OptionInfo.Store = () => Preferences;
         OptionManager.ResetOptionInfo();
-        Host = new GameHost(Clock, Clock);
         Host.Scenes.Register(MainScene.Name, _ => MainScene.Build());
         foreach (var screen in Screens)
             Host.Scenes.Register(screen, scene =>
@@ -54,7 +57,11 @@ internal sealed class RootWorld : IDisposable
     /// <summary>Screens built, as "name@frame".</summary>
     public List<string> Built { get; } = [];
 
-    public int Frame { get; private set; }
+    /// <summary>Frames run so far.</summary>
+    public int Frame => Driver.Frame;
+
+    /// <summary>The frame driver of the world's host and clock.</summary>
+    public FrameDriver Driver { get; }
 
     public MainController Root => MainController.Instance ?? throw new InvalidOperationException("no root controller");
 
@@ -64,12 +71,7 @@ internal sealed class RootWorld : IDisposable
 
     public IEnumerable<string> LoadedScreens => Host.Scenes.Loaded.Select(s => s.Name).Where(n => n != MainScene.Name);
 
-    public void Step(double seconds = 0.1)
-    {
-        Frame++;
-        Clock.Advance(seconds);
-        Host.RunFrame();
-    }
+    public void Step(double seconds = 0.1) => Driver.RunFrame(seconds);
 
     public void Steps(int frames, double seconds = 0.1)
     {
@@ -78,16 +80,8 @@ internal sealed class RootWorld : IDisposable
 
     public void Dispose()
     {
+        // The seams were the host's; they go with it.
         Host.Dispose();
-        MainController.PlayerSource = static () => Player.Instance;
-        MainController.SystemIsTraditionalChinese = SystemLanguage.IsTraditionalChinese;
-        MainController.AttachCommandLog = true;
-        MainController.Reports = SessionReports.Main;
-        MainController.StartUpPipeline = static root => root.GetXmlText();
-        OptionInfo.Store = static () => Preferences.Shared;
-        OptionManager.ResetOptionInfo();
-        Sound.VolumeBGM = static () => 1f;
-        Sound.VolumeSE = static () => 1f;
         folder.Delete(recursive: true);
     }
 }

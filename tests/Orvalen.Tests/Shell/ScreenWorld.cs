@@ -5,7 +5,7 @@ using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.Shell;
 using Orvalen.StandIn;
-using Orvalen.Tests.Network;
+using Orvalen.TestSupport;
 
 namespace Orvalen.Tests.Shell;
 
@@ -19,9 +19,9 @@ internal sealed class ScreenWorld : IDisposable
     public const int Uid = 3001;
     public const string SessionKey = "5f4e3d2c1b0a99887766554433221100ffeeddcc";
 
-    private static readonly Action ProcessTitleReturn = TitleReturn.Run;
-
     private readonly ScriptedInput input = new();
+    private readonly HashSet<Orvalen.StandIn.Net.StandInConnection> watched = [];
+    private int sentFrames;
 
     public ScreenWorld()
     {
@@ -34,6 +34,9 @@ internal sealed class ScreenWorld : IDisposable
         Servers.LobbyEndpoint.Data = (Servers.Data.Host, Servers.Data.Port);
         Data = new DataServer(Player) { Reports = World.Reports, Credentials = () => (Uid, SessionKey) };
         Lobby = new LobbyServer(Player) { Reports = World.Reports, Credentials = () => (Uid, SessionKey), DataConnect = Data.Connect };
+        Network = new NetworkPacer(World.Driver) { MustWait = (_, _) => Outstanding() }.Watch(Lobby).Watch(Data);
+        Record(Lobby.Codec);
+        Record(Data.Codec);
         MainController.LobbySource = () => Lobby;
         MainController.DataSource = () => Data;
         OptionManager.CacheSource = () => Cache;
@@ -58,6 +61,9 @@ internal sealed class ScreenWorld : IDisposable
     public StandInServers Servers { get; } = new();
 
     public LobbyServer Lobby { get; }
+
+    /// <summary>Paces the frames of a wait for the servers by what the sessions read.</summary>
+    public NetworkPacer Network { get; }
 
     public DataServer Data { get; }
 
@@ -85,8 +91,12 @@ internal sealed class ScreenWorld : IDisposable
     {
         Flags = new FlagManager(() => World.Preferences);
         Flags.Init();
-        Lobby.Connect(Servers.Lobby.Host, Servers.Lobby.Port);
-        Lobby.Negotiation();
+        // The read threads start inside the host's client, so what they look up is the host's.
+        using (ClientContext.Bind(ClientContext.For(Host)))
+        {
+            Lobby.Connect(Servers.Lobby.Host, Servers.Lobby.Port);
+            Lobby.Negotiation();
+        }
         StepUntil(() => Data.Connected, "the data connection");
         Data.Negotiation();
     }
@@ -102,16 +112,35 @@ internal sealed class ScreenWorld : IDisposable
 
     public void Steps(int frames, double seconds = 0.1) => World.Steps(frames, seconds);
 
-    /// <summary>Runs frames until the condition holds; the servers answer on their own threads.</summary>
-    public void StepUntil(Func<bool> done, string what)
+    /// <summary>
+    /// Runs frames until the condition holds; the servers answer on their own threads. While a server has not yet
+    /// handled all that the client sent, each frame waits for the next event (a chunk read, a frame the server
+    /// handled), so the clock stands still until the network has caught up; otherwise frames run at once.
+    /// </summary>
+    public void StepUntil(Func<bool> done, string what, int maxFrames = 200_000) => Network.Until(what, done, maxFrames);
+
+    // Whether the servers still owe the handling of something the client sent; connections the servers opened
+    // since the last look report the frames they handle from now on.
+    private bool Outstanding()
     {
-        var deadline = DateTime.UtcNow + WireHarness.Patience;
-        while (!done())
+        var handled = 0;
+        foreach (var connection in Servers.Lobby.Connections.Concat(Servers.Data.Connections))
         {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
-            World.Step();
-            Thread.Sleep(2);
+            if (watched.Add(connection)) connection.Handled += _ => Network.Event();
+            handled += connection.Received.Count;
         }
+        return Volatile.Read(ref sentFrames) > handled;
+    }
+
+    private void Record(Command codec)
+    {
+        var previous = codec.CommandLog;
+        codec.CommandLog = line =>
+        {
+            // Only what the client sends: received entries name Sc commands.
+            if (line.Contains(":Cs", StringComparison.Ordinal)) Interlocked.Increment(ref sentFrames);
+            previous(line);
+        };
     }
 
     /// <summary>Focuses the field and types the text in one frame, as a keyboard would.</summary>
@@ -154,16 +183,9 @@ internal sealed class ScreenWorld : IDisposable
     {
         Lobby.Close();
         Data.Close();
+        // The seams were the host's and go with it.
         World.Dispose();
         Servers.Dispose();
-        MainController.LobbySource = static () => LobbyServer.Instance;
-        MainController.DataSource = static () => DataServer.Instance;
-        OptionManager.CacheSource = static () => BundleCache.Shared;
-        OptionManager.OpenPage = WebOpener.Open;
-        RegisterController.OpenPage = WebOpener.Open;
-        RegisterController.Flags = static () => FlagManager.Instance;
-        UrlReceiver.LinkValue = LaunchLinks.GetValueInString;
-        TitleReturn.Run = ProcessTitleReturn;
         Input.Current = new InputState();
         if (Directory.Exists(Cache.Folder)) Directory.Delete(Cache.Folder, recursive: true);
     }

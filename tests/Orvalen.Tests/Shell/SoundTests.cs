@@ -7,7 +7,6 @@ using SE = Orvalen.Shell.Sound.SE;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>The sound player on a headless host with the null audio device and loads the test finishes by hand.</summary>
-[Collection(MasterDataCollection.Name)]
 public sealed class SoundTests : IDisposable
 {
     private readonly ManualClock clock = new();
@@ -34,7 +33,6 @@ public sealed class SoundTests : IDisposable
 
     public void Dispose()
     {
-        Sound.VolumeBGM = static () => 1f;
         host.Dispose();
     }
 
@@ -229,8 +227,8 @@ public sealed class SoundTests : IDisposable
             sound.ClipLoader = (address, record) => SoundClipLoad.From(cache, address, record);
             sound.SetABURL(server.Url("AssetBundles/"));
             sound.SetABHashSets([new ABHashSet("se/beep1", BundleHash.Of(bundle).ToString()), Record("se/beep2")]);
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (sound.PooledEffects == 0 && DateTime.UtcNow < deadline) Step();
+            // The fetch waits on HTTP, which game time neither hurries nor hinders: frames run at once, bounded by count.
+            new Orvalen.TestSupport.FrameDriver(host, clock).Until("the effect's bundle", () => sound.PooledEffects > 0, 100_000_000);
             Assert.Equal(1, sound.PooledEffects);
             Sound.PlaySe(SE.Beep1);
             Sound.PlaySe(SE.Beep2);

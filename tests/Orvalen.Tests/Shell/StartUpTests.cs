@@ -11,6 +11,7 @@ using State = Orvalen.Shell.MainController.SceneState;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>The start-up from the boot scene to the title against the stand-in servers, and where each failure ends.</summary>
+// Serial with every test that has live sessions: the error paths here close every session of the process.
 [Collection(MasterDataCollection.Name)]
 public class StartUpTests(StartUpBundles bundles) : IClassFixture<StartUpBundles>
 {
@@ -200,8 +201,9 @@ public class StartUpTests(StartUpBundles bundles) : IClassFixture<StartUpBundles
         Assert.True(w.RunUntil(() => w.OnTitle && w.Data.Connected));
         int Auth() => Sent(w.Servers, s => s.Auth, AuthHandler.CsKeepAlive);
         int Lobby() => Sent(w.Servers, s => s.Lobby, LobbyIds.CsKeepAlive);
-        // What was sent has arrived once the clock stands still for a moment.
-        void Settle() => w.RunUntil(() => false, ticks: 20, seconds: 0);
+        // What was sent has arrived once the servers hold as many as the client sent.
+        void Settle() => Assert.True(w.Delivered(() => (Auth(), Lobby()) == (w.SentByClient("Auth:CsKeepAlive"), w.SentByClient("Lobby:CsKeepAlive"))),
+            $"the servers hold {Auth()}, {Lobby()} keep-alives of {w.SentByClient("Auth:CsKeepAlive")}, {w.SentByClient("Lobby:CsKeepAlive")}");
         Settle();
         var (auth, lobby) = (Auth(), Lobby());
         Assert.True(auth >= 1 && lobby == 1, $"auth {auth}, lobby {lobby}: the first keep-alives go out as the connections come up");

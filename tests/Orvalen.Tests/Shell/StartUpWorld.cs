@@ -3,26 +3,40 @@ using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.Shell;
 using Orvalen.StandIn;
+using Orvalen.TestSupport;
 
 namespace Orvalen.Tests.Shell;
 
 /// <summary>
 /// The whole client from the boot scene on a headless host against the stand-in servers over loopback: its
-/// own account folder and sessions, and a manual clock that runs faster than real time (so one-second polls
-/// come quickly) but slowly enough for the real network to keep up. Screens the start-up only switches to
-/// are empty scenes that record their loading.
+/// own account folder and sessions, and a manual clock stepped by a frame driver as fast as the frames run (so
+/// one-second polls come quickly), held back by the network's own events whenever the start-up waits on a
+/// server (see <see cref="RunUntil"/>). Screens the start-up only switches to are empty scenes that record their
+/// loading.
 /// </summary>
 internal sealed class StartUpWorld : IDisposable
 {
     public const double Frame = 0.1;
 
+    /// <summary>
+    /// Frames a wait may run per tick it is given: downloads and loads take frames by the thousand (they wait on
+    /// HTTP, which no game time hurries or hinders), so the bound is wide.
+    /// </summary>
+    public const int FramesPerTick = 10_000;
+
     private static readonly string[] StubScreens = ["Battle", "Lobby"];
+
+    private readonly Dictionary<string, int> sent = [];
+    private readonly Func<bool, int, bool> pollRule;
 
     private readonly bool ownsServers;
     private readonly bool ownsFolder;
 
     public StartUpWorld(StandInServers? servers = null, DirectoryInfo? folder = null, StartUpBundles? bundles = null)
     {
+        // The host first: its client context takes the sessions and the seams below.
+        Host = new GameHost(Clock, Clock);
+        Driver = new FrameDriver(Host, Clock, Frame);
         ownsServers = servers is null;
         Servers = servers ?? new StandInServers();
         ownsFolder = folder is null;
@@ -36,6 +50,11 @@ internal sealed class StartUpWorld : IDisposable
         Data = new DataServer(Player) { Reports = Reports, Credentials = Credentials };
         Auth.LobbyConnect = Lobby.Connect;
         Lobby.DataConnect = Data.Connect;
+        Network = new NetworkPacer(Driver).Watch(Auth).Watch(Lobby).Watch(Data);
+        pollRule = NetworkPacer.PollRule(Polls);
+        Record(Auth.Codec);
+        Record(Lobby.Codec);
+        Record(Data.Codec);
 
         MainController.PlayerSource = () => Player;
         MainController.SystemIsTraditionalChinese = static () => false;
@@ -49,7 +68,6 @@ internal sealed class StartUpWorld : IDisposable
         OptionInfo.Store = () => Preferences;
         OptionManager.ResetOptionInfo();
 
-        Host = new GameHost(Clock, Clock);
         ClientScenes.Register(Host, silenceLog: false);
         foreach (var screen in StubScreens)
             Host.Scenes.Register(screen, scene =>
@@ -76,6 +94,11 @@ internal sealed class StartUpWorld : IDisposable
 
     public GameHost Host { get; }
 
+    public FrameDriver Driver { get; }
+
+    /// <summary>Paces game time by what the sessions read.</summary>
+    public NetworkPacer Network { get; }
+
     public Preferences Preferences { get; }
 
     public BundleCache Bundles { get; }
@@ -101,38 +124,56 @@ internal sealed class StartUpWorld : IDisposable
     public string? AlertText =>
         Alerter.Instance is { } a && a.DontTouchScreen!.Enabled ? Host.FindByName(Alerter.TextName)!.GetComponent<Label>()!.Text : null;
 
-    public void Step(double seconds = Frame)
-    {
-        Clock.Advance(seconds);
-        Host.RunFrame();
-    }
+    public void Step(double seconds = Frame) => Driver.RunFrame(seconds);
 
     /// <summary>
-    /// Runs frames until <paramref name="done"/>; false after <paramref name="ticks"/> clock steps. The clock moves
-    /// <paramref name="seconds"/> only once 2 ms of real time have passed since its last step, so the game's seconds
-    /// run at most 50 times faster than the network's, and frames in between run at once.
+    /// Runs frames until <paramref name="done"/>; false once <paramref name="ticks"/> × <see cref="FramesPerTick"/> frames have run. Game
+    /// time is paced by the network, not by the wall clock (<see cref="NetworkPacer.PollRule"/>). With no clock step (<paramref name="seconds"/> 0) the wait is for a network
+    /// event alone: after a few frames without one, each frame waits for the next.
     /// </summary>
     public bool RunUntil(Func<bool> done, int ticks = 4000, double seconds = Frame)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var last = TimeSpan.Zero;
-        for (var tick = 0; tick < ticks;)
+        Network.MustWait = seconds == 0 ? static (_, quiet) => quiet > 20 : pollRule;
+        try
         {
-            if (watch.Elapsed - last >= TimeSpan.FromMilliseconds(2))
-            {
-                last = watch.Elapsed;
-                tick++;
-                Clock.Advance(seconds);
-            }
-            else Thread.Yield();
-            Host.RunFrame();
-            if (done()) return true;
+            Network.Until("the condition", done, ticks * FramesPerTick, seconds);
+            return true;
         }
-        return false;
+        catch (StepFailedException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Runs <paramref name="seconds"/> of game time in quarter-second steps (under the frame-time cap), for waits that need no server.</summary>
-    public void RunFor(double seconds) => RunUntil(() => false, (int)Math.Round(seconds / 0.25), 0.25);
+    public void RunFor(double seconds) => Driver.Frames((int)Math.Round(seconds / 0.25), 0.25);
+
+    /// <summary>How many times the client's sessions have sent <paramref name="entry"/> ("Family:CsName").</summary>
+    public int SentByClient(string entry)
+    {
+        lock (sent) return sent.GetValueOrDefault(entry);
+    }
+
+    /// <summary>
+    /// Runs frames without moving the clock until <paramref name="arrived"/> (what the servers hold agrees with
+    /// what the client sent): the servers' answers wake the frames; no wall-clock wait.
+    /// </summary>
+    public bool Delivered(Func<bool> arrived) => RunUntil(arrived, ticks: 100, seconds: 0);
+
+    private void Record(Command codec)
+    {
+        var previous = codec.CommandLog;
+        codec.CommandLog = line =>
+        {
+            lock (sent) sent[line] = sent.GetValueOrDefault(line) + 1;
+            previous(line);
+        };
+    }
+
+    // The polls of the server waits running now: the root's start-up and reconnects, the registration screen's.
+    internal static int Polls() =>
+        (int)((MainController.Instance?.timeoutCounter ?? 0) + (RegisterController.Instance is { } r && r.IsAlive() ? r.timeoutCounter : 0));
+
 
     /// <summary>Presses OK (or the only button) of the alert shown.</summary>
     public void PressOk()
@@ -144,22 +185,11 @@ internal sealed class StartUpWorld : IDisposable
 
     public void Dispose()
     {
+        // The seams were the host's and go with it.
         Host.Dispose();
         Auth.Close();
         Lobby.Close();
         Data.Close();
-        MainController.PlayerSource = static () => Player.Instance;
-        MainController.SystemIsTraditionalChinese = SystemLanguage.IsTraditionalChinese;
-        MainController.AttachCommandLog = true;
-        MainController.Reports = SessionReports.Main;
-        MainController.AuthSource = static () => AuthServer.Instance;
-        MainController.LobbySource = static () => LobbyServer.Instance;
-        MainController.DataSource = static () => DataServer.Instance;
-        MainController.AssetServerAddress = MainController.DefaultAssetServer;
-        OptionInfo.Store = static () => Preferences.Shared;
-        OptionManager.ResetOptionInfo();
-        Sound.VolumeBGM = static () => 1f;
-        Sound.VolumeSE = static () => 1f;
         if (ownsServers) Servers.Dispose();
         if (ownsFolder) Folder.Delete(recursive: true);
     }

@@ -7,7 +7,6 @@ using State = Orvalen.Shell.MainController.SceneState;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>The title and restart screens on the root's scene, with empty duel and lobby screens to go to.</summary>
-[Collection(MasterDataCollection.Name)]
 public class TitleTests
 {
     private sealed class World : IDisposable

@@ -102,23 +102,16 @@ public class UiUtilityTests
     public void Bitmap_font_texts_are_scaled_by_size_over_line_height(int size, float lineHeight, float scale)
     {
         using var rig = new Rig();
-        var previous = BitmapFontScaling.BitmapFontLineHeight;
+        // The rig's host's own look-up; it goes with the host.
         BitmapFontScaling.BitmapFontLineHeight = font => font == "Pixel" ? lineHeight : null;
-        try
-        {
-            var text = new SceneObject("text");
-            var label = text.AddComponent<Label>();
-            label.Font = "Pixel";
-            label.FontSize = size;
-            var scaling = text.AddComponent<BitmapFontScaling>();
-            scaling.OnValidate();
-            Assert.Equal(new Vector3(scale), text.Transform.LocalScale);
-            Assert.Equal(size, scaling.textSize);
-        }
-        finally
-        {
-            BitmapFontScaling.BitmapFontLineHeight = previous;
-        }
+        var text = new SceneObject("text");
+        var label = text.AddComponent<Label>();
+        label.Font = "Pixel";
+        label.FontSize = size;
+        var scaling = text.AddComponent<BitmapFontScaling>();
+        scaling.OnValidate();
+        Assert.Equal(new Vector3(scale), text.Transform.LocalScale);
+        Assert.Equal(size, scaling.textSize);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Orvalen.Models;
+
 namespace Orvalen.Shell;
 
 /// <summary>
@@ -29,19 +31,19 @@ public static class ErrorMessages
         (Const.ErrorPromoCode, "プロモコードはすでに消費されたか、存在しません"),
     ];
 
-    private static volatile Dictionary<int, string> selectPhrases = [];
+    private static readonly ContextSlot<Dictionary<int, string>> selectPhrases = new(static _ => []);
 
     /// <summary>Error number to text; replaced as a whole, so a reader on a socket thread sees one table or the other.</summary>
-    public static IReadOnlyDictionary<int, string> SelectPhrases => selectPhrases;
+    public static IReadOnlyDictionary<int, string> SelectPhrases => selectPhrases.Value;
 
     /// <summary>Builds the table anew in the current language.</summary>
     public static void InitializeLocalization()
     {
         var table = new Dictionary<int, string>();
         foreach (var (no, source) in Sources) table[no] = Localization.Get(source);
-        selectPhrases = table;
+        selectPhrases.Value = table;
     }
 
     /// <summary>The text of <paramref name="no"/>; "" when the table has none.</summary>
-    public static string Get(int no) => selectPhrases.TryGetValue(no, out var text) ? text : "";
+    public static string Get(int no) => selectPhrases.Value.TryGetValue(no, out var text) ? text : "";
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orvalen.Engine;
+using Orvalen.Models;
 
 namespace Orvalen.Shell;
 
@@ -7,7 +8,8 @@ namespace Orvalen.Shell;
 /// The look-up of translated texts, keyed by their Japanese source text, in the current language. The
 /// translations ship as a JSON table in the app's content ("Localization/Phrases.json": language name to
 /// key to text); Japanese needs no entries. A key without a translation comes back as it is. Bundle
-/// sources (the localisation asset pool) answer asset requests by path, in the order they joined.
+/// sources (the localisation asset pools) answer asset requests by path, in the order they joined. The
+/// language, the table and the sources are each client's own.
 /// </summary>
 public static class Localization
 {
@@ -15,21 +17,18 @@ public static class Localization
     public const string TraditionalChinese = "Chinese (Traditional)";
     public const string TablePath = "Localization/Phrases";
 
-    private static readonly Lock SourcesGate = new();
-    private static readonly List<OVLocalizationBundlesManager> Sources = [];
-    private static volatile string currentLanguage = Japanese;
-    private static volatile Dictionary<string, Dictionary<string, string>>? table;
+    private static readonly ContextSlot<State> state = new(static _ => new State());
 
     /// <summary>The language texts come out in; a name the table does not know gives the keys themselves.</summary>
     public static string CurrentLanguage
     {
-        get => currentLanguage;
+        get => state.Value.Language;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (value != Japanese && !Table().ContainsKey(value))
+            if (value != Japanese && !Table(state.Value).ContainsKey(value))
                 Logger.Write(LogLevel.LogYellow, "Localization: no translations for", value);
-            currentLanguage = value;
+            state.Value.Language = value;
         }
     }
 
@@ -37,14 +36,16 @@ public static class Localization
     public static string Get(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return Table().TryGetValue(currentLanguage, out var texts) && texts.TryGetValue(key, out var text) ? text : key;
+        var current = state.Value;
+        return Table(current).TryGetValue(current.Language, out var texts) && texts.TryGetValue(key, out var text) ? text : key;
     }
 
     /// <summary>The first bundle source's asset of that kind under the path; none when no source has one.</summary>
     public static T? LoadAsset<T>(string? path) where T : class
     {
-        OVLocalizationBundlesManager[] sources;
-        lock (SourcesGate) sources = [.. Sources];
+        var current = state.Value;
+        ILocalizationSource[] sources;
+        lock (current.Gate) sources = [.. current.Sources];
         foreach (var source in sources)
         {
             try
@@ -59,19 +60,22 @@ public static class Localization
         return null;
     }
 
-    internal static void AddSource(OVLocalizationBundlesManager source)
+    /// <summary>Lets <paramref name="source"/> answer asset requests in <paramref name="context"/> after those that joined before.</summary>
+    public static void AddSource(ClientContext context, ILocalizationSource source)
     {
-        lock (SourcesGate)
-            if (!Sources.Contains(source)) Sources.Add(source);
+        var current = state.In(context);
+        lock (current.Gate)
+            if (!current.Sources.Contains(source)) current.Sources.Add(source);
     }
 
-    internal static void RemoveSource(OVLocalizationBundlesManager source)
+    public static void RemoveSource(ClientContext context, ILocalizationSource source)
     {
-        lock (SourcesGate) Sources.Remove(source);
+        var current = state.In(context);
+        lock (current.Gate) current.Sources.Remove(source);
     }
 
     /// <summary>Replaces the shipped table (tests, or a table read from elsewhere).</summary>
-    internal static void UseTable(string json) => table = Parse(json);
+    internal static void UseTable(string json) => state.Value.Table = Parse(json);
 
     /// <summary>
     /// Reads a table: an object of language names, each an object of key to text. Entries that are not
@@ -109,13 +113,21 @@ public static class Localization
         return result;
     }
 
-    private static Dictionary<string, Dictionary<string, string>> Table()
+    private static Dictionary<string, Dictionary<string, string>> Table(State current)
     {
-        if (table is { } loaded) return loaded;
+        if (current.Table is { } loaded) return loaded;
         var text = ContentStore.Shared.LoadText(TablePath);
         if (text is null) Logger.Write(LogLevel.LogAlert, "Localization: no shipped table at", TablePath);
         var parsed = Parse(text);
-        Interlocked.CompareExchange(ref table, parsed, null);
-        return table!;
+        Interlocked.CompareExchange(ref current.Table, parsed, null);
+        return current.Table!;
+    }
+
+    private sealed class State
+    {
+        public readonly Lock Gate = new();
+        public readonly List<ILocalizationSource> Sources = [];
+        public volatile string Language = Japanese;
+        public volatile Dictionary<string, Dictionary<string, string>>? Table;
     }
 }

@@ -45,57 +45,71 @@ public static class ConstPhrase
 
     private static readonly string[] ColorKeys = ["無", "支配", "隷属", "知識", "憤怒", "混沌"];
 
-    public static string CardSelectTitle = "";
-    public static string TmpCardSelectTitle = "";
-    public static string DiceColorSelectTitle = "";
-    public static string ChoicesSelectTitle = "";
-    public static string SelectedCount = "";
-    public static string CardWatchTitle = "";
-    public static string NumOwned = "";
-    public static string MaxOfTheCardInDeck = "";
-    public static string DeleteDeckAskMessage = "";
-    public static string DeleteCompleted = "";
-    public static string SaveCompleted = "";
-    public static string DeckSaveAskMessage = "";
-    public static string HandCardWatchTitle = "";
-    public static string HandCardWatchCaption = "";
-    public static string BurryCardWatchTitle = "";
-    public static string BurryCardWatchCaption = "";
-    public static string UsedCardWatchTitle = "";
-    public static string UsedCardWatchCaption = "";
-    public static string NetworkDisconnect = "";
-    public static string CompositionTitle = "";
-    public static string CompositionAsk = "";
-    public static string DecompositionTitle = "";
-    public static string DecompositionAsk = "";
-    public static string DecompositionDisabledUsing = "";
-    public static string DecompositionDisabledPrize = "";
-    public static string SurplusDecompositionAlertTitle = "";
-    public static string SurplusDecompositionNothingCards = "";
-    public static string SurplusSellAlertTitle = "";
-    public static string SurplusSellNothingParts = "";
-    public static string MaintenanceInfo = "";
-    public static string AvatarPartSaveAskMessage = "";
-    public static string BuyShopItemAskMessage = "";
+    private static readonly ContextSlot<Phrases> phrases = new(static _ => new Phrases());
+
+    private static readonly ContextSlot<Func<int, string>> captionColors = new(static _ => static _ => "FFFFFF");
+
+    /// <summary>
+    /// Writes a colour number as six hexadecimal digits for the card captions; the shell's colour set installs
+    /// it (white until then).
+    /// </summary>
+    public static Func<int, string> CaptionColors
+    {
+        get => captionColors.Value;
+        set => captionColors.Value = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static string CardSelectTitle { get => phrases.Value.CardSelectTitle; set => phrases.Value.CardSelectTitle = value; }
+    public static string TmpCardSelectTitle { get => phrases.Value.TmpCardSelectTitle; set => phrases.Value.TmpCardSelectTitle = value; }
+    public static string DiceColorSelectTitle { get => phrases.Value.DiceColorSelectTitle; set => phrases.Value.DiceColorSelectTitle = value; }
+    public static string ChoicesSelectTitle { get => phrases.Value.ChoicesSelectTitle; set => phrases.Value.ChoicesSelectTitle = value; }
+    public static string SelectedCount { get => phrases.Value.SelectedCount; set => phrases.Value.SelectedCount = value; }
+    public static string CardWatchTitle { get => phrases.Value.CardWatchTitle; set => phrases.Value.CardWatchTitle = value; }
+    public static string NumOwned { get => phrases.Value.NumOwned; set => phrases.Value.NumOwned = value; }
+    public static string MaxOfTheCardInDeck { get => phrases.Value.MaxOfTheCardInDeck; set => phrases.Value.MaxOfTheCardInDeck = value; }
+    public static string DeleteDeckAskMessage { get => phrases.Value.DeleteDeckAskMessage; set => phrases.Value.DeleteDeckAskMessage = value; }
+    public static string DeleteCompleted { get => phrases.Value.DeleteCompleted; set => phrases.Value.DeleteCompleted = value; }
+    public static string SaveCompleted { get => phrases.Value.SaveCompleted; set => phrases.Value.SaveCompleted = value; }
+    public static string DeckSaveAskMessage { get => phrases.Value.DeckSaveAskMessage; set => phrases.Value.DeckSaveAskMessage = value; }
+    public static string HandCardWatchTitle { get => phrases.Value.HandCardWatchTitle; set => phrases.Value.HandCardWatchTitle = value; }
+    public static string HandCardWatchCaption { get => phrases.Value.HandCardWatchCaption; set => phrases.Value.HandCardWatchCaption = value; }
+    public static string BurryCardWatchTitle { get => phrases.Value.BurryCardWatchTitle; set => phrases.Value.BurryCardWatchTitle = value; }
+    public static string BurryCardWatchCaption { get => phrases.Value.BurryCardWatchCaption; set => phrases.Value.BurryCardWatchCaption = value; }
+    public static string UsedCardWatchTitle { get => phrases.Value.UsedCardWatchTitle; set => phrases.Value.UsedCardWatchTitle = value; }
+    public static string UsedCardWatchCaption { get => phrases.Value.UsedCardWatchCaption; set => phrases.Value.UsedCardWatchCaption = value; }
+    public static string NetworkDisconnect { get => phrases.Value.NetworkDisconnect; set => phrases.Value.NetworkDisconnect = value; }
+    public static string CompositionTitle { get => phrases.Value.CompositionTitle; set => phrases.Value.CompositionTitle = value; }
+    public static string CompositionAsk { get => phrases.Value.CompositionAsk; set => phrases.Value.CompositionAsk = value; }
+    public static string DecompositionTitle { get => phrases.Value.DecompositionTitle; set => phrases.Value.DecompositionTitle = value; }
+    public static string DecompositionAsk { get => phrases.Value.DecompositionAsk; set => phrases.Value.DecompositionAsk = value; }
+    public static string DecompositionDisabledUsing { get => phrases.Value.DecompositionDisabledUsing; set => phrases.Value.DecompositionDisabledUsing = value; }
+    public static string DecompositionDisabledPrize { get => phrases.Value.DecompositionDisabledPrize; set => phrases.Value.DecompositionDisabledPrize = value; }
+    public static string SurplusDecompositionAlertTitle { get => phrases.Value.SurplusDecompositionAlertTitle; set => phrases.Value.SurplusDecompositionAlertTitle = value; }
+    public static string SurplusDecompositionNothingCards { get => phrases.Value.SurplusDecompositionNothingCards; set => phrases.Value.SurplusDecompositionNothingCards = value; }
+    public static string SurplusSellAlertTitle { get => phrases.Value.SurplusSellAlertTitle; set => phrases.Value.SurplusSellAlertTitle = value; }
+    public static string SurplusSellNothingParts { get => phrases.Value.SurplusSellNothingParts; set => phrases.Value.SurplusSellNothingParts = value; }
+    public static string MaintenanceInfo { get => phrases.Value.MaintenanceInfo; set => phrases.Value.MaintenanceInfo = value; }
+    public static string AvatarPartSaveAskMessage { get => phrases.Value.AvatarPartSaveAskMessage; set => phrases.Value.AvatarPartSaveAskMessage = value; }
+    public static string BuyShopItemAskMessage { get => phrases.Value.BuyShopItemAskMessage; set => phrases.Value.BuyShopItemAskMessage = value; }
 
     /// <summary>The starter decks' names, by starter deck number.</summary>
-    public static string[] DefaultDeckName = [];
+    public static string[] DefaultDeckName { get => phrases.Value.DefaultDeckName; set => phrases.Value.DefaultDeckName = value; }
 
     /// <summary>Colour names by colour number.</summary>
-    public static Dictionary<int, string> ColorPhrases = [];
+    public static Dictionary<int, string> ColorPhrases { get => phrases.Value.ColorPhrases; set => phrases.Value.ColorPhrases = value; }
 
     /// <summary>Button labels by choice kind: 1 yes/no, 2 attack/purchase/heal.</summary>
-    public static Dictionary<int, string[]> SelectButtonPhrases = [];
+    public static Dictionary<int, string[]> SelectButtonPhrases { get => phrases.Value.SelectButtonPhrases; set => phrases.Value.SelectButtonPhrases = value; }
 
     /// <summary>Titles by choice kind.</summary>
-    public static Dictionary<int, string> SelectTitlePhrases = [];
+    public static Dictionary<int, string> SelectTitlePhrases { get => phrases.Value.SelectTitlePhrases; set => phrases.Value.SelectTitlePhrases = value; }
 
-    public static string[] TipsTitle = [];
+    public static string[] TipsTitle { get => phrases.Value.TipsTitle; set => phrases.Value.TipsTitle = value; }
 
-    public static string[] Tips = [];
+    public static string[] Tips { get => phrases.Value.Tips; set => phrases.Value.Tips = value; }
 
     /// <summary>Prompts by power id or prompt kind.</summary>
-    public static Dictionary<int, string> SelectPhrases = [];
+    public static Dictionary<int, string> SelectPhrases { get => phrases.Value.SelectPhrases; set => phrases.Value.SelectPhrases = value; }
 
     /// <summary>The tutorial's speaker names; never translated.</summary>
     public static readonly string[] TutorialCharaNames = ["YOU", "OTHER"];
@@ -173,10 +187,54 @@ public static class ConstPhrase
         }
         SelectPhrases = prompts;
 
-        Card.UseCaptionTexts(Localization.Get, OVConstant.HexOf);
+        Card.UseCaptionTexts(Localization.Get, CaptionColors);
     }
 
     /// <summary>The prompt of a power id or prompt kind; "__NUM__" is left for the caller to fill.</summary>
     public static string GetSelectPhrase(int powerID, int[]? args) =>
         SelectPhrases.TryGetValue(powerID, out var text) ? text : NoSelectPhrase;
+
+    // Each client's texts, in the language of its last InitializeLocalization.
+    private sealed class Phrases
+    {
+        public string CardSelectTitle = "";
+        public string TmpCardSelectTitle = "";
+        public string DiceColorSelectTitle = "";
+        public string ChoicesSelectTitle = "";
+        public string SelectedCount = "";
+        public string CardWatchTitle = "";
+        public string NumOwned = "";
+        public string MaxOfTheCardInDeck = "";
+        public string DeleteDeckAskMessage = "";
+        public string DeleteCompleted = "";
+        public string SaveCompleted = "";
+        public string DeckSaveAskMessage = "";
+        public string HandCardWatchTitle = "";
+        public string HandCardWatchCaption = "";
+        public string BurryCardWatchTitle = "";
+        public string BurryCardWatchCaption = "";
+        public string UsedCardWatchTitle = "";
+        public string UsedCardWatchCaption = "";
+        public string NetworkDisconnect = "";
+        public string CompositionTitle = "";
+        public string CompositionAsk = "";
+        public string DecompositionTitle = "";
+        public string DecompositionAsk = "";
+        public string DecompositionDisabledUsing = "";
+        public string DecompositionDisabledPrize = "";
+        public string SurplusDecompositionAlertTitle = "";
+        public string SurplusDecompositionNothingCards = "";
+        public string SurplusSellAlertTitle = "";
+        public string SurplusSellNothingParts = "";
+        public string MaintenanceInfo = "";
+        public string AvatarPartSaveAskMessage = "";
+        public string BuyShopItemAskMessage = "";
+        public string[] DefaultDeckName = [];
+        public Dictionary<int, string> ColorPhrases = [];
+        public Dictionary<int, string[]> SelectButtonPhrases = [];
+        public Dictionary<int, string> SelectTitlePhrases = [];
+        public string[] TipsTitle = [];
+        public string[] Tips = [];
+        public Dictionary<int, string> SelectPhrases = [];
+    }
 }

@@ -1,0 +1,26 @@
+using Orvalen.Engine;
+using Orvalen.Lobby;
+using Orvalen.Shell;
+
+namespace Orvalen;
+
+/// <summary>
+/// The screens that live above the shell, registered with the screen registry of a host; a new screen adds
+/// its builder here. <see cref="Boot"/> is the client's start with every screen in place.
+/// </summary>
+public static class ClientScreens
+{
+    /// <summary>Registers the shell's scenes and every screen above it on <paramref name="host"/>.</summary>
+    public static void Register(GameHost host, bool silenceLog = true)
+    {
+        ClientScenes.Register(host, silenceLog);
+        ScreenRegistry.Register(host, MainController.SceneState.Lobby, static () => LobbyScene.Build());
+    }
+
+    /// <summary>Registers every screen and asks for the boot scene; the client starts in the next frame.</summary>
+    public static void Boot(GameHost host, bool silenceLog = true)
+    {
+        Register(host, silenceLog);
+        host.Scenes.LoadAdditive(ClientScenes.BootScene);
+    }
+}
