@@ -46,6 +46,9 @@ public sealed class Host
     /// <summary>Lets tests watch each read of the socket that the next <see cref="Init"/> makes.</summary>
     internal Action<int>? ChunkHandled { get; set; }
 
+    /// <summary>Lets tests hear each connect end, up or not, after <see cref="Connected"/> shows it.</summary>
+    internal Action? ConnectEnded { get; set; }
+
     public string? Address { get { lock (gate) return address; } }
 
     public int Port { get { lock (gate) return port; } }
@@ -67,6 +70,7 @@ public sealed class Host
         fresh.IoErrorEvent = () => reports.ErrorNo(24);
         fresh.BeginConnect();
         var hold = HoldConnect;
+        var ended = ConnectEnded;
         GSSocket? previous;
         lock (gate)
         {
@@ -75,7 +79,12 @@ public sealed class Host
             this.command = command;
             previous = socket;
             socket = fresh;
-            connecting = Task.Run(() => Open(fresh, address, port, hold));
+            connecting = Task.Run(async () =>
+            {
+                var up = await Open(fresh, address, port, hold).ConfigureAwait(false);
+                ended?.Invoke();
+                return up;
+            });
         }
         previous?.Detach();
     }

@@ -66,6 +66,7 @@ internal sealed class NetworkPacer
     {
         ArgumentNullException.ThrowIfNull(session);
         session.Host.ChunkHandled = _ => Event();
+        session.Host.ConnectEnded = Event;
         return this;
     }
 

@@ -54,7 +54,7 @@ public sealed class RegistrationTests : IDisposable
     {
         Assert.False(Usable(Screen.retakeButton));
         Offer();
-        Assert.Equal([[1, 11, 21], [2, 12, 22], [3, 13, 23]], Screen.offeredOutfits);
+        Assert.Equal([[1, 3, 5, 6, 8, 9, 10], [2, 4, 5, 7, 8, 9, 10], [1, 4, 5, 6, 8, 9, 11]], Screen.offeredOutfits);
         w.Steps(18);
         Assert.False(Usable(Screen.retakeButton));
         w.Steps(4);
@@ -63,8 +63,8 @@ public sealed class RegistrationTests : IDisposable
         Screen.RetakeRegistrationParts();
         Assert.False(Usable(Screen.retakeButton));
         Assert.Equal(-1, Screen.SelectNum);
-        w.StepUntil(() => Screen.offeredOutfits.Length == 3 && Screen.offeredOutfits[0][0] == 4, "the other outfits");
-        Assert.Equal(["4,14,24", "5,15,25", "6,16,26"], w.Player.ResistrationInfo!);
+        w.StepUntil(() => Screen.offeredOutfits.Length == 3 && Screen.offeredOutfits[0][0] == 2, "the other outfits");
+        Assert.Equal(["2,3,5,6,8,9,12", "1,3,5,7,8,9,10", "2,4,5,6,8,9,11"], w.Player.ResistrationInfo!);
     }
 
     [Fact]

@@ -246,7 +246,8 @@ public class StartUpTests(StartUpBundles bundles) : IClassFixture<StartUpBundles
     public void A_story_screen_reconnects_the_data_session_which_gets_no_keep_alive()
     {
         using var w = new StartUpWorld(bundles: bundles);
-        Assert.True(w.RunUntil(() => w.OnTitle && w.Data.Connected));
+        // The start-up's own negotiation has gone out on the first connection, so the reconnect's login is the screen's.
+        Assert.True(w.RunUntil(() => w.OnTitle && w.Data.Connected && w.Servers.Data.Connections is [{ Received.Count: > 0 }]));
         w.Servers.Data.Connections[^1].Close();
         Assert.True(w.RunUntil(() => !w.Data.Connected, ticks: 500, seconds: 0));
         w.Root.SwitchState(State.CharaStory, true);
