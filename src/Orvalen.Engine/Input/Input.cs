@@ -5,7 +5,24 @@ namespace Orvalen.Engine;
 /// <summary>The frame's input for game code; the host samples <see cref="Current"/> once per frame.</summary>
 public static class Input
 {
-    public static InputState Current { get; set; } = new();
+    private static InputState detached = new();
+
+    /// <summary>The input state of the calling thread's host (each host has its own), else one shared by host-less code.</summary>
+    public static InputState Current
+    {
+        get => GameHost.CurrentOrNull?.FindService<HostInput>()?.State ?? Volatile.Read(ref detached);
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (GameHost.CurrentOrNull is { } host) host.GetService(static _ => new HostInput()).State = value;
+            else Volatile.Write(ref detached, value);
+        }
+    }
+
+    private sealed class HostInput
+    {
+        public InputState State { get; set; } = new();
+    }
 
     public static Vector2 MousePosition => Current.MousePosition;
     public static Vector2 MouseDelta => Current.MouseDelta;

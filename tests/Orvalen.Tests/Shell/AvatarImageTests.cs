@@ -6,8 +6,6 @@ using Orvalen.Tests.Models;
 
 namespace Orvalen.Tests.Shell;
 
-// Serial with the master data: the avatar part registry this fills is still the process's.
-[Collection(MasterDataCollection.Name)]
 public sealed class AvatarImageTests : IDisposable
 {
     private sealed class Wearer(params AvatarPart[] parts) : IAvatarParts

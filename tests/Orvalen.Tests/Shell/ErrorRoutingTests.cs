@@ -13,8 +13,6 @@ namespace Orvalen.Tests.Shell;
 /// return to the title is seen as the start-up running again from its login step, which here meets a
 /// closed server and shows a marker text instead of connecting.
 /// </summary>
-// Serial with every test that has live sessions: a return to the title closes every session of the process.
-[Collection(MasterDataCollection.Name)]
 public class ErrorRoutingTests
 {
     private const string Restarted = "restarted at the login step";

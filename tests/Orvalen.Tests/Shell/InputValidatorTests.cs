@@ -6,8 +6,6 @@ using Type = Orvalen.Shell.InputValidator.ValidType;
 namespace Orvalen.Tests.Shell;
 
 // Typing goes through the process-wide input state and clipboard.
-// Serial: the engine's input state is the process's.
-[Collection(MasterDataCollection.Name)]
 public class InputValidatorTests
 {
     // (kind, character, accepted)

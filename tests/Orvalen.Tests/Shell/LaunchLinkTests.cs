@@ -9,8 +9,6 @@ using State = Orvalen.Shell.MainController.SceneState;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>Launch-link values given on the command line, read by the receiver and sent by the lobby screen against the stand-in.</summary>
-// Serial with the tests that close every session of the process (the launch links are the process's too).
-[Collection(MasterDataCollection.Name)]
 public sealed class LaunchLinkTests : IDisposable
 {
     private readonly ScreenWorld w = new();

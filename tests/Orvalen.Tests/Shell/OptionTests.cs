@@ -9,8 +9,6 @@ using State = Orvalen.Shell.MainController.SceneState;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>The stored option records, and the lobby's options panel against the stand-in's lobby server.</summary>
-// Serial with the tests that close every session of the process: this one's sessions are live.
-[Collection(MasterDataCollection.Name)]
 public sealed class OptionTests : IDisposable
 {
     private readonly ScreenWorld w = new();

@@ -8,8 +8,6 @@ using Orvalen.Tests.Models;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>The phrase tables over the shipped translation table, in a client context of this test's own.</summary>
-// Serial with the master data: the phrase tables hand the card captions their look-up, which is still the process's.
-[Collection(MasterDataCollection.Name)]
 public sealed class PhraseTests : IDisposable
 {
     private readonly IDisposable world = ClientContext.Bind(new ClientContext());

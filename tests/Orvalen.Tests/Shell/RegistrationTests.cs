@@ -9,8 +9,6 @@ using State = Orvalen.Shell.MainController.SceneState;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>The registration screen against the stand-in's lobby and data servers, frame by frame at 0.1 s.</summary>
-// Serial with the tests that close every session of the process: this one's sessions are live.
-[Collection(MasterDataCollection.Name)]
 public sealed class RegistrationTests : IDisposable
 {
     private readonly ScreenWorld w = new();

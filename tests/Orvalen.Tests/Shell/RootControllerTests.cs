@@ -12,8 +12,6 @@ namespace Orvalen.Tests.Shell;
 /// The root controller's switches, frame by frame at 1/16 s, so the 0.3 s cover ends inside the fifth
 /// frame and no step lands on a boundary. Shares the phrase tables' collection: both read the language.
 /// </summary>
-// Serial: the quit hooks are the process's, and a return to the title closes every session of the process.
-[Collection(MasterDataCollection.Name)]
 public class RootControllerTests
 {
     private const double Frame = 0.0625;

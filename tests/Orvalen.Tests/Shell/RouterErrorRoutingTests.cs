@@ -10,8 +10,6 @@ namespace Orvalen.Tests.Shell;
 /// Error routing finds the screens concerned on the host's screen router: only a screen that is open and takes
 /// the hand-over is reached, on this host only.
 /// </summary>
-// Serial with every test that has live sessions: a return to the title closes every session of the process.
-[Collection(MasterDataCollection.Name)]
 public sealed class RouterErrorRoutingTests : IDisposable
 {
     private const string Restarted = "restarted at the login step";

@@ -8,8 +8,6 @@ using State = Orvalen.Shell.MainController.SceneState;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>Starting over from the login after an accepted transfer code or a language change, from the boot scene against the stand-in servers.</summary>
-// Serial with every test that has live sessions: a start-over closes every session of the process.
-[Collection(MasterDataCollection.Name)]
 public class StartOverTests
 {
     [Fact]

@@ -11,8 +11,6 @@ using State = Orvalen.Shell.MainController.SceneState;
 namespace Orvalen.Tests.Shell;
 
 /// <summary>The start-up from the boot scene to the title against the stand-in servers, and where each failure ends.</summary>
-// Serial with every test that has live sessions: the error paths here close every session of the process.
-[Collection(MasterDataCollection.Name)]
 public class StartUpTests(StartUpBundles bundles) : IClassFixture<StartUpBundles>
 {
     private const string Versioned = "1_00/Android/config_mobile.xml";
