@@ -7,8 +7,8 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class AudioDecodeBenchmarks
 {
-    private byte[] _wav = [];
-    private byte[] _ogg = [];
+    private byte[] wav = [];
+    private byte[] ogg = [];
 
     [GlobalSetup]
     public void Setup()
@@ -16,13 +16,13 @@ public class AudioDecodeBenchmarks
         var samples = new short[44100 * 2];
         for (var i = 0; i < samples.Length; i++)
             samples[i] = (short)(Math.Sin(i * 0.05) * 8000);
-        _wav = WavDecoder.Encode(samples, 2, 44100);
-        _ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-stereo30.ogg"));
+        wav = WavDecoder.Encode(samples, 2, 44100);
+        ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-stereo30.ogg"));
     }
 
     [Benchmark]
-    public int Wav1Second() => AudioClip.Decode("wav", _wav).FrameCount;
+    public int Wav1Second() => AudioClip.Decode("wav", wav).FrameCount;
 
     [Benchmark]
-    public int Ogg30SecondsStereo() => AudioClip.Decode("ogg", _ogg).FrameCount;
+    public int Ogg30SecondsStereo() => AudioClip.Decode("ogg", ogg).FrameCount;
 }

@@ -15,7 +15,7 @@ public class BattleCodecBenchmarks
 {
     private const int Burst = 1000;
 
-    private static readonly string[] Turn =
+    private static readonly string[] turn =
     [
         "ScGameTurnStart 3",
         "ScGameOpenCommonDice [1,2,3,4,5]",
@@ -41,7 +41,7 @@ public class BattleCodecBenchmarks
     {
         var noOp = new NoOpBattleServer();
         routes = BattleServerSwitcher.Override(noOp, noOp);
-        burst = Enumerable.Range(0, Burst).Select(i => BattleEncoder.EncodeLine(Turn[i % Turn.Length])).ToArray();
+        burst = Enumerable.Range(0, Burst).Select(i => BattleEncoder.EncodeLine(turn[i % turn.Length])).ToArray();
         withLog = new BattleServer().Codec;
         withLog.CommandLog = ring.SetCommand;
         withoutLog = new BattleServer().Codec;

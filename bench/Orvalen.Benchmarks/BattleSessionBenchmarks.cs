@@ -17,7 +17,7 @@ public class BattleSessionBenchmarks
 {
     private const int Burst = 1000;
 
-    private static readonly string[] Turn =
+    private static readonly string[] turn =
     [
         "ScGameOpenCommonDice [1,2,3,4,5]",
         "ScTableUpdateDiceEvent [1,2,3,4,5] [2] [1]",
@@ -31,8 +31,8 @@ public class BattleSessionBenchmarks
         "ScEntrantClearHandEvent 0 [1202,1203] [1201] [1301]",
     ];
 
-    private static readonly int[] Dice = [1, 2, 3, 4, 5];
-    private static readonly int[] Hand = [1202, 1203];
+    private static readonly int[] dice = [1, 2, 3, 4, 5];
+    private static readonly int[] hand = [1202, 1203];
 
     private GameHost host = null!;
     private BattleController controller = null!;
@@ -51,7 +51,7 @@ public class BattleSessionBenchmarks
         session = new BattleServer();
         session.Codec.CommandLog = static _ => { };
         routes = BattleServerSwitcher.Override(session, session);
-        burst = Enumerable.Range(0, Burst).Select(i => BattleEncoder.EncodeLine(Turn[i % Turn.Length])).ToArray();
+        burst = Enumerable.Range(0, Burst).Select(i => BattleEncoder.EncodeLine(turn[i % turn.Length])).ToArray();
     }
 
     [GlobalCleanup]
@@ -73,11 +73,11 @@ public class BattleSessionBenchmarks
     {
         for (int i = 0; i < Burst / 5; i++)
         {
-            session.ScGameOpenCommonDice(Dice);
+            session.ScGameOpenCommonDice(dice);
             session.ScEntrantDropCardSuccessEvent(0, 1201, 2, 1, 3, 4);
             session.ScTableAddPileCardEvent(3, 0);
             session.ScEntrantUpdateSherdPointEvent(0, 120);
-            session.ScEntrantClearHandEvent(0, Hand, Hand, Hand);
+            session.ScEntrantClearHandEvent(0, hand, hand, hand);
         }
         TakeAll();
     }

@@ -7,14 +7,14 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class BundleLoadBenchmarks
 {
-    private string _folder = "";
-    private BundleCache? _cache;
-    private BundleHash _hash;
+    private string folder = "";
+    private BundleCache? cache;
+    private BundleHash hash;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("orvalen-bench-bundle-").FullName;
+        folder = Directory.CreateTempSubdirectory("orvalen-bench-bundle-").FullName;
         var writer = new BundleWriter("sprites");
         var random = new Random(7);
         for (var i = 0; i < 100; i++)
@@ -27,20 +27,20 @@ public class BundleLoadBenchmarks
             writer.AddSprite($"card_{i}_s", new SpriteDescription($"card_{i}", 0, 0, 256, 256, new System.Numerics.Vector2(0.5f)));
         }
         var bytes = writer.ToArray();
-        _hash = BundleHash.Of(bytes);
-        File.WriteAllBytes(Path.Combine(_folder, _hash.ToString()), bytes);
-        File.WriteAllText(Path.Combine(_folder, BundleCache.IndexName), $"{{\"sprite/cards\":\"{_hash}\"}}");
-        _cache = new BundleCache(_folder);
-        _cache.Loaded.Wait();
+        hash = BundleHash.Of(bytes);
+        File.WriteAllBytes(Path.Combine(folder, hash.ToString()), bytes);
+        File.WriteAllText(Path.Combine(folder, BundleCache.IndexName), $"{{\"sprite/cards\":\"{hash}\"}}");
+        cache = new BundleCache(folder);
+        cache.Loaded.Wait();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup() => Directory.Delete(folder, recursive: true);
 
     [Benchmark]
     public int OpenCachedAndLoadAll()
     {
-        var request = _cache!.Request("http://127.0.0.1:9/unused/", "sprite/cards", _hash);
+        var request = cache!.Request("http://127.0.0.1:9/unused/", "sprite/cards", hash);
         request.Completion.Wait();
         var bundle = request.Bundle ?? throw new InvalidOperationException(request.Error);
         var load = bundle.LoadAllAssets();

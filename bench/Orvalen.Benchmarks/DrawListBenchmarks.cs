@@ -7,28 +7,28 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class DrawListBenchmarks
 {
-    private GameHost? _host;
-    private RenderSystem? _render;
+    private GameHost? host;
+    private RenderSystem? render;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new ManualClock());
-        _host.Scenes.Register("bench", _ => DrawBenchScene.Build(_host));
-        _host.Scenes.LoadAdditive("bench");
-        _render = RenderSystem.Install(_host);
-        _render.Backend = new RecordingBackend { Record = false };
-        for (int i = 0; i < 5; i++) _host.RunFrame();
+        host = new GameHost(new ManualClock());
+        host.Scenes.Register("bench", _ => DrawBenchScene.Build(host));
+        host.Scenes.LoadAdditive("bench");
+        render = RenderSystem.Install(host);
+        render.Backend = new RecordingBackend { Record = false };
+        for (int i = 0; i < 5; i++) host.RunFrame();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup() => host?.Dispose();
 
     /// <summary>Layout of every canvas, then the passes and items of the frame (two card faces change per frame).</summary>
     [Benchmark]
     public int LayoutAndDrawList()
     {
-        _render!.LayoutAll();
-        return _render.Build().Count;
+        render!.LayoutAll();
+        return render.Build().Count;
     }
 }

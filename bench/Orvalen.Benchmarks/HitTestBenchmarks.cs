@@ -8,13 +8,13 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class HitTestBenchmarks
 {
-    private GameHost? _host;
-    private EventSystem? _events;
+    private GameHost? host;
+    private EventSystem? events;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new ManualClock());
+        host = new GameHost(new ManualClock());
         for (int c = 0; c < 3; c++)
         {
             var canvas = new SceneObject("canvas " + c).AddComponent<Canvas>();
@@ -29,13 +29,13 @@ public class HitTestBenchmarks
                 so.AddComponent<Image>();
             }
         }
-        RenderSystem.Of(_host).LayoutAll();
-        _events = EventSystem.Of(_host);
+        RenderSystem.Of(host).LayoutAll();
+        events = EventSystem.Of(host);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup() => host?.Dispose();
 
     [Benchmark]
-    public int AllHits() => _events!.RaycastAll(new Vector2(640, 360)).Count;
+    public int AllHits() => events!.RaycastAll(new Vector2(640, 360)).Count;
 }

@@ -8,19 +8,19 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class HttpBenchmarks
 {
-    private LoopbackHttpServer? _server;
-    private string _url = "";
+    private LoopbackHttpServer? server;
+    private string url = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        _server = new LoopbackHttpServer();
-        _server.Serve("blob", new byte[256 * 1024]);
-        _url = _server.Url("blob");
+        server = new LoopbackHttpServer();
+        server.Serve("blob", new byte[256 * 1024]);
+        url = server.Url("blob");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _server?.Dispose();
+    public void Cleanup() => server?.Dispose();
 
     [Benchmark]
     public async Task<long> Sequential100Gets()
@@ -28,7 +28,7 @@ public class HttpBenchmarks
         long total = 0;
         for (var i = 0; i < 100; i++)
         {
-            var get = Http.Get(_url);
+            var get = Http.Get(url);
             await get.Completion;
             total += get.Bytes.Length;
         }

@@ -8,24 +8,24 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class LayoutBenchmarks
 {
-    private GameHost? _host;
-    private RectTransform? _root;
+    private GameHost? host;
+    private RectTransform? root;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new ManualClock());
+        host = new GameHost(new ManualClock());
         var canvas = new SceneObject("canvas").AddComponent<Canvas>();
         canvas.Place();
         Transform parent = canvas.Transform;
-        _root = null;
+        root = null;
         for (int g = 0; g < 20; g++)
         {
             var group = new SceneObject("group " + g);
             group.Transform.SetParent(parent, keepWorldPose: false);
             var rt = group.AddComponent<RectTransform>();
             rt.SizeDelta = new Vector2(1000, 2000);
-            _root ??= rt;
+            root ??= rt;
             LayoutGroup layout = g % 2 == 0 ? group.AddComponent<VerticalLayoutGroup>() : group.AddComponent<HorizontalLayoutGroup>();
             layout.ChildControlWidth = layout.ChildControlHeight = true;
             layout.Spacing = 2;
@@ -42,12 +42,12 @@ public class LayoutBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup() => host?.Dispose();
 
     [Benchmark]
     public float ForceLayout()
     {
-        Layout.ForceLayout(_root!);
-        return _root!.Size.X;
+        Layout.ForceLayout(root!);
+        return root!.Size.X;
     }
 }

@@ -7,19 +7,19 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class LookBenchmarks
 {
-    private Texture _picture = null!, _mask = null!;
+    private Texture picture = null!, mask = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _picture = Placeholders.Texture("card picture", 512, 512);
-        _mask = Placeholders.Mask("card pictureAlpha", 512, 512);
-        LookCompositor.Compose(_picture, _mask, Look.MaskPremultiplied);
+        picture = Placeholders.Texture("card picture", 512, 512);
+        mask = Placeholders.Mask("card pictureAlpha", 512, 512);
+        LookCompositor.Compose(picture, mask, Look.MaskPremultiplied);
     }
 
     [Benchmark]
-    public Texture Compose512() => LookCompositor.ComposeUncached(_picture, new RectInt(0, 0, 512, 512), _mask, Look.MaskPremultiplied);
+    public Texture Compose512() => LookCompositor.ComposeUncached(picture, new RectInt(0, 0, 512, 512), mask, Look.MaskPremultiplied);
 
     [Benchmark]
-    public Texture FromCache() => LookCompositor.Compose(_picture, _mask, Look.MaskPremultiplied);
+    public Texture FromCache() => LookCompositor.Compose(picture, mask, Look.MaskPremultiplied);
 }

@@ -11,7 +11,7 @@ namespace Orvalen.Benchmarks;
 [MedianColumn]
 public class MasterDataBenchmarks
 {
-    private byte[] _body = [];
+    private byte[] body = [];
 
     [GlobalSetup]
     public void Setup()
@@ -31,9 +31,9 @@ public class MasterDataBenchmarks
         using var output = new MemoryStream();
         using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
             zlib.Write(Encoding.UTF8.GetBytes(json));
-        _body = output.ToArray();
+        body = output.ToArray();
     }
 
     [Benchmark]
-    public int InflateAndParse5000Cards() => EngineJson.Deserialize<CardParamSet>(ConstLoader.Inflate(_body))!.Array!.Length;
+    public int InflateAndParse5000Cards() => EngineJson.Deserialize<CardParamSet>(ConstLoader.Inflate(body))!.Array!.Length;
 }

@@ -8,14 +8,14 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class ParticleBenchmarks
 {
-    private GameHost? _host;
-    private readonly List<ParticleSystem> _systems = [];
-    private readonly ParticleVertex[] _vertices = new ParticleVertex[400];
+    private GameHost? host;
+    private readonly List<ParticleSystem> systems = [];
+    private readonly ParticleVertex[] vertices = new ParticleVertex[400];
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchHost.Create();
+        host = BenchHost.Create();
         for (var i = 0; i < 41; i++)
         {
             var system = new ParticleSystem
@@ -33,21 +33,21 @@ public class ParticleBenchmarks
             system.AddBurst(0, 100);
             new SceneObject($"fx{i}").AddComponent(system);
             system.Simulate(0.016f);
-            _systems.Add(system);
+            systems.Add(system);
         }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup() => host?.Dispose();
 
     [Benchmark]
     public int SimulateAndWriteVertices()
     {
         var written = 0;
-        foreach (var system in _systems)
+        foreach (var system in systems)
         {
             system.Simulate(0.016f);
-            written += system.WriteVertices(_vertices, Vector3.UnitX, Vector3.UnitY);
+            written += system.WriteVertices(vertices, Vector3.UnitX, Vector3.UnitY);
         }
         return written;
     }

@@ -8,41 +8,41 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class TextBenchmarks
 {
-    private GameHost? _host;
-    private readonly List<Label> _labels = [];
-    private readonly List<string> _texts = [];
-    private int _round;
+    private GameHost? host;
+    private readonly List<Label> labels = [];
+    private readonly List<string> texts = [];
+    private int round;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new ManualClock());
+        host = new GameHost(new ManualClock());
         var canvas = new SceneObject("canvas").AddComponent<Canvas>();
         for (int i = 0; i < 100; i++)
         {
             var so = new SceneObject("label " + i);
             so.Transform.SetParent(canvas.Transform, keepWorldPose: false);
             so.AddComponent<RectTransform>().SizeDelta = new Vector2(300, 120);
-            _labels.Add(so.AddComponent<Label>());
+            labels.Add(so.AddComponent<Label>());
             // 40 Latin and 40 CJK characters, with markup around some of them.
-            _texts.Add($"<color=yellow>Turn {i:00}</color> attack <b>hits</b> for " + "damage!!" + "獲得時に手札を一枚引く。" +
+            texts.Add($"<color=yellow>Turn {i:00}</color> attack <b>hits</b> for " + "damage!!" + "獲得時に手札を一枚引く。" +
                        "<u>効果</u>が発動した場合、相手のカードを破壊する。" + "ok");
         }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup() => host?.Dispose();
 
     /// <summary>New texts every call: all 100 parsed and laid out from scratch.</summary>
     [Benchmark]
     public int Cold()
     {
-        _round++;
+        round++;
         int glyphs = 0;
-        for (int i = 0; i < _labels.Count; i++)
+        for (int i = 0; i < labels.Count; i++)
         {
-            _labels[i].Text = _texts[i] + (_round & 1);
-            glyphs += _labels[i].Layout.Glyphs.Count;
+            labels[i].Text = texts[i] + (round & 1);
+            glyphs += labels[i].Layout.Glyphs.Count;
         }
         return glyphs;
     }
@@ -52,7 +52,7 @@ public class TextBenchmarks
     public int Unchanged()
     {
         int glyphs = 0;
-        for (int i = 0; i < _labels.Count; i++) glyphs += _labels[i].Layout.Glyphs.Count;
+        for (int i = 0; i < labels.Count; i++) glyphs += labels[i].Layout.Glyphs.Count;
         return glyphs;
     }
 }

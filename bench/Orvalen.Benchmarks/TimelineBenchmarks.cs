@@ -8,13 +8,13 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class TimelineBenchmarks
 {
-    private GameHost? _host;
-    private readonly List<AnimationTimeline> _timelines = [];
+    private GameHost? host;
+    private readonly List<AnimationTimeline> timelines = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchHost.Create();
+        host = BenchHost.Create();
         for (var i = 0; i < 50; i++)
         {
             var root = new SceneObject($"t{i}");
@@ -28,18 +28,18 @@ public class TimelineBenchmarks
                 state.Track(t < 5 ? "" : $"c{t - 5}", property).Key(0, Vector3.Zero).Key(1, Vector3.One).Key(2, Vector3.Zero);
             }
             root.AddComponent(timeline);
-            _timelines.Add(timeline);
+            timelines.Add(timeline);
         }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup() => host?.Dispose();
 
     [Benchmark]
     public int StepAll()
     {
-        foreach (var timeline in _timelines)
+        foreach (var timeline in timelines)
             timeline.Step(0.016f);
-        return _timelines.Count;
+        return timelines.Count;
     }
 }

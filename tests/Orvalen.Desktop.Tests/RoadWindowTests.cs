@@ -7,14 +7,14 @@ namespace Orvalen.Desktop.Tests;
 public class RoadWindowTests
 {
     // Each run builds (up to date, but still checked), starts the stand-ins and the client.
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(240);
+    private static readonly TimeSpan runTimeout = TimeSpan.FromSeconds(240);
 
     [WindowFact]
     public void A_new_player_reaches_the_title_and_the_second_run_as_the_returning_player_reaches_the_lobby()
     {
         using var window = new DesktopWindow("orvalen-road-");
 
-        var first = window.RunScriptThroughRunCommand("new-player.script", RunTimeout);
+        var first = window.RunScriptThroughRunCommand("new-player.script", runTimeout);
         Assert.True(first.ExitCode == 0, $"first run: exit code {first.ExitCode}: {first.Errors}\n{Tail(first.Output)}");
         Assert.Contains($"run: stand-in state {Path.Combine(window.DataDir, StateFile.FileName)} player remembered", first.Output);
         AssertTitle(first.Screenshots["new-title.png"], "new player's title");
@@ -26,7 +26,7 @@ public class RoadWindowTests
         Assert.Equal(name, account.Name);
         Assert.Empty(afterFirst.Avatars);
 
-        var second = window.RunScriptThroughRunCommand("returning-player.script", RunTimeout, "--player", "returning");
+        var second = window.RunScriptThroughRunCommand("returning-player.script", runTimeout, "--player", "returning");
         Assert.True(second.ExitCode == 0, $"second run: exit code {second.ExitCode}: {second.Errors}\n{Tail(second.Output)}");
         Assert.Contains("player returning", second.Output);
         AssertTitle(second.Screenshots["returning-title.png"], "returning player's title");

@@ -6,7 +6,7 @@ namespace Orvalen.Desktop.Demo;
 /// <summary>A routine that shows and hides the rectangle on its object once a second.</summary>
 public sealed class Blinker : Component
 {
-    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds oneSecond = new(1f);
 
     public int Toggles { get; private set; }
 
@@ -16,7 +16,7 @@ public sealed class Blinker : Component
     {
         while (true)
         {
-            yield return OneSecond;
+            yield return oneSecond;
             if (SceneObject.GetComponent<DemoRectangle>() is { } rectangle) rectangle.Enabled = !rectangle.Enabled;
             Toggles++;
         }

@@ -23,7 +23,7 @@ public static class DrawDemoScene
     public const string JapaneseText = "<sprite index=33>:3 <color=yellow><u>[獲得時]</u></color>";
     public const string ChineseText = "繁體中文測試";
 
-    private static readonly CardFace.Shape Face = new(new Vector2(160, 230), new Vector2(0, 20), 140, new Vector2(0, -85),
+    private static readonly CardFace.Shape face = new(new Vector2(160, 230), new Vector2(0, 20), 140, new Vector2(0, -85),
         new Vector2(150, 36), 24, TextAnchor.MiddleCenter);
 
     /// <summary>Where the capture is saved once made, when set.</summary>
@@ -74,7 +74,7 @@ public static class DrawDemoScene
     {
         var card = Mesh("Card " + i, Engine.Mesh.CardQuad(1.8f, 2.5f), position, Placeholders.Texture("card frame", 90, 125), Color.White);
         card.SceneObject.Layer = CardLayer;
-        CardFace.Build(card.Transform, i, Face, Placeholders.Sprite("chara " + i, 140, 140),
+        CardFace.Build(card.Transform, i, face, Placeholders.Sprite("chara " + i, 140, 140),
             i % 2 == 0 ? "カード " + (i + 1) : "<b>Card " + (i + 1) + "</b>");
     }
 
@@ -213,13 +213,13 @@ public static class DrawDemoScene
     /// </summary>
     private sealed class DemoCapture : Component
     {
-        private SceneObject? _source;
-        private Image? _shown;
+        private SceneObject? source;
+        private Image? shown;
 
         public void Setup(SceneObject source, Image shown)
         {
-            _source = source;
-            _shown = shown;
+            this.source = source;
+            this.shown = shown;
         }
 
         protected internal override void OnStart() => StartRoutine(Capture());
@@ -244,7 +244,7 @@ public static class DrawDemoScene
             canvas.PlaneDistance = 10;
             yield return null;
 
-            var copy = SceneObject.Instantiate(_source!, canvasObject.Transform);
+            var copy = SceneObject.Instantiate(source!, canvasObject.Transform);
             copy.SetActive(true);
             copy.Transform.LocalPosition = Vector3.Zero;
             yield return Wait.NextFrame;
@@ -258,8 +258,8 @@ public static class DrawDemoScene
             RenderTexture.Active = previous;
             SceneObject.Destroy(copy);
             if (CapturePath is { } path) File.WriteAllBytes(path, texture.EncodeToPng());
-            _shown!.Sprite = Sprite.Create(texture, "capture");
-            _shown.Color = Color.White;
+            shown!.Sprite = Sprite.Create(texture, "capture");
+            shown.Color = Color.White;
         }
     }
 }

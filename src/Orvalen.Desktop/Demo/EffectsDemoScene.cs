@@ -54,14 +54,14 @@ public static class EffectsDemoScene
         /// <summary>Shorter than the shortest hit, so no cell is ever empty for long.</summary>
         public const float ReplayEvery = 0.25f;
 
-        private float _elapsed;
+        private float elapsed;
 
         protected internal override void OnUpdate()
         {
-            _elapsed += Host.Time.DeltaTime;
-            if (_elapsed < ReplayEvery)
+            elapsed += Host.Time.DeltaTime;
+            if (elapsed < ReplayEvery)
                 return;
-            _elapsed = 0;
+            elapsed = 0;
             foreach (var child in Transform.Children.ToArray())
             {
                 child.SceneObject.SetActive(false);

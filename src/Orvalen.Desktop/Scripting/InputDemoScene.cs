@@ -127,11 +127,11 @@ public static class InputDemoScene
 
     private sealed class KeyEcho : Component
     {
-        private static readonly Key[] Keys = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
+        private static readonly Key[] keys = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
 
         protected internal override void OnUpdate()
         {
-            foreach (var key in Keys)
+            foreach (var key in keys)
                 if (Input.GetKeyDown(key)) Logger.Log($"InputDemo: key {key}");
         }
     }

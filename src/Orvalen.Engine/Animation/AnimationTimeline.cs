@@ -12,16 +12,16 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class AnimationTimeline : Component, IFrameStepped
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Receivers = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> receivers = new();
 
-    private readonly List<TimelineState> _states = [];
-    private readonly List<Transition> _transitions = [];
-    private readonly PerCopy<Playhead> _playhead = new();
+    private readonly List<TimelineState> states = [];
+    private readonly List<Transition> transitions = [];
+    private readonly PerCopy<Playhead> playhead = new();
 
-    private Playhead Head => _playhead.Value ??= new Playhead();
+    private Playhead Head => playhead.Value ??= new Playhead();
 
     /// <summary>The state the timeline starts in: the first one added.</summary>
-    public TimelineState? EntryState => _states.Count > 0 ? _states[0] : null;
+    public TimelineState? EntryState => states.Count > 0 ? states[0] : null;
 
     public TimelineState? CurrentState => Head.State ?? EntryState;
 
@@ -35,10 +35,10 @@ public sealed class AnimationTimeline : Component, IFrameStepped
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (!(length > 0) || !float.IsFinite(length))
             throw new ArgumentOutOfRangeException(nameof(length), length, "must be above 0");
-        if (_states.Exists(s => s.Name == name))
+        if (states.Exists(s => s.Name == name))
             throw new ArgumentException($"state \"{name}\" exists already", nameof(name));
         var state = new TimelineState(name, length, loop);
-        _states.Add(state);
+        states.Add(state);
         return state;
     }
 
@@ -50,12 +50,12 @@ public sealed class AnimationTimeline : Component, IFrameStepped
             Logger.Alert($"{this}: transition {from} -> {to} names an unknown state; ignored");
             return;
         }
-        _transitions.Add(new Transition(from, to, trigger));
+        transitions.Add(new Transition(from, to, trigger));
     }
 
     public void SetTrigger(string name)
     {
-        if (!_transitions.Exists(t => t.Trigger == name))
+        if (!transitions.Exists(t => t.Trigger == name))
         {
             Logger.Alert($"{this}: unknown trigger \"{name}\"; ignored");
             return;
@@ -79,7 +79,7 @@ public sealed class AnimationTimeline : Component, IFrameStepped
         Apply();
     }
 
-    private TimelineState? Find(string name) => _states.Find(s => s.Name == name);
+    private TimelineState? Find(string name) => states.Find(s => s.Name == name);
 
     protected internal override void OnEnabled()
     {
@@ -133,9 +133,9 @@ public sealed class AnimationTimeline : Component, IFrameStepped
     private void TryTransition(TimelineState state)
     {
         var head = Head;
-        for (var i = 0; i < _transitions.Count; i++)
+        for (var i = 0; i < transitions.Count; i++)
         {
-            var t = _transitions[i];
+            var t = transitions[i];
             if (t.From != state.Name || t.Trigger is null || !head.Triggers.Remove(t.Trigger))
                 continue;
             Enter(Find(t.To)!);
@@ -143,9 +143,9 @@ public sealed class AnimationTimeline : Component, IFrameStepped
         }
         if (state.Loop || head.Time < state.Length)
             return;
-        for (var i = 0; i < _transitions.Count; i++)
+        for (var i = 0; i < transitions.Count; i++)
         {
-            var t = _transitions[i];
+            var t = transitions[i];
             if (t.From == state.Name && t.Trigger is null)
             {
                 Enter(Find(t.To)!);
@@ -206,7 +206,7 @@ public sealed class AnimationTimeline : Component, IFrameStepped
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            var method = Receivers.GetOrAdd((component.GetType(), e.Name), static key => FindReceiver(key.Item1, key.Item2));
+            var method = receivers.GetOrAdd((component.GetType(), e.Name), static key => FindReceiver(key.Item1, key.Item2));
             if (method is null)
                 continue;
             try

@@ -3,8 +3,8 @@ namespace Orvalen.Engine;
 /// <summary>One named state of a timeline: a clip of a length with tracks and timed events.</summary>
 public sealed class TimelineState
 {
-    private readonly List<TimelineTrack> _tracks = [];
-    private readonly List<TimelineEvent> _events = [];
+    private readonly List<TimelineTrack> tracks = [];
+    private readonly List<TimelineEvent> events = [];
 
     internal TimelineState(string name, float length, bool loop)
     {
@@ -19,16 +19,16 @@ public sealed class TimelineState
     /// <summary>A looping clip starts again at its end (and its events fire again); others hold their last pose.</summary>
     public bool Loop { get; }
 
-    public IReadOnlyList<TimelineTrack> Tracks => _tracks;
+    public IReadOnlyList<TimelineTrack> Tracks => tracks;
 
     /// <summary>Events in time order, ties in adding order.</summary>
-    public IReadOnlyList<TimelineEvent> Events => _events;
+    public IReadOnlyList<TimelineEvent> Events => events;
 
     public TimelineTrack Track(string path, TimelineProperty property)
     {
         ArgumentNullException.ThrowIfNull(path);
         var track = new TimelineTrack(path, property);
-        _tracks.Add(track);
+        tracks.Add(track);
         return track;
     }
 
@@ -38,8 +38,8 @@ public sealed class TimelineState
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (!(time >= 0) || time > Length)
             throw new ArgumentOutOfRangeException(nameof(time), time, "must lie within the clip");
-        var index = _events.FindLastIndex(e => e.Time <= time) + 1;
-        _events.Insert(index, new TimelineEvent(time, name, argument));
+        var index = events.FindLastIndex(e => e.Time <= time) + 1;
+        events.Insert(index, new TimelineEvent(time, name, argument));
         return this;
     }
 }

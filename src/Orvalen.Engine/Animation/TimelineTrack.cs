@@ -5,7 +5,7 @@ namespace Orvalen.Engine;
 /// <summary>Keyframes of one property on the timeline's object ("") or a descendant named by a "/" path.</summary>
 public sealed class TimelineTrack
 {
-    private readonly List<(float Time, Vector3 Value)> _keys = [];
+    private readonly List<(float Time, Vector3 Value)> keys = [];
 
     internal TimelineTrack(string path, TimelineProperty property)
     {
@@ -15,14 +15,14 @@ public sealed class TimelineTrack
 
     public string Path { get; }
     public TimelineProperty Property { get; }
-    public int KeyCount => _keys.Count;
+    public int KeyCount => keys.Count;
 
     public TimelineTrack Key(float time, Vector3 value)
     {
         if (!(time >= 0) || !float.IsFinite(time))
             throw new ArgumentOutOfRangeException(nameof(time), time, "must be finite and not negative");
-        var index = _keys.FindLastIndex(k => k.Time <= time) + 1;
-        _keys.Insert(index, (time, value));
+        var index = keys.FindLastIndex(k => k.Time <= time) + 1;
+        keys.Insert(index, (time, value));
         return this;
     }
 
@@ -33,7 +33,7 @@ public sealed class TimelineTrack
     /// <summary>Linear between keys (stepped for the active flag), held before the first and after the last.</summary>
     internal Vector3 Evaluate(float time)
     {
-        var keys = _keys;
+        var keys = this.keys;
         if (time <= keys[0].Time)
             return keys[0].Value;
         for (var i = 1; i < keys.Count; i++)

@@ -6,73 +6,73 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class AudioChannel : IDisposable
 {
-    private readonly AudioMixer _mixer;
-    private AudioClip? _clip;
-    private IAudioVoice? _voice;
-    private float _volume = 1f;
-    private bool _loop;
+    private readonly AudioMixer mixer;
+    private AudioClip? clip;
+    private IAudioVoice? voice;
+    private float volume = 1f;
+    private bool loop;
 
     public AudioChannel(AudioMixer mixer)
     {
-        _mixer = mixer;
+        this.mixer = mixer;
         mixer.Add(this);
     }
 
     public AudioClip? Clip
     {
-        get => _clip;
+        get => clip;
         set
         {
-            if (ReferenceEquals(value, _clip))
+            if (ReferenceEquals(value, clip))
                 return;
             DropVoice();
-            _clip = value;
+            clip = value;
         }
     }
 
     public bool Loop
     {
-        get => _loop;
+        get => loop;
         set
         {
-            _loop = value;
-            if (_voice is not null)
-                _mixer.Guard(() => _voice?.Loop = value);
+            loop = value;
+            if (voice is not null)
+                mixer.Guard(() => voice?.Loop = value);
         }
     }
 
     /// <summary>0 to 1; values outside are clamped, NaN is 0.</summary>
     public float Volume
     {
-        get => _volume;
+        get => volume;
         set
         {
-            _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (_voice is not null)
-                _mixer.Guard(() => _voice?.Volume = _volume);
+            volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (voice is not null)
+                mixer.Guard(() => voice?.Volume = volume);
         }
     }
 
     /// <summary>False once a non-looping clip has ended, after <see cref="Stop"/>, and before any play.</summary>
-    public bool IsPlaying => _voice is not null && _mixer.Guard(() => _voice?.IsPlaying ?? false);
+    public bool IsPlaying => voice is not null && mixer.Guard(() => voice?.IsPlaying ?? false);
 
     /// <summary>Starts the clip from the beginning; false when there is no clip or it was destroyed.</summary>
     public bool Play()
     {
-        if (_clip is null || _clip.IsDestroyed)
+        if (this.clip is null || this.clip.IsDestroyed)
         {
             DropVoice();
             return false;
         }
-        var clip = _clip;
-        _voice ??= _mixer.CreateVoice(clip);
-        _mixer.Guard(() =>
+        var clip = this.clip;
+        voice ??= mixer.CreateVoice(clip);
+        mixer.Guard(() =>
         {
             // Read the field each time: a device failure replaces the voice before the retry.
-            _voice ??= _mixer.Device.CreateVoice(clip);
-            _voice.Loop = _loop;
-            _voice.Volume = _volume;
-            _voice.Play();
+            voice ??= mixer.Device.CreateVoice(clip);
+            voice.Loop = loop;
+            voice.Volume = volume;
+            voice.Play();
             return true;
         });
         return true;
@@ -80,43 +80,43 @@ public sealed class AudioChannel : IDisposable
 
     public void Stop()
     {
-        if (_voice is not null)
-            _mixer.Guard(() => _voice?.Stop());
+        if (voice is not null)
+            mixer.Guard(() => voice?.Stop());
     }
 
     internal void Advance(double seconds)
     {
-        if (_clip is { IsDestroyed: true } && _voice is not null)
+        if (clip is { IsDestroyed: true } && voice is not null)
             DropVoice();
-        _voice?.Advance(seconds);
+        voice?.Advance(seconds);
     }
 
     /// <summary>Recreates the voice on another device, keeping whether it was playing.</summary>
     internal void MoveTo(IAudioDevice device)
     {
-        if (_voice is null || _clip is null)
+        if (voice is null || clip is null)
             return;
         var playing = false;
         try
         {
-            playing = _voice.IsPlaying;
-            _voice.Dispose();
+            playing = voice.IsPlaying;
+            voice.Dispose();
         }
         catch (Exception)
         {
             // The old device failed; its voice is lost either way.
         }
-        _voice = device.CreateVoice(_clip);
-        _voice.Loop = _loop;
-        _voice.Volume = _volume;
+        voice = device.CreateVoice(clip);
+        voice.Loop = loop;
+        voice.Volume = volume;
         if (playing)
-            _voice.Play();
+            voice.Play();
     }
 
     private void DropVoice()
     {
-        var voice = _voice;
-        _voice = null;
+        var voice = this.voice;
+        this.voice = null;
         if (voice is null)
             return;
         try
@@ -133,6 +133,6 @@ public sealed class AudioChannel : IDisposable
     public void Dispose()
     {
         DropVoice();
-        _mixer.Remove(this);
+        mixer.Remove(this);
     }
 }

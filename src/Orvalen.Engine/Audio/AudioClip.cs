@@ -6,7 +6,7 @@ namespace Orvalen.Engine;
 /// </summary>
 public class AudioClip
 {
-    private volatile bool _destroyed;
+    private volatile bool destroyed;
 
     public AudioClip(string name, short[] samples, int channels, int sampleRate)
     {
@@ -34,10 +34,10 @@ public class AudioClip
     /// <summary>Length in seconds.</summary>
     public double Length => (double)FrameCount / SampleRate;
 
-    public bool IsDestroyed => _destroyed;
+    public bool IsDestroyed => destroyed;
 
     /// <summary>Makes the clip unusable; sources holding it refuse to start.</summary>
-    public void Destroy() => _destroyed = true;
+    public void Destroy() => destroyed = true;
 
     /// <summary>Decodes WAV (16-bit PCM, mono or stereo) or Ogg Vorbis bytes, told apart by their signature.</summary>
     public static AudioClip Decode(string name, byte[] data)

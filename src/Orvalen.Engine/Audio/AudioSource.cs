@@ -6,55 +6,55 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly PerCopy<AudioChannel> _channel = new();
-    private AudioClip? _clip;
-    private bool _loop;
-    private float _volume = 1f;
+    private readonly PerCopy<AudioChannel> channel = new();
+    private AudioClip? clip;
+    private bool loop;
+    private float volume = 1f;
 
-    private AudioChannel Channel => _channel.Value ??= new AudioChannel(AudioMixer.For(Host)) { Clip = _clip, Loop = _loop, Volume = _volume };
+    private AudioChannel Channel => channel.Value ??= new AudioChannel(AudioMixer.For(Host)) { Clip = clip, Loop = loop, Volume = volume };
 
     public AudioClip? Clip
     {
-        get => _clip;
+        get => clip;
         set
         {
-            _clip = value;
-            _channel.Value?.Clip = value;
+            clip = value;
+            channel.Value?.Clip = value;
         }
     }
 
     public bool Loop
     {
-        get => _loop;
+        get => loop;
         set
         {
-            _loop = value;
-            _channel.Value?.Loop = value;
+            loop = value;
+            channel.Value?.Loop = value;
         }
     }
 
     public float Volume
     {
-        get => _volume;
+        get => volume;
         set
         {
-            _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            _channel.Value?.Volume = _volume;
+            volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            channel.Value?.Volume = volume;
         }
     }
 
-    public bool IsPlaying => _channel.Value?.IsPlaying ?? false;
+    public bool IsPlaying => channel.Value?.IsPlaying ?? false;
 
     /// <summary>Starts the clip from the beginning; false when there is none, it was destroyed or the source is inactive.</summary>
     public bool Play() => IsActiveAndEnabled && Channel.Play();
 
-    public void Stop() => _channel.Value?.Stop();
+    public void Stop() => channel.Value?.Stop();
 
     protected internal override void OnDisabled() => Stop();
 
     protected internal override void OnDestroyed()
     {
-        _channel.Value?.Dispose();
-        _channel.Value = null;
+        channel.Value?.Dispose();
+        channel.Value = null;
     }
 }

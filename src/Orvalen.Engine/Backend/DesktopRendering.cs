@@ -6,12 +6,12 @@ namespace Orvalen.Engine.Backend;
 /// </summary>
 public sealed class DesktopRendering : IDisposable
 {
-    private readonly DesktopGame _game;
-    private readonly IDisposable _resolution;
+    private readonly DesktopGame game;
+    private readonly IDisposable resolution;
 
     private DesktopRendering(DesktopGame game, GameHost host, FontLibrary fonts)
     {
-        _game = game;
+        this.game = game;
         Fonts = fonts;
         Renderer = new MonoGameRenderer(game.GraphicsDevice, fonts);
         Graphics.Backend = Renderer;
@@ -22,7 +22,7 @@ public sealed class DesktopRendering : IDisposable
         // Each frame's first pass clears the window (or the renderer does): no clear of its own before it.
         game.ClearsEachFrame = false;
         EventSystem.Install(host, new WindowInput(game));
-        _resolution = host.AddPhaseHandler(FramePhase.PlatformEvents, TakeResolution, order: -200);
+        resolution = host.AddPhaseHandler(FramePhase.PlatformEvents, TakeResolution, order: -200);
     }
 
     public FontLibrary Fonts { get; }
@@ -36,7 +36,7 @@ public sealed class DesktopRendering : IDisposable
     {
         if (Screen.TakeResolutionRequest() is { } r)
         {
-            var g = _game.Graphics;
+            var g = game.Graphics;
             g.PreferredBackBufferWidth = r.Width;
             g.PreferredBackBufferHeight = r.Height;
             g.IsFullScreen = r.FullScreen;
@@ -47,13 +47,13 @@ public sealed class DesktopRendering : IDisposable
 
     private void UpdateScreen()
     {
-        var pp = _game.GraphicsDevice.PresentationParameters;
-        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight, _game.Graphics.IsFullScreen);
+        var pp = game.GraphicsDevice.PresentationParameters;
+        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight, game.Graphics.IsFullScreen);
     }
 
     public void Dispose()
     {
-        _resolution.Dispose();
+        resolution.Dispose();
         Engine.Fonts.Attach(null);
         if (Graphics.Backend == Renderer) Graphics.Backend = null;
         Renderer.Dispose();

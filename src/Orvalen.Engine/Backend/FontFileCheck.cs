@@ -11,7 +11,7 @@ internal static class FontFileCheck
 {
     private const int HeaderSize = 12;
     private const int RecordSize = 16;
-    private static readonly string[] RequiredTables = ["cmap", "head", "hhea", "hmtx", "maxp"];
+    private static readonly string[] requiredTables = ["cmap", "head", "hhea", "hmtx", "maxp"];
 
     /// <returns>null when the bytes look like a usable font, else why not.</returns>
     public static string? Problem(ReadOnlySpan<byte> font)
@@ -37,7 +37,7 @@ internal static class FontFileCheck
                 return $"table {tag} lies outside the file";
             found.Add(tag);
         }
-        foreach (var tag in RequiredTables)
+        foreach (var tag in requiredTables)
             if (!found.Contains(tag))
                 return $"table {tag} is missing";
         if (!found.Contains("glyf") && !found.Contains("CFF "))

@@ -17,27 +17,27 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Drawn where no font has a glyph (white square, present in DejaVu Sans).</summary>
     public const int MissingGlyph = 0x25A1;
 
-    private static readonly (string File, string Dir, string Package)[] Files =
+    private static readonly (string File, string Dir, string Package)[] files =
     [
         (RegularFile, "/usr/share/fonts/truetype/dejavu", "fonts-dejavu-core"),
         (BoldFile, "/usr/share/fonts/truetype/dejavu", "fonts-dejavu-core"),
         (FallbackFile, "/usr/share/fonts/truetype/droid", "fonts-droid-fallback"),
     ];
 
-    private readonly Dictionary<string, FontSystem> _systems = new(StringComparer.Ordinal);
-    private readonly FontSystem _primaryOnly;
-    private readonly byte[] _fallback;
-    private readonly Dictionary<(string Font, int Rune, bool Bold, float Size), float> _advances = [];
-    private readonly Dictionary<(string Font, float Size), float> _lineHeights = [];
-    private readonly Dictionary<int, bool> _primaryHas = [];
+    private readonly Dictionary<string, FontSystem> systems = new(StringComparer.Ordinal);
+    private readonly FontSystem primaryOnly;
+    private readonly byte[] fallback;
+    private readonly Dictionary<(string Font, int Rune, bool Bold, float Size), float> advances = [];
+    private readonly Dictionary<(string Font, float Size), float> lineHeights = [];
+    private readonly Dictionary<int, bool> primaryHas = [];
 
     private FontLibrary(byte[] regular, byte[] bold, byte[] fallback)
     {
-        _fallback = fallback;
-        _systems[TextSettings.DefaultFont] = Create(regular, fallback);
-        _systems[BoldFont] = Create(bold, fallback);
-        _primaryOnly = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true }) { UseKernings = false, DefaultCharacter = null };
-        _primaryOnly.AddFont(regular);
+        this.fallback = fallback;
+        systems[TextSettings.DefaultFont] = Create(regular, fallback);
+        systems[BoldFont] = Create(bold, fallback);
+        primaryOnly = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true }) { UseKernings = false, DefaultCharacter = null };
+        primaryOnly.AddFont(regular);
     }
 
     /// <summary>
@@ -47,10 +47,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public static FontLibrary Load(string? fontDir = null)
     {
         fontDir ??= Environment.GetEnvironmentVariable("ORVALEN_FONT_DIR");
-        var bytes = new byte[Files.Length][];
-        for (int i = 0; i < Files.Length; i++)
+        var bytes = new byte[files.Length][];
+        for (int i = 0; i < files.Length; i++)
         {
-            var (file, dir, package) = Files[i];
+            var (file, dir, package) = files[i];
             string path = Path.Combine(string.IsNullOrEmpty(fontDir) ? dir : fontDir, file);
             if (!File.Exists(path))
                 throw new FileNotFoundException($"font file {path} is missing; install the Debian package {package} (or set ORVALEN_FONT_DIR)", path);
@@ -78,22 +78,22 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         ArgumentNullException.ThrowIfNull(ttf);
         if (name is TextSettings.DefaultFont or BoldFont) throw new ArgumentException("the standard fonts cannot be replaced", nameof(name));
         if (FontFileCheck.Problem(ttf) is { } problem) throw new InvalidDataException($"font \"{name}\": {problem}");
-        var made = Create(ttf, _fallback);
+        var made = Create(ttf, fallback);
         // Bad bytes only show when a glyph is first asked for: ask now, so a broken font is refused here.
         made.GetFont(16).GetGlyphs("A", default, default);
-        if (_systems.TryGetValue(name, out var old)) old.Dispose();
-        _systems[name] = made;
-        _advances.Clear();
-        _lineHeights.Clear();
+        if (systems.TryGetValue(name, out var old)) old.Dispose();
+        systems[name] = made;
+        advances.Clear();
+        lineHeights.Clear();
     }
 
-    public bool HasFont(string name) => _systems.ContainsKey(name);
+    public bool HasFont(string name) => systems.ContainsKey(name);
 
     /// <summary>The system for a font name and weight; unknown names use the default font.</summary>
     public FontSystem System(string font, bool bold)
     {
-        if (bold && (font is TextSettings.DefaultFont || !_systems.ContainsKey(font))) return _systems[BoldFont];
-        return _systems.TryGetValue(font, out var fs) ? fs : _systems[TextSettings.DefaultFont];
+        if (bold && (font is TextSettings.DefaultFont || !systems.ContainsKey(font))) return systems[BoldFont];
+        return systems.TryGetValue(font, out var fs) ? fs : systems[TextSettings.DefaultFont];
     }
 
     public DynamicSpriteFont Get(string font, bool bold, float size) => System(font, bold).GetFont(Math.Max(1f, size));
@@ -105,12 +105,12 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public bool NeedsFakeBold(int codepoint)
     {
         if (codepoint < 0x2E80) return false;
-        if (!_primaryHas.TryGetValue(codepoint, out bool has))
+        if (!primaryHas.TryGetValue(codepoint, out bool has))
         {
             // Without a default character a glyph the font lacks comes back empty.
-            var glyphs = _primaryOnly.GetFont(16).GetGlyphs(char.ConvertFromUtf32(codepoint), default, default);
+            var glyphs = primaryOnly.GetFont(16).GetGlyphs(char.ConvertFromUtf32(codepoint), default, default);
             has = glyphs.Count > 0 && (glyphs[0].XAdvance > 0 || glyphs[0].Bounds.Width > 0);
-            _primaryHas[codepoint] = has;
+            primaryHas[codepoint] = has;
         }
         return !has;
     }
@@ -118,24 +118,24 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public float Advance(string font, Rune rune, bool bold, float size)
     {
         var key = (font, rune.Value, bold, size);
-        if (_advances.TryGetValue(key, out float a)) return a;
+        if (advances.TryGetValue(key, out float a)) return a;
         var glyphs = Get(font, bold, size).GetGlyphs(rune.ToString(), default, default);
         a = glyphs.Count > 0 ? glyphs[0].XAdvance : 0;
-        _advances[key] = a;
+        advances[key] = a;
         return a;
     }
 
     public float LineHeight(string font, float size)
     {
-        if (_lineHeights.TryGetValue((font, size), out float h)) return h;
+        if (lineHeights.TryGetValue((font, size), out float h)) return h;
         h = Get(font, false, size).LineHeight;
-        _lineHeights[(font, size)] = h;
+        lineHeights[(font, size)] = h;
         return h;
     }
 
     public void Dispose()
     {
-        foreach (var fs in _systems.Values) fs.Dispose();
-        _primaryOnly.Dispose();
+        foreach (var fs in systems.Values) fs.Dispose();
+        primaryOnly.Dispose();
     }
 }

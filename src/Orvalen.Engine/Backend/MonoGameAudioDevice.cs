@@ -11,7 +11,7 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
 {
     public const double StreamAbove = 10.0;
 
-    private readonly Dictionary<AudioClip, SoundEffect> _effects = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, SoundEffect> effects = new(ReferenceEqualityComparer.Instance);
 
     public MonoGameAudioDevice()
     {
@@ -24,21 +24,21 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
     {
         if (clip.Length > StreamAbove)
             return new StreamingVoice(clip);
-        if (!_effects.TryGetValue(clip, out var effect))
+        if (!effects.TryGetValue(clip, out var effect))
         {
             var bytes = new byte[clip.Samples.Length * 2];
             Buffer.BlockCopy(clip.Samples, 0, bytes, 0, bytes.Length);
             effect = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
-            _effects[clip] = effect;
+            effects[clip] = effect;
         }
         return new EffectVoice(effect.CreateInstance());
     }
 
     public void Dispose()
     {
-        foreach (var effect in _effects.Values)
+        foreach (var effect in effects.Values)
             effect.Dispose();
-        _effects.Clear();
+        effects.Clear();
     }
 
     private sealed class EffectVoice(SoundEffectInstance instance) : IAudioVoice
@@ -65,66 +65,66 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
     /// <summary>Feeds a dynamic instance about a quarter second at a time from the clip's samples.</summary>
     private sealed class StreamingVoice : IAudioVoice
     {
-        private readonly AudioClip _clip;
-        private readonly DynamicSoundEffectInstance _instance;
-        private readonly byte[] _chunk;
-        private int _next;
-        private bool _fedAll;
+        private readonly AudioClip clip;
+        private readonly DynamicSoundEffectInstance instance;
+        private readonly byte[] chunk;
+        private int next;
+        private bool fedAll;
 
         public StreamingVoice(AudioClip clip)
         {
-            _clip = clip;
-            _instance = new DynamicSoundEffectInstance(clip.SampleRate, clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
-            _chunk = new byte[(clip.SampleRate / 4) * clip.Channels * 2];
-            _instance.BufferNeeded += (_, _) => Feed();
+            this.clip = clip;
+            instance = new DynamicSoundEffectInstance(clip.SampleRate, clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+            chunk = new byte[(clip.SampleRate / 4) * clip.Channels * 2];
+            instance.BufferNeeded += (_, _) => Feed();
         }
 
-        public float Volume { get => _instance.Volume; set => _instance.Volume = value; }
+        public float Volume { get => instance.Volume; set => instance.Volume = value; }
         public bool Loop { get; set; }
-        public bool IsPlaying => _instance.State == SoundState.Playing && !(_fedAll && _instance.PendingBufferCount == 0);
+        public bool IsPlaying => instance.State == SoundState.Playing && !(fedAll && instance.PendingBufferCount == 0);
 
         public void Play()
         {
-            _instance.Stop();
-            _next = 0;
-            _fedAll = false;
+            instance.Stop();
+            next = 0;
+            fedAll = false;
             Feed();
             Feed();
-            _instance.Play();
+            instance.Play();
         }
 
         public void Stop()
         {
-            _instance.Stop();
-            _fedAll = true;
+            instance.Stop();
+            fedAll = true;
         }
 
         public void Advance(double seconds)
         {
-            if (_fedAll && _instance.PendingBufferCount == 0 && _instance.State == SoundState.Playing)
-                _instance.Stop();
+            if (fedAll && instance.PendingBufferCount == 0 && instance.State == SoundState.Playing)
+                instance.Stop();
         }
 
         private void Feed()
         {
-            if (_fedAll)
+            if (fedAll)
                 return;
-            var samples = _clip.Samples;
-            if (_next >= samples.Length)
+            var samples = clip.Samples;
+            if (next >= samples.Length)
             {
                 if (!Loop)
                 {
-                    _fedAll = true;
+                    fedAll = true;
                     return;
                 }
-                _next = 0;
+                next = 0;
             }
-            var count = Math.Min(_chunk.Length / 2, samples.Length - _next);
-            Buffer.BlockCopy(samples, _next * 2, _chunk, 0, count * 2);
-            _instance.SubmitBuffer(_chunk, 0, count * 2);
-            _next += count;
+            var count = Math.Min(chunk.Length / 2, samples.Length - next);
+            Buffer.BlockCopy(samples, next * 2, chunk, 0, count * 2);
+            instance.SubmitBuffer(chunk, 0, count * 2);
+            next += count;
         }
 
-        public void Dispose() => _instance.Dispose();
+        public void Dispose() => instance.Dispose();
     }
 }

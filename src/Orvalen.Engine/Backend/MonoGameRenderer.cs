@@ -20,34 +20,34 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
 {
     private const int MaxVertices = 30000;
 
-    private readonly GraphicsDevice _gd;
-    private readonly FontLibrary _fonts;
-    private readonly BasicEffect _basic;
-    private readonly AlphaTestEffect _alphaTest;
-    private readonly SpriteBatch _present;
-    private readonly ConditionalWeakTable<Texture, GpuTexture> _textures = new();
-    private readonly ConditionalWeakTable<RenderTexture, RenderTarget2D> _targets = new();
-    private readonly RasterizerState[] _rasterizers = new RasterizerState[4];
-    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] _indices = new short[MaxVertices / 4 * 6 * 2];
-    private readonly StringBuilder _run = new();
-    private int _vertexCount, _indexCount, _generation;
-    private RenderTarget2D? _frame;
+    private readonly GraphicsDevice gd;
+    private readonly FontLibrary fonts;
+    private readonly BasicEffect basic;
+    private readonly AlphaTestEffect alphaTest;
+    private readonly SpriteBatch present;
+    private readonly ConditionalWeakTable<Texture, GpuTexture> textures = new();
+    private readonly ConditionalWeakTable<RenderTexture, RenderTarget2D> targets = new();
+    private readonly RasterizerState[] rasterizers = new RasterizerState[4];
+    private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] indices = new short[MaxVertices / 4 * 6 * 2];
+    private readonly StringBuilder run = new();
+    private int vertexCount, indexCount, generation;
+    private RenderTarget2D? frame;
 
     // Batch state.
-    private Texture2D? _batchTexture;
-    private DepthMode _batchDepth;
-    private bool _batchOpaque, _batchReplace, _batchDoubleSided, _batchClipped, _batchAlphaTest, _batchFromTarget;
-    private RectInt _batchClip;
-    private float _batchReference;
-    private DrawPass? _pass;
+    private Texture2D? batchTexture;
+    private DepthMode batchDepth;
+    private bool batchOpaque, batchReplace, batchDoubleSided, batchClipped, batchAlphaTest, batchFromTarget;
+    private RectInt batchClip;
+    private float batchReference;
+    private DrawPass? pass;
 
     // Text being drawn through the glyph callback.
-    private Matrix4x4 _textWorld;
-    private Vector2 _textOffset;
+    private Matrix4x4 textWorld;
+    private Vector2 textOffset;
 
     // The fade cover replaces the colour where it passes its alpha test and leaves the target's alpha as it was.
-    private static readonly BlendState CoverBlend = new()
+    private static readonly BlendState coverBlend = new()
     {
         ColorSourceBlend = Blend.One,
         ColorDestinationBlend = Blend.Zero,
@@ -79,17 +79,17 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     }
 
     private const int TargetPageSide = 2048, MaxPagedTargetSide = 512;
-    private readonly ConditionalWeakTable<RenderTexture, Region> _regions = new();
-    private readonly TargetPageSpace<RenderTexture> _targetSpace = new(TargetPageSide);
-    private readonly List<RenderTarget2D> _targetPages = [];
-    private Region? _passRegion;
+    private readonly ConditionalWeakTable<RenderTexture, Region> regions = new();
+    private readonly TargetPageSpace<RenderTexture> targetSpace = new(TargetPageSide);
+    private readonly List<RenderTarget2D> targetPages = [];
+    private Region? passRegion;
 
     // Small pictures share 2048-pixel pages so neighbouring items of different pictures batch together.
     // Each sits in a one-pixel frame copied from its edges, so bilinear sampling at its border stays inside.
     private const int PageSide = 2048, MaxPagedSide = 256;
-    private readonly List<Texture2D> _pages = [];
-    private int _pageX, _pageY, _pageRow, _pagesGeneration = -1;
-    private readonly Texture _whitePixel = CreateWhite();
+    private readonly List<Texture2D> pages = [];
+    private int pageX, pageY, pageRow, pagesGeneration = -1;
+    private readonly Texture whitePixel = CreateWhite();
 
     private static Texture CreateWhite()
     {
@@ -100,31 +100,31 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
 
     public MonoGameRenderer(GraphicsDevice device, FontLibrary fonts)
     {
-        _gd = device;
-        _fonts = fonts;
-        _basic = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        _alphaTest = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.GreaterEqual };
-        _present = new SpriteBatch(device);
+        gd = device;
+        this.fonts = fonts;
+        basic = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        alphaTest = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.GreaterEqual };
+        present = new SpriteBatch(device);
         for (int i = 0; i < 4; i++)
-            _rasterizers[i] = new RasterizerState
+            rasterizers[i] = new RasterizerState
             {
                 CullMode = (i & 1) != 0 ? CullMode.None : CullMode.CullCounterClockwiseFace,
                 ScissorTestEnable = (i & 2) != 0,
             };
-        for (int q = 0, v = 0; q < _indices.Length; q += 6, v += 4)
+        for (int q = 0, v = 0; q < indices.Length; q += 6, v += 4)
         {
-            _indices[q] = (short)v; _indices[q + 1] = (short)(v + 1); _indices[q + 2] = (short)(v + 2);
-            _indices[q + 3] = (short)v; _indices[q + 4] = (short)(v + 2); _indices[q + 5] = (short)(v + 3);
+            indices[q] = (short)v; indices[q + 1] = (short)(v + 1); indices[q + 2] = (short)(v + 2);
+            indices[q + 3] = (short)v; indices[q + 4] = (short)(v + 2); indices[q + 5] = (short)(v + 3);
         }
         device.DeviceReset += (_, _) =>
         {
             // Textures come back from their CPU pixels on next use; targets are drawn again.
-            _generation++;
+            generation++;
             Graphics.DeviceResets++;
         };
     }
 
-    public GraphicsDevice GraphicsDevice => _gd;
+    public GraphicsDevice GraphicsDevice => gd;
     public int DrawCalls { get; private set; }
 
     /// <summary>
@@ -134,30 +134,30 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     /// </summary>
     public bool OffScreenFrame { get; set; }
 
-    private int _frameWidth, _frameHeight;
-    private bool _framed;
+    private int frameWidth, frameHeight;
+    private bool framed;
 
     public void Submit(DrawList list)
     {
         DrawCalls = 0;
-        int w = _gd.PresentationParameters.BackBufferWidth, h = _gd.PresentationParameters.BackBufferHeight;
+        int w = gd.PresentationParameters.BackBufferWidth, h = gd.PresentationParameters.BackBufferHeight;
         RenderTarget2D? frame = null;
         if (OffScreenFrame)
         {
-            if (_frame is null || _frame.Width != w || _frame.Height != h || _frame.IsDisposed)
+            if (this.frame is null || this.frame.Width != w || this.frame.Height != h || this.frame.IsDisposed)
             {
-                _frame?.Dispose();
-                _frame = new RenderTarget2D(_gd, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+                this.frame?.Dispose();
+                this.frame = new RenderTarget2D(gd, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
             }
-            frame = _frame;
+            frame = this.frame;
         }
-        else if (_frame is not null)
+        else if (this.frame is not null)
         {
-            _frame.Dispose();
-            _frame = null;
+            this.frame.Dispose();
+            this.frame = null;
         }
-        (_frameWidth, _frameHeight, _framed) = (w, h, true);
-        _gd.SetRenderTarget(frame);
+        (frameWidth, frameHeight, framed) = (w, h, true);
+        gd.SetRenderTarget(frame);
         // Black behind everything, unless the first pass into the window clears it anyway.
         bool cleared = false;
         for (int i = 0; i < list.Count && !cleared; i++)
@@ -168,76 +168,76 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             }
         if (!cleared)
         {
-            _gd.Viewport = new Viewport(0, 0, w, h);
-            _gd.RasterizerState = _rasterizers[0];
-            _gd.Clear(Xna.Color.Black);
+            gd.Viewport = new Viewport(0, 0, w, h);
+            gd.RasterizerState = rasterizers[0];
+            gd.Clear(Xna.Color.Black);
         }
         RenderTarget2D? bound = frame;
         for (int i = 0; i < list.Count; i++)
         {
             var pass = list[i];
-            _passRegion = pass.Target is null ? null : RegionOf(pass.Target);
-            var target = pass.Target is null ? frame : _passRegion?.Page ?? TargetOf(pass.Target);
+            passRegion = pass.Target is null ? null : RegionOf(pass.Target);
+            var target = pass.Target is null ? frame : passRegion?.Page ?? TargetOf(pass.Target);
             if (!ReferenceEquals(target, bound))
             {
-                _gd.SetRenderTarget(target);
+                gd.SetRenderTarget(target);
                 bound = target;
             }
             DrawPass(pass, target?.Width ?? w, target?.Height ?? h);
             if (pass.Target is not null) pass.Target.Version++;
         }
-        _passRegion = null;
-        if (bound is not null) _gd.SetRenderTarget(null);
+        passRegion = null;
+        if (bound is not null) gd.SetRenderTarget(null);
         if (frame is null) return;
-        _present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _present.Draw(frame, Xna.Vector2.Zero, Xna.Color.White);
-        _present.End();
+        present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        present.Draw(frame, Xna.Vector2.Zero, Xna.Color.White);
+        present.End();
         DrawCalls++;
     }
 
     private void DrawPass(DrawPass pass, int targetWidth, int targetHeight)
     {
-        _pass = pass;
+        this.pass = pass;
         Matrix4x4 flip = Matrix4x4.CreateScale(1, 1, -1);
         Xna.Matrix vp = ToXna(flip * pass.ViewProjection);
-        _basic.World = _alphaTest.World = Xna.Matrix.Identity;
-        _basic.View = _alphaTest.View = Xna.Matrix.Identity;
-        _basic.Projection = _alphaTest.Projection = vp;
-        if (_passRegion is { } region)
+        basic.World = alphaTest.World = Xna.Matrix.Identity;
+        basic.View = alphaTest.View = Xna.Matrix.Identity;
+        basic.Projection = alphaTest.Projection = vp;
+        if (passRegion is { } region)
         {
             // Only the pass's own rectangle of the page: its clear is a quad over it, its draws are scissored to it.
-            _gd.Viewport = new Viewport(region.X, region.Y, region.W, region.H);
+            gd.Viewport = new Viewport(region.X, region.Y, region.W, region.H);
             if (pass.Clear == CameraClearFlags.SolidColor) ClearRegion(pass);
         }
         else
         {
             // Never let a previous pass's viewport or scissor limit this one's clear and draws.
-            _gd.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
-            _gd.RasterizerState = _rasterizers[0];
+            gd.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
+            gd.RasterizerState = rasterizers[0];
         }
-        switch (_passRegion is null ? pass.Clear : CameraClearFlags.Nothing)
+        switch (passRegion is null ? pass.Clear : CameraClearFlags.Nothing)
         {
             case CameraClearFlags.SolidColor:
-                _gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Premultiplied(pass.ClearColor), 1f, 0);
+                gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Premultiplied(pass.ClearColor), 1f, 0);
                 break;
             case CameraClearFlags.DepthOnly:
-                _gd.Clear(ClearOptions.DepthBuffer, Xna.Color.Transparent, 1f, 0);
+                gd.Clear(ClearOptions.DepthBuffer, Xna.Color.Transparent, 1f, 0);
                 break;
         }
 
         var items = pass.Items;
         // Flat 2D passes (overlay canvases, world-canvas pictures) draw in pass pixels without depth: there
         // the order of items that do not overlap cannot show, and they are grouped by texture and state.
-        _staging = pass.Source is null or Canvas { RenderMode: RenderMode.WorldSpace } && pass.Target == (pass.Source as Canvas)?.WorldTarget;
+        staging = pass.Source is null or Canvas { RenderMode: RenderMode.WorldSpace } && pass.Target == (pass.Source as Canvas)?.WorldTarget;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (_staging)
+            if (staging)
             {
                 if (item.Depth != DepthMode.None)
                 {
                     Drain();
-                    _staging = false;
+                    staging = false;
                 }
                 else CloseSegment();
             }
@@ -248,10 +248,10 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 case DrawItemKind.Text: AddText(item); break;
             }
         }
-        if (_staging) Drain();
+        if (staging) Drain();
         else Flush();
-        _staging = false;
-        _pass = null;
+        staging = false;
+        this.pass = null;
     }
 
     private readonly record struct BatchState(Texture2D Texture, DepthMode Depth, bool Opaque, bool Replace, bool DoubleSided, bool Clipped,
@@ -273,41 +273,41 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         public float X0, Y0, X1, Y1;
     }
 
-    private readonly VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] _drawIndices = new short[MaxVertices / 4 * 6 * 2];
-    private readonly List<Segment> _segments = new(256);
-    private readonly List<Group> _groups = new(32);
-    private bool _staging, _segmentOpen;
-    private Segment _open;
+    private readonly VertexPositionColorTexture[] drawVertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] drawIndices = new short[MaxVertices / 4 * 6 * 2];
+    private readonly List<Segment> segments = new(256);
+    private readonly List<Group> groups = new(32);
+    private bool staging, segmentOpen;
+    private Segment open;
 
     private void OpenSegment(in BatchState state)
     {
-        _open = new Segment
+        open = new Segment
         {
             State = state,
-            VertexStart = _vertexCount,
-            IndexStart = _indexCount,
+            VertexStart = vertexCount,
+            IndexStart = indexCount,
             Next = -1,
             X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue,
         };
-        _segmentOpen = true;
+        segmentOpen = true;
     }
 
     private void CloseSegment()
     {
-        if (!_segmentOpen) return;
-        _segmentOpen = false;
-        _open.VertexCount = _vertexCount - _open.VertexStart;
-        _open.IndexCount = _indexCount - _open.IndexStart;
-        if (_open.VertexCount > 0) _segments.Add(_open);
+        if (!segmentOpen) return;
+        segmentOpen = false;
+        open.VertexCount = vertexCount - open.VertexStart;
+        open.IndexCount = indexCount - open.IndexStart;
+        if (open.VertexCount > 0) segments.Add(open);
     }
 
     private void Cover(float x, float y)
     {
-        if (x < _open.X0) _open.X0 = x;
-        if (x > _open.X1) _open.X1 = x;
-        if (y < _open.Y0) _open.Y0 = y;
-        if (y > _open.Y1) _open.Y1 = y;
+        if (x < open.X0) open.X0 = x;
+        if (x > open.X1) open.X1 = x;
+        if (y < open.Y0) open.Y0 = y;
+        if (y > open.Y1) open.Y1 = y;
     }
 
     private static bool Overlap(in Group g, in Segment s) => s.X0 <= g.X1 && g.X0 <= s.X1 && s.Y0 <= g.Y1 && g.Y0 <= s.Y1;
@@ -319,11 +319,11 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     private void Drain()
     {
         CloseSegment();
-        var segments = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_segments);
+        var segments = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(this.segments);
         for (int i = 0; i < segments.Length; i++)
         {
             ref var seg = ref segments[i];
-            var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groups);
+            var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(this.groups);
             int join = -1;
             for (int g = groups.Length - 1; g >= 0; g--)
             {
@@ -336,7 +336,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             }
             if (join < 0)
             {
-                _groups.Add(new Group { State = seg.State, First = i, Last = i, X0 = seg.X0, Y0 = seg.Y0, X1 = seg.X1, Y1 = seg.Y1 });
+                this.groups.Add(new Group { State = seg.State, First = i, Last = i, X0 = seg.X0, Y0 = seg.Y0, X1 = seg.X1, Y1 = seg.Y1 });
                 continue;
             }
             ref var group = ref groups[join];
@@ -347,63 +347,63 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             group.X1 = Math.Max(group.X1, seg.X1);
             group.Y1 = Math.Max(group.Y1, seg.Y1);
         }
-        foreach (var group in _groups)
+        foreach (var group in groups)
         {
             int vertices = 0, indices = 0;
             for (int i = group.First; i >= 0; i = segments[i].Next)
             {
                 ref var seg = ref segments[i];
-                Array.Copy(_vertices, seg.VertexStart, _drawVertices, vertices, seg.VertexCount);
+                Array.Copy(this.vertices, seg.VertexStart, drawVertices, vertices, seg.VertexCount);
                 int shift = vertices - seg.VertexStart;
-                for (int k = 0; k < seg.IndexCount; k++) _drawIndices[indices + k] = (short)(_indices[seg.IndexStart + k] + shift);
+                for (int k = 0; k < seg.IndexCount; k++) drawIndices[indices + k] = (short)(this.indices[seg.IndexStart + k] + shift);
                 vertices += seg.VertexCount;
                 indices += seg.IndexCount;
             }
             Apply(group.State);
-            Draw(_drawVertices, _drawIndices, vertices, indices);
+            Draw(drawVertices, drawIndices, vertices, indices);
         }
-        _segments.Clear();
-        _groups.Clear();
-        _vertexCount = _indexCount = 0;
+        this.segments.Clear();
+        groups.Clear();
+        vertexCount = indexCount = 0;
     }
 
     /// <summary>The page rectangle of a small depthless target, placed on first use; null for a target of its own.</summary>
     private Region? RegionOf(RenderTexture rt)
     {
         if (rt.DepthBits != 0 || rt.Width > MaxPagedTargetSide || rt.Height > MaxPagedTargetSide) return null;
-        if (_regions.TryGetValue(rt, out var region) && !region.Page.IsDisposed) return region;
+        if (regions.TryGetValue(rt, out var region) && !region.Page.IsDisposed) return region;
         region = PlaceRegion(rt);
-        _regions.AddOrUpdate(rt, region);
+        regions.AddOrUpdate(rt, region);
         return region;
     }
 
     private Region PlaceRegion(RenderTexture rt)
     {
-        if (_targetPages.Count > 0 && _targetPages[0].IsDisposed)
+        if (targetPages.Count > 0 && targetPages[0].IsDisposed)
         {
-            _targetPages.Clear();
-            _targetSpace.Clear();
+            targetPages.Clear();
+            targetSpace.Clear();
         }
-        var slot = _targetSpace.Place(rt.Width, rt.Height, rt);
-        while (_targetPages.Count < _targetSpace.PageCount)
+        var slot = targetSpace.Place(rt.Width, rt.Height, rt);
+        while (targetPages.Count < targetSpace.PageCount)
         {
-            var target = new RenderTarget2D(_gd, TargetPageSide, TargetPageSide, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            var target = new RenderTarget2D(gd, TargetPageSide, TargetPageSide, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
             // A new target's pixels are undefined: clear it once, then give back the target and viewport in use.
-            var bound = _gd.GetRenderTargets();
-            var viewport = _gd.Viewport;
-            _gd.SetRenderTarget(target);
-            _gd.Clear(Xna.Color.Transparent);
-            _gd.SetRenderTargets(bound);
-            _gd.Viewport = viewport;
-            _targetPages.Add(target);
+            var bound = gd.GetRenderTargets();
+            var viewport = gd.Viewport;
+            gd.SetRenderTarget(target);
+            gd.Clear(Xna.Color.Transparent);
+            gd.SetRenderTargets(bound);
+            gd.Viewport = viewport;
+            targetPages.Add(target);
         }
-        return new Region(_targetPages[slot.Page], slot);
+        return new Region(targetPages[slot.Page], slot);
     }
 
     private void ClearRegion(DrawPass pass)
     {
-        var projection = _basic.Projection;
-        _basic.Projection = ToXna(Matrix4x4.CreateScale(1, 1, -1) * RenderSystem.OverlayProjection(pass.Width, pass.Height));
+        var projection = basic.Projection;
+        basic.Projection = ToXna(Matrix4x4.CreateScale(1, 1, -1) * RenderSystem.OverlayProjection(pass.Width, pass.Height));
         var item = new DrawItem
         {
             Kind = DrawItemKind.Quad,
@@ -415,41 +415,41 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         };
         AddQuad(item, replace: true);
         Flush();
-        _basic.Projection = projection;
+        basic.Projection = projection;
     }
 
     private RenderTarget2D TargetOf(RenderTexture rt)
     {
-        if (_targets.TryGetValue(rt, out var gpu) && !gpu.IsDisposed) return gpu;
-        gpu = new RenderTarget2D(_gd, rt.Width, rt.Height, false, SurfaceFormat.Color,
+        if (targets.TryGetValue(rt, out var gpu) && !gpu.IsDisposed) return gpu;
+        gpu = new RenderTarget2D(gd, rt.Width, rt.Height, false, SurfaceFormat.Color,
             rt.DepthBits == 0 ? DepthFormat.None : rt.DepthBits == 16 ? DepthFormat.Depth16 : DepthFormat.Depth24, 0,
             RenderTargetUsage.PreserveContents);
-        _targets.AddOrUpdate(rt, gpu);
+        targets.AddOrUpdate(rt, gpu);
         return gpu;
     }
 
     private (Texture2D Texture, Rect Sub) Upload(Texture composed)
     {
-        if (_pagesGeneration != _generation)
+        if (pagesGeneration != generation)
         {
-            foreach (var page in _pages) page.Dispose();
-            _pages.Clear();
-            _pagesGeneration = _generation;
+            foreach (var page in pages) page.Dispose();
+            pages.Clear();
+            pagesGeneration = generation;
         }
-        var entry = _textures.GetValue(composed, _ => new GpuTexture());
+        var entry = textures.GetValue(composed, _ => new GpuTexture());
         bool paged = composed.Width <= MaxPagedSide && composed.Height <= MaxPagedSide;
-        if (entry.Gpu is null || entry.Gpu.IsDisposed || entry.Generation != _generation)
+        if (entry.Gpu is null || entry.Gpu.IsDisposed || entry.Generation != generation)
         {
             if (!entry.InPage) entry.Gpu?.Dispose();
             entry.InPage = paged;
             if (paged) Place(entry, composed.Width + 2, composed.Height + 2);
             else
             {
-                entry.Gpu = new Texture2D(_gd, composed.Width, composed.Height, false, SurfaceFormat.Color);
+                entry.Gpu = new Texture2D(gd, composed.Width, composed.Height, false, SurfaceFormat.Color);
                 entry.Sub = new Rect(0, 0, 1, 1);
             }
             entry.Version = -1;
-            entry.Generation = _generation;
+            entry.Generation = generation;
         }
         if (entry.Version != composed.Version)
         {
@@ -464,23 +464,23 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     /// <summary>Shelf packing: left to right in rows, a new page when one is full.</summary>
     private void Place(GpuTexture entry, int w, int h)
     {
-        if (_pages.Count == 0 || _pageX + w > PageSide)
+        if (pages.Count == 0 || pageX + w > PageSide)
         {
-            _pageX = 0;
-            _pageY += _pageRow;
-            _pageRow = 0;
+            pageX = 0;
+            pageY += pageRow;
+            pageRow = 0;
         }
-        if (_pages.Count == 0 || _pageY + h > PageSide)
+        if (pages.Count == 0 || pageY + h > PageSide)
         {
-            _pages.Add(new Texture2D(_gd, PageSide, PageSide, false, SurfaceFormat.Color));
-            _pageX = _pageY = _pageRow = 0;
+            pages.Add(new Texture2D(gd, PageSide, PageSide, false, SurfaceFormat.Color));
+            pageX = pageY = pageRow = 0;
         }
-        entry.Gpu = _pages[^1];
-        entry.PageX = _pageX;
-        entry.PageY = _pageY;
-        entry.Sub = new Rect((_pageX + 1f) / PageSide, (_pageY + 1f) / PageSide, (w - 2f) / PageSide, (h - 2f) / PageSide);
-        _pageX += w;
-        _pageRow = Math.Max(_pageRow, h);
+        entry.Gpu = pages[^1];
+        entry.PageX = pageX;
+        entry.PageY = pageY;
+        entry.Sub = new Rect((pageX + 1f) / PageSide, (pageY + 1f) / PageSide, (w - 2f) / PageSide, (h - 2f) / PageSide);
+        pageX += w;
+        pageRow = Math.Max(pageRow, h);
     }
 
     /// <summary>The pixels with a one-pixel border repeating the edges.</summary>
@@ -505,17 +505,17 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             case RenderTexture rt:
                 return RegionOf(rt) is { } region ? (region.Page, true, region.Sub) : (TargetOf(rt), true, new Rect(0, 0, 1, 1));
             default:
-                source = item.Mask is not null && item.Look != Look.Default ? WhiteOf(item.Mask) : _whitePixel;
+                source = item.Mask is not null && item.Look != Look.Default ? WhiteOf(item.Mask) : whitePixel;
                 break;
         }
         var (gpu, sub) = Upload(LookCompositor.Compose(source, item.Mask, item.Look));
         return (gpu, false, sub);
     }
 
-    private readonly ConditionalWeakTable<Texture, Texture> _whiteOfMask = new();
+    private readonly ConditionalWeakTable<Texture, Texture> whiteOfMask = new();
 
     // A plain cover shaped by a mask (the fade wipe has a mask but no picture).
-    private Texture WhiteOf(Texture mask) => _whiteOfMask.GetValue(mask, m =>
+    private Texture WhiteOf(Texture mask) => whiteOfMask.GetValue(mask, m =>
     {
         var t = new Texture(m.Width, m.Height);
         t.Fill(new Color32(255, 255, 255, 255));
@@ -525,99 +525,99 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     private void SetBatch(Texture2D texture, in DrawItem item, bool opaque, bool fromTarget, int vertices, bool replace = false)
     {
         bool alphaTest = item.Look == Look.FadeWipe;
-        if (_staging)
+        if (staging)
         {
-            if (_vertexCount + vertices > MaxVertices) Drain();
+            if (vertexCount + vertices > MaxVertices) Drain();
             var state = new BatchState(texture, item.Depth, opaque, replace, item.DoubleSided, item.Clipped, item.Clipped ? item.Clip : default,
                 alphaTest, alphaTest ? item.AlphaReference : 0, fromTarget);
-            if (_segmentOpen && state != _open.State) CloseSegment();
-            if (!_segmentOpen) OpenSegment(state);
+            if (segmentOpen && state != open.State) CloseSegment();
+            if (!segmentOpen) OpenSegment(state);
             return;
         }
-        if (_vertexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || _batchDepth != item.Depth || _batchOpaque != opaque || _batchReplace != replace ||
-            _batchDoubleSided != item.DoubleSided || _batchClipped != item.Clipped || (item.Clipped && _batchClip != item.Clip) ||
-            _batchAlphaTest != alphaTest || (alphaTest && _batchReference != item.AlphaReference) || _batchFromTarget != fromTarget ||
-            _vertexCount + vertices > MaxVertices))
+        if (vertexCount > 0 && (!ReferenceEquals(texture, batchTexture) || batchDepth != item.Depth || batchOpaque != opaque || batchReplace != replace ||
+            batchDoubleSided != item.DoubleSided || batchClipped != item.Clipped || (item.Clipped && batchClip != item.Clip) ||
+            batchAlphaTest != alphaTest || (alphaTest && batchReference != item.AlphaReference) || batchFromTarget != fromTarget ||
+            vertexCount + vertices > MaxVertices))
             Flush();
-        _batchTexture = texture;
-        _batchDepth = item.Depth;
-        _batchOpaque = opaque;
-        _batchDoubleSided = item.DoubleSided;
-        _batchClipped = item.Clipped;
-        _batchClip = item.Clip;
-        _batchAlphaTest = alphaTest;
-        _batchReference = item.AlphaReference;
-        _batchFromTarget = fromTarget;
-        _batchReplace = replace;
+        batchTexture = texture;
+        batchDepth = item.Depth;
+        batchOpaque = opaque;
+        batchDoubleSided = item.DoubleSided;
+        batchClipped = item.Clipped;
+        batchClip = item.Clip;
+        batchAlphaTest = alphaTest;
+        batchReference = item.AlphaReference;
+        batchFromTarget = fromTarget;
+        batchReplace = replace;
     }
 
     private void Apply(in BatchState state)
     {
-        _batchTexture = state.Texture;
-        _batchDepth = state.Depth;
-        _batchOpaque = state.Opaque;
-        _batchReplace = state.Replace;
-        _batchDoubleSided = state.DoubleSided;
-        _batchClipped = state.Clipped;
-        _batchClip = state.Clip;
-        _batchAlphaTest = state.AlphaTest;
-        _batchReference = state.Reference;
-        _batchFromTarget = state.FromTarget;
+        batchTexture = state.Texture;
+        batchDepth = state.Depth;
+        batchOpaque = state.Opaque;
+        batchReplace = state.Replace;
+        batchDoubleSided = state.DoubleSided;
+        batchClipped = state.Clipped;
+        batchClip = state.Clip;
+        batchAlphaTest = state.AlphaTest;
+        batchReference = state.Reference;
+        batchFromTarget = state.FromTarget;
     }
 
     private void Flush()
     {
-        Draw(_vertices, _indices, _vertexCount, _indexCount);
-        _vertexCount = _indexCount = 0;
+        Draw(vertices, indices, vertexCount, indexCount);
+        vertexCount = indexCount = 0;
     }
 
     private void Draw(VertexPositionColorTexture[] vertexArray, short[] indexArray, int vertexCount, int indexCount)
     {
-        if (vertexCount == 0 || _batchTexture is null || _pass is null) return;
-        _gd.DepthStencilState = _batchDepth switch
+        if (vertexCount == 0 || batchTexture is null || pass is null) return;
+        gd.DepthStencilState = batchDepth switch
         {
             DepthMode.Write => DepthStencilState.Default,
             DepthMode.Test => DepthStencilState.DepthRead,
             _ => DepthStencilState.None,
         };
-        _gd.BlendState = _batchAlphaTest ? CoverBlend : _batchOpaque || _batchReplace ? BlendState.Opaque : BlendState.AlphaBlend;
-        _gd.RasterizerState = _rasterizers[(_batchDoubleSided ? 1 : 0) | (_batchClipped || _passRegion is not null ? 2 : 0)];
-        if (_passRegion is { } region)
+        gd.BlendState = batchAlphaTest ? coverBlend : batchOpaque || batchReplace ? BlendState.Opaque : BlendState.AlphaBlend;
+        gd.RasterizerState = rasterizers[(batchDoubleSided ? 1 : 0) | (batchClipped || passRegion is not null ? 2 : 0)];
+        if (passRegion is { } region)
         {
             // Inside a page the scissor always keeps the pass to its rectangle (and to its clip within it).
-            var c = _batchClipped ? Intersect(_batchClip, new RectInt(0, 0, _pass.Width, _pass.Height)) : new RectInt(0, 0, _pass.Width, _pass.Height);
-            _gd.ScissorRectangle = new Xna.Rectangle(region.X + c.X, region.Y + _pass.Height - c.YMax, c.Width, c.Height);
+            var c = batchClipped ? Intersect(batchClip, new RectInt(0, 0, pass.Width, pass.Height)) : new RectInt(0, 0, pass.Width, pass.Height);
+            gd.ScissorRectangle = new Xna.Rectangle(region.X + c.X, region.Y + pass.Height - c.YMax, c.Width, c.Height);
         }
-        else if (_batchClipped)
+        else if (batchClipped)
         {
-            var c = _batchClip;
-            _gd.ScissorRectangle = new Xna.Rectangle(c.X, _pass.Height - c.YMax, Math.Max(0, c.Width), Math.Max(0, c.Height));
+            var c = batchClip;
+            gd.ScissorRectangle = new Xna.Rectangle(c.X, pass.Height - c.YMax, Math.Max(0, c.Width), Math.Max(0, c.Height));
         }
-        _gd.SamplerStates[0] = SamplerState.LinearClamp;
+        gd.SamplerStates[0] = SamplerState.LinearClamp;
         Effect effect;
-        if (_batchAlphaTest)
+        if (batchAlphaTest)
         {
-            _alphaTest.Texture = _batchTexture;
-            _alphaTest.ReferenceAlpha = LookCompositor.AlphaReference(_batchReference);
-            effect = _alphaTest;
+            alphaTest.Texture = batchTexture;
+            alphaTest.ReferenceAlpha = LookCompositor.AlphaReference(batchReference);
+            effect = alphaTest;
         }
         else
         {
-            _basic.Texture = _batchTexture;
-            effect = _basic;
+            basic.Texture = batchTexture;
+            effect = basic;
         }
         foreach (var p in effect.CurrentTechnique.Passes)
         {
             p.Apply();
-            _gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertexArray, 0, vertexCount, indexArray, 0, indexCount / 3);
+            gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertexArray, 0, vertexCount, indexArray, 0, indexCount / 3);
             DrawCalls++;
         }
     }
 
     private void Vertex(Vector3 localToWorld, Xna.Color color, float u, float v)
     {
-        if (_staging) Cover(localToWorld.X, localToWorld.Y);
-        _vertices[_vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(localToWorld.X, localToWorld.Y, -localToWorld.Z), color, new Xna.Vector2(u, v));
+        if (staging) Cover(localToWorld.X, localToWorld.Y);
+        vertices[vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(localToWorld.X, localToWorld.Y, -localToWorld.Z), color, new Xna.Vector2(u, v));
     }
 
     private void AddQuad(in DrawItem item, bool replace = false)
@@ -630,7 +630,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         float v0 = fromTarget ? sub.Y + (1 - uv.Y) * sub.Height : sub.Y + uv.Y * sub.Height;
         float v1 = fromTarget ? sub.Y + (1 - uv.YMax) * sub.Height : sub.Y + uv.YMax * sub.Height;
         uv = new Rect(sub.X + uv.X * sub.Width, 0, uv.Width * sub.Width, 0);
-        int start = _vertexCount;
+        int start = vertexCount;
         // bottom-left, top-left, top-right, bottom-right: clockwise seen from local −Z.
         Vertex(Vector3.Transform(new Vector3(r.X, r.Y, 0), item.World), color, uv.X, v0);
         Vertex(Vector3.Transform(new Vector3(r.X, r.YMax, 0), item.World), color, uv.X, v1);
@@ -641,8 +641,8 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
 
     private void AddQuadIndices(int start)
     {
-        _indices[_indexCount++] = (short)start; _indices[_indexCount++] = (short)(start + 1); _indices[_indexCount++] = (short)(start + 2);
-        _indices[_indexCount++] = (short)start; _indices[_indexCount++] = (short)(start + 2); _indices[_indexCount++] = (short)(start + 3);
+        indices[indexCount++] = (short)start; indices[indexCount++] = (short)(start + 1); indices[indexCount++] = (short)(start + 2);
+        indices[indexCount++] = (short)start; indices[indexCount++] = (short)(start + 2); indices[indexCount++] = (short)(start + 3);
     }
 
     private void AddMesh(in DrawItem item)
@@ -651,7 +651,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         if (mesh is null || mesh.Vertices.Length > MaxVertices) return;
         var (tex, fromTarget, sub) = TextureOf(item);
         SetBatch(tex, item, opaque: item.Depth == DepthMode.Write, fromTarget, mesh.Vertices.Length);
-        int start = _vertexCount;
+        int start = vertexCount;
         var colors = mesh.Colors;
         for (int i = 0; i < mesh.Vertices.Length; i++)
         {
@@ -660,7 +660,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             float u = sub.X + uv.X * sub.Width, v = sub.Y + (fromTarget ? 1 - uv.Y : uv.Y) * sub.Height;
             Vertex(Vector3.Transform(mesh.Vertices[i], item.World), Premultiplied(c), u, v);
         }
-        foreach (int t in mesh.Triangles) _indices[_indexCount++] = (short)(start + t);
+        foreach (int t in mesh.Triangles) indices[indexCount++] = (short)(start + t);
     }
 
     private void AddText(in DrawItem item)
@@ -670,7 +670,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         var items = text.Parsed.Items;
         var glyphs = text.Layout.Glyphs;
         int visible = text.VisibleCount < 0 ? int.MaxValue : text.VisibleCount;
-        _textWorld = item.World;
+        textWorld = item.World;
         Span<char> utf16 = stackalloc char[2];
         int i = 0;
         while (i < glyphs.Count)
@@ -684,8 +684,8 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 continue;
             }
             // A run: same line, same style, same fake-bold need.
-            bool fake = it.Bold && _fonts.NeedsFakeBold(it.Rune.Value);
-            _run.Clear();
+            bool fake = it.Bold && fonts.NeedsFakeBold(it.Rune.Value);
+            run.Clear();
             int j = i;
             float runWidth = 0;
             while (j < glyphs.Count)
@@ -693,15 +693,15 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 var gj = glyphs[j];
                 var ij = items[gj.Item];
                 if (gj.Item >= visible || gj.Y != g.Y || ij.IsIcon || ij.IsLineBreak || ij.Color != it.Color ||
-                    ij.Bold != it.Bold || ij.Underline != it.Underline || (ij.Bold && _fonts.NeedsFakeBold(ij.Rune.Value)) != fake)
+                    ij.Bold != it.Bold || ij.Underline != it.Underline || (ij.Bold && fonts.NeedsFakeBold(ij.Rune.Value)) != fake)
                     break;
-                _run.Append(utf16[..ij.Rune.EncodeToUtf16(utf16)]);
+                run.Append(utf16[..ij.Rune.EncodeToUtf16(utf16)]);
                 runWidth += gj.Width;
                 j++;
             }
             // A tag's colour replaces the text's, but the text's alpha (fades) still applies.
             Color color = (it.Color is { } tag ? tag with { A = tag.A * text.Color.A } : text.Color) * item.Color;
-            var font = _fonts.Get(text.Font, it.Bold && !fake, text.FontSize);
+            var font = fonts.Get(text.Font, it.Bold && !fake, text.FontSize);
             float top = g.Y + g.Height - (g.Height - font.LineHeight) / 2;
             var origin = text.Origin;
             if (text.OutlineWidth > 0)
@@ -733,21 +733,21 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         }
     }
 
-    private DrawItem _textItem;
+    private DrawItem textItem;
 
     private void DrawRun(in DrawItem item, DynamicSpriteFont font, Vector2 topLeft, Color color)
     {
-        _textItem = item;
-        _textOffset = topLeft;
-        font.DrawText(this, _run, Xna.Vector2.Zero, Premultiplied(color));
+        textItem = item;
+        textOffset = topLeft;
+        font.DrawText(this, run, Xna.Vector2.Zero, Premultiplied(color));
     }
 
     // Glyph quads arrive in text space (y down from the run's top-left); ours has y up.
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        SetBatch(texture, _textItem, opaque: false, fromTarget: false, 4);
-        int start = _vertexCount;
+        SetBatch(texture, textItem, opaque: false, fromTarget: false, 4);
+        int start = vertexCount;
         GlyphVertex(bottomLeft);
         GlyphVertex(topLeft);
         GlyphVertex(topRight);
@@ -757,17 +757,17 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
 
     private void GlyphVertex(in VertexPositionColorTexture v)
     {
-        var local = new Vector3(_textOffset.X + v.Position.X, _textOffset.Y - v.Position.Y, 0);
-        var w = Vector3.Transform(local, _textWorld);
-        if (_staging) Cover(w.X, w.Y);
-        _vertices[_vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(w.X, w.Y, -w.Z), v.Color, v.TextureCoordinate);
+        var local = new Vector3(textOffset.X + v.Position.X, textOffset.Y - v.Position.Y, 0);
+        var w = Vector3.Transform(local, textWorld);
+        if (staging) Cover(w.X, w.Y);
+        vertices[vertexCount++] = new VertexPositionColorTexture(new Xna.Vector3(w.X, w.Y, -w.Z), v.Color, v.TextureCoordinate);
     }
 
     // The software rasteriser behind a virtual display can hand out a target's pixels before every queued
     // draw has landed in it; a finished query marks the point where all of them have.
     private void WaitForGpu()
     {
-        using var query = new OcclusionQuery(_gd);
+        using var query = new OcclusionQuery(gd);
         query.Begin();
         query.End();
         var spin = System.Diagnostics.Stopwatch.StartNew();
@@ -779,17 +779,17 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         WaitForGpu();
         var result = new Color32[rect.Width * rect.Height];
         var data = new Color32[rect.Width * rect.Height];
-        if (target is null && _frame is null)
+        if (target is null && frame is null)
         {
             // The window's frame is the back buffer: its pixels hold until the frame is presented.
-            if (!_framed) return result;
-            Texture.CheckInside(rect, _frameWidth, _frameHeight, nameof(rect));
-            _gd.GetBackBufferData(new Xna.Rectangle(rect.X, _frameHeight - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
+            if (!framed) return result;
+            Texture.CheckInside(rect, frameWidth, frameHeight, nameof(rect));
+            gd.GetBackBufferData(new Xna.Rectangle(rect.X, frameHeight - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
         }
         else
         {
             var region = target is null ? null : RegionOf(target);
-            RenderTarget2D source = target is null ? _frame! : region?.Page ?? TargetOf(target);
+            RenderTarget2D source = target is null ? frame! : region?.Page ?? TargetOf(target);
             int x0 = region?.X ?? 0, y0 = region?.Y ?? 0, height = region?.H ?? source.Height;
             Texture.CheckInside(rect, region?.W ?? source.Width, height, nameof(rect));
             source.GetData(0, new Xna.Rectangle(x0 + rect.X, y0 + height - rect.YMax, rect.Width, rect.Height), data, 0, data.Length);
@@ -808,9 +808,9 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     /// <summary>This frame with its UI (until it is presented), or null before the first one.</summary>
     public Texture? CaptureFrame()
     {
-        if (!_framed) return null;
-        var tex = new Texture(_frameWidth, _frameHeight) { Name = "screen" };
-        ReadPixels(null, new RectInt(0, 0, _frameWidth, _frameHeight)).CopyTo(tex.Pixels);
+        if (!framed) return null;
+        var tex = new Texture(frameWidth, frameHeight) { Name = "screen" };
+        ReadPixels(null, new RectInt(0, 0, frameWidth, frameHeight)).CopyTo(tex.Pixels);
         tex.Apply();
         return tex;
     }
@@ -839,12 +839,12 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
 
     public void Dispose()
     {
-        _frame?.Dispose();
-        _basic.Dispose();
-        _alphaTest.Dispose();
-        _present.Dispose();
-        foreach (var r in _rasterizers) r.Dispose();
-        foreach (var page in _pages) page.Dispose();
-        foreach (var page in _targetPages) page.Dispose();
+        frame?.Dispose();
+        basic.Dispose();
+        alphaTest.Dispose();
+        present.Dispose();
+        foreach (var r in rasterizers) r.Dispose();
+        foreach (var page in pages) page.Dispose();
+        foreach (var page in targetPages) page.Dispose();
     }
 }

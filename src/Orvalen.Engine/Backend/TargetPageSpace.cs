@@ -19,11 +19,11 @@ internal sealed class TargetPageSpace<TOwner>(int side) where TOwner : class
         public int X, Y, Row;
     }
 
-    private readonly List<Shelf> _pages = [];
-    private readonly Dictionary<(int W, int H), Stack<Slot>> _free = [];
+    private readonly List<Shelf> pages = [];
+    private readonly Dictionary<(int W, int H), Stack<Slot>> free = [];
 
     public int Side => side;
-    public int PageCount => _pages.Count;
+    public int PageCount => pages.Count;
 
     /// <summary>Whether a slot's owner still holds it; a test seam.</summary>
     internal Func<Slot, bool> IsAlive { get; set; } = static slot => slot.Owner.TryGetTarget(out _);
@@ -41,12 +41,12 @@ internal sealed class TargetPageSpace<TOwner>(int side) where TOwner : class
             found = FindShelf(w + 2, h + 2);
             if (found is null)
             {
-                _pages.Add(new Shelf());
+                pages.Add(new Shelf());
                 found = FindShelf(w + 2, h + 2);
             }
         }
         int page = found!.Value;
-        var shelf = _pages[page];
+        var shelf = pages[page];
         var slot = new Slot(page, shelf.X + 1, shelf.Y + 1, w, h, owner);
         shelf.X += w + 2;
         shelf.Row = Math.Max(shelf.Row, h + 2);
@@ -57,23 +57,23 @@ internal sealed class TargetPageSpace<TOwner>(int side) where TOwner : class
     /// <summary>Forgets every page (their targets were lost).</summary>
     public void Clear()
     {
-        _pages.Clear();
-        _free.Clear();
+        pages.Clear();
+        free.Clear();
     }
 
     private Slot? TakeFree(int w, int h, TOwner owner)
     {
-        if (!_free.TryGetValue((w, h), out var stack) || !stack.TryPop(out var old)) return null;
+        if (!free.TryGetValue((w, h), out var stack) || !stack.TryPop(out var old)) return null;
         var slot = new Slot(old.Page, old.X, old.Y, w, h, owner);
-        _pages[old.Page].Slots.Add(slot);
+        pages[old.Page].Slots.Add(slot);
         return slot;
     }
 
     private int? FindShelf(int w, int h)
     {
-        for (int i = 0; i < _pages.Count; i++)
+        for (int i = 0; i < pages.Count; i++)
         {
-            var page = _pages[i];
+            var page = pages[i];
             if (page.X + w > side)
             {
                 if (page.Y + page.Row + h > side) continue;
@@ -88,20 +88,20 @@ internal sealed class TargetPageSpace<TOwner>(int side) where TOwner : class
 
     private void Sweep()
     {
-        for (int p = 0; p < _pages.Count; p++)
+        for (int p = 0; p < pages.Count; p++)
         {
-            var page = _pages[p];
+            var page = pages[p];
             for (int i = page.Slots.Count - 1; i >= 0; i--)
             {
                 var slot = page.Slots[i];
                 if (IsAlive(slot)) continue;
                 page.Slots.RemoveAt(i);
-                if (!_free.TryGetValue((slot.W, slot.H), out var stack)) _free[(slot.W, slot.H)] = stack = new();
+                if (!free.TryGetValue((slot.W, slot.H), out var stack)) free[(slot.W, slot.H)] = stack = new();
                 stack.Push(slot);
             }
             if (page.Slots.Count > 0) continue;
             // Nothing left alive on it: the whole page is free again, and none of its old rectangles is handed out.
-            foreach (var stack in _free.Values)
+            foreach (var stack in free.Values)
             {
                 var keep = stack.Where(s => s.Page != p).Reverse().ToList();
                 stack.Clear();

@@ -7,47 +7,47 @@ namespace Orvalen.Engine.Backend;
 /// <summary>Mouse, keyboard and typed text of the MonoGame window, in back-buffer pixels from the bottom left.</summary>
 public sealed class WindowInput : IInputSource
 {
-    private static readonly (Keys Xna, Key Key)[] KeyMap = BuildKeyMap();
+    private static readonly (Keys Xna, Key Key)[] keyMap = BuildKeyMap();
 
-    private readonly Game _game;
-    private readonly StringBuilder _typed = new();
-    private readonly InputFrame _frame = new();
-    private int _lastWheel;
-    private bool _wheelKnown;
+    private readonly Game game;
+    private readonly StringBuilder typed = new();
+    private readonly InputFrame frame = new();
+    private int lastWheel;
+    private bool wheelKnown;
 
     public WindowInput(Game game)
     {
-        _game = game;
+        this.game = game;
         game.Window.TextInput += (_, e) =>
         {
-            lock (_typed) _typed.Append(e.Character);
+            lock (typed) typed.Append(e.Character);
         };
     }
 
     public InputFrame Poll()
     {
-        var mouse = Mouse.GetState(_game.Window);
-        var pp = _game.GraphicsDevice.PresentationParameters;
-        var client = _game.Window.ClientBounds;
+        var mouse = Mouse.GetState(game.Window);
+        var pp = game.GraphicsDevice.PresentationParameters;
+        var client = game.Window.ClientBounds;
         float sx = client.Width > 0 ? (float)pp.BackBufferWidth / client.Width : 1;
         float sy = client.Height > 0 ? (float)pp.BackBufferHeight / client.Height : 1;
-        _frame.MousePosition = InputFrame.FromWindow(mouse.X * sx, mouse.Y * sy, pp.BackBufferHeight);
-        _frame.MouseButtons = (mouse.LeftButton == ButtonState.Pressed ? 1 : 0) | (mouse.RightButton == ButtonState.Pressed ? 2 : 0) |
+        frame.MousePosition = InputFrame.FromWindow(mouse.X * sx, mouse.Y * sy, pp.BackBufferHeight);
+        frame.MouseButtons = (mouse.LeftButton == ButtonState.Pressed ? 1 : 0) | (mouse.RightButton == ButtonState.Pressed ? 2 : 0) |
                               (mouse.MiddleButton == ButtonState.Pressed ? 4 : 0);
-        _frame.Wheel = _wheelKnown ? (mouse.ScrollWheelValue - _lastWheel) / 120f : 0;
-        _lastWheel = mouse.ScrollWheelValue;
-        _wheelKnown = true;
+        frame.Wheel = wheelKnown ? (mouse.ScrollWheelValue - lastWheel) / 120f : 0;
+        lastWheel = mouse.ScrollWheelValue;
+        wheelKnown = true;
 
         var keyboard = Keyboard.GetState();
-        _frame.KeysHeld.Clear();
-        foreach (var (xna, key) in KeyMap)
-            if (keyboard.IsKeyDown(xna)) _frame.KeysHeld.Add(key);
-        lock (_typed)
+        frame.KeysHeld.Clear();
+        foreach (var (xna, key) in keyMap)
+            if (keyboard.IsKeyDown(xna)) frame.KeysHeld.Add(key);
+        lock (typed)
         {
-            _frame.Text = _typed.ToString();
-            _typed.Clear();
+            frame.Text = typed.ToString();
+            typed.Clear();
         }
-        return _frame;
+        return frame;
     }
 
     private static (Keys, Key)[] BuildKeyMap()

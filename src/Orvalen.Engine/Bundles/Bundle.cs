@@ -13,33 +13,33 @@ public sealed class Bundle
     public const long MaxEntryBytes = 64L * 1024 * 1024;
     public const int MaxEntries = 10_000;
 
-    private readonly object _lock = new();
-    private readonly string _label;
-    private readonly BundleManifest _manifest;
-    private readonly Dictionary<string, ZipArchiveEntry> _entries;
-    private readonly BundleAsset?[] _loaded;
-    private readonly Action? _onCorrupt;
-    private ZipArchive? _zip;
+    private readonly object @lock = new();
+    private readonly string label;
+    private readonly BundleManifest manifest;
+    private readonly Dictionary<string, ZipArchiveEntry> entries;
+    private readonly BundleAsset?[] loaded;
+    private readonly Action? onCorrupt;
+    private ZipArchive? zip;
 
     private Bundle(string label, ZipArchive zip, BundleManifest manifest, Dictionary<string, ZipArchiveEntry> entries, Action? onCorrupt)
     {
-        _label = label;
-        _zip = zip;
-        _manifest = manifest;
-        _entries = entries;
-        _loaded = new BundleAsset?[manifest.Assets.Count];
-        _onCorrupt = onCorrupt;
+        this.label = label;
+        this.zip = zip;
+        this.manifest = manifest;
+        this.entries = entries;
+        loaded = new BundleAsset?[manifest.Assets.Count];
+        this.onCorrupt = onCorrupt;
     }
 
     /// <summary>The bundle's own name from its manifest.</summary>
-    public string Name => _manifest.Name;
+    public string Name => manifest.Name;
 
     /// <summary>Asset names in the bundle's order.</summary>
-    public IReadOnlyList<string> AssetNames => _manifest.Assets.ConvertAll(a => a.Name);
+    public IReadOnlyList<string> AssetNames => manifest.Assets.ConvertAll(a => a.Name);
 
     public bool IsReleased
     {
-        get { lock (_lock) return _zip is null; }
+        get { lock (@lock) return zip is null; }
     }
 
     public static Bundle FromBytes(byte[] bytes, string label) => Open(new MemoryStream(bytes, writable: false), label, null);
@@ -168,13 +168,13 @@ public sealed class Bundle
         {
             try
             {
-                var files = ReadFiles(Enumerable.Range(0, _loaded.Length));
-                Parallel.For(0, _loaded.Length, i =>
+                var files = ReadFiles(Enumerable.Range(0, loaded.Length));
+                Parallel.For(0, loaded.Length, i =>
                 {
-                    if (NeedsFile(_manifest.Assets[i].Kind))
+                    if (NeedsFile(manifest.Assets[i].Kind))
                         Decode(i, files);
                 });
-                var assets = new BundleAsset[_loaded.Length];
+                var assets = new BundleAsset[loaded.Length];
                 for (var i = 0; i < assets.Length; i++)
                     assets[i] = Decode(i, files);
                 operation.Finish(assets, null);
@@ -195,7 +195,7 @@ public sealed class Bundle
     public BundleAsset? LoadAsset(string name)
     {
         ThrowIfReleased();
-        var index = _manifest.Assets.FindIndex(a => a.Name == name);
+        var index = manifest.Assets.FindIndex(a => a.Name == name);
         if (index < 0)
             return null;
         var files = ReadFiles(Dependencies(index));
@@ -210,22 +210,22 @@ public sealed class Bundle
     /// <summary>Closes the bundle; loaded assets stay usable, later loads throw.</summary>
     public void Release()
     {
-        lock (_lock)
+        lock (@lock)
         {
-            _zip?.Dispose();
-            _zip = null;
+            zip?.Dispose();
+            zip = null;
         }
     }
 
     private void ThrowIfReleased()
     {
         if (IsReleased)
-            throw new InvalidOperationException($"bundle \"{_label}\" was released");
+            throw new InvalidOperationException($"bundle \"{label}\" was released");
     }
 
     private IEnumerable<int> Dependencies(int index)
     {
-        var asset = _manifest.Assets[index];
+        var asset = manifest.Assets[index];
         yield return index;
         IEnumerable<(string, BundleAssetKind)> names = asset.Kind switch
         {
@@ -244,7 +244,7 @@ public sealed class Bundle
         }
     }
 
-    private int Find(string name, BundleAssetKind kind) => _manifest.Assets.FindIndex(a => a.Name == name && a.Kind == kind);
+    private int Find(string name, BundleAssetKind kind) => manifest.Assets.FindIndex(a => a.Name == name && a.Kind == kind);
 
     private static IEnumerable<(string, BundleAssetKind)> TemplateReferences(BundleManifest.Node node)
     {
@@ -264,15 +264,15 @@ public sealed class Bundle
     private Dictionary<int, byte[]> ReadFiles(IEnumerable<int> indices)
     {
         var files = new Dictionary<int, byte[]>();
-        lock (_lock)
+        lock (@lock)
         {
-            if (_zip is null)
-                throw new InvalidOperationException($"bundle \"{_label}\" was released");
+            if (zip is null)
+                throw new InvalidOperationException($"bundle \"{label}\" was released");
             foreach (var i in indices)
             {
-                var asset = _manifest.Assets[i];
-                if (_loaded[i] is null && NeedsFile(asset.Kind) && !files.ContainsKey(i))
-                    files[i] = Guard(() => ReadEntry(_label, _entries[asset.File!]));
+                var asset = manifest.Assets[i];
+                if (loaded[i] is null && NeedsFile(asset.Kind) && !files.ContainsKey(i))
+                    files[i] = Guard(() => ReadEntry(label, entries[asset.File!]));
             }
         }
         return files;
@@ -286,17 +286,17 @@ public sealed class Bundle
         }
         catch (BundleFormatException)
         {
-            _onCorrupt?.Invoke();
+            onCorrupt?.Invoke();
             throw;
         }
     }
 
     private BundleAsset Decode(int index, IReadOnlyDictionary<int, byte[]> files)
     {
-        lock (_lock)
-            if (_loaded[index] is { } done)
+        lock (@lock)
+            if (this.loaded[index] is { } done)
                 return done;
-        var asset = _manifest.Assets[index];
+        var asset = manifest.Assets[index];
         object value;
         try
         {
@@ -311,17 +311,17 @@ public sealed class Bundle
                 BundleAssetKind.Material => BundleAssetFactory.Material(asset.Name, MaterialOf(asset),
                     (asset.Textures ?? []).ToDictionary(kv => kv.Key, kv => Resolve(kv.Value, BundleAssetKind.Texture, files, asset))),
                 BundleAssetKind.Template => BundleAssetFactory.Template(asset.Name, NodeOf(asset.Root!), (name, kind) => Resolve(name, kind, files, asset)),
-                _ => throw new BundleFormatException(_label, BundleManifest.EntryName, $"unknown kind of asset \"{asset.Name}\""),
+                _ => throw new BundleFormatException(label, BundleManifest.EntryName, $"unknown kind of asset \"{asset.Name}\""),
             };
         }
         catch (Exception e) when (e is AudioDecodeException or TextureDecodeException or ArgumentException)
         {
-            _onCorrupt?.Invoke();
-            throw new BundleFormatException(_label, asset.File ?? asset.Name, e.Message, e);
+            onCorrupt?.Invoke();
+            throw new BundleFormatException(label, asset.File ?? asset.Name, e.Message, e);
         }
         var loaded = new BundleAsset(asset.Name, asset.Kind, value);
-        lock (_lock)
-            return _loaded[index] ??= loaded;
+        lock (@lock)
+            return this.loaded[index] ??= loaded;
     }
 
     /// <summary>Another asset of this bundle by name; an unresolved reference is logged and answered with null.</summary>
@@ -330,7 +330,7 @@ public sealed class Bundle
         var index = Find(name, kind);
         if (index < 0)
         {
-            Logger.Alert($"bundle \"{_label}\": asset \"{from.Name}\" refers to the {kind} \"{name}\", which the bundle does not hold");
+            Logger.Alert($"bundle \"{label}\": asset \"{from.Name}\" refers to the {kind} \"{name}\", which the bundle does not hold");
             return null;
         }
         return Decode(index, files).Value;

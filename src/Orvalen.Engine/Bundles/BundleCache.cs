@@ -12,14 +12,14 @@ public sealed class BundleCache
     public const string IndexName = "index.json";
     public const long MaxBundleBytes = 512L * 1024 * 1024;
 
-    private static readonly Lazy<BundleCache> SharedCache = new(() => new BundleCache(System.IO.Path.Combine(DataFolder.Path, "bundles")));
+    private static readonly Lazy<BundleCache> sharedCache = new(() => new BundleCache(System.IO.Path.Combine(DataFolder.Path, "bundles")));
 
-    private readonly object _lock = new();
-    private readonly HttpService _http;
-    private readonly Dictionary<string, BundleHash> _index = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string, BundleHash), Task<string?>> _fetching = [];
-    private readonly Task _loaded;
-    private volatile bool _ready;
+    private readonly object @lock = new();
+    private readonly HttpService http;
+    private readonly Dictionary<string, BundleHash> index = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, BundleHash), Task<string?>> fetching = [];
+    private readonly Task loaded;
+    private volatile bool ready;
 
     public BundleCache(string folder) : this(folder, Http.Shared)
     {
@@ -28,24 +28,24 @@ public sealed class BundleCache
     internal BundleCache(string folder, HttpService http)
     {
         Folder = System.IO.Path.GetFullPath(folder);
-        _http = http;
-        _loaded = Task.Run(LoadIndex);
+        this.http = http;
+        loaded = Task.Run(LoadIndex);
     }
 
     /// <summary>The cache in the data folder's "bundles" folder.</summary>
-    public static BundleCache Shared => SharedCache.Value;
+    public static BundleCache Shared => sharedCache.Value;
 
     public string Folder { get; }
 
     /// <summary>True once the index has been read.</summary>
-    public bool IsReady => _ready;
+    public bool IsReady => ready;
 
-    internal Task Loaded => _loaded;
+    internal Task Loaded => loaded;
 
     public bool IsCached(string path, BundleHash hash)
     {
-        lock (_lock)
-            return _ready && _index.TryGetValue(path, out var held) && held == hash;
+        lock (@lock)
+            return ready && index.TryGetValue(path, out var held) && held == hash;
     }
 
     /// <summary>
@@ -68,27 +68,27 @@ public sealed class BundleCache
                 Fail(request, $"unsafe bundle path \"{request.Path}\": {problem}");
                 return;
             }
-            await _loaded.ConfigureAwait(false);
+            await loaded.ConfigureAwait(false);
             Task<string?> fetch;
-            lock (_lock)
+            lock (@lock)
             {
                 var key = (request.Path, request.Hash);
                 // A finished fetch may still be listed until its clean-up runs; the cache may have been cleared
                 // or the file evicted since, so only a fetch still under way is shared.
-                if (!_fetching.TryGetValue(key, out fetch!) || fetch.IsCompleted)
+                if (!fetching.TryGetValue(key, out fetch!) || fetch.IsCompleted)
                 {
                     fetch = Fetch(folderAddress, request.Path, request.Hash);
                     if (fetch.IsCompleted)
-                        _fetching.Remove(key);
+                        fetching.Remove(key);
                     else
                     {
-                        _fetching[key] = fetch;
+                        fetching[key] = fetch;
                         var mine = fetch;
                         _ = fetch.ContinueWith(_ =>
                         {
-                            lock (_lock)
-                                if (_fetching.TryGetValue(key, out var listed) && listed == mine)
-                                    _fetching.Remove(key);
+                            lock (@lock)
+                                if (fetching.TryGetValue(key, out var listed) && listed == mine)
+                                    fetching.Remove(key);
                         }, TaskScheduler.Default);
                     }
                 }
@@ -135,7 +135,7 @@ public sealed class BundleCache
         if (IsCached(path, hash) && File.Exists(FileOf(hash)))
             return null;
         var url = Address(folderAddress, path);
-        var get = _http.Get(url, Http.DefaultTimeout, MaxBundleBytes);
+        var get = http.Get(url, Http.DefaultTimeout, MaxBundleBytes);
         await get.Completion.ConfigureAwait(false);
         if (get.Error is { } network)
             return $"{network} ({url})";
@@ -165,21 +165,21 @@ public sealed class BundleCache
         {
             return "cache write failed: " + e.Message;
         }
-        lock (_lock)
+        lock (@lock)
         {
-            var before = new Dictionary<string, BundleHash>(_index, StringComparer.Ordinal);
-            var older = _index.TryGetValue(path, out var old) && old != hash ? old : (BundleHash?)null;
-            _index[path] = hash;
+            var before = new Dictionary<string, BundleHash>(index, StringComparer.Ordinal);
+            var older = index.TryGetValue(path, out var old) && old != hash ? old : (BundleHash?)null;
+            index[path] = hash;
             if (SaveIndex() is { } error)
             {
-                _index.Clear();
+                index.Clear();
                 foreach (var (p, h) in before)
-                    _index[p] = h;
-                if (!_index.ContainsValue(hash))
+                    index[p] = h;
+                if (!index.ContainsValue(hash))
                     AtomicFile.TryDelete(FileOf(hash));
                 return error;
             }
-            if (older is { } stale && !_index.ContainsValue(stale))
+            if (older is { } stale && !index.ContainsValue(stale))
                 AtomicFile.TryDelete(FileOf(stale));
         }
         return null;
@@ -188,14 +188,14 @@ public sealed class BundleCache
     /// <summary>Drops a cached file found corrupt so that the next request downloads it again.</summary>
     private void Evict(string path, BundleHash hash)
     {
-        lock (_lock)
+        lock (@lock)
         {
-            if (_index.TryGetValue(path, out var held) && held == hash)
+            if (index.TryGetValue(path, out var held) && held == hash)
             {
-                _index.Remove(path);
+                index.Remove(path);
                 SaveIndex();
             }
-            if (!_index.ContainsValue(hash))
+            if (!index.ContainsValue(hash))
                 AtomicFile.TryDelete(FileOf(hash));
         }
         Logger.Alert($"bundle \"{path}\" ({hash}) was corrupt and is removed from the cache");
@@ -204,10 +204,10 @@ public sealed class BundleCache
     /// <summary>Empties the cache: every bundle file and the index.</summary>
     public void Clear()
     {
-        _loaded.Wait();
-        lock (_lock)
+        loaded.Wait();
+        lock (@lock)
         {
-            _index.Clear();
+            index.Clear();
             if (!Directory.Exists(Folder))
                 return;
             foreach (var file in Directory.EnumerateFiles(Folder))
@@ -222,7 +222,7 @@ public sealed class BundleCache
     {
         try
         {
-            var map = _index.ToDictionary(kv => kv.Key, kv => kv.Value.ToString(), StringComparer.Ordinal);
+            var map = index.ToDictionary(kv => kv.Key, kv => kv.Value.ToString(), StringComparer.Ordinal);
             AtomicFile.Write(System.IO.Path.Combine(Folder, IndexName), JsonSerializer.SerializeToUtf8Bytes(map));
             return null;
         }
@@ -244,19 +244,19 @@ public sealed class BundleCache
                     var map = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(indexFile)) ?? [];
                     foreach (var (path, text) in map)
                         if (SafePath.Problem(path) is null && BundleHash.TryParse(text, out var hash))
-                            _index[path] = hash;
+                            index[path] = hash;
                 }
                 catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
                 {
                     Logger.Alert($"bundle cache index unreadable, starting empty: {e.Message}");
-                    _index.Clear();
+                    index.Clear();
                 }
             }
             DeleteOrphans();
         }
         finally
         {
-            _ready = true;
+            ready = true;
         }
     }
 
@@ -265,7 +265,7 @@ public sealed class BundleCache
     {
         if (!Directory.Exists(Folder))
             return;
-        var kept = _index.Values.Select(h => h.ToString()).Append(IndexName).ToHashSet(StringComparer.Ordinal);
+        var kept = index.Values.Select(h => h.ToString()).Append(IndexName).ToHashSet(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(Folder))
             if (!kept.Contains(System.IO.Path.GetFileName(file)))
                 AtomicFile.TryDelete(file);

@@ -3,13 +3,13 @@ namespace Orvalen.Engine;
 /// <summary>A bundle asked of the cache: polled once per frame; ends with a bundle or an error text, never an exception.</summary>
 public sealed class BundleRequest : AsyncOperation
 {
-    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal BundleRequest(string path, BundleHash hash)
     {
         Path = path;
         Hash = hash;
-        Completed += _ => _done.TrySetResult();
+        Completed += _ => done.TrySetResult();
     }
 
     public string Path { get; }
@@ -18,7 +18,7 @@ public sealed class BundleRequest : AsyncOperation
     /// <summary>This request's own handle on the bundle; null on failure.</summary>
     public Bundle? Bundle { get; private set; }
 
-    public Task Completion => _done.Task;
+    public Task Completion => done.Task;
 
     internal void Finish(Bundle? bundle, string? error)
     {

@@ -6,16 +6,16 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class BundleTemplate
 {
-    private readonly Dictionary<string, Sprite> _sprites;
-    private readonly Dictionary<string, Material> _materials;
-    private SceneObject? _template;
+    private readonly Dictionary<string, Sprite> sprites;
+    private readonly Dictionary<string, Material> materials;
+    private SceneObject? template;
 
     internal BundleTemplate(string name, TemplateNode root, Dictionary<string, Sprite> sprites, Dictionary<string, Material> materials)
     {
         Name = name;
         Root = root;
-        _sprites = sprites;
-        _materials = materials;
+        this.sprites = sprites;
+        this.materials = materials;
     }
 
     public string Name { get; }
@@ -28,12 +28,12 @@ public sealed class BundleTemplate
     {
         get
         {
-            if (_template is { Alive: true })
-                return _template;
+            if (template is { Alive: true })
+                return template;
             var host = GameHost.Current;
             host.CheckThread("Building a bundle template");
-            _template = host.Scenes.BuildInto(host.Scenes.Templates, () => Build(Root, null));
-            return _template;
+            template = host.Scenes.BuildInto(host.Scenes.Templates, () => Build(Root, null));
+            return template;
         }
     }
 
@@ -52,11 +52,11 @@ public sealed class BundleTemplate
         if (node.SpriteRenderer is { } r)
         {
             var renderer = sceneObject.AddComponent<SpriteRenderer>();
-            renderer.Sprite = r.Sprite is null ? null : _sprites.GetValueOrDefault(r.Sprite);
+            renderer.Sprite = r.Sprite is null ? null : sprites.GetValueOrDefault(r.Sprite);
             renderer.Color = Color.FromVector4(r.Color);
             renderer.SortingLayerName = r.SortingLayer;
             renderer.SortingOrder = r.Order;
-            if (r.Material is not null && _materials.TryGetValue(r.Material, out var material))
+            if (r.Material is not null && materials.TryGetValue(r.Material, out var material))
                 renderer.SharedMaterial = material;
         }
         foreach (var child in node.Children)

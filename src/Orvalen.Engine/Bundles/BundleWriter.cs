@@ -10,16 +10,16 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class BundleWriter
 {
-    private readonly BundleManifest _manifest;
-    private readonly List<(string Entry, byte[] Data, bool Compress)> _files = [];
+    private readonly BundleManifest manifest;
+    private readonly List<(string Entry, byte[] Data, bool Compress)> files = [];
 
     public BundleWriter(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        _manifest = new BundleManifest { Format = BundleManifest.CurrentFormat, Name = name };
+        manifest = new BundleManifest { Format = BundleManifest.CurrentFormat, Name = name };
     }
 
-    public string Name => _manifest.Name;
+    public string Name => manifest.Name;
 
     public BundleWriter AddTexture(string name, byte[] png) => AddFile(name, BundleAssetKind.Texture, png, "png", compress: false);
 
@@ -36,7 +36,7 @@ public sealed class BundleWriter
 
     public BundleWriter AddSprite(string name, SpriteDescription sprite)
     {
-        _manifest.Assets.Add(new BundleManifest.Asset
+        manifest.Assets.Add(new BundleManifest.Asset
         {
             Name = name,
             Kind = BundleAssetKind.Sprite,
@@ -50,7 +50,7 @@ public sealed class BundleWriter
 
     public BundleWriter AddMaterial(string name, MaterialDescription material)
     {
-        _manifest.Assets.Add(new BundleManifest.Asset
+        manifest.Assets.Add(new BundleManifest.Asset
         {
             Name = name,
             Kind = BundleAssetKind.Material,
@@ -65,7 +65,7 @@ public sealed class BundleWriter
     public BundleWriter AddTemplate(string name, TemplateNode root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        _manifest.Assets.Add(new BundleManifest.Asset { Name = name, Kind = BundleAssetKind.Template, Root = ToNode(root) });
+        manifest.Assets.Add(new BundleManifest.Asset { Name = name, Kind = BundleAssetKind.Template, Root = ToNode(root) });
         return this;
     }
 
@@ -73,9 +73,9 @@ public sealed class BundleWriter
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(data);
-        var entry = $"assets/{_manifest.Assets.Count:D5}.{extension}";
-        _files.Add((entry, data, compress));
-        _manifest.Assets.Add(new BundleManifest.Asset { Name = name, Kind = kind, File = entry });
+        var entry = $"assets/{manifest.Assets.Count:D5}.{extension}";
+        files.Add((entry, data, compress));
+        manifest.Assets.Add(new BundleManifest.Asset { Name = name, Kind = kind, File = entry });
         return this;
     }
 
@@ -122,8 +122,8 @@ public sealed class BundleWriter
         {
             var manifest = zip.CreateEntry(BundleManifest.EntryName, CompressionLevel.Fastest);
             using (var stream = manifest.Open())
-                JsonSerializer.Serialize(stream, _manifest, BundleManifest.Json);
-            foreach (var (entry, data, compress) in _files)
+                JsonSerializer.Serialize(stream, this.manifest, BundleManifest.Json);
+            foreach (var (entry, data, compress) in files)
             {
                 var file = zip.CreateEntry(entry, compress ? CompressionLevel.Fastest : CompressionLevel.NoCompression);
                 using var stream = file.Open();

@@ -12,27 +12,27 @@ public sealed class ContentStore
 {
     public const string FolderName = "content";
 
-    private static readonly string[] TextExtensions = ["", ".txt", ".json", ".xml"];
+    private static readonly string[] textExtensions = ["", ".txt", ".json", ".xml"];
 
-    private static readonly Lazy<ContentStore> SharedStore = new(() => new ContentStore(Path.Combine(AppContext.BaseDirectory, FolderName)));
+    private static readonly Lazy<ContentStore> sharedStore = new(() => new ContentStore(Path.Combine(AppContext.BaseDirectory, FolderName)));
 
-    private readonly string _rootPrefix;
+    private readonly string rootPrefix;
 
     public ContentStore(string root)
     {
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
-        _rootPrefix = Root + Path.DirectorySeparatorChar;
+        rootPrefix = Root + Path.DirectorySeparatorChar;
     }
 
     /// <summary>The store over the executable's content folder.</summary>
-    public static ContentStore Shared => SharedStore.Value;
+    public static ContentStore Shared => sharedStore.Value;
 
     public string Root { get; }
 
     /// <summary>The text of a shipped file (UTF-8, byte-order mark dropped), or null.</summary>
     public string? LoadText(string path)
     {
-        var file = Find(path, TextExtensions);
+        var file = Find(path, textExtensions);
         return file is null ? null : HttpOperation.DecodeText(File.ReadAllBytes(file));
     }
 
@@ -90,7 +90,9 @@ public sealed class ContentStore
         }
     }
 
+    #pragma warning disable IDE1006 // kept: file keys of the sprite sheets' JSON
     private sealed record SpriteRect(string? name, float x, float y, float width, float height, float[]? pivot, float? pixelsPerUnit);
+    #pragma warning restore IDE1006
 
     /// <summary>The first existing file for the path with one of the extensions, checked against the rules.</summary>
     internal string? Find(string? path, IReadOnlyList<string> extensions)
@@ -104,7 +106,7 @@ public sealed class ContentStore
         foreach (var extension in extensions)
         {
             var full = Path.GetFullPath(Path.Combine(Root, path! + extension));
-            if (!full.StartsWith(_rootPrefix, StringComparison.Ordinal))
+            if (!full.StartsWith(rootPrefix, StringComparison.Ordinal))
             {
                 Logger.Alert($"content: refused \"{path}\": outside the content folder");
                 return null;

@@ -14,7 +14,7 @@ internal static class BitmapFont
     public const int LineAdvance = 8;
 
     // Seven rows per glyph, top row first, as two hex digits each; bit 4 is the leftmost column.
-    private static readonly string[] Glyphs =
+    private static readonly string[] glyphs =
     [
         "00000000000000", "04040404040004", "0A0A0000000000", "0A0A1F0A1F0A0A", // space ! " #
         "040F140E051E04", "18190204081303", "0C12140815120D", "04040000000000", // $ % & '
@@ -41,8 +41,8 @@ internal static class BitmapFont
     private static string GlyphOf(char c)
     {
         if (c is >= 'a' and <= 'z') c = char.ToUpperInvariant(c);
-        if (c is >= ' ' and <= '`') return Glyphs[c - ' '];
-        return c switch { '{' => Glyphs[65], '|' => Glyphs[66], '}' => Glyphs[67], '~' => Glyphs[68], _ => Box };
+        if (c is >= ' ' and <= '`') return glyphs[c - ' '];
+        return c switch { '{' => glyphs[65], '|' => glyphs[66], '}' => glyphs[67], '~' => glyphs[68], _ => Box };
     }
 
     /// <summary>Whether the glyph of <paramref name="c"/> has its pixel at (column, row from the top) set.</summary>

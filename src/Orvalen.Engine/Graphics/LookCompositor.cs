@@ -12,7 +12,7 @@ public static class LookCompositor
     private readonly record struct Key(Texture Texture, RectInt Rect, Texture? Mask, Look Look);
     private sealed record Entry(int TextureVersion, int MaskVersion, Texture Result);
 
-    private static readonly Dictionary<Key, Entry> Cache = [];
+    private static readonly Dictionary<Key, Entry> cache = [];
 
     /// <summary>
     /// The old-blue look: the classic sepia matrix with its red and blue rows swapped, which gives the faded
@@ -25,9 +25,9 @@ public static class LookCompositor
         { 0.393f, 0.769f, 0.189f },
     };
 
-    internal static int CachedCount => Cache.Count;
+    internal static int CachedCount => cache.Count;
 
-    internal static void ClearCache() => Cache.Clear();
+    internal static void ClearCache() => cache.Clear();
 
     /// <summary>The composed pixels of <paramref name="rect"/> of <paramref name="texture"/> in <paramref name="look"/>.</summary>
     public static Texture Compose(Texture texture, RectInt rect, Texture? mask, Look look)
@@ -36,12 +36,12 @@ public static class LookCompositor
         if (look is Look.Default or Look.TextDistanceField) mask = null;
         var key = new Key(texture, rect, mask, look);
         int maskVersion = mask?.Version ?? 0;
-        if (Cache.TryGetValue(key, out var entry) && entry.TextureVersion == texture.Version && entry.MaskVersion == maskVersion)
+        if (cache.TryGetValue(key, out var entry) && entry.TextureVersion == texture.Version && entry.MaskVersion == maskVersion)
             return entry.Result;
 
         Texture result = ComposeUncached(texture, rect, mask, look);
-        if (Cache.Count >= CacheLimit) Cache.Clear();
-        Cache[key] = new Entry(texture.Version, maskVersion, result);
+        if (cache.Count >= CacheLimit) cache.Clear();
+        cache[key] = new Entry(texture.Version, maskVersion, result);
         return result;
     }
 

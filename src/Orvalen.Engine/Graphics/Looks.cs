@@ -12,7 +12,7 @@ public static class Looks
     public const string FadeWipe = "Custom/FadeWipe";
     public const string TextDistanceField = "Text/DistanceField";
 
-    private static readonly ConcurrentDictionary<string, byte> Reported = new();
+    private static readonly ConcurrentDictionary<string, byte> reported = new();
 
     public static Look Find(string shaderName)
     {
@@ -25,7 +25,7 @@ public static class Looks
             case FadeWipe: return Look.FadeWipe;
             case TextDistanceField: return Look.TextDistanceField;
         }
-        if (Reported.TryAdd(shaderName, 0))
+        if (reported.TryAdd(shaderName, 0))
             Logger.Alert($"unknown shader \"{shaderName}\": drawn as texture x colour");
         return Look.Default;
     }

@@ -11,28 +11,28 @@ public sealed class Material
     public const string RangeProperty = "_Range";
 
     // Insertion order matters: without "_MainTex" the first texture set is the main one.
-    private readonly List<KeyValuePair<string, Texture>> _textures = [];
-    private readonly Dictionary<string, float> _floats = [];
-    private string _shaderName;
-    private Color _color = Color.White;
+    private readonly List<KeyValuePair<string, Texture>> textures = [];
+    private readonly Dictionary<string, float> floats = [];
+    private string shaderName;
+    private Color color = Color.White;
 
     public Material(string shaderName, string? name = null)
     {
-        _shaderName = shaderName ?? "";
-        Name = name ?? _shaderName;
-        Look = Looks.Find(_shaderName);
+        this.shaderName = shaderName ?? "";
+        Name = name ?? this.shaderName;
+        Look = Looks.Find(this.shaderName);
     }
 
     public Material(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        _shaderName = source._shaderName;
+        shaderName = source.shaderName;
         Name = source.Name;
         Look = source.Look;
-        _color = source._color;
+        color = source.color;
         Transparent = source.Transparent;
-        _textures.AddRange(source._textures);
-        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        textures.AddRange(source.textures);
+        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
     }
 
     public string Name { get; set; }
@@ -42,11 +42,11 @@ public sealed class Material
 
     public string ShaderName
     {
-        get => _shaderName;
+        get => shaderName;
         set
         {
-            _shaderName = value ?? "";
-            Look = Looks.Find(_shaderName);
+            shaderName = value ?? "";
+            Look = Looks.Find(shaderName);
             Version++;
         }
     }
@@ -58,13 +58,13 @@ public sealed class Material
 
     public Color Color
     {
-        get => _color;
-        set { _color = value; Version++; }
+        get => color;
+        set { color = value; Version++; }
     }
 
     public Texture? MainTexture
     {
-        get => GetTexture(MainTextureProperty) ?? (_textures.Count > 0 ? _textures[0].Value : null);
+        get => GetTexture(MainTextureProperty) ?? (textures.Count > 0 ? textures[0].Value : null);
         set => SetTexture(MainTextureProperty, value);
     }
 
@@ -72,7 +72,7 @@ public sealed class Material
 
     public Texture? GetTexture(string property)
     {
-        foreach (var kv in _textures)
+        foreach (var kv in textures)
             if (kv.Key == property) return kv.Value;
         return null;
     }
@@ -80,29 +80,29 @@ public sealed class Material
     /// <summary>Sets or, with null, removes a texture property.</summary>
     public void SetTexture(string property, Texture? texture)
     {
-        int i = _textures.FindIndex(kv => kv.Key == property);
+        int i = textures.FindIndex(kv => kv.Key == property);
         if (texture is null)
         {
-            if (i >= 0) _textures.RemoveAt(i);
+            if (i >= 0) textures.RemoveAt(i);
         }
-        else if (i >= 0) _textures[i] = new(property, texture);
-        else _textures.Add(new(property, texture));
+        else if (i >= 0) textures[i] = new(property, texture);
+        else textures.Add(new(property, texture));
         Version++;
     }
 
-    public bool HasTexture(string property) => _textures.Exists(kv => kv.Key == property);
+    public bool HasTexture(string property) => textures.Exists(kv => kv.Key == property);
 
-    public float GetFloat(string property) => _floats.GetValueOrDefault(property);
+    public float GetFloat(string property) => floats.GetValueOrDefault(property);
 
-    public bool HasFloat(string property) => _floats.ContainsKey(property);
+    public bool HasFloat(string property) => floats.ContainsKey(property);
 
     public void SetFloat(string property, float value)
     {
-        _floats[property] = value;
+        floats[property] = value;
         Version++;
     }
 
     public Material Copy() => new(this);
 
-    public override string ToString() => $"Material {Name} ({_shaderName})";
+    public override string ToString() => $"Material {Name} ({shaderName})";
 }

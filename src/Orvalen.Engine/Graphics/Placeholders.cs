@@ -58,11 +58,11 @@ public static class Placeholders
     public static Material Material(string? name) =>
         new(Looks.MaskPremultiplied, name ?? "") { Color = Color.White };
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Sprite> Icons = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Sprite> icons = new();
 
     /// <summary>An inline icon for an index no atlas holds: a disc with the number. Made once per index and size.</summary>
     public static Sprite Icon(int index, int size = 32) =>
-        Icons.GetOrAdd((index, Math.Clamp(size, 8, 512)), static k => MakeIcon(k.Item1, k.Item2));
+        icons.GetOrAdd((index, Math.Clamp(size, 8, 512)), static k => MakeIcon(k.Item1, k.Item2));
 
     private static Sprite MakeIcon(int index, int size)
     {

@@ -10,7 +10,7 @@ public sealed class Texture : ITexture
 {
     public const int MaxSide = 8192;
 
-    private readonly Color32[] _pixels;
+    private readonly Color32[] pixels;
 
     public Texture(int width, int height)
     {
@@ -18,14 +18,14 @@ public sealed class Texture : ITexture
         CheckSide(height, nameof(height));
         Width = width;
         Height = height;
-        _pixels = new Color32[width * height];
+        pixels = new Color32[width * height];
     }
 
     private Texture(int width, int height, Color32[] pixels)
     {
         Width = width;
         Height = height;
-        _pixels = pixels;
+        this.pixels = pixels;
     }
 
     public int Width { get; }
@@ -36,7 +36,7 @@ public sealed class Texture : ITexture
     public int Version { get; private set; } = 1;
 
     /// <summary>All pixels, bottom row first. Writes take effect on the GPU after <see cref="Apply"/>.</summary>
-    public Span<Color32> Pixels => _pixels;
+    public Span<Color32> Pixels => pixels;
 
     internal static void CheckSide(int side, string name)
     {
@@ -48,17 +48,17 @@ public sealed class Texture : ITexture
     {
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
-        return _pixels[y * Width + x];
+        return pixels[y * Width + x];
     }
 
     public void SetPixel(int x, int y, Color32 c)
     {
         if ((uint)x >= (uint)Width) throw new ArgumentOutOfRangeException(nameof(x));
         if ((uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(y));
-        _pixels[y * Width + x] = c;
+        pixels[y * Width + x] = c;
     }
 
-    public void Fill(Color32 c) => _pixels.AsSpan().Fill(c);
+    public void Fill(Color32 c) => pixels.AsSpan().Fill(c);
 
     public void Apply() => Version++;
 
@@ -80,7 +80,7 @@ public sealed class Texture : ITexture
         var result = new Texture(w, h) { Name = Name };
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                result._pixels[y * w + x] = GetPixelBilinear((float)x / w, (float)y / h).ToColor32();
+                result.pixels[y * w + x] = GetPixelBilinear((float)x / w, (float)y / h).ToColor32();
         return result;
     }
 
@@ -90,7 +90,7 @@ public sealed class Texture : ITexture
         CheckInside(rect, Width, Height, nameof(rect));
         var result = new Texture(rect.Width, rect.Height) { Name = Name };
         for (int y = 0; y < rect.Height; y++)
-            _pixels.AsSpan((rect.Y + y) * Width + rect.X, rect.Width).CopyTo(result._pixels.AsSpan(y * rect.Width, rect.Width));
+            pixels.AsSpan((rect.Y + y) * Width + rect.X, rect.Width).CopyTo(result.pixels.AsSpan(y * rect.Width, rect.Width));
         return result;
     }
 
@@ -113,7 +113,7 @@ public sealed class Texture : ITexture
         Color32[]? read = Graphics.Backend?.ReadPixels(target, source);
         for (int y = 0; y < source.Height; y++)
         {
-            var row = _pixels.AsSpan((destY + y) * Width + destX, source.Width);
+            var row = pixels.AsSpan((destY + y) * Width + destX, source.Width);
             if (read is null) row.Clear();
             else read.AsSpan(y * source.Width, source.Width).CopyTo(row);
         }

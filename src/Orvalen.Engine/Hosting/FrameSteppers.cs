@@ -12,12 +12,12 @@ internal interface IFrameStepped
 /// </summary>
 internal sealed class FrameSteppers<T> where T : Component, IFrameStepped
 {
-    private readonly List<T> _items = [];
-    private readonly GameHost _host;
+    private readonly List<T> items = [];
+    private readonly GameHost host;
 
     private FrameSteppers(GameHost host, int order)
     {
-        _host = host;
+        this.host = host;
         host.AddPhaseHandler(FramePhase.Tweens, Step, order);
     }
 
@@ -27,24 +27,24 @@ internal sealed class FrameSteppers<T> where T : Component, IFrameStepped
     /// <summary>The host's stepper for this kind, registered at <paramref name="order"/> on first use.</summary>
     public static FrameSteppers<T> For(GameHost host, int order) => host.GetService(h => new FrameSteppers<T>(h, order));
 
-    public IReadOnlyList<T> Items => _items;
+    public IReadOnlyList<T> Items => items;
 
     public void Add(T item)
     {
-        if (!_items.Contains(item))
-            _items.Add(item);
+        if (!items.Contains(item))
+            items.Add(item);
     }
 
-    public void Remove(T item) => _items.Remove(item);
+    public void Remove(T item) => items.Remove(item);
 
     private void Step()
     {
-        var dt = _host.Time.DeltaTime;
-        for (var i = 0; i < _items.Count; i++)
+        var dt = host.Time.DeltaTime;
+        for (var i = 0; i < items.Count; i++)
         {
             // A destroyed object is dead at once but hears its disabled hook only in phase 8.
-            if (_items[i].IsActiveAndEnabled)
-                _items[i].Step(dt);
+            if (items[i].IsActiveAndEnabled)
+                items[i].Step(dt);
         }
     }
 }

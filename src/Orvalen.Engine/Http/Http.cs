@@ -6,9 +6,9 @@ public static class Http
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
     public const long DefaultMaxBytes = 64L * 1024 * 1024;
 
-    private static readonly Lazy<HttpService> SharedService = new(() => new HttpService());
+    private static readonly Lazy<HttpService> sharedService = new(() => new HttpService());
 
-    internal static HttpService Shared => SharedService.Value;
+    internal static HttpService Shared => sharedService.Value;
 
     /// <summary>Starts a GET; the answer is polled from the returned operation.</summary>
     public static HttpOperation Get(string url, TimeSpan? timeout = null, long maxBytes = DefaultMaxBytes) =>

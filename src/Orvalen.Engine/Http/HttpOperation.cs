@@ -9,15 +9,15 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class HttpOperation : AsyncOperation
 {
-    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly CancellationTokenSource _abort = new();
-    private string? _text;
+    private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationTokenSource abort = new();
+    private string? text;
 
     internal HttpOperation(Uri? url, string requested)
     {
         Url = url;
         Requested = requested;
-        Completed += _ => _done.TrySetResult();
+        Completed += _ => done.TrySetResult();
     }
 
     /// <summary>The address as the caller gave it.</summary>
@@ -35,27 +35,27 @@ public sealed class HttpOperation : AsyncOperation
     public byte[] Bytes { get; private set; } = [];
 
     /// <summary>The body as UTF-8 text without a byte-order mark.</summary>
-    public string Text => _text ??= DecodeText(Bytes);
+    public string Text => text ??= DecodeText(Bytes);
 
     /// <summary>Completes when the operation is done; never faults.</summary>
-    public Task Completion => _done.Task;
+    public Task Completion => done.Task;
 
-    internal CancellationToken AbortToken => _abort.Token;
+    internal CancellationToken AbortToken => abort.Token;
 
-    internal bool AbortRequested => _abort.IsCancellationRequested;
+    internal bool AbortRequested => abort.IsCancellationRequested;
 
     /// <summary>Stops the request; a finished operation stays as it was.</summary>
     public void Abort()
     {
         if (!IsDone)
-            _abort.Cancel();
+            abort.Cancel();
     }
 
-    private readonly Lock _finish = new();
+    private readonly Lock finish = new();
 
     internal void Succeed(int status, byte[] body)
     {
-        lock (_finish)
+        lock (finish)
         {
             if (IsDone)
                 return;
@@ -68,7 +68,7 @@ public sealed class HttpOperation : AsyncOperation
     /// <summary>Ends with a network error; <see cref="AsyncOperation.Error"/> holds the text. A second end is ignored.</summary>
     internal void Fail(HttpErrorKind kind, string text)
     {
-        lock (_finish)
+        lock (finish)
         {
             if (IsDone)
                 return;

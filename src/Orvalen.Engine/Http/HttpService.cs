@@ -12,10 +12,10 @@ internal sealed class HttpService : IDisposable
 {
     public const int MaxRedirects = 5;
 
-    private readonly HttpClient _client;
-    private readonly Queue<Pending> _waiting = new();
-    private readonly object _lock = new();
-    private int _running;
+    private readonly HttpClient client;
+    private readonly Queue<Pending> waiting = new();
+    private readonly object @lock = new();
+    private int running;
 
     public HttpService(int maxInFlight = 8)
     {
@@ -28,7 +28,7 @@ internal sealed class HttpService : IDisposable
             UseProxy = false,
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
         };
-        _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public int MaxInFlight { get; }
@@ -38,7 +38,7 @@ internal sealed class HttpService : IDisposable
     {
         get
         {
-            lock (_lock) return _waiting.Count;
+            lock (@lock) return waiting.Count;
         }
     }
 
@@ -53,16 +53,16 @@ internal sealed class HttpService : IDisposable
         }
         var operation = new HttpOperation(uri, url);
         var pending = new Pending(operation, timeout, maxBytes);
-        lock (_lock)
+        lock (@lock)
         {
-            if (_running >= MaxInFlight)
+            if (running >= MaxInFlight)
             {
-                _waiting.Enqueue(pending);
+                waiting.Enqueue(pending);
                 // A request aborted while it waits for a slot ends at once; its turn is skipped later.
                 operation.AbortToken.Register(() => operation.Fail(HttpErrorKind.Aborted, "aborted"));
                 return operation;
             }
-            _running++;
+            running++;
         }
         _ = Run(pending);
         return operation;
@@ -83,11 +83,11 @@ internal sealed class HttpService : IDisposable
         while (true)
         {
             await Execute(pending).ConfigureAwait(false);
-            lock (_lock)
+            lock (@lock)
             {
-                if (!_waiting.TryDequeue(out pending!))
+                if (!waiting.TryDequeue(out pending!))
                 {
-                    _running--;
+                    running--;
                     return;
                 }
             }
@@ -113,7 +113,7 @@ internal sealed class HttpService : IDisposable
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, uri);
                 request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
-                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token)
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token)
                     .ConfigureAwait(false);
                 var status = (int)response.StatusCode;
                 if (IsRedirect(status) && response.Headers.Location is { } location)
@@ -205,7 +205,7 @@ internal sealed class HttpService : IDisposable
         return (HttpErrorKind.Other, "network error: " + e.Message);
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose() => client.Dispose();
 
     private sealed record Pending(HttpOperation Operation, TimeSpan Timeout, long MaxBytes);
 }

@@ -8,10 +8,10 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> _held = [];
-    private readonly HashSet<Key> _previous = [];
-    private int _buttons, _previousButtons;
-    private bool _sampled;
+    private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> previous = [];
+    private int buttons, previousButtons;
+    private bool sampled;
 
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
@@ -22,25 +22,25 @@ public sealed class InputState
     public void Sample(InputFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        _previous.Clear();
-        _previous.UnionWith(_held);
-        _held.Clear();
-        _held.UnionWith(frame.KeysHeld);
-        _previousButtons = _buttons;
-        _buttons = frame.MouseButtons;
-        MouseDelta = _sampled ? frame.MousePosition - MousePosition : Vector2.Zero;
+        previous.Clear();
+        previous.UnionWith(held);
+        held.Clear();
+        held.UnionWith(frame.KeysHeld);
+        previousButtons = buttons;
+        buttons = frame.MouseButtons;
+        MouseDelta = sampled ? frame.MousePosition - MousePosition : Vector2.Zero;
         MousePosition = frame.MousePosition;
         MouseWheel = frame.Wheel;
         InputString = frame.Text ?? "";
-        _sampled = true;
+        sampled = true;
         FrameCount++;
     }
 
-    public bool GetMouseButton(int button) => (_buttons >> button & 1) != 0;
-    public bool GetMouseButtonDown(int button) => (_buttons >> button & 1) != 0 && (_previousButtons >> button & 1) == 0;
-    public bool GetMouseButtonUp(int button) => (_buttons >> button & 1) == 0 && (_previousButtons >> button & 1) != 0;
+    public bool GetMouseButton(int button) => (buttons >> button & 1) != 0;
+    public bool GetMouseButtonDown(int button) => (buttons >> button & 1) != 0 && (previousButtons >> button & 1) == 0;
+    public bool GetMouseButtonUp(int button) => (buttons >> button & 1) == 0 && (previousButtons >> button & 1) != 0;
 
-    public bool GetKey(Key key) => _held.Contains(key);
-    public bool GetKeyDown(Key key) => _held.Contains(key) && !_previous.Contains(key);
-    public bool GetKeyUp(Key key) => !_held.Contains(key) && _previous.Contains(key);
+    public bool GetKey(Key key) => held.Contains(key);
+    public bool GetKeyDown(Key key) => held.Contains(key) && !previous.Contains(key);
+    public bool GetKeyUp(Key key) => !held.Contains(key) && previous.Contains(key);
 }

@@ -21,7 +21,7 @@ public static class ParticlePresets
 
     private enum Style { Burst, Glow, Hit, Rise, Ring, Sweep, Marker }
 
-    private static readonly Dictionary<string, (Style Style, float Size, Color Color)> Table = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (Style Style, float Size, Color Color)> table = new(StringComparer.Ordinal)
     {
         ["DefeatMonster"] = (Style.Burst, 1.2f, new Color(1f, 0.45f, 0.2f)),
         ["GetCard"] = (Style.Burst, 0.8f, new Color(1f, 0.95f, 0.5f)),
@@ -67,7 +67,7 @@ public static class ParticlePresets
     };
 
     /// <summary>Whether the kind loops until stopped.</summary>
-    public static bool IsLooping(string kind) => Table.TryGetValue(kind, out var row) && row.Style is Style.Glow or Style.Marker;
+    public static bool IsLooping(string kind) => table.TryGetValue(kind, out var row) && row.Style is Style.Glow or Style.Marker;
 
     /// <summary>Registers every kind as the template "Effects/" + kind.</summary>
     public static void Register(ResourceStore resources)
@@ -82,7 +82,7 @@ public static class ParticlePresets
     /// <summary>Builds the effect object of a kind (a root with its systems as children).</summary>
     public static SceneObject Build(string kind)
     {
-        if (!Table.TryGetValue(kind, out var row))
+        if (!table.TryGetValue(kind, out var row))
             throw new ArgumentException($"unknown effect kind \"{kind}\"", nameof(kind));
         var root = new SceneObject(kind);
         var effect = root.AddComponent(new ParticleEffect { Kind = kind, Looping = IsLooping(kind) });

@@ -3,17 +3,17 @@ namespace Orvalen.Engine;
 /// <summary>A small seeded generator (xorshift32) so that a system with a fixed seed replays exactly, without allocating.</summary>
 internal struct ParticleRandom
 {
-    private uint _state;
+    private uint state;
 
-    public ParticleRandom(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
+    public ParticleRandom(uint seed) => state = seed == 0 ? 0x9E3779B9u : seed;
 
     public uint NextUInt()
     {
-        var x = _state;
+        var x = state;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        return _state = x;
+        return state = x;
     }
 
     /// <summary>In [0, 1).</summary>

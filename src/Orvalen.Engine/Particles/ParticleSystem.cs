@@ -9,22 +9,22 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class ParticleSystem : Renderer, IFrameStepped
 {
-    private readonly PerCopy<ParticleState> _state = new();
-    private float _duration = 1f;
-    private ParticleRange _lifetime = 1f;
-    private ParticleRange _speed = 1f;
-    private ParticleRange _size = 0.2f;
-    private float _rate = 10f;
-    private int _maxParticles = 100;
-    private float _radius = 0.5f;
-    private float _coneAngle = 25f;
-    private List<ParticleBurst> _bursts = [];
+    private readonly PerCopy<ParticleState> state = new();
+    private float duration = 1f;
+    private ParticleRange lifetime = 1f;
+    private ParticleRange speed = 1f;
+    private ParticleRange size = 0.2f;
+    private float rate = 10f;
+    private int maxParticles = 100;
+    private float radius = 0.5f;
+    private float coneAngle = 25f;
+    private List<ParticleBurst> bursts = [];
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration
     {
-        get => _duration;
-        set => _duration = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(Duration), value, "must be above 0");
+        get => duration;
+        set => duration = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(Duration), value, "must be above 0");
     }
 
     public bool Looping { get; set; }
@@ -32,9 +32,9 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
     /// <summary>Starts playing when its object is activated.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
-    public ParticleRange StartLifetime { get => _lifetime; set => _lifetime = value.Checked(nameof(StartLifetime)); }
-    public ParticleRange StartSpeed { get => _speed; set => _speed = value.Checked(nameof(StartSpeed)); }
-    public ParticleRange StartSize { get => _size; set => _size = value.Checked(nameof(StartSize)); }
+    public ParticleRange StartLifetime { get => lifetime; set => lifetime = value.Checked(nameof(StartLifetime)); }
+    public ParticleRange StartSpeed { get => speed; set => speed = value.Checked(nameof(StartSpeed)); }
+    public ParticleRange StartSize { get => size; set => size = value.Checked(nameof(StartSize)); }
 
     /// <summary>Straight-alpha colour; settable while playing (live particles take it too).</summary>
     public Color StartColor { get; set; } = Color.White;
@@ -42,25 +42,25 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime
     {
-        get => _rate;
-        set => _rate = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(RateOverTime), value, "must be finite and not negative");
+        get => rate;
+        set => rate = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(RateOverTime), value, "must be finite and not negative");
     }
 
-    public IReadOnlyList<ParticleBurst> Bursts => _bursts;
+    public IReadOnlyList<ParticleBurst> Bursts => bursts;
 
     public ParticleShape Shape { get; set; } = ParticleShape.Point;
 
     public float Radius
     {
-        get => _radius;
-        set => _radius = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(Radius), value, "must be finite and not negative");
+        get => radius;
+        set => radius = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(Radius), value, "must be finite and not negative");
     }
 
     /// <summary>Half-angle of the cone, in degrees (0 to 90).</summary>
     public float ConeAngle
     {
-        get => _coneAngle;
-        set => _coneAngle = value is >= 0 and <= 90 ? value : throw new ArgumentOutOfRangeException(nameof(ConeAngle), value, "must be 0 to 90 degrees");
+        get => coneAngle;
+        set => coneAngle = value is >= 0 and <= 90 ? value : throw new ArgumentOutOfRangeException(nameof(ConeAngle), value, "must be 0 to 90 degrees");
     }
 
     /// <summary>Downward acceleration in units per second squared (negative floats up).</summary>
@@ -74,12 +74,12 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
 
     public int MaxParticles
     {
-        get => _maxParticles;
+        get => maxParticles;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value, nameof(MaxParticles));
-            _maxParticles = value;
-            _state.Value = null;
+            maxParticles = value;
+            state.Value = null;
         }
     }
 
@@ -96,27 +96,27 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
         if (!(time >= 0) || !float.IsFinite(time))
             throw new ArgumentOutOfRangeException(nameof(time), time, "must be finite and not negative");
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        _bursts.Add(new ParticleBurst(time, count));
-        _bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
+        bursts.Add(new ParticleBurst(time, count));
+        bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
     }
 
-    public void ClearBursts() => _bursts.Clear();
+    public void ClearBursts() => bursts.Clear();
 
-    private ParticleState State => _state.Value ??= new ParticleState(_maxParticles, Seed);
+    private ParticleState State => state.Value ??= new ParticleState(maxParticles, Seed);
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a one-shot system's last particle died.</summary>
-    public bool IsPlaying => _state.Value?.Playing ?? false;
+    public bool IsPlaying => state.Value?.Playing ?? false;
 
     /// <summary>True while the system still emits.</summary>
-    public bool IsEmitting => _state.Value?.Emitting ?? false;
+    public bool IsEmitting => state.Value?.Emitting ?? false;
 
-    public int ParticleCount => _state.Value?.Count ?? 0;
+    public int ParticleCount => state.Value?.Count ?? 0;
 
     /// <summary>Seconds into the current cycle.</summary>
-    public float Time => _state.Value?.Time ?? 0f;
+    public float Time => state.Value?.Time ?? 0f;
 
     /// <summary>The live particles, for the renderer and tests.</summary>
-    public ReadOnlySpan<Particle> Particles => _state.Value is { } s ? s.Particles.AsSpan(0, s.Count) : default;
+    public ReadOnlySpan<Particle> Particles => state.Value is { } s ? s.Particles.AsSpan(0, s.Count) : default;
 
     public void Play()
     {
@@ -133,7 +133,7 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
     /// <summary>Ends emission; live particles play out their lives.</summary>
     public void Stop()
     {
-        if (_state.Value is not { } state)
+        if (this.state.Value is not { } state)
             return;
         state.Emitting = false;
         state.Playing = false;
@@ -141,7 +141,7 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
 
     public void Clear()
     {
-        if (_state.Value is { } state)
+        if (this.state.Value is { } state)
             state.Count = 0;
     }
 
@@ -160,7 +160,7 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
     protected internal override void OnDisabled()
     {
         base.OnDisabled();
-        if (_state.Value is { } state)
+        if (this.state.Value is { } state)
         {
             state.Count = 0;
             state.Playing = state.Emitting = false;
@@ -177,7 +177,7 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
     /// <summary>All live particles as one sorted transparent item: camera-facing quads in particle order.</summary>
     internal override void Collect(RenderCollector sink)
     {
-        if (_state.Value is not { Count: > 0 })
+        if (state.Value is not { Count: > 0 })
             return;
         var start = sink.BeginGroup();
         AddQuads(sink.Transparent, sink.CameraForward, DepthMode.Test);
@@ -190,7 +190,7 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
     /// </summary>
     internal void AddQuads(List<DrawItem> into, Vector3 forward, DepthMode depth)
     {
-        if (_state.Value is not { Count: > 0 } state)
+        if (this.state.Value is not { Count: > 0 } state)
             return;
         var right = Vector3.Cross(Vector3.UnitY, forward);
         right = right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right);
@@ -238,7 +238,7 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
     /// <summary>One step: age and move the live particles, then emit what this span of time asks for.</summary>
     internal void Simulate(float dt)
     {
-        if (_state.Value is not { } state || dt <= 0 || (!state.Playing && state.Count == 0))
+        if (this.state.Value is not { } state || dt <= 0 || (!state.Playing && state.Count == 0))
             return;
         var particles = state.Particles;
         var gravity = new Vector3(0, -Gravity * dt, 0);
@@ -267,17 +267,17 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
         var remaining = dt;
         while (remaining > 0 && state.Emitting)
         {
-            var to = Math.Min(from + remaining, _duration);
-            state.Accumulator += _rate * (to - from);
+            var to = Math.Min(from + remaining, duration);
+            state.Accumulator += rate * (to - from);
             var n = (int)state.Accumulator;
             state.Accumulator -= n;
             Spawn(state, n);
-            while (state.NextBurst < _bursts.Count && _bursts[state.NextBurst].Time < to)
-                Spawn(state, _bursts[state.NextBurst++].Count);
+            while (state.NextBurst < bursts.Count && bursts[state.NextBurst].Time < to)
+                Spawn(state, bursts[state.NextBurst++].Count);
             // Rounding can leave a sliver too small to move the clock; it belongs to this step anyway.
             remaining = to > from ? remaining - (to - from) : 0;
             from = to;
-            if (from >= _duration)
+            if (from >= duration)
             {
                 if (Looping)
                 {
@@ -304,10 +304,10 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
             var (position, direction) = ShapePoint(ref random);
             ref var p = ref state.Particles[state.Count++];
             p.Position = world ? Vector3.Transform(position, toWorld) : position;
-            p.Velocity = (world ? Vector3.Transform(direction, turn) : direction) * _speed.Draw(ref random);
+            p.Velocity = (world ? Vector3.Transform(direction, turn) : direction) * speed.Draw(ref random);
             p.Age = 0;
-            p.Lifetime = Math.Max(_lifetime.Draw(ref random), 1e-4f);
-            p.StartSize = _size.Draw(ref random);
+            p.Lifetime = Math.Max(lifetime.Draw(ref random), 1e-4f);
+            p.StartSize = size.Draw(ref random);
         }
     }
 
@@ -318,20 +318,20 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
             case ParticleShape.Sphere:
             {
                 var d = RandomDirection(ref random);
-                return (d * (_radius * MathF.Cbrt(random.NextFloat())), d);
+                return (d * (radius * MathF.Cbrt(random.NextFloat())), d);
             }
             case ParticleShape.Circle:
             {
                 var a = random.NextFloat() * MathF.Tau;
                 var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                return (d * (_radius * MathF.Sqrt(random.NextFloat())), d);
+                return (d * (radius * MathF.Sqrt(random.NextFloat())), d);
             }
             case ParticleShape.Cone:
             {
                 var a = random.NextFloat() * MathF.Tau;
                 var r = MathF.Sqrt(random.NextFloat());
-                var spread = MathF.Tan(_coneAngle * MathF.PI / 180f) * r;
-                var position = new Vector3(MathF.Cos(a) * r * _radius, 0, MathF.Sin(a) * r * _radius);
+                var spread = MathF.Tan(coneAngle * MathF.PI / 180f) * r;
+                var position = new Vector3(MathF.Cos(a) * r * radius, 0, MathF.Sin(a) * r * radius);
                 var direction = Vector3.Normalize(new Vector3(MathF.Cos(a) * spread, 1, MathF.Sin(a) * spread));
                 return (position, direction);
             }
@@ -354,7 +354,7 @@ public sealed class ParticleSystem : Renderer, IFrameStepped
     /// </summary>
     public int WriteVertices(Span<ParticleVertex> into, Vector3 cameraRight, Vector3 cameraUp)
     {
-        if (_state.Value is not { } state)
+        if (this.state.Value is not { } state)
             return 0;
         var local = SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = local ? Transform.LocalToWorld : Matrix4x4.Identity;

@@ -8,16 +8,16 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class BackgroundWatcher : IDisposable
 {
-    private readonly GameHost _host;
-    private readonly IWindowState _window;
-    private readonly IDisposable _registration;
+    private readonly GameHost host;
+    private readonly IWindowState window;
+    private readonly IDisposable registration;
 
     public BackgroundWatcher(GameHost host, IWindowState window)
     {
-        _host = host;
-        _window = window;
+        this.host = host;
+        this.window = window;
         // Before the notices are delivered in the same phase, so a change reaches components in this frame.
-        _registration = host.AddPhaseHandler(FramePhase.PlatformEvents, Poll, order: -100);
+        registration = host.AddPhaseHandler(FramePhase.PlatformEvents, Poll, order: -100);
     }
 
     /// <summary>True while the window is minimised.</summary>
@@ -28,7 +28,7 @@ public sealed class BackgroundWatcher : IDisposable
         bool minimised;
         try
         {
-            minimised = _window.IsMinimised;
+            minimised = window.IsMinimised;
         }
         catch (Exception e)
         {
@@ -38,8 +38,8 @@ public sealed class BackgroundWatcher : IDisposable
         if (minimised == InBackground)
             return;
         InBackground = minimised;
-        _host.Post(minimised ? LifecycleNotice.Background : LifecycleNotice.Foreground);
+        host.Post(minimised ? LifecycleNotice.Background : LifecycleNotice.Foreground);
     }
 
-    public void Dispose() => _registration.Dispose();
+    public void Dispose() => registration.Dispose();
 }

@@ -3,18 +3,18 @@ namespace Orvalen.Engine;
 /// <summary>A clipboard that lives in this process, for headless runs.</summary>
 public sealed class InProcessClipboard : IClipboardBackend
 {
-    private readonly Lock _lock = new();
-    private string _text = "";
+    private readonly Lock @lock = new();
+    private string text = "";
 
     public string GetText()
     {
-        lock (_lock)
-            return _text;
+        lock (@lock)
+            return text;
     }
 
     public void SetText(string text)
     {
-        lock (_lock)
-            _text = text ?? "";
+        lock (@lock)
+            this.text = text ?? "";
     }
 }

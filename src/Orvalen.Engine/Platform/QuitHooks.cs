@@ -6,7 +6,7 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class QuitHooks
 {
-    private readonly List<Action> _hooks = [];
+    private readonly List<Action> hooks = [];
 
     private QuitHooks()
     {
@@ -22,14 +22,14 @@ public sealed class QuitHooks
     public void Add(Action hook)
     {
         ArgumentNullException.ThrowIfNull(hook);
-        _hooks.Add(hook);
+        hooks.Add(hook);
     }
 
-    public bool Remove(Action hook) => _hooks.Remove(hook);
+    public bool Remove(Action hook) => hooks.Remove(hook);
 
     internal void Run()
     {
-        foreach (var hook in _hooks.ToArray())
+        foreach (var hook in hooks.ToArray())
         {
             try
             {

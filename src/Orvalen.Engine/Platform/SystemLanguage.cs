@@ -5,7 +5,7 @@ namespace Orvalen.Engine;
 /// <summary>The device's language, from the UI culture; tests and the desktop's options may replace the culture.</summary>
 public static class SystemLanguage
 {
-    private static readonly string[] Traditional = ["zh-Hant", "zh-TW", "zh-HK", "zh-MO", "zh-CHT"];
+    private static readonly string[] traditional = ["zh-Hant", "zh-TW", "zh-HK", "zh-MO", "zh-CHT"];
     private static CultureInfo? culture;
 
     /// <summary>The culture asked; the current UI culture unless set.</summary>
@@ -21,7 +21,7 @@ public static class SystemLanguage
     public static bool IsTraditionalChinese(CultureInfo? info)
     {
         for (var c = info; c is not null && !string.IsNullOrEmpty(c.Name); c = c.Parent)
-            foreach (var name in Traditional)
+            foreach (var name in traditional)
                 if (c.Name.Equals(name, StringComparison.OrdinalIgnoreCase) ||
                     c.Name.StartsWith(name + "-", StringComparison.OrdinalIgnoreCase))
                     return true;

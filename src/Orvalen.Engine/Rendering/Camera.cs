@@ -8,34 +8,34 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private float _fieldOfView = 60, _near = 0.3f, _far = 1000, _orthographicSize = 5;
+    private float fieldOfView = 60, near = 0.3f, far = 1000, orthographicSize = 5;
 
     public bool Orthographic { get; set; }
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView
     {
-        get => _fieldOfView;
-        set => _fieldOfView = Math.Clamp(value, 0.01f, 179f);
+        get => fieldOfView;
+        set => fieldOfView = Math.Clamp(value, 0.01f, 179f);
     }
 
     /// <summary>Half the view's height in world units when orthographic.</summary>
     public float OrthographicSize
     {
-        get => _orthographicSize;
-        set => _orthographicSize = value;
+        get => orthographicSize;
+        set => orthographicSize = value;
     }
 
     public float NearClipPlane
     {
-        get => _near;
-        set => _near = value;
+        get => near;
+        set => near = value;
     }
 
     public float FarClipPlane
     {
-        get => _far;
-        set => _far = value;
+        get => far;
+        set => far = value;
     }
 
     public float Depth { get; set; }
@@ -73,7 +73,7 @@ public sealed class Camera : Component
         get
         {
             var t = Transform;
-            return new CameraProjection(t.Position, t.Rotation, Orthographic, _fieldOfView, _orthographicSize, _near, _far, PixelWidth, PixelHeight);
+            return new CameraProjection(t.Position, t.Rotation, Orthographic, fieldOfView, orthographicSize, near, far, PixelWidth, PixelHeight);
         }
     }
 
@@ -82,10 +82,10 @@ public sealed class Camera : Component
     {
         ArgumentNullException.ThrowIfNull(other);
         Orthographic = other.Orthographic;
-        _fieldOfView = other._fieldOfView;
-        _orthographicSize = other._orthographicSize;
-        _near = other._near;
-        _far = other._far;
+        fieldOfView = other.fieldOfView;
+        orthographicSize = other.orthographicSize;
+        near = other.near;
+        far = other.far;
         ClearFlags = other.ClearFlags;
         BackgroundColor = other.BackgroundColor;
         CullingMask = other.CullingMask;

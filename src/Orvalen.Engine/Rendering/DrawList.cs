@@ -3,16 +3,16 @@ namespace Orvalen.Engine;
 /// <summary>A frame's passes in drawing order. Passes and their item lists are reused from frame to frame.</summary>
 public sealed class DrawList
 {
-    private readonly List<DrawPass> _passes = [];
+    private readonly List<DrawPass> passes = [];
 
     public int Count { get; private set; }
-    public DrawPass this[int index] => index < Count ? _passes[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public DrawPass this[int index] => index < Count ? passes[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public IEnumerable<DrawPass> Passes
     {
         get
         {
-            for (int i = 0; i < Count; i++) yield return _passes[i];
+            for (int i = 0; i < Count; i++) yield return passes[i];
         }
     }
 
@@ -20,8 +20,8 @@ public sealed class DrawList
 
     public DrawPass Begin(string name, object? source, RenderTexture? target, int width, int height)
     {
-        if (Count == _passes.Count) _passes.Add(new DrawPass());
-        var pass = _passes[Count++];
+        if (Count == passes.Count) passes.Add(new DrawPass());
+        var pass = passes[Count++];
         pass.Reset(name, source, target, width, height);
         return pass;
     }

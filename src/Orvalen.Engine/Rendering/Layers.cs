@@ -6,7 +6,7 @@ public static class Layers
     public const int Count = 32;
     public const int Everything = -1;
 
-    private static readonly string?[] Names = CreateNames();
+    private static readonly string?[] names = CreateNames();
 
     private static string?[] CreateNames()
     {
@@ -20,11 +20,11 @@ public static class Layers
     {
         Check(layer);
         ArgumentException.ThrowIfNullOrEmpty(name);
-        lock (Names)
+        lock (names)
         {
             for (int i = 0; i < Count; i++)
-                if (i != layer && Names[i] == name) throw new ArgumentException($"layer name \"{name}\" is already layer {i}", nameof(name));
-            Names[layer] = name;
+                if (i != layer && names[i] == name) throw new ArgumentException($"layer name \"{name}\" is already layer {i}", nameof(name));
+            names[layer] = name;
         }
     }
 
@@ -32,14 +32,14 @@ public static class Layers
     public static int NameToLayer(string? name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
-        lock (Names) return Array.IndexOf(Names, name);
+        lock (names) return Array.IndexOf(names, name);
     }
 
     /// <summary>The layer's name, or "" when it has none.</summary>
     public static string LayerToName(int layer)
     {
         Check(layer);
-        lock (Names) return Names[layer] ?? "";
+        lock (names) return names[layer] ?? "";
     }
 
     /// <summary>A mask of the named layers; unknown names add nothing.</summary>

@@ -8,8 +8,8 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class Mesh
 {
-    private Vector2[] _uv;
-    private Color[]? _colors;
+    private Vector2[] uv;
+    private Color[]? colors;
 
     public Mesh(Vector3[] vertices, Vector2[] uv, int[] triangles, Color[]? colors = null, string name = "")
     {
@@ -22,9 +22,9 @@ public sealed class Mesh
         foreach (int t in triangles)
             if ((uint)t >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), t, "index outside the vertices");
         Vertices = vertices;
-        _uv = uv;
+        this.uv = uv;
         Triangles = triangles;
-        _colors = colors;
+        this.colors = colors;
         Name = name;
     }
 
@@ -36,29 +36,29 @@ public sealed class Mesh
 
     public Vector2[] Uv
     {
-        get => _uv;
+        get => uv;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             if (value.Length != Vertices.Length) throw new ArgumentException("one texture coordinate per vertex", nameof(value));
-            _uv = value;
+            uv = value;
             Version++;
         }
     }
 
     public Color[]? Colors
     {
-        get => _colors;
+        get => colors;
         set
         {
             if (value is not null && value.Length != Vertices.Length) throw new ArgumentException("one colour per vertex", nameof(value));
-            _colors = value;
+            colors = value;
             Version++;
         }
     }
 
     /// <summary>A copy with its own texture coordinates and colours; positions and triangles are shared.</summary>
-    public Mesh Copy() => new(Vertices, (Vector2[])_uv.Clone(), Triangles, (Color[]?)_colors?.Clone(), Name);
+    public Mesh Copy() => new(Vertices, (Vector2[])uv.Clone(), Triangles, (Color[]?)colors?.Clone(), Name);
 
     /// <summary>
     /// A card face lying in local XZ, seen from +Y, its top towards −Z and its right towards −X. Vertices:
@@ -102,24 +102,24 @@ public sealed class Mesh
 
     private sealed class Builder
     {
-        private readonly List<Vector3> _v = [];
-        private readonly List<Vector2> _uv = [];
-        private readonly List<Color> _c = [];
-        private readonly List<int> _t = [];
+        private readonly List<Vector3> v = [];
+        private readonly List<Vector2> uv = [];
+        private readonly List<Color> c = [];
+        private readonly List<int> t = [];
 
         /// <summary>A rectangle facing <paramref name="normal"/> with <paramref name="up"/> as its top, as seen from outside.</summary>
         public void Face(Vector3 centre, Vector3 normal, Vector3 up, float width, float height, Color color)
         {
             Vector3 right = Vector3.Cross(normal, up) * (width / 2);
             Vector3 top = up * (height / 2);
-            int i = _v.Count;
-            _v.AddRange([centre - right - top, centre - right + top, centre + right + top, centre + right - top]);
-            _uv.AddRange([new(0, 0), new(0, 1), new(1, 1), new(1, 0)]);
-            _c.AddRange([color, color, color, color]);
-            _t.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+            int i = v.Count;
+            v.AddRange([centre - right - top, centre - right + top, centre + right + top, centre + right - top]);
+            uv.AddRange([new(0, 0), new(0, 1), new(1, 1), new(1, 0)]);
+            c.AddRange([color, color, color, color]);
+            t.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
         }
 
         public Mesh Build(string name, bool withColors) =>
-            new([.. _v], [.. _uv], [.. _t], withColors ? [.. _c] : null, name);
+            new([.. v], [.. uv], [.. t], withColors ? [.. c] : null, name);
     }
 }

@@ -3,16 +3,16 @@ namespace Orvalen.Engine;
 /// <summary>Holds the mesh a mesh renderer on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
-    private Mesh? _shared;
-    private Mesh? _own;
+    private Mesh? shared;
+    private Mesh? own;
 
     public Mesh? SharedMesh
     {
-        get => _own ?? _shared;
+        get => own ?? shared;
         set
         {
-            _shared = value;
-            _own = null;
+            shared = value;
+            own = null;
         }
     }
 
@@ -21,13 +21,13 @@ public sealed class MeshFilter : Component
     {
         get
         {
-            if (_own is null && _shared is not null) _own = _shared.Copy();
-            return _own;
+            if (own is null && shared is not null) own = shared.Copy();
+            return own;
         }
         set
         {
-            _own = value;
-            _shared = value;
+            own = value;
+            shared = value;
         }
     }
 }

@@ -6,12 +6,12 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {
-    private MeshFilter? _filter;
+    private MeshFilter? filter;
 
     internal override void Collect(RenderCollector sink)
     {
-        _filter ??= SceneObject.GetComponent<MeshFilter>();
-        var mesh = _filter?.SharedMesh;
+        filter ??= SceneObject.GetComponent<MeshFilter>();
+        var mesh = filter?.SharedMesh;
         if (mesh is null) return;
         var m = EffectiveMaterial;
         var item = new DrawItem
@@ -44,9 +44,9 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The item as drawn inside a canvas, where hierarchy order decides.</summary>
     internal bool TryCanvasItem(out DrawItem item)
     {
-        _filter ??= SceneObject.GetComponent<MeshFilter>();
+        filter ??= SceneObject.GetComponent<MeshFilter>();
         item = default;
-        var mesh = _filter?.SharedMesh;
+        var mesh = filter?.SharedMesh;
         if (mesh is null) return false;
         var m = EffectiveMaterial;
         item = new DrawItem

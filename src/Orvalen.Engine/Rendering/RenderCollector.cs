@@ -20,7 +20,7 @@ internal sealed class RenderCollector
     }
 
     // A cached delegate: sorting through an IComparer would make a new delegate on every sort.
-    private static readonly Comparison<Entry> EntryOrder = static (a, b) =>
+    private static readonly Comparison<Entry> entryOrder = static (a, b) =>
     {
         if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
         if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
@@ -67,7 +67,7 @@ internal sealed class RenderCollector
     public void WriteTo(List<DrawItem> items)
     {
         items.AddRange(Opaque);
-        Entries.Sort(EntryOrder);
+        Entries.Sort(entryOrder);
         foreach (var e in Entries)
             for (int i = 0; i < e.Count; i++) items.Add(Transparent[e.Start + i]);
     }

@@ -12,18 +12,18 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class RenderSystem
 {
-    private readonly GameHost _host;
-    private readonly RenderWorld _world;
-    private readonly RenderCollector _collector = new();
-    private readonly List<Camera> _cameras = [];
-    private readonly List<Canvas> _canvases = [];
-    private readonly List<DrawItem> _scratch = [];
-    private IDisposable? _registration;
+    private readonly GameHost host;
+    private readonly RenderWorld world;
+    private readonly RenderCollector collector = new();
+    private readonly List<Camera> cameras = [];
+    private readonly List<Canvas> canvases = [];
+    private readonly List<DrawItem> scratch = [];
+    private IDisposable? registration;
 
     private RenderSystem(GameHost host)
     {
-        _host = host;
-        _world = RenderWorld.Of(host);
+        this.host = host;
+        world = RenderWorld.Of(host);
     }
 
     public static RenderSystem Of(GameHost host) => host.GetService(h => new RenderSystem(h));
@@ -32,7 +32,7 @@ public sealed class RenderSystem
     public static RenderSystem Install(GameHost host)
     {
         var system = Of(host);
-        system._registration ??= host.AddPhaseHandler(FramePhase.Render, system.RenderFrame);
+        system.registration ??= host.AddPhaseHandler(FramePhase.Render, system.RenderFrame);
         return system;
     }
 
@@ -44,11 +44,11 @@ public sealed class RenderSystem
     /// <summary>Where frames go: this host's own backend when set (tests), else the process's.</summary>
     public IRenderBackend? Backend
     {
-        get => _backend ?? Graphics.Backend;
-        set => _backend = value;
+        get => backend ?? Graphics.Backend;
+        set => backend = value;
     }
 
-    private IRenderBackend? _backend;
+    private IRenderBackend? backend;
 
     internal void RenderFrame()
     {
@@ -61,7 +61,7 @@ public sealed class RenderSystem
     /// <summary>Places every root canvas and brings every rect transform under it up to date.</summary>
     public void LayoutAll()
     {
-        foreach (var canvas in _world.Canvases)
+        foreach (var canvas in world.Canvases)
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             canvas.Place();
@@ -75,8 +75,8 @@ public sealed class RenderSystem
         var list = DrawList;
         list.Clear();
         BuildWorldCanvases(list);
-        _world.CamerasByDepth(_cameras);
-        foreach (var cam in _cameras) BuildCamera(list, cam);
+        world.CamerasByDepth(cameras);
+        foreach (var cam in cameras) BuildCamera(list, cam);
         BuildOverlay(list);
         return list;
     }
@@ -88,15 +88,15 @@ public sealed class RenderSystem
         pass.Clear = cam.ClearFlags;
         pass.ClearColor = cam.BackgroundColor;
         pass.ViewProjection = proj.View * proj.Projection;
-        var c = _collector;
+        var c = collector;
         c.Reset(proj.Position, proj.Forward, cam.CullingMask);
 
-        foreach (var r in _world.Renderers)
+        foreach (var r in world.Renderers)
         {
             if (!r.IsActiveAndEnabled || !Layers.InMask(r.SceneObject.Layer, c.CullingMask) || UnderCanvas(r.Transform)) continue;
             r.Collect(c);
         }
-        foreach (var canvas in _world.Canvases)
+        foreach (var canvas in world.Canvases)
         {
             if (!canvas.IsActiveAndEnabled || !Layers.InMask(canvas.SceneObject.Layer, c.CullingMask)) continue;
             var mode = canvas.EffectiveMode;
@@ -118,31 +118,31 @@ public sealed class RenderSystem
 
     internal void BuildOverlay(DrawList list)
     {
-        _canvases.Clear();
-        foreach (var canvas in _world.Canvases)
-            if (canvas.IsActiveAndEnabled && canvas.EffectiveMode == RenderMode.ScreenSpaceOverlay && canvas.IsRoot) _canvases.Add(canvas);
-        if (_canvases.Count == 0) return;
-        _canvases.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+        canvases.Clear();
+        foreach (var canvas in world.Canvases)
+            if (canvas.IsActiveAndEnabled && canvas.EffectiveMode == RenderMode.ScreenSpaceOverlay && canvas.IsRoot) canvases.Add(canvas);
+        if (canvases.Count == 0) return;
+        canvases.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
         int w = Screen.Width, h = Screen.Height;
         var pass = list.Begin("Overlay", null, null, w, h);
         pass.ViewProjection = OverlayProjection(w, h);
-        foreach (var canvas in _canvases) WalkCanvas(canvas, pass.Items, null, pass.ViewProjection, w, h, DepthMode.None);
+        foreach (var canvas in canvases) WalkCanvas(canvas, pass.Items, null, pass.ViewProjection, w, h, DepthMode.None);
     }
 
     internal static Matrix4x4 OverlayProjection(int w, int h) => Matrix4x4.CreateOrthographicOffCenterLeftHanded(0, w, 0, h, -100000, 100000);
 
-    private int _resetsSeen;
+    private int resetsSeen;
 
     internal void BuildWorldCanvases(DrawList list)
     {
-        bool reset = _resetsSeen != Graphics.DeviceResets;
-        _resetsSeen = Graphics.DeviceResets;
-        _canvases.Clear();
-        foreach (var canvas in _world.Canvases)
-            if (canvas.IsActiveAndEnabled && canvas.RenderMode == RenderMode.WorldSpace) _canvases.Add(canvas);
+        bool reset = resetsSeen != Graphics.DeviceResets;
+        resetsSeen = Graphics.DeviceResets;
+        canvases.Clear();
+        foreach (var canvas in world.Canvases)
+            if (canvas.IsActiveAndEnabled && canvas.RenderMode == RenderMode.WorldSpace) canvases.Add(canvas);
         // Inner canvases first, so an outer one shows their fresh pictures.
-        _canvases.Sort(static (a, b) => Depth(b.Transform).CompareTo(Depth(a.Transform)));
-        foreach (var canvas in _canvases)
+        canvases.Sort(static (a, b) => Depth(b.Transform).CompareTo(Depth(a.Transform)));
+        foreach (var canvas in canvases)
         {
             var rect = canvas.RectTransform.Rect;
             float res = canvas.WorldResolution > 0 ? canvas.WorldResolution : 1;
@@ -156,15 +156,15 @@ public sealed class RenderSystem
             if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) continue;
             Matrix4x4 post = toCanvas * Matrix4x4.CreateTranslation(-rect.X, -rect.Y, 0) * Matrix4x4.CreateScale(res, res, 1);
             Matrix4x4 vp = OverlayProjection(w, h);
-            _scratch.Clear();
-            WalkCanvas(canvas, _scratch, post, vp, w, h, DepthMode.None);
-            long signature = Signature(_scratch, w, h, canvas, rect, res);
+            scratch.Clear();
+            WalkCanvas(canvas, scratch, post, vp, w, h, DepthMode.None);
+            long signature = Signature(scratch, w, h, canvas, rect, res);
             if (canvas.WorldDrawn && signature == canvas.WorldSignature) continue;
             var pass = list.Begin(canvas.Name, canvas, canvas.WorldTarget, w, h);
             pass.Clear = CameraClearFlags.SolidColor;
             pass.ClearColor = Color.Clear;
             pass.ViewProjection = vp;
-            pass.Items.AddRange(_scratch);
+            pass.Items.AddRange(scratch);
             canvas.WorldSignature = signature;
             canvas.WorldDrawn = true;
         }

@@ -6,17 +6,17 @@ namespace Orvalen.Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private Material? _shared;
-    private Material? _own;
-    private string _sortingLayerName = SortingLayers.Default;
+    private Material? shared;
+    private Material? own;
+    private string sortingLayerName = SortingLayers.Default;
 
     public string SortingLayerName
     {
-        get => _sortingLayerName;
+        get => sortingLayerName;
         set
         {
-            _sortingLayerName = value ?? SortingLayers.Default;
-            SortingLayerIndex = SortingLayers.IndexOf(_sortingLayerName);
+            sortingLayerName = value ?? SortingLayers.Default;
+            SortingLayerIndex = SortingLayers.IndexOf(sortingLayerName);
         }
     }
 
@@ -26,11 +26,11 @@ public abstract class Renderer : Component
 
     public Material? SharedMaterial
     {
-        get => _own ?? _shared;
+        get => own ?? shared;
         set
         {
-            _shared = value;
-            _own = null;
+            shared = value;
+            own = null;
         }
     }
 
@@ -39,23 +39,23 @@ public abstract class Renderer : Component
     {
         get
         {
-            if (_own is null)
+            if (own is null)
             {
-                _own = (_shared ?? DefaultMaterial).Copy();
-                _own.Name = (_shared?.Name ?? "Default") + " (Instance)";
+                own = (shared ?? DefaultMaterial).Copy();
+                own.Name = (shared?.Name ?? "Default") + " (Instance)";
             }
-            return _own;
+            return own;
         }
         set
         {
-            _own = value;
-            _shared = value;
+            own = value;
+            shared = value;
         }
     }
 
     internal static Material DefaultMaterial { get; } = new(Looks.Default, "Default");
 
-    internal Material EffectiveMaterial => _own ?? _shared ?? DefaultMaterial;
+    internal Material EffectiveMaterial => own ?? shared ?? DefaultMaterial;
 
     /// <summary>Adds this renderer's items to a camera pass; <paramref name="sink"/> sorts them.</summary>
     internal abstract void Collect(RenderCollector sink);

@@ -8,7 +8,7 @@ public static class SortingLayers
     public const string Default = "Default";
 
     private static volatile string[] order = [Default];
-    private static readonly ConcurrentDictionary<string, byte> Reported = new();
+    private static readonly ConcurrentDictionary<string, byte> reported = new();
 
     public static IReadOnlyList<string> Names => order;
 
@@ -29,7 +29,7 @@ public static class SortingLayers
         var current = order;
         int i = Array.IndexOf(current, name ?? Default);
         if (i >= 0) return i;
-        if (Reported.TryAdd(name ?? "", 0)) Logger.Alert($"unknown sorting layer \"{name}\": drawn in \"{Default}\"");
+        if (reported.TryAdd(name ?? "", 0)) Logger.Alert($"unknown sorting layer \"{name}\": drawn in \"{Default}\"");
         return Array.IndexOf(current, Default);
     }
 

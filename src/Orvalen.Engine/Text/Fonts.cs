@@ -6,8 +6,8 @@ namespace Orvalen.Engine;
 /// </summary>
 public static class Fonts
 {
-    private static readonly Dictionary<string, byte[]> Added = new(StringComparer.Ordinal);
-    private static Action<string, byte[]>? _sink;
+    private static readonly Dictionary<string, byte[]> added = new(StringComparer.Ordinal);
+    private static Action<string, byte[]>? sink;
 
     public static void Add(FontAsset font)
     {
@@ -21,27 +21,27 @@ public static class Fonts
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(ttf);
         Action<string, byte[]>? sink;
-        lock (Added)
+        lock (added)
         {
-            Added[name] = ttf;
-            sink = _sink;
+            added[name] = ttf;
+            sink = Fonts.sink;
         }
         Deliver(sink, name, ttf);
     }
 
     public static bool Has(string name)
     {
-        lock (Added) return Added.ContainsKey(name);
+        lock (added) return added.ContainsKey(name);
     }
 
     /// <summary>The window's font library: gets every font added so far, then each new one.</summary>
     internal static void Attach(Action<string, byte[]>? sink)
     {
         KeyValuePair<string, byte[]>[] pending;
-        lock (Added)
+        lock (added)
         {
-            _sink = sink;
-            pending = [.. Added];
+            Fonts.sink = sink;
+            pending = [.. added];
         }
         foreach (var kv in pending) Deliver(sink, kv.Key, kv.Value);
     }

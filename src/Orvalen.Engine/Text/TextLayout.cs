@@ -6,11 +6,11 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<PlacedGlyph> _glyphs = [];
-    private readonly List<(int Start, int End)> _lines = [];
-    private readonly List<float> _advances = [];
+    private readonly List<PlacedGlyph> glyphs = [];
+    private readonly List<(int Start, int End)> lines = [];
+    private readonly List<float> advances = [];
 
-    public IReadOnlyList<PlacedGlyph> Glyphs => _glyphs;
+    public IReadOnlyList<PlacedGlyph> Glyphs => glyphs;
     public int LineCount { get; private set; }
     /// <summary>Width of the widest line (trailing spaces left out).</summary>
     public float Width { get; private set; }
@@ -19,9 +19,9 @@ public sealed class TextLayout
 
     public void Build(RichText text, in TextSettings s, ITextMeasurer measurer)
     {
-        _glyphs.Clear();
-        _lines.Clear();
-        _advances.Clear();
+        glyphs.Clear();
+        lines.Clear();
+        advances.Clear();
         var items = text.Items;
         float lineHeight = measurer.LineHeight(s.Font, s.FontSize) * s.LineSpacing;
         bool wrap = s.HorizontalOverflow == HorizontalWrapMode.Wrap && s.Width > 0;
@@ -29,20 +29,20 @@ public sealed class TextLayout
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            _advances.Add(it.IsLineBreak ? 0 : it.IsIcon ? s.FontSize : measurer.Advance(s.Font, it.Rune, it.Bold, s.FontSize));
+            advances.Add(it.IsLineBreak ? 0 : it.IsIcon ? s.FontSize : measurer.Advance(s.Font, it.Rune, it.Bold, s.FontSize));
         }
         BreakLines(items, wrap, s.Width);
 
         Width = 0;
-        LineCount = _lines.Count;
+        LineCount = lines.Count;
         Height = LineCount * lineHeight;
         float h = Height;
         float vAlign = (int)s.Alignment / 3 * 0.5f, hAlign = (int)s.Alignment % 3 * 0.5f;
         float blockTop = s.Height - (s.Height - h) * vAlign;
 
-        for (int l = 0; l < _lines.Count; l++)
+        for (int l = 0; l < lines.Count; l++)
         {
-            var (start, end) = _lines[l];
+            var (start, end) = lines[l];
             float lineWidth = VisibleWidth(items, start, end);
             Width = Math.Max(Width, lineWidth);
             float y = blockTop - (l + 1) * lineHeight;
@@ -51,8 +51,8 @@ public sealed class TextLayout
             if (!wrap && s.Width <= 0) x = -lineWidth * hAlign;
             for (int i = start; i < end; i++)
             {
-                _glyphs.Add(new PlacedGlyph(i, x, y, _advances[i], lineHeight));
-                x += _advances[i];
+                glyphs.Add(new PlacedGlyph(i, x, y, advances[i], lineHeight));
+                x += advances[i];
             }
         }
     }
@@ -61,7 +61,7 @@ public sealed class TextLayout
     {
         while (end > start && (items[end - 1].IsSpace || items[end - 1].IsLineBreak)) end--;
         float w = 0;
-        for (int i = start; i < end; i++) w += _advances[i];
+        for (int i = start; i < end; i++) w += advances[i];
         return w;
     }
 
@@ -74,7 +74,7 @@ public sealed class TextLayout
             var it = items[i];
             if (it.IsLineBreak)
             {
-                _lines.Add((lineStart, i + 1));
+                lines.Add((lineStart, i + 1));
                 lineStart = i + 1;
                 breakAt = -1;
                 width = 0;
@@ -85,18 +85,18 @@ public sealed class TextLayout
                 breakAt = i;
                 widthAtBreak = width;
             }
-            float w = _advances[i];
+            float w = advances[i];
             if (wrap && i > lineStart && width + w > maxWidth + 0.001f && !it.IsSpace)
             {
                 if (breakAt > lineStart)
                 {
-                    _lines.Add((lineStart, breakAt));
+                    lines.Add((lineStart, breakAt));
                     lineStart = breakAt;
                     width -= widthAtBreak;
                 }
                 else
                 {
-                    _lines.Add((lineStart, i));
+                    lines.Add((lineStart, i));
                     lineStart = i;
                     width = 0;
                 }
@@ -109,6 +109,6 @@ public sealed class TextLayout
                 widthAtBreak = width;
             }
         }
-        if (lineStart < items.Count || _lines.Count == 0 || items[^1].IsLineBreak) _lines.Add((lineStart, items.Count));
+        if (lineStart < items.Count || lines.Count == 0 || items[^1].IsLineBreak) lines.Add((lineStart, items.Count));
     }
 }

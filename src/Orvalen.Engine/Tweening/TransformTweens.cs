@@ -9,25 +9,25 @@ namespace Orvalen.Engine.Tweening;
 /// </summary>
 public static class TransformTweens
 {
-    private static readonly Func<object, Vector3> GetPosition = static o => ((Transform)o).Position;
-    private static readonly Action<object, Vector3> SetPosition = static (o, v) => ((Transform)o).Position = v;
-    private static readonly Func<object, Vector3> GetLocalPosition = static o => ((Transform)o).LocalPosition;
-    private static readonly Action<object, Vector3> SetLocalPosition = static (o, v) => ((Transform)o).LocalPosition = v;
-    private static readonly Func<object, Vector3> GetScale = static o => ((Transform)o).LocalScale;
-    private static readonly Action<object, Vector3> SetScale = static (o, v) => ((Transform)o).LocalScale = v;
-    private static readonly Func<object, Quaternion> GetRotation = static o => ((Transform)o).Rotation;
-    private static readonly Action<object, Quaternion> SetRotation = static (o, v) => ((Transform)o).Rotation = v;
-    private static readonly Func<object, Quaternion> GetLocalRotation = static o => ((Transform)o).LocalRotation;
-    private static readonly Action<object, Quaternion> SetLocalRotation = static (o, v) => ((Transform)o).LocalRotation = v;
+    private static readonly Func<object, Vector3> getPosition = static o => ((Transform)o).Position;
+    private static readonly Action<object, Vector3> setPosition = static (o, v) => ((Transform)o).Position = v;
+    private static readonly Func<object, Vector3> getLocalPosition = static o => ((Transform)o).LocalPosition;
+    private static readonly Action<object, Vector3> setLocalPosition = static (o, v) => ((Transform)o).LocalPosition = v;
+    private static readonly Func<object, Vector3> getScale = static o => ((Transform)o).LocalScale;
+    private static readonly Action<object, Vector3> setScale = static (o, v) => ((Transform)o).LocalScale = v;
+    private static readonly Func<object, Quaternion> getRotation = static o => ((Transform)o).Rotation;
+    private static readonly Action<object, Quaternion> setRotation = static (o, v) => ((Transform)o).Rotation = v;
+    private static readonly Func<object, Quaternion> getLocalRotation = static o => ((Transform)o).LocalRotation;
+    private static readonly Action<object, Quaternion> setLocalRotation = static (o, v) => ((Transform)o).LocalRotation = v;
 
-    private static readonly Func<object, float>[] GetAxis =
+    private static readonly Func<object, float>[] getAxis =
     [
         static o => ((Transform)o).Position.X, static o => ((Transform)o).Position.Y, static o => ((Transform)o).Position.Z,
         static o => ((Transform)o).LocalPosition.X, static o => ((Transform)o).LocalPosition.Y, static o => ((Transform)o).LocalPosition.Z,
         static o => ((Transform)o).LocalScale.X, static o => ((Transform)o).LocalScale.Y, static o => ((Transform)o).LocalScale.Z,
     ];
 
-    private static readonly Action<object, float>[] SetAxis =
+    private static readonly Action<object, float>[] setAxis =
     [
         static (o, v) => { var t = (Transform)o; t.Position = t.Position with { X = v }; },
         static (o, v) => { var t = (Transform)o; t.Position = t.Position with { Y = v }; },
@@ -42,10 +42,10 @@ public static class TransformTweens
 
     /// <summary>Moves the world position.</summary>
     public static Vector3Tween MoveTo(this Transform transform, Vector3 end, float duration) =>
-        Bound(new Vector3Tween(transform, GetPosition, SetPosition, end, duration), transform);
+        Bound(new Vector3Tween(transform, getPosition, setPosition, end, duration), transform);
 
     public static Vector3Tween MoveLocalTo(this Transform transform, Vector3 end, float duration) =>
-        Bound(new Vector3Tween(transform, GetLocalPosition, SetLocalPosition, end, duration), transform);
+        Bound(new Vector3Tween(transform, getLocalPosition, setLocalPosition, end, duration), transform);
 
     /// <summary>Moves one axis (0 x, 1 y, 2 z) of the world position, or of the local one.</summary>
     public static FloatTween MoveAxisTo(this Transform transform, int axis, float end, float duration, bool local = false) =>
@@ -61,8 +61,8 @@ public static class TransformTweens
     public static PathTween PathTo(this Transform transform, IReadOnlyList<Vector3> points, float duration,
         PathMode mode = PathMode.CatmullRom, bool local = false, int resolution = PathTween.DefaultResolution) =>
         Bound(local
-            ? new PathTween(transform, GetLocalPosition, SetLocalPosition, points, duration, mode, resolution)
-            : new PathTween(transform, GetPosition, SetPosition, points, duration, mode, resolution), transform);
+            ? new PathTween(transform, getLocalPosition, setLocalPosition, points, duration, mode, resolution)
+            : new PathTween(transform, getPosition, setPosition, points, duration, mode, resolution), transform);
 
     /// <summary>Turns to <paramref name="end"/> by the shortest way (world rotation, or the local one).</summary>
     public static RotationTween RotateTo(this Transform transform, Quaternion end, float duration, bool local = false) =>
@@ -80,7 +80,7 @@ public static class TransformTweens
 
     /// <summary>Scales the local scale.</summary>
     public static Vector3Tween ScaleTo(this Transform transform, Vector3 end, float duration) =>
-        Bound(new Vector3Tween(transform, GetScale, SetScale, end, duration), transform);
+        Bound(new Vector3Tween(transform, getScale, setScale, end, duration), transform);
 
     public static Vector3Tween ScaleTo(this Transform transform, float uniform, float duration) => transform.ScaleTo(new Vector3(uniform), duration);
 
@@ -90,18 +90,18 @@ public static class TransformTweens
 
     /// <summary>Kicks the local scale by <paramref name="punch"/> and lets it swing back.</summary>
     public static PunchTween PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Bound(new PunchTween(transform, GetScale, SetScale, punch, duration, vibrato, elasticity), transform);
+        Bound(new PunchTween(transform, getScale, setScale, punch, duration, vibrato, elasticity), transform);
 
     /// <summary>Kicks the local position by <paramref name="punch"/> and lets it swing back.</summary>
     public static PunchTween PunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Bound(new PunchTween(transform, GetLocalPosition, SetLocalPosition, punch, duration, vibrato, elasticity), transform);
+        Bound(new PunchTween(transform, getLocalPosition, setLocalPosition, punch, duration, vibrato, elasticity), transform);
 
     /// <summary>Shakes the local position around where it is when the tween starts.</summary>
     public static ShakeTween ShakePosition(this Transform transform, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         transform.ShakePosition(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
     public static ShakeTween ShakePosition(this Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Bound(new ShakeTween(transform, GetLocalPosition, SetLocalPosition, duration, strength, vibrato, randomness, fadeOut), transform);
+        Bound(new ShakeTween(transform, getLocalPosition, setLocalPosition, duration, strength, vibrato, randomness, fadeOut), transform);
 
     /// <summary>Kills every free tween of this transform where it stands; returns how many.</summary>
     public static int KillTweens(this Transform transform)
@@ -111,12 +111,12 @@ public static class TransformTweens
     }
 
     private static FloatTween AxisTween(Transform transform, int slot, float end, float duration) =>
-        Bound(new FloatTween(transform, GetAxis[slot], SetAxis[slot], end, duration), transform);
+        Bound(new FloatTween(transform, getAxis[slot], setAxis[slot], end, duration), transform);
 
     private static RotationTween Rotate(Transform transform, bool local, RotationTween.Kind kind, Quaternion end, Vector3 angles, RotateMode mode, float duration) =>
         Bound(local
-            ? new RotationTween(transform, GetLocalRotation, SetLocalRotation, kind, end, angles, mode, duration)
-            : new RotationTween(transform, GetRotation, SetRotation, kind, end, angles, mode, duration), transform);
+            ? new RotationTween(transform, getLocalRotation, setLocalRotation, kind, end, angles, mode, duration)
+            : new RotationTween(transform, getRotation, setRotation, kind, end, angles, mode, duration), transform);
 
     private static int Axis(int axis) =>
         axis is >= 0 and <= 2 ? axis : throw new ArgumentOutOfRangeException(nameof(axis), axis, "Axis 0 (x), 1 (y) or 2 (z).");

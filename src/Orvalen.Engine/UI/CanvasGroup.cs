@@ -6,12 +6,12 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    private float _alpha = 1;
+    private float alpha = 1;
 
     public float Alpha
     {
-        get => _alpha;
-        set => _alpha = Math.Clamp(value, 0, 1);
+        get => alpha;
+        set => alpha = Math.Clamp(value, 0, 1);
     }
 
     public bool Interactable { get; set; } = true;

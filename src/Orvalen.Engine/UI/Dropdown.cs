@@ -11,8 +11,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Sort orders of the open list, above every screen, fade and alert.</summary>
     public const int BlockerOrder = 29999, ListOrder = 30000;
 
-    private int _value;
-    private SceneObject? _blocker, _list;
+    private int value;
+    private SceneObject? blocker, list;
 
     public List<DropdownOption> Options { get; } = [];
     public Label? CaptionText { get; set; }
@@ -21,11 +21,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public EngineEvent<int> OnValueChanged { get; private set; } = new();
 
-    public bool IsExpanded => _list.IsAlive();
+    public bool IsExpanded => list.IsAlive();
 
     public int Value
     {
-        get => _value;
+        get => value;
         set => Set(value, notify: true);
     }
 
@@ -34,12 +34,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     private void Set(int value, bool notify)
     {
         value = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
-        if (_value == value)
+        if (this.value == value)
         {
             RefreshShownValue();
             return;
         }
-        _value = value;
+        this.value = value;
         RefreshShownValue();
         if (notify) OnValueChanged.Invoke(value);
     }
@@ -47,7 +47,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public void ClearOptions()
     {
         Options.Clear();
-        _value = 0;
+        value = 0;
         RefreshShownValue();
     }
 
@@ -65,7 +65,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public void RefreshShownValue()
     {
-        if (CaptionText is not null) CaptionText.Text = Options.Count == 0 ? "" : Options[Math.Clamp(_value, 0, Options.Count - 1)].Text;
+        if (CaptionText is not null) CaptionText.Text = Options.Count == 0 ? "" : Options[Math.Clamp(value, 0, Options.Count - 1)].Text;
     }
 
     public void OnPointerClick(PointerEventData e)
@@ -83,8 +83,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (rt is null) return;
         var (screenRect, scale) = ScreenRect(rt);
 
-        _blocker = OverlayRoot("Blocker", BlockerOrder);
-        var block = Child(_blocker, "Blocker");
+        blocker = OverlayRoot("Blocker", BlockerOrder);
+        var block = Child(blocker, "Blocker");
         var brt = block.GetComponent<RectTransform>()!;
         brt.AnchorMin = Vector2.Zero;
         brt.AnchorMax = Vector2.One;
@@ -92,8 +92,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         block.AddComponent<CatchGraphic>();
         block.AddComponent<Button>().OnClick.AddListener(this, d => d.Hide());
 
-        _list = OverlayRoot("Dropdown List", ListOrder);
-        var panel = Child(_list, "Panel");
+        list = OverlayRoot("Dropdown List", ListOrder);
+        var panel = Child(list, "Panel");
         panel.AddComponent<Image>().Color = new Color(0.95f, 0.95f, 0.95f);
         var prt = panel.GetComponent<RectTransform>()!;
         float itemH = ItemHeight * scale, height = itemH * Options.Count;
@@ -110,7 +110,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             rrt.Pivot = new Vector2(0, 1);
             rrt.SizeDelta = new Vector2(screenRect.Width, itemH);
             rrt.AnchoredPosition = new Vector2(0, -i * itemH);
-            row.AddComponent<Image>().Color = i == _value ? new Color(0.8f, 0.88f, 1f) : Color.White;
+            row.AddComponent<Image>().Color = i == value ? new Color(0.8f, 0.88f, 1f) : Color.White;
             int index = i;
             row.AddComponent<Button>().OnClick.AddListener(this, d => d.Choose(index));
             var text = Child(row, "Text");
@@ -135,9 +135,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public void Hide()
     {
-        if (_list.IsAlive()) SceneObject.Destroy(_list);
-        if (_blocker.IsAlive()) SceneObject.Destroy(_blocker);
-        _list = _blocker = null;
+        if (list.IsAlive()) SceneObject.Destroy(list);
+        if (blocker.IsAlive()) SceneObject.Destroy(blocker);
+        list = blocker = null;
     }
 
     protected internal override void OnDisabled()

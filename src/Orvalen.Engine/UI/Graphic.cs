@@ -8,17 +8,17 @@ namespace Orvalen.Engine;
 /// </summary>
 public abstract class Graphic : Component
 {
-    private Color _color = Color.White;
-    private Material? _material;
-    private RectTransform? _rect;
+    private Color color = Color.White;
+    private Material? material;
+    private RectTransform? rect;
 
     public Color Color
     {
-        get => _color;
+        get => color;
         set
         {
-            if (_color == value) return;
-            _color = value;
+            if (color == value) return;
+            color = value;
             Version++;
         }
     }
@@ -29,32 +29,32 @@ public abstract class Graphic : Component
     /// <summary>The material as given; null draws with the default look.</summary>
     public Material? Material
     {
-        get => _material;
+        get => material;
         set
         {
-            _material = value;
+            material = value;
             Version++;
         }
     }
 
-    public RectTransform RectTransform => _rect ??= SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => rect ??= SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>The state tint a selectable lays over the colour (hover, press, not interactable).</summary>
     internal Color Tint
     {
-        get => _tint;
+        get => tint;
         set
         {
-            if (_tint == value) return;
-            _tint = value;
+            if (tint == value) return;
+            tint = value;
             Version++;
         }
     }
 
-    private Color _tint = Color.White;
+    private Color tint = Color.White;
 
     /// <summary>The colour drawn: own colour, state tint and material colour.</summary>
-    internal Color DrawColor => _material is null ? _color * _tint : _color * _tint * _material.Color;
+    internal Color DrawColor => material is null ? color * tint : color * tint * material.Color;
 
     // The last world matrix hit-testing inverted, and its inverse.
     internal Matrix4x4 InverseOf, Inverse;
@@ -72,7 +72,7 @@ public abstract class Graphic : Component
     /// <summary>Material-derived parts of a quad: mask, look, fade reference, tint.</summary>
     internal DrawItem Quad(Rect rect, ITexture? texture, Rect uv)
     {
-        var m = _material;
+        var m = material;
         return new DrawItem
         {
             Kind = DrawItemKind.Quad,

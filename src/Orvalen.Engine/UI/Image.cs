@@ -5,27 +5,27 @@ namespace Orvalen.Engine;
 /// <summary>A sprite, or a plain rectangle without one, stretched over the rect.</summary>
 public sealed class Image : Graphic, ILayoutElement
 {
-    private Sprite? _sprite;
-    private float _fill = 1;
-    private ImageType _type;
+    private Sprite? sprite;
+    private float fill = 1;
+    private ImageType type;
 
     public Sprite? Sprite
     {
-        get => _sprite;
+        get => sprite;
         set
         {
-            if (_sprite == value) return;
-            _sprite = value;
+            if (sprite == value) return;
+            sprite = value;
             Version++;
         }
     }
 
     public ImageType Type
     {
-        get => _type;
+        get => type;
         set
         {
-            _type = value;
+            type = value;
             Version++;
         }
     }
@@ -33,12 +33,12 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>0..1, the shown fraction from the left when <see cref="Type"/> is filled.</summary>
     public float FillAmount
     {
-        get => _fill;
+        get => fill;
         set
         {
             float v = Math.Clamp(value, 0, 1);
-            if (_fill == v) return;
-            _fill = v;
+            if (fill == v) return;
+            fill = v;
             Version++;
         }
     }
@@ -46,25 +46,25 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Sizes the rect to the sprite's pixel size.</summary>
     public void SetNativeSize()
     {
-        if (_sprite is not null) RectTransform.SetSize(_sprite.NativeSize);
+        if (sprite is not null) RectTransform.SetSize(sprite.NativeSize);
     }
 
     internal override void Populate(List<DrawItem> into)
     {
         Rect r = RectTransform.Rect;
-        Rect uv = _sprite?.UvRect ?? new Rect(0, 0, 1, 1);
-        if (_type == ImageType.Filled)
+        Rect uv = sprite?.UvRect ?? new Rect(0, 0, 1, 1);
+        if (type == ImageType.Filled)
         {
-            if (_fill <= 0) return;
-            r = r with { Width = r.Width * _fill };
-            uv = uv with { Width = uv.Width * _fill };
+            if (fill <= 0) return;
+            r = r with { Width = r.Width * fill };
+            uv = uv with { Width = uv.Width * fill };
         }
-        into.Add(Quad(r, _sprite?.Texture, uv));
+        into.Add(Quad(r, sprite?.Texture, uv));
     }
 
     LayoutSizes ILayoutElement.GetSizes(int axis)
     {
-        float native = _sprite is null ? 0 : axis == 0 ? _sprite.NativeSize.X : _sprite.NativeSize.Y;
+        float native = sprite is null ? 0 : axis == 0 ? sprite.NativeSize.X : sprite.NativeSize.Y;
         return new LayoutSizes(0, native, -1);
     }
 }

@@ -11,9 +11,9 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
-    private string _text = "";
-    private int _caret;
-    private SceneObject? _caretObject;
+    private string text = "";
+    private int caret;
+    private SceneObject? caretObject;
 
     public Label? TextComponent { get; set; }
     /// <summary>Shown while the field is empty.</summary>
@@ -32,14 +32,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public int CaretPosition
     {
-        get => _caret;
-        set => _caret = Math.Clamp(value, 0, _text.Length);
+        get => caret;
+        set => caret = Math.Clamp(value, 0, text.Length);
     }
 
     /// <summary>Setting a different text raises <see cref="OnValueChanged"/>; the same text raises nothing.</summary>
     public string Text
     {
-        get => _text;
+        get => text;
         set => SetText(value, notify: true);
     }
 
@@ -49,11 +49,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         value ??= "";
         if (CharacterLimit > 0 && value.Length > CharacterLimit) value = TrimTo(value, CharacterLimit);
-        if (value == _text) return;
-        _text = value;
-        _caret = Math.Min(_caret, _text.Length);
+        if (value == text) return;
+        text = value;
+        caret = Math.Min(caret, text.Length);
         Refresh();
-        if (notify) OnValueChanged.Invoke(_text);
+        if (notify) OnValueChanged.Invoke(text);
     }
 
     private static string TrimTo(string s, int limit)
@@ -68,7 +68,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         var events = EventSystem.Of(Host);
         if (events.Focused is { } other && other != this) other.DeactivateInputField();
         IsFocused = true;
-        _caret = _text.Length;
+        caret = text.Length;
         events.Focused = this;
         Refresh();
     }
@@ -80,7 +80,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         var events = EventSystem.Of(Host);
         if (events.Focused == this) events.Focused = null;
         Refresh();
-        OnEndEdit.Invoke(_text);
+        OnEndEdit.Invoke(text);
     }
 
     public void OnPointerClick(PointerEventData e)
@@ -111,41 +111,41 @@ public sealed class InputField : Selectable, IPointerClickHandler
             DeactivateInputField();
             return;
         }
-        string before = _text;
-        if (input.GetKeyDown(Key.Backspace) && _caret > 0)
+        string before = text;
+        if (input.GetKeyDown(Key.Backspace) && caret > 0)
         {
-            int n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
-            _text = _text.Remove(_caret - n, n);
-            _caret -= n;
+            int n = caret >= 2 && char.IsLowSurrogate(text[caret - 1]) && char.IsHighSurrogate(text[caret - 2]) ? 2 : 1;
+            text = text.Remove(caret - n, n);
+            caret -= n;
         }
-        if (input.GetKeyDown(Key.Delete) && _caret < _text.Length)
+        if (input.GetKeyDown(Key.Delete) && caret < text.Length)
         {
-            int n = _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) && char.IsLowSurrogate(_text[_caret + 1]) ? 2 : 1;
-            _text = _text.Remove(_caret, n);
+            int n = caret + 1 < text.Length && char.IsHighSurrogate(text[caret]) && char.IsLowSurrogate(text[caret + 1]) ? 2 : 1;
+            text = text.Remove(caret, n);
         }
-        if (input.GetKeyDown(Key.Left)) _caret = Math.Max(0, _caret - 1);
-        if (input.GetKeyDown(Key.Right)) _caret = Math.Min(_text.Length, _caret + 1);
-        if (input.GetKeyDown(Key.Home)) _caret = 0;
-        if (input.GetKeyDown(Key.End)) _caret = _text.Length;
+        if (input.GetKeyDown(Key.Left)) caret = Math.Max(0, caret - 1);
+        if (input.GetKeyDown(Key.Right)) caret = Math.Min(text.Length, caret + 1);
+        if (input.GetKeyDown(Key.Home)) caret = 0;
+        if (input.GetKeyDown(Key.End)) caret = text.Length;
         if (ctrl && input.GetKeyDown(Key.V)) Insert(Clipboard.GetText());
         else if (!ctrl) Insert(input.InputString);
         Refresh();
-        if (_text != before) OnValueChanged.Invoke(_text);
+        if (text != before) OnValueChanged.Invoke(text);
     }
 
     /// <summary>Inserts at the caret unit by unit through the hook; what passes the limit is dropped.</summary>
     internal void Insert(string? typed)
     {
         if (string.IsNullOrEmpty(typed)) return;
-        var sb = new StringBuilder(_text);
+        var sb = new StringBuilder(text);
         foreach (char raw in typed)
         {
             if (char.IsControl(raw)) continue;
             if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
             char c = OnValidateInput is null ? raw : OnValidateInput(raw);
             if (c == '\0') continue;
-            sb.Insert(_caret, c);
-            _caret++;
+            sb.Insert(caret, c);
+            caret++;
         }
         // Never keep half a surrogate pair: a refused or cut-off low unit takes its high unit with it.
         for (int i = 0; i < sb.Length; i++)
@@ -154,35 +154,35 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 : char.IsLowSurrogate(sb[i]) && (i == 0 || !char.IsHighSurrogate(sb[i - 1]));
             if (!lone) continue;
             sb.Remove(i, 1);
-            if (_caret > i) _caret--;
+            if (caret > i) caret--;
             i--;
         }
-        _text = sb.ToString();
-        _caret = Math.Clamp(_caret, 0, _text.Length);
+        text = sb.ToString();
+        caret = Math.Clamp(caret, 0, text.Length);
     }
 
     private void Refresh()
     {
-        if (TextComponent is not null) TextComponent.Text = _text;
-        if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0 && !IsFocused;
+        if (TextComponent is not null) TextComponent.Text = text;
+        if (Placeholder is not null) Placeholder.Enabled = text.Length == 0 && !IsFocused;
         UpdateCaret();
     }
 
     private void UpdateCaret()
     {
         if (TextComponent is null || Owner is null) return;
-        if (_caretObject is null || !_caretObject.IsAlive())
+        if (caretObject is null || !caretObject.IsAlive())
         {
-            _caretObject = new SceneObject("Caret") { Layer = TextComponent.SceneObject.Layer };
-            _caretObject.Transform.SetParent(TextComponent.Transform, keepWorldPose: false);
-            var rt = _caretObject.AddComponent<RectTransform>();
+            caretObject = new SceneObject("Caret") { Layer = TextComponent.SceneObject.Layer };
+            caretObject.Transform.SetParent(TextComponent.Transform, keepWorldPose: false);
+            var rt = caretObject.AddComponent<RectTransform>();
             rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.5f);
             rt.Pivot = new Vector2(0, 0.5f);
-            var img = _caretObject.AddComponent<Image>();
+            var img = caretObject.AddComponent<Image>();
             img.Color = TextComponent.Color;
             img.IsRaycastTarget = false;
         }
-        _caretObject.SetActive(IsFocused);
+        caretObject.SetActive(IsFocused);
         if (!IsFocused) return;
         var label = TextComponent;
         float x = 0;
@@ -191,12 +191,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
         int unit = 0;
         foreach (var g in glyphs)
         {
-            if (unit >= _caret) break;
+            if (unit >= caret) break;
             x = g.X + g.Width;
             unit += items[g.Item].Rune.Utf16SequenceLength;
         }
-        if (_caret == 0 && glyphs.Count > 0) x = glyphs[0].X;
-        var crt = _caretObject.GetComponent<RectTransform>()!;
+        if (caret == 0 && glyphs.Count > 0) x = glyphs[0].X;
+        var crt = caretObject.GetComponent<RectTransform>()!;
         crt.SizeDelta = new Vector2(2, label.FontSize * 1.1f);
         crt.AnchoredPosition = new Vector2(x, 0);
     }

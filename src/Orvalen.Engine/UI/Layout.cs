@@ -6,7 +6,7 @@ namespace Orvalen.Engine;
 /// </summary>
 public static class Layout
 {
-    [ThreadStatic] private static List<RectTransform>? _children;
+    [ThreadStatic] private static List<RectTransform>? children;
 
     /// <summary>Lays out the subtree now instead of at the next frame's render phase.</summary>
     public static void ForceLayout(RectTransform rect)
@@ -60,7 +60,7 @@ public static class Layout
     /// <summary>The children a group places: active, with a rect, not ignoring layout, in sibling order.</summary>
     private static List<RectTransform> ChildrenOf(Transform t)
     {
-        var list = _children ??= [];
+        var list = Layout.children ??= [];
         list.Clear();
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++)

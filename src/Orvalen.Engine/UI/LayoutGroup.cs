@@ -8,11 +8,11 @@ namespace Orvalen.Engine;
 /// </summary>
 public abstract class LayoutGroup : Component, ILayoutElement
 {
-    private readonly LayoutSizes[] _totals = new LayoutSizes[2];
+    private readonly LayoutSizes[] totals = new LayoutSizes[2];
 
     // Work space kept between passes so a steady layout allocates nothing.
-    private LayoutSizes[] _sizes = [];
-    private float[] _current = [], _pos = [], _size = [];
+    private LayoutSizes[] sizes = [];
+    private float[] current = [], pos = [], size = [];
 
     public RectPadding Padding { get; set; } = RectPadding.None;
     public float Spacing { get; set; }
@@ -27,7 +27,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
 
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
-    LayoutSizes ILayoutElement.GetSizes(int axis) => _totals[axis];
+    LayoutSizes ILayoutElement.GetSizes(int axis) => totals[axis];
 
     private bool Control(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
     private bool Expand(int axis) => axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
@@ -39,7 +39,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
         Span<LayoutSizes> sizes = children.Count <= 128 ? stackalloc LayoutSizes[children.Count] : new LayoutSizes[children.Count];
         for (int i = 0; i < children.Count; i++)
             sizes[i] = LayoutMath.ChildSizes(Layout.SizesOf(children[i], axis), children[i].Size[axis], Control(axis), Expand(axis));
-        _totals[axis] = axis == MainAxis
+        totals[axis] = axis == MainAxis
             ? LayoutMath.TotalAlong(sizes, Spacing, PadStart(axis) + PadEnd(axis))
             : LayoutMath.TotalAcross(sizes, PadStart(axis) + PadEnd(axis));
     }
@@ -48,15 +48,15 @@ public abstract class LayoutGroup : Component, ILayoutElement
     {
         int n = children.Count;
         if (n == 0) return;
-        if (_sizes.Length < n)
+        if (this.sizes.Length < n)
         {
-            _sizes = new LayoutSizes[n];
-            _current = new float[n];
-            _pos = new float[n];
-            _size = new float[n];
+            this.sizes = new LayoutSizes[n];
+            this.current = new float[n];
+            this.pos = new float[n];
+            this.size = new float[n];
         }
-        Span<LayoutSizes> sizes = _sizes.AsSpan(0, n);
-        Span<float> current = _current.AsSpan(0, n), pos = _pos.AsSpan(0, n), size = _size.AsSpan(0, n);
+        Span<LayoutSizes> sizes = this.sizes.AsSpan(0, n);
+        Span<float> current = this.current.AsSpan(0, n), pos = this.pos.AsSpan(0, n), size = this.size.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
             current[i] = children[i].Size[axis];

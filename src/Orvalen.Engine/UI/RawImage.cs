@@ -3,28 +3,28 @@ namespace Orvalen.Engine;
 /// <summary>A texture or render texture over the rect, through a UV rectangle.</summary>
 public sealed class RawImage : Graphic
 {
-    private ITexture? _texture;
-    private Rect _uv = new(0, 0, 1, 1);
+    private ITexture? texture;
+    private Rect uv = new(0, 0, 1, 1);
 
     public ITexture? Texture
     {
-        get => _texture;
+        get => texture;
         set
         {
-            _texture = value;
+            texture = value;
             Version++;
         }
     }
 
     public Rect UvRect
     {
-        get => _uv;
+        get => uv;
         set
         {
-            _uv = value;
+            uv = value;
             Version++;
         }
     }
 
-    internal override void Populate(List<DrawItem> into) => into.Add(Quad(RectTransform.Rect, _texture, _uv));
+    internal override void Populate(List<DrawItem> into) => into.Add(Quad(RectTransform.Rect, texture, uv));
 }

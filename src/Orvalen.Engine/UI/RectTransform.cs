@@ -11,40 +11,40 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
-    private Vector2 _sizeDelta = new(100, 100);
-    private Vector2 _anchorRef;
-    private Transform? _refParent;
-    private bool _refKnown;
+    private Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100, 100);
+    private Vector2 anchorRef;
+    private Transform? refParent;
+    private bool refKnown;
 
     public Vector2 AnchorMin
     {
-        get => _anchorMin;
-        set => SetKeepingPosition(() => _anchorMin = value);
+        get => anchorMin;
+        set => SetKeepingPosition(() => anchorMin = value);
     }
 
     public Vector2 AnchorMax
     {
-        get => _anchorMax;
-        set => SetKeepingPosition(() => _anchorMax = value);
+        get => anchorMax;
+        set => SetKeepingPosition(() => anchorMax = value);
     }
 
     public Vector2 Pivot
     {
-        get => _pivot;
-        set => SetKeepingPosition(() => _pivot = value);
+        get => pivot;
+        set => SetKeepingPosition(() => pivot = value);
     }
 
     /// <summary>The size minus the anchors' span of the parent's size (the size itself with joined anchors).</summary>
     public Vector2 SizeDelta
     {
-        get => _sizeDelta;
+        get => sizeDelta;
         set
         {
-            if (_sizeDelta == value) return;
-            _sizeDelta = value;
+            if (sizeDelta == value) return;
+            sizeDelta = value;
             Version++;
-            s_epoch++;
+            epoch++;
         }
     }
 
@@ -55,13 +55,13 @@ public sealed class RectTransform : Component
         {
             EnsureReference();
             var p = Transform.LocalPosition;
-            return new Vector2(p.X, p.Y) - _anchorRef;
+            return new Vector2(p.X, p.Y) - anchorRef;
         }
         set
         {
             EnsureReference();
             var p = Transform.LocalPosition;
-            var xy = value + _anchorRef;
+            var xy = value + anchorRef;
             if (p.X == xy.X && p.Y == xy.Y) return;
             Transform.LocalPosition = new Vector3(xy, p.Z);
         }
@@ -77,40 +77,40 @@ public sealed class RectTransform : Component
         {
             // Sizes chain up to the canvas; remember the answer until any rect anywhere changes.
             var parent = Transform.Parent;
-            if (Fresh()) return _size;
+            if (Fresh()) return size;
             // A new parent changes the sizes of everything below this object too.
-            if (_sizeEpoch != -1 && _sizeParent != parent) s_epoch++;
-            _size = RectMath.Size(ParentRect, _anchorMin, _anchorMax, _sizeDelta);
-            _sizeEpoch = s_epoch;
-            _sizeParent = parent;
-            return _size;
+            if (sizeEpoch != -1 && sizeParent != parent) epoch++;
+            size = RectMath.Size(ParentRect, anchorMin, anchorMax, sizeDelta);
+            sizeEpoch = epoch;
+            sizeParent = parent;
+            return size;
         }
     }
 
     // Bumped by every change that can move a rect's size: any size delta, anchor or pivot, a new or gone rect.
-    private static int s_epoch;
-    private int _sizeEpoch = -1;
-    private Transform? _sizeParent;
-    private Vector2 _size;
+    private static int epoch;
+    private int sizeEpoch = -1;
+    private Transform? sizeParent;
+    private Vector2 size;
 
     /// <summary>The remembered size still holds: no rect changed and no one up the chain has a new parent.</summary>
     private bool Fresh()
     {
         for (var r = this; r is not null; r = r.ParentRectTransform)
-            if (r._sizeEpoch != s_epoch || r._sizeParent != r.Transform.Parent) return false;
+            if (r.sizeEpoch != epoch || r.sizeParent != r.Transform.Parent) return false;
         return true;
     }
 
     /// <summary>The rectangle in the object's own space (the pivot at the origin).</summary>
-    public Rect Rect => RectMath.LocalRect(Size, _pivot);
+    public Rect Rect => RectMath.LocalRect(Size, pivot);
 
     /// <summary>Sets the size on one axis (0 = width, 1 = height) whatever the anchors.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
         var parent = ParentRect.Size;
-        var d = _sizeDelta;
-        if (axis == 0) d.X = size - (_anchorMax.X - _anchorMin.X) * parent.X;
-        else d.Y = size - (_anchorMax.Y - _anchorMin.Y) * parent.Y;
+        var d = sizeDelta;
+        if (axis == 0) d.X = size - (anchorMax.X - anchorMin.X) * parent.X;
+        else d.Y = size - (anchorMax.Y - anchorMin.Y) * parent.Y;
         SizeDelta = d;
     }
 
@@ -140,17 +140,17 @@ public sealed class RectTransform : Component
             // Asked for on every rect query up the chain, so the parent's rect component is remembered
             // while the parent stays; a parent without one is looked at again (it may get one later).
             var parent = Transform.Parent;
-            if (parent != _cachedParent || _cachedParentRect is null || !_cachedParentRect.Alive)
+            if (parent != cachedParent || cachedParentRect is null || !cachedParentRect.Alive)
             {
-                _cachedParent = parent;
-                _cachedParentRect = parent?.SceneObject.GetComponent<RectTransform>();
+                cachedParent = parent;
+                cachedParentRect = parent?.SceneObject.GetComponent<RectTransform>();
             }
-            return _cachedParentRect;
+            return cachedParentRect;
         }
     }
 
-    private Transform? _cachedParent;
-    private RectTransform? _cachedParentRect;
+    private Transform? cachedParent;
+    private RectTransform? cachedParentRect;
 
     /// <summary>The parent's rect in the parent's space; a parent without a rect counts as a point.</summary>
     internal Rect ParentRect => ParentRectTransform?.Rect ?? default;
@@ -173,20 +173,20 @@ public sealed class RectTransform : Component
     internal void FollowParent()
     {
         var parent = Transform.Parent;
-        var fresh = RectMath.AnchorReference(ParentRect, _anchorMin, _anchorMax, _pivot);
-        if (_refKnown && parent == _refParent && fresh != _anchorRef)
+        var fresh = RectMath.AnchorReference(ParentRect, anchorMin, anchorMax, pivot);
+        if (refKnown && parent == refParent && fresh != anchorRef)
         {
             var p = Transform.LocalPosition;
-            Transform.LocalPosition = new Vector3(p.X + fresh.X - _anchorRef.X, p.Y + fresh.Y - _anchorRef.Y, p.Z);
+            Transform.LocalPosition = new Vector3(p.X + fresh.X - anchorRef.X, p.Y + fresh.Y - anchorRef.Y, p.Z);
         }
-        _anchorRef = fresh;
-        _refParent = parent;
-        _refKnown = true;
+        anchorRef = fresh;
+        refParent = parent;
+        refKnown = true;
     }
 
     private void EnsureReference()
     {
-        if (!_refKnown || _refParent != Transform.Parent) FollowParent();
+        if (!refKnown || refParent != Transform.Parent) FollowParent();
     }
 
     private void SetKeepingPosition(Action change)
@@ -194,10 +194,10 @@ public sealed class RectTransform : Component
         var ap = Owner is null ? Vector2.Zero : AnchoredPosition;
         change();
         Version++;
-        s_epoch++;
+        epoch++;
         if (Owner is null) return;
-        _anchorRef = RectMath.AnchorReference(ParentRect, _anchorMin, _anchorMax, _pivot);
-        _refParent = Transform.Parent;
+        anchorRef = RectMath.AnchorReference(ParentRect, anchorMin, anchorMax, pivot);
+        refParent = Transform.Parent;
         AnchoredPosition = ap;
     }
 
@@ -211,9 +211,9 @@ public sealed class RectTransform : Component
 
     protected internal override void OnCreated()
     {
-        s_epoch++;
+        epoch++;
         FollowParent();
     }
 
-    protected internal override void OnDestroyed() => s_epoch++;
+    protected internal override void OnDestroyed() => epoch++;
 }

@@ -9,7 +9,7 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    private Vector2 _dragStartContent, _dragStartPointer;
+    private Vector2 dragStartContent, dragStartPointer;
 
     public RectTransform? Content { get; set; }
     /// <summary>The visible area; the scroll view's own rect when not set.</summary>
@@ -114,14 +114,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     // Measured from the press, so the content stays under the finger from the first pixel.
     public void OnBeginDrag(PointerEventData e)
     {
-        if (Content is null || View is null || !ViewPoint(e, e.PressPosition, out _dragStartPointer)) return;
-        _dragStartContent = ContentOffset();
+        if (Content is null || View is null || !ViewPoint(e, e.PressPosition, out dragStartPointer)) return;
+        dragStartContent = ContentOffset();
     }
 
     public void OnDrag(PointerEventData e)
     {
         if (Content is null || View is null || !ViewPoint(e, e.Position, out var p)) return;
-        SetContentOffset(_dragStartContent + (p - _dragStartPointer));
+        SetContentOffset(dragStartContent + (p - dragStartPointer));
     }
 
     public void OnEndDrag(PointerEventData e)

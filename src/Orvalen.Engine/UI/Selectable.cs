@@ -6,15 +6,15 @@ namespace Orvalen.Engine;
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    private bool _interactable = true;
-    private bool _hovered, _pressed;
+    private bool interactable = true;
+    private bool hovered, pressed;
 
     public bool Interactable
     {
-        get => _interactable;
+        get => interactable;
         set
         {
-            _interactable = value;
+            interactable = value;
             ApplyTint();
         }
     }
@@ -27,14 +27,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable here and in every canvas group above.</summary>
     public bool IsInteractable()
     {
-        if (!_interactable) return false;
+        if (!interactable) return false;
         for (var t = Transform; t is not null; t = t.Parent)
             foreach (var c in t.SceneObject.Components)
                 if (c is CanvasGroup { Enabled: true, Interactable: false }) return false;
         return true;
     }
 
-    internal bool IsPressed => _pressed;
+    internal bool IsPressed => pressed;
 
     protected internal override void OnCreated() => TargetGraphic ??= SceneObject.GetComponent<Graphic>();
 
@@ -44,38 +44,38 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnDisabled()
     {
-        _hovered = _pressed = false;
+        hovered = pressed = false;
     }
 
     internal void ApplyTint()
     {
         if (Owner is null || !IsActiveAndEnabled || TargetGraphic is null) return;
         var c = Colors;
-        TargetGraphic.Tint = !IsInteractable() ? c.Disabled : _pressed ? c.Pressed : _hovered ? c.Highlighted : c.Normal;
+        TargetGraphic.Tint = !IsInteractable() ? c.Disabled : pressed ? c.Pressed : hovered ? c.Highlighted : c.Normal;
     }
 
     public virtual void OnPointerDown(PointerEventData e)
     {
         if (!IsInteractable()) return;
-        _pressed = true;
+        pressed = true;
         ApplyTint();
     }
 
     public virtual void OnPointerUp(PointerEventData e)
     {
-        _pressed = false;
+        pressed = false;
         ApplyTint();
     }
 
     public virtual void OnPointerEnter(PointerEventData e)
     {
-        _hovered = true;
+        hovered = true;
         ApplyTint();
     }
 
     public virtual void OnPointerExit(PointerEventData e)
     {
-        _hovered = false;
+        hovered = false;
         ApplyTint();
     }
 }

@@ -5,7 +5,7 @@ namespace Orvalen.Engine;
 /// <summary>A value from 0 to 1 set by pressing or dragging along the slider's rect, left to right.</summary>
 public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 {
-    private float _value;
+    private float value;
 
     /// <summary>Stretched from the left to the value.</summary>
     public RectTransform? FillRect { get; set; }
@@ -16,7 +16,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     public float Value
     {
-        get => _value;
+        get => value;
         set => Set(value, notify: true);
     }
 
@@ -25,8 +25,8 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     private void Set(float value, bool notify)
     {
         value = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1);
-        if (_value == value) return;
-        _value = value;
+        if (this.value == value) return;
+        this.value = value;
         UpdateVisuals();
         if (notify) OnValueChanged.Invoke(value);
     }
@@ -36,12 +36,12 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         if (FillRect is not null)
         {
             FillRect.AnchorMin = new Vector2(0, FillRect.AnchorMin.Y);
-            FillRect.AnchorMax = new Vector2(_value, FillRect.AnchorMax.Y);
+            FillRect.AnchorMax = new Vector2(value, FillRect.AnchorMax.Y);
         }
         if (HandleRect is not null)
         {
-            HandleRect.AnchorMin = new Vector2(_value, HandleRect.AnchorMin.Y);
-            HandleRect.AnchorMax = new Vector2(_value, HandleRect.AnchorMax.Y);
+            HandleRect.AnchorMin = new Vector2(value, HandleRect.AnchorMin.Y);
+            HandleRect.AnchorMax = new Vector2(value, HandleRect.AnchorMax.Y);
         }
     }
 

@@ -3,8 +3,8 @@ namespace Orvalen.Engine;
 /// <summary>An on/off control; in a group one toggle is on and a click cannot switch it off.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
-    private bool _isOn;
-    private ToggleGroup? _group;
+    private bool isOn;
+    private ToggleGroup? group;
 
     /// <summary>Shown while on (a check mark).</summary>
     public Graphic? Graphic { get; set; }
@@ -13,19 +13,19 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public ToggleGroup? Group
     {
-        get => _group;
+        get => group;
         set
         {
-            _group?.Unregister(this);
-            _group = value;
-            _group?.Register(this);
-            if (_isOn) _group?.NotifyOn(this);
+            group?.Unregister(this);
+            group = value;
+            group?.Register(this);
+            if (isOn) group?.NotifyOn(this);
         }
     }
 
     public bool IsOn
     {
-        get => _isOn;
+        get => isOn;
         set => Set(value, notify: true);
     }
 
@@ -33,23 +33,23 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void Set(bool value, bool notify)
     {
-        if (_isOn == value) return;
-        if (!value && _group is { AllowSwitchOff: false } g && g.IsOnlyOn(this) && notify) return;
-        _isOn = value;
+        if (isOn == value) return;
+        if (!value && group is { AllowSwitchOff: false } g && g.IsOnlyOn(this) && notify) return;
+        isOn = value;
         if (Graphic is not null) Graphic.Enabled = value;
-        if (value) _group?.NotifyOn(this);
+        if (value) group?.NotifyOn(this);
         if (notify) OnValueChanged.Invoke(value);
     }
 
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
-        IsOn = !_isOn;
+        IsOn = !isOn;
     }
 
     protected internal override void OnCreated()
     {
         base.OnCreated();
-        if (Graphic is not null) Graphic.Enabled = _isOn;
+        if (Graphic is not null) Graphic.Enabled = isOn;
     }
 }

@@ -24,7 +24,7 @@ public class Card
     private const string RunTag = "<sprite index=28>";
 
     // Part 2 (in battle) keeps the text before its tag in part 1; the others take the whole text.
-    private static readonly (string Tag, int Part)[] TimingTags =
+    private static readonly (string Tag, int Part)[] timingTags =
     [
         ("[戦闘時]", Const.PowerTimingBattle), ("[ターン開始時]", Const.PowerTimingTurnStart),
         ("[戦闘終了時]", Const.PowerTimingBattleEnd), ("[撃破時]", Const.PowerTimingDefeat),
@@ -199,7 +199,7 @@ public class Card
         var effect = captionParts[1];
         if (effect.Length > 0)
         {
-            foreach (var (tag, part) in TimingTags)
+            foreach (var (tag, part) in timingTags)
             {
                 int at = effect.IndexOf(tag, StringComparison.Ordinal);
                 if (at < 0) continue;

@@ -13,7 +13,7 @@ public static class ConstPhrase
     public const string NoSelectPhrase = "＊＊＊たいおうしたテキストがない＊＊＊";
 
     // The tips of the matchmaking screen: title key and text key, shown in this order.
-    private static readonly (string Title, string Text)[] TipKeys =
+    private static readonly (string Title, string Text)[] tipKeys =
     [
         ("TIPS:HPについて", "モンスターに攻撃した際、プレイヤーはモンスターの攻撃力分ダメージを受ける。HPが0になった時点で敗北となる。"),
         ("TIPS:キャラクターの色について", "各キャラクターは赤、白、青、緑、黄と色が別れており、赤は攻撃力特化、青は購買力特化など、それぞれの色ごとに特色がある。"),
@@ -25,7 +25,7 @@ public static class ConstPhrase
     ];
 
     // Prompt kinds by key: card power ids below 100000, further kinds from 100001.
-    private static readonly (string Key, int[] Ids)[] SelectKeys =
+    private static readonly (string Key, int[] Ids)[] selectKeys =
     [
         ("保持するカードを選んで下さい", [5, 65, 77, 80, 81, 100003]),
         ("捨て札にするカードを選んで下さい", [7, 61, 100001]),
@@ -41,9 +41,9 @@ public static class ConstPhrase
         ("__NUM__枚のカードを破棄しました。獲得する一時カードを選択して下さい", [100011]),
     ];
 
-    private static readonly string[] DefaultDeckNameKeys = ["攻撃型デッキ", "購買型デッキ", "バランス型デッキ"];
+    private static readonly string[] defaultDeckNameKeys = ["攻撃型デッキ", "購買型デッキ", "バランス型デッキ"];
 
-    private static readonly string[] ColorKeys = ["無", "支配", "隷属", "知識", "憤怒", "混沌"];
+    private static readonly string[] colorKeys = ["無", "支配", "隷属", "知識", "憤怒", "混沌"];
 
     private static readonly ContextSlot<Phrases> phrases = new(static _ => new Phrases());
 
@@ -167,9 +167,9 @@ public static class ConstPhrase
         AvatarPartSaveAskMessage = L("アバターが変更されています。変更を保存しますか？");
         BuyShopItemAskMessage = L("購入しますか？");
 
-        DefaultDeckName = Array.ConvertAll(DefaultDeckNameKeys, L);
+        DefaultDeckName = Array.ConvertAll(defaultDeckNameKeys, L);
         var colors = new Dictionary<int, string>();
-        for (var i = 0; i < ColorKeys.Length; i++) colors[i] = L(ColorKeys[i]);
+        for (var i = 0; i < colorKeys.Length; i++) colors[i] = L(colorKeys[i]);
         ColorPhrases = colors;
         SelectButtonPhrases = new Dictionary<int, string[]>
         {
@@ -177,10 +177,10 @@ public static class ConstPhrase
             [2] = [ChoicesAttack, ChoicesGem, ChoicesHeal],
         };
         SelectTitlePhrases = new Dictionary<int, string> { [1] = ChoicesSelectTitle, [2] = TmpCardSelectTitle };
-        TipsTitle = Array.ConvertAll(TipKeys, t => L(t.Title));
-        Tips = Array.ConvertAll(TipKeys, t => L(t.Text));
+        TipsTitle = Array.ConvertAll(tipKeys, t => L(t.Title));
+        Tips = Array.ConvertAll(tipKeys, t => L(t.Text));
         var prompts = new Dictionary<int, string>();
-        foreach (var (key, ids) in SelectKeys)
+        foreach (var (key, ids) in selectKeys)
         {
             var text = L(key);
             foreach (var id in ids) prompts[id] = text;

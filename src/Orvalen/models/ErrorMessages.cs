@@ -9,7 +9,7 @@ namespace Orvalen.Shell;
 public static class ErrorMessages
 {
     // Error number to source text; the numbers are the rule tables' error codes.
-    private static readonly (int No, string Source)[] Sources =
+    private static readonly (int No, string Source)[] sources =
     [
         (Const.ErrorServerInfo, "サーバが応答しません。しばらくしてからゲームを再起動してください"),
         (Const.ErrorApLack, "APが足りません"),
@@ -40,7 +40,7 @@ public static class ErrorMessages
     public static void InitializeLocalization()
     {
         var table = new Dictionary<int, string>();
-        foreach (var (no, source) in Sources) table[no] = Localization.Get(source);
+        foreach (var (no, source) in sources) table[no] = Localization.Get(source);
         selectPhrases.Value = table;
     }
 

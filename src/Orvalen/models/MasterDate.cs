@@ -9,14 +9,14 @@ namespace Orvalen.Models;
 /// </summary>
 internal static class MasterDate
 {
-    private static readonly string[] Formats =
+    private static readonly string[] formats =
     [
         "yyyy/MM/dd HH:mm:ss", "yyyy/M/d H:mm:ss", "yyyy/MM/dd HH:mm", "yyyy/M/d H:mm", "yyyy/MM/dd", "yyyy/M/d",
         "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-M-d H:mm:ss", "yyyy-MM-dd HH:mm", "yyyy-MM-dd",
         "yyyy/MM/dd HH:mm:ss.FFFFFFF", "yyyy-MM-dd HH:mm:ss.FFFFFFF", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF",
     ];
 
-    private static readonly string[] TimeFormats = ["HH:mm:ss", "H:mm:ss", "HH:mm", "H:mm"];
+    private static readonly string[] timeFormats = ["HH:mm:ss", "H:mm:ss", "HH:mm", "H:mm"];
 
     private static readonly ContextSlot<IWallClock> clock = new(static _ => SystemWallClock.Instance);
 
@@ -35,9 +35,9 @@ internal static class MasterDate
         var bare = text.Replace("UTC", "", StringComparison.Ordinal).Trim();
         const DateTimeStyles styles = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
         var clock = Clock;
-        if (!DateTime.TryParseExact(bare, Formats, CultureInfo.InvariantCulture, styles, out var utc))
+        if (!DateTime.TryParseExact(bare, formats, CultureInfo.InvariantCulture, styles, out var utc))
         {
-            if (!DateTime.TryParseExact(bare, TimeFormats, CultureInfo.InvariantCulture, styles | DateTimeStyles.NoCurrentDateDefault, out var time))
+            if (!DateTime.TryParseExact(bare, timeFormats, CultureInfo.InvariantCulture, styles | DateTimeStyles.NoCurrentDateDefault, out var time))
                 return false;
             utc = clock.UtcNow.Date + time.TimeOfDay;
         }

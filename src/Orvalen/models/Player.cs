@@ -14,9 +14,11 @@ public class Player : BaseModel
 {
     public const string LANG_PREF_STR = "OrvalenSC_LANG";
 
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     private const string fileName = "/ovcod.data";
+    #pragma warning restore IDE1006
 
-    private const string backupSuffix = ".before-transfer";
+    private const string BackupSuffix = ".before-transfer";
 
     // Made on first use in each context; the context makes it once even when threads race.
     private static readonly ContextSlot<Player> instance = new(static _ => new Player(DataFolder.Path, () => Preferences.Shared));
@@ -67,7 +69,7 @@ public class Player : BaseModel
     internal string FilePath => folder + fileName;
 
     /// <summary>The account file as it was before a transfer, kept until the transferred account has logged in.</summary>
-    internal string BackupPath => FilePath + backupSuffix;
+    internal string BackupPath => FilePath + BackupSuffix;
 
     public string Name
     {

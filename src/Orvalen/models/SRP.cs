@@ -22,7 +22,7 @@ public sealed class SRP
 
     private const int PrimeRounds = 10;
 
-    private readonly BigInteger N;
+    private readonly BigInteger n;
     private readonly BigInteger g;
     private readonly BigInteger k;
     private readonly string nHex;
@@ -30,21 +30,21 @@ public sealed class SRP
 
     // The last verifier and public value computed; kept, never read.
     private BigInteger v;
-    private BigInteger A;
+    private BigInteger a;
 
     public SRP(string nText, int generator, string proto)
     {
         if (!IsHexText(nText))
             throw new SRPException("Warning: N is not prime.");
-        N = Num(nText);
-        if (!IsProbablePrime(N, PrimeRounds))
+        n = Num(nText);
+        if (!IsProbablePrime(n, PrimeRounds))
             throw new SRPException("Warning: N is not prime.");
-        if (!IsProbablePrime((N - 1) / 2, PrimeRounds))
+        if (!IsProbablePrime((n - 1) / 2, PrimeRounds))
             throw new SRPException("Warning: (N-1)/2 is not prime.");
         g = generator;
-        if (BigInteger.ModPow(g, (N - 1) / 2, N) + 1 != N)
+        if (BigInteger.ModPow(g, (n - 1) / 2, n) + 1 != n)
             throw new SRPException("Warning: g is not a primitive root.");
-        nHex = HexN(N);
+        nHex = HexN(n);
         this.proto = proto;
         k = Multiplier();
     }
@@ -59,32 +59,42 @@ public sealed class SRP
     public string Proto => proto;
 
     /// <summary>40 lowercase hex digits from the system's secure random source.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public static string genRndBigNum() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(20));
+    #pragma warning restore IDE1006
 
     /// <summary>A registration salt: 40 lowercase hex digits, made like <see cref="genRndBigNum"/>.</summary>
     public static string GenSalt() => genRndBigNum();
 
     /// <summary>The verifier sent once at registration.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public string getVerifire(string I, string P, string s)
+    #pragma warning restore IDE1006
     {
         var x = PrivateKey(I, P, s);
-        var verifier = BigInteger.ModPow(g, x, N);
+        var verifier = BigInteger.ModPow(g, x, n);
         v = verifier;
         return HexN(verifier);
     }
 
     /// <summary>The public value A for the private value <paramref name="a"/>.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public string getClientPublicKey(string a)
+    #pragma warning restore IDE1006
     {
-        var value = BigInteger.ModPow(g, NumOwn(a, nameof(a)), N);
-        A = value;
+        var value = BigInteger.ModPow(g, NumOwn(a, nameof(a)), n);
+        this.a = value;
         return HexN(value);
     }
 
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public string getPrivateKey(string I, string P, string s) => HexN(PrivateKey(I, P, s));
+    #pragma warning restore IDE1006
 
     /// <summary>The premaster secret S; refuses a challenge that standard SRP-6a clients must not answer.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public string getSessionKey(string aPublic, string bText, string xText, string aText)
+    #pragma warning restore IDE1006
     {
         var problem = CheckServerValue(bText);
         if (problem != null) throw new SRPException(problem);
@@ -94,17 +104,21 @@ public sealed class SRP
         var a = NumOwn(aText, nameof(aText));
         var u = Scrambler(pubA, B);
         if (u.IsZero) throw new SRPException("SRP: scrambler u is 0");
-        var gx = BigInteger.ModPow(g, x, N);
-        var b = B + k * N - (k * gx % N);
-        var S = BigInteger.ModPow(b, x * u + a, N);
+        var gx = BigInteger.ModPow(g, x, n);
+        var b = B + k * n - (k * gx % n);
+        var S = BigInteger.ModPow(b, x * u + a, n);
         return HexN(S);
     }
 
     /// <summary>The session key K: 40 lowercase hex digits.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public string getStrongKey(string S) => Hex.ByteArrayToHexString(SHA1.Hash(AlignHexToArray(S)));
+    #pragma warning restore IDE1006
 
     /// <summary>The client proof M; salt and B enter exactly as the server sent them.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public string getMatcher(string aPublic, string bText, string I, string s, string K)
+    #pragma warning restore IDE1006
     {
         var hN = SHA1.Hash(Hex.HexStringToByteArray(nHex));
         var hg = SHA1.Hash(AlignHexToArray(HexN(g)));
@@ -116,7 +130,9 @@ public sealed class SRP
     }
 
     /// <summary>The server proof the client expects back.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public string getCert(string aPublic, string M, string K) =>
+    #pragma warning restore IDE1006
         Hex.ByteArrayToHexString(SHA1.Hash(AlignHexToArray(aPublic + M + K)));
 
     /// <summary>True when the server's proof is exactly, character for character, the expected one.</summary>
@@ -147,7 +163,7 @@ public sealed class SRP
     private string? CheckServerValue(string bText)
     {
         if (!IsHexText(bText)) return "SRP: B is empty or not hex";
-        return (Num(bText) % N).IsZero ? "SRP: B mod N is 0" : null;
+        return (Num(bText) % n).IsZero ? "SRP: B mod N is 0" : null;
     }
 
     private BigInteger PrivateKey(string I, string P, string s)
@@ -155,7 +171,7 @@ public sealed class SRP
         if (!IsHexText(s)) throw new SRPException("SRP: salt is empty or not hex");
         var inner = Hex.ByteArrayToHexString(SHA1.Hash(UTF8.StringToByteArray(I + ":" + P)));
         var x = UInt(SHA1.Hash(AlignHexToArray(s + inner)));
-        return x < N ? x : x % (N - 1);
+        return x < n ? x : x % (n - 1);
     }
 
     private BigInteger Multiplier()
@@ -164,16 +180,16 @@ public sealed class SRP
         var nBytes = Hex.HexStringToByteArray(nHex);
         var gBytes = AlignHexToArray(Zeros(nHex.Length - gHex.Length) + gHex);
         var value = UInt(SHA1.Hash([.. nBytes, .. gBytes]));
-        return value < N ? value : value % N;
+        return value < n ? value : value % n;
     }
 
     private BigInteger Scrambler(BigInteger pubA, BigInteger B)
     {
-        int width = 2 * (int)((N.GetBitLength() + 7) / 8);
+        int width = 2 * (int)((n.GetBitLength() + 7) / 8);
         var aHex = HexN(pubA);
         var bHex = HexN(B);
         var u = UInt(SHA1.Hash(AlignHexToArray(Zeros(width - aHex.Length) + aHex + Zeros(width - bHex.Length) + bHex)));
-        return u < N ? u : u % (N - 1);
+        return u < n ? u : u % (n - 1);
     }
 
     private static string Zeros(int count) => count > 0 ? new string('0', count) : "";
@@ -203,7 +219,7 @@ public sealed class SRP
     internal static bool IsProbablePrime(BigInteger n, int rounds)
     {
         if (n < 2) return false;
-        foreach (int p in SmallPrimes)
+        foreach (int p in smallPrimes)
         {
             if (n == p) return true;
             if (n % p == 0) return false;
@@ -230,7 +246,7 @@ public sealed class SRP
         return true;
     }
 
-    private static readonly int[] SmallPrimes = [2, 3, 5, 7, 11, 13, 17, 19, 23, 29, 31, 37, 41, 43, 47];
+    private static readonly int[] smallPrimes = [2, 3, 5, 7, 11, 13, 17, 19, 23, 29, 31, 37, 41, 43, 47];
 
     // A base drawn evenly from [2, n - 2] by rejection.
     private static BigInteger RandomBase(BigInteger n)

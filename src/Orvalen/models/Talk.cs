@@ -9,8 +9,8 @@ namespace Orvalen.Models;
 /// </summary>
 public class Talk : BaseModel
 {
-    private static readonly ContextSlot<MasterTable<Talk>> __talks = new(static _ => new MasterTable<Talk>());
-    private static readonly ContextSlot<MasterTable<TalkKindSet>> __talksKindSet = new(static _ => new MasterTable<TalkKindSet>());
+    private static readonly ContextSlot<MasterTable<Talk>> talks = new(static _ => new MasterTable<Talk>());
+    private static readonly ContextSlot<MasterTable<TalkKindSet>> talksKindSet = new(static _ => new MasterTable<TalkKindSet>());
 
     internal int id;
     internal int characterID;
@@ -32,15 +32,15 @@ public class Talk : BaseModel
 
     public static void InitData(TalkParam?[]? data)
     {
-        __talks.Value.Set(0, new Talk(0));
-        __talksKindSet.Value.Set(0, new TalkKindSet(0));
+        talks.Value.Set(0, new Talk(0));
+        talksKindSet.Value.Set(0, new TalkKindSet(0));
         MasterRows.Apply(data, nameof(Talk), UpdateParam);
     }
 
     public static void UpdateParam(TalkParam param)
     {
         ArgumentNullException.ThrowIfNull(param);
-        var talk = __talks.Value.GetOrAdd(param.id, id => new Talk(id), out bool created);
+        var talk = talks.Value.GetOrAdd(param.id, id => new Talk(id), out bool created);
         var (formerCharacter, formerKind) = (talk.characterID, talk.kind);
         talk.id = param.id;
         talk.characterID = param.character_id;
@@ -50,17 +50,17 @@ public class Talk : BaseModel
 
         // A reload files a line again only when it moved to another character or kind.
         if (!created && (formerCharacter != talk.characterID || formerKind != talk.kind))
-            __talksKindSet.Value.Find(formerCharacter)?.RemoveTalk(talk, formerKind);
-        var set = __talksKindSet.Value.GetOrAdd(talk.characterID, c => new TalkKindSet(c));
+            talksKindSet.Value.Find(formerCharacter)?.RemoveTalk(talk, formerKind);
+        var set = talksKindSet.Value.GetOrAdd(talk.characterID, c => new TalkKindSet(c));
         if (talk.characterID == 0) return;
         if (!set.Holds(talk)) set.SetTalk(talk);
     }
 
     /// <summary>The line under <paramref name="id"/>, else the blank line; none before the table is loaded.</summary>
-    public static Talk? ID(int id) => __talks.Value.FindOrZero(id);
+    public static Talk? ID(int id) => talks.Value.FindOrZero(id);
 
     /// <summary>The character's line set, else that of character 0, else none.</summary>
-    public static TalkKindSet? GetKindSet(int id) => __talksKindSet.Value.FindOrZero(id);
+    public static TalkKindSet? GetKindSet(int id) => talksKindSet.Value.FindOrZero(id);
 
     /// <summary>Reads the argument text: the last decimal item is the condition, for the kinds that take one.</summary>
     public void CreateTalkArgs(string args)

@@ -11,9 +11,9 @@ public class TalkKindSet
 {
     private const string ArgumentInvalid = "Talk Data Error. Argument Invalid.";
 
-    private static readonly ContextSlot<List<Talk>> __history = new(static _ => new List<Talk>());
+    private static readonly ContextSlot<List<Talk>> history = new(static _ => new List<Talk>());
     private static readonly Lock historyGate = new();
-    private static readonly int __historySize = 5;
+    private static readonly int historySize = 5;
 
     private readonly int characterID;
     private readonly Random rand = new();
@@ -92,9 +92,9 @@ public class TalkKindSet
     {
         lock (historyGate)
         {
-            if (__history.Value.Contains(t)) return false;
-            if (__history.Value.Count > __historySize) __history.Value.RemoveAt(0);
-            __history.Value.Add(t);
+            if (history.Value.Contains(t)) return false;
+            if (history.Value.Count > historySize) history.Value.RemoveAt(0);
+            history.Value.Add(t);
             return true;
         }
     }
@@ -102,7 +102,7 @@ public class TalkKindSet
     /// <summary>Forgets the recent lines.</summary>
     internal static void ClearHistory()
     {
-        lock (historyGate) __history.Value.Clear();
+        lock (historyGate) history.Value.Clear();
     }
 
     // Every matching line not said recently is recorded; the result is that of the last match.

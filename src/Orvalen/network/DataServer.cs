@@ -11,7 +11,7 @@ namespace Orvalen.Network;
 /// </summary>
 public class DataServer : Server, IProfileRequests
 {
-    private static readonly ContextSlot<DataServer> mInstance = new(static c => Sessions.MadeIn(c, static () => new DataServer(Player.Instance)));
+    private static readonly ContextSlot<DataServer> instance = new(static c => Sessions.MadeIn(c, static () => new DataServer(Player.Instance)));
 
     private readonly DataCommand command;
     private readonly Player player;
@@ -31,7 +31,7 @@ public class DataServer : Server, IProfileRequests
     }
 
     /// <summary>The data session of the calling flow's client context.</summary>
-    public static DataServer Instance => mInstance.Value;
+    public static DataServer Instance => instance.Value;
 
     internal DataCommand Codec => command;
 

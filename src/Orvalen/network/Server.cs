@@ -126,7 +126,9 @@ public abstract class Server
     /// Decimal integers separated by ","; empty pieces are skipped. Any other piece that is not an integer
     /// makes the whole message unreadable: it throws, and the dispatch drops the message with a log line.
     /// </summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public static int[] string2intArray(string? text)
+    #pragma warning restore IDE1006
     {
         if (string.IsNullOrEmpty(text))
             return [];

@@ -18,7 +18,9 @@ public sealed class AssetBundleDownloader : Component
     /// <summary>Prefix of the stored hash of each bundle, so a bundle path can never collide with another preference.</summary>
     public const string HashPreferencePrefix = "abhash:";
 
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     internal const int returnCountMax = 64;
+    #pragma warning restore IDE1006
     internal const int SpriteGroup = 8;
 
     internal enum Category
@@ -331,7 +333,9 @@ public sealed class AssetBundleDownloader : Component
     }
 
     /// <summary>Files one asset of a sprite bundle: sprites into the list, textures as masks, materials and fonts into their pools.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public void setObj(BundleAsset asset, List<Sprite> spriteList)
+    #pragma warning restore IDE1006
     {
         switch (asset.Value)
         {

@@ -21,11 +21,11 @@ public sealed class InputGestureManager : Component
 
     private static readonly HostInstance<InputGestureManager> instance = new();
 
-    private readonly List<IInputGesture> _gestures = [];
-    private readonly GestureInfo _gesture_info = new();
+    private readonly List<IInputGesture> gestures = [];
+    private readonly GestureInfo gesture_info = new();
     // The trace as a ring: oldest at traceStart, traceCount entries.
-    private readonly Vector3[] _trace_position_queue = new Vector3[TRACE_QUE_COUNT];
-    private readonly float[] _trace_time_queue = new float[TRACE_QUE_COUNT];
+    private readonly Vector3[] trace_position_queue = new Vector3[TRACE_QUE_COUNT];
+    private readonly float[] trace_time_queue = new float[TRACE_QUE_COUNT];
     private IInputGesture[] snapshot = [];
     private int traceStart, traceCount;
     private SceneObject? hitObject;
@@ -48,7 +48,7 @@ public sealed class InputGestureManager : Component
     /// <summary>The target that owns the current gesture.</summary>
     public IInputGesture? ProcessingGesture { get; private set; }
 
-    internal IReadOnlyList<IInputGesture> Gestures => _gestures;
+    internal IReadOnlyList<IInputGesture> Gestures => gestures;
 
     protected override void OnCreated()
     {
@@ -72,14 +72,14 @@ public sealed class InputGestureManager : Component
     public void RegisterGesture(IInputGesture g)
     {
         ArgumentNullException.ThrowIfNull(g);
-        if (_gestures.Contains(g)) return;
-        var index = _gestures.FindIndex(other => other.Order > g.Order);
-        if (index < 0) _gestures.Add(g);
-        else _gestures.Insert(index, g);
+        if (gestures.Contains(g)) return;
+        var index = gestures.FindIndex(other => other.Order > g.Order);
+        if (index < 0) gestures.Add(g);
+        else gestures.Insert(index, g);
     }
 
     /// <summary>Removes the target; a gesture it is handling goes on until it ends.</summary>
-    public void UnregisterGesture(IInputGesture g) => _gestures.Remove(g);
+    public void UnregisterGesture(IInputGesture g) => gestures.Remove(g);
 
     /// <summary>Switches dispatch off and ends the current gesture at once; <paramref name="tag"/> only labels the caller.</summary>
     public void AllOff(string tag)
@@ -92,7 +92,7 @@ public sealed class InputGestureManager : Component
 
     protected override void OnUpdate()
     {
-        var info = _gesture_info;
+        var info = gesture_info;
         info.IsDown = info.IsUp = info.IsDrag = false;
         ReadMouse(InputSource());
         if (isAllOff) return;
@@ -103,7 +103,7 @@ public sealed class InputGestureManager : Component
 
     private void ReadMouse(InputState input)
     {
-        var info = _gesture_info;
+        var info = gesture_info;
         var mouse = new Vector3(input.MousePosition, 0);
         if (input.GetMouseButtonDown(0))
         {
@@ -128,13 +128,13 @@ public sealed class InputGestureManager : Component
     private void Down()
     {
         if (currentCamera is null || !currentCamera.IsAlive()) return;
-        var info = _gesture_info;
+        var info = gesture_info;
         var ray = currentCamera.ScreenPointToRay(new Vector2(info.ScreenPosition.X, info.ScreenPosition.Y));
         hitObject = Physics.Raycast(ray, out var hit) ? hit.SceneObject : null;
         ProcessingGesture = null;
         // A target may register or leave while it is asked.
-        if (snapshot.Length != _gestures.Count) snapshot = new IInputGesture[_gestures.Count];
-        _gestures.CopyTo(snapshot);
+        if (snapshot.Length != gestures.Count) snapshot = new IInputGesture[gestures.Count];
+        gestures.CopyTo(snapshot);
         foreach (var g in snapshot)
         {
             if (!g.IsGestureProcess(info) || !ReferenceEquals(g.SceneObject, hitObject)) continue;
@@ -152,9 +152,9 @@ public sealed class InputGestureManager : Component
     private void Drag()
     {
         if (ProcessingGesture is not { } owner) return;
-        AddTrace(_gesture_info.ScreenPosition, Host.Time.DeltaTime);
+        AddTrace(gesture_info.ScreenPosition, Host.Time.DeltaTime);
         MeasureTrace();
-        owner.OnGestureDrag(_gesture_info);
+        owner.OnGestureDrag(gesture_info);
     }
 
     private void Up()
@@ -163,8 +163,8 @@ public sealed class InputGestureManager : Component
         try
         {
             MeasureTrace();
-            owner.OnGestureUp(_gesture_info);
-            if (IsFlick()) owner.OnGestureFlick(_gesture_info);
+            owner.OnGestureUp(gesture_info);
+            if (IsFlick()) owner.OnGestureFlick(gesture_info);
         }
         finally
         {
@@ -180,19 +180,19 @@ public sealed class InputGestureManager : Component
             traceCount--;
         }
         int slot = (traceStart + traceCount) % TRACE_QUE_COUNT;
-        _trace_position_queue[slot] = position;
-        _trace_time_queue[slot] = seconds;
+        trace_position_queue[slot] = position;
+        trace_time_queue[slot] = seconds;
         traceCount++;
     }
 
-    private Vector3 Trace(int index) => _trace_position_queue[(traceStart + index) % TRACE_QUE_COUNT];
+    private Vector3 Trace(int index) => trace_position_queue[(traceStart + index) % TRACE_QUE_COUNT];
 
     private void MeasureTrace()
     {
         double seconds = 0;
-        for (var i = 0; i < traceCount; i++) seconds += _trace_time_queue[(traceStart + i) % TRACE_QUE_COUNT];
-        _gesture_info.DeltaTime = seconds;
-        _gesture_info.DragDistance = traceCount < 2 ? Vector3.Zero : Trace(traceCount - 1) - Trace(0);
+        for (var i = 0; i < traceCount; i++) seconds += trace_time_queue[(traceStart + i) % TRACE_QUE_COUNT];
+        gesture_info.DeltaTime = seconds;
+        gesture_info.DragDistance = traceCount < 2 ? Vector3.Zero : Trace(traceCount - 1) - Trace(0);
     }
 
     private bool IsFlick()

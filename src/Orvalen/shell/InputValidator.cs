@@ -18,7 +18,7 @@ public static partial class InputValidator
         InviteCode,
     }
 
-    private static readonly int[] EmojiSingles =
+    private static readonly int[] emojiSingles =
     [
         0x00A9, 0x00AE, 0x203C, 0x2049, 0x2122, 0x2139, 0x2328, 0x23CF, 0x24C2, 0x25B6, 0x25C0, 0x260E, 0x2611, 0x2618,
         0x261D, 0x2620, 0x2626, 0x262A, 0x2640, 0x2642, 0x2660, 0x2663, 0x2668, 0x267B, 0x267F, 0x2699, 0x26C8, 0x26CE,
@@ -26,7 +26,7 @@ public static partial class InputValidator
         0x274C, 0x274E, 0x2757, 0x27A1, 0x27B0, 0x27BF, 0x2B50, 0x2B55, 0x3030, 0x303D, 0x3297, 0x3299,
     ];
 
-    private static readonly (int From, int To)[] EmojiRanges =
+    private static readonly (int From, int To)[] emojiRanges =
     [
         (0x2194, 0x2199), (0x21A9, 0x21AA), (0x231A, 0x231B), (0x23E9, 0x23F3), (0x23F8, 0x23FA), (0x25AA, 0x25AB),
         (0x25FB, 0x25FE), (0x2600, 0x2604), (0x2614, 0x2615), (0x2622, 0x2623), (0x262E, 0x262F), (0x2638, 0x263A),
@@ -46,7 +46,7 @@ public static partial class InputValidator
 
     public const string NumPattern = "[0-9]";
 
-    private static readonly Regex Emoji = new(EmojiPattern, RegexOptions.CultureInvariant);
+    private static readonly Regex emoji = new(EmojiPattern, RegexOptions.CultureInvariant);
 
     /// <summary>The hook's answer: <paramref name="c"/> to take it, NUL to drop it.</summary>
     public static char Varidate(ValidType type, char c) => Accepts(type, c) ? c : '\0';
@@ -58,7 +58,7 @@ public static partial class InputValidator
     {
         var one = c.ToString();
         if (type == ValidType.InviteCode) return Num().IsMatch(one);
-        if (char.IsSurrogate(c) || Emoji.IsMatch(one)) return false;
+        if (char.IsSurrogate(c) || emoji.IsMatch(one)) return false;
         if (char.IsControl(c) || OtherControl().IsMatch(one)) return false;
         if (type != ValidType.DeckName && char.IsWhiteSpace(c)) return false;
         return !Special().IsMatch(one);
@@ -67,8 +67,8 @@ public static partial class InputValidator
     private static string BuildEmojiPattern()
     {
         var pattern = new StringBuilder("[");
-        foreach (var single in EmojiSingles) pattern.Append(Escape(single));
-        foreach (var (from, to) in EmojiRanges) pattern.Append(Escape(from)).Append('-').Append(Escape(to));
+        foreach (var single in emojiSingles) pattern.Append(Escape(single));
+        foreach (var (from, to) in emojiRanges) pattern.Append(Escape(from)).Append('-').Append(Escape(to));
         return pattern.Append(']').ToString();
     }
 

@@ -27,8 +27,8 @@ public static class LoadingLayout
         "ダウンロード中もこの画面で\nゲームの遊び方を確認できます。",
     ];
 
-    private static readonly Color[] InfoColours = [new(0.25f, 0.45f, 0.75f), new(0.3f, 0.6f, 0.45f), new(0.7f, 0.45f, 0.3f)];
-    private static readonly Color Gold = new(0.98f, 0.84f, 0.45f);
+    private static readonly Color[] infoColours = [new(0.25f, 0.45f, 0.75f), new(0.3f, 0.6f, 0.45f), new(0.7f, 0.45f, 0.3f)];
+    private static readonly Color gold = new(0.98f, 0.84f, 0.45f);
 
     /// <summary>Builds the overlay under <paramref name="parent"/> (a canvas) and returns it, hidden.</summary>
     public static Loading Build(Transform parent, Sprite[]? characters = null)
@@ -49,24 +49,24 @@ public static class LoadingLayout
         loading.CharaImage = Ui("CharaImage", load.Transform, new Vector2(-330, 30), new Vector2(420, 420)).SceneObject.AddComponent<Image>();
         var tipsPanel = Ui("TipsPanel", load.Transform, new Vector2(250, 20), new Vector2(640, 220)).SceneObject.AddComponent<Image>();
         tipsPanel.Color = new Color(1, 1, 1, 0.08f);
-        loading.TipsTitle = Text("TipsTitle", load.Transform, new Vector2(250, 90), new Vector2(600, 50), 30, Gold, TextAnchor.MiddleLeft);
+        loading.TipsTitle = Text("TipsTitle", load.Transform, new Vector2(250, 90), new Vector2(600, 50), 30, gold, TextAnchor.MiddleLeft);
         loading.Tips = Text("Tips", load.Transform, new Vector2(250, 0), new Vector2(600, 120), 24, Color.White, TextAnchor.UpperLeft);
         var ring = Ui("LoadingIndicator", load.Transform, new Vector2(560, -290), new Vector2(72, 72)).SceneObject.AddComponent<Image>();
         ring.Sprite = Ring(72);
-        ring.Color = Gold;
+        ring.Color = gold;
         loading.loadingIndicator = ring.Transform;
         Text("NowLoading", load.Transform, new Vector2(400, -290), new Vector2(240, 40), 24, Color.White, TextAnchor.MiddleRight).Text = "Now Loading...";
 
         var down = Ui("DownLoadingBag", root.Transform, Vector2.Zero, new Vector2(1280, 720));
         loading.DownLoadingBag = down.SceneObject;
-        Text("DownLoadingTitle", down.Transform, new Vector2(0, 290), new Vector2(900, 50), 32, Gold, TextAnchor.MiddleCenter).Text = "データをダウンロードしています";
+        Text("DownLoadingTitle", down.Transform, new Vector2(0, 290), new Vector2(900, 50), 32, gold, TextAnchor.MiddleCenter).Text = "データをダウンロードしています";
         var images = new SceneObject[InfoTexts.Length];
         var dots = new SceneObject[InfoTexts.Length];
         var texts = new SceneObject[InfoTexts.Length];
         for (int i = 0; i < InfoTexts.Length; i++)
         {
             var page = Ui("InfoImage" + i, down.Transform, new Vector2(0, 60), new Vector2(760, 300)).SceneObject.AddComponent<Image>();
-            page.Color = InfoColours[i];
+            page.Color = infoColours[i];
             images[i] = page.SceneObject;
             var text = Text("InfoText" + i, down.Transform, new Vector2(0, 60), new Vector2(700, 200), 28, Color.White, TextAnchor.MiddleCenter);
             text.Text = InfoTexts[i];
@@ -76,7 +76,7 @@ public static class LoadingLayout
             off.Color = new Color(1, 1, 1, 0.3f);
             var on = Ui("OnCircle", off.Transform, Vector2.Zero, new Vector2(16, 16)).SceneObject.AddComponent<Image>();
             on.Sprite = off.Sprite;
-            on.Color = Gold;
+            on.Color = gold;
             dots[i] = on.SceneObject;
         }
         loading.DownLoadingImages = images;
@@ -90,7 +90,7 @@ public static class LoadingLayout
         var gauge = Ui("DownLoadingGauge", gaugeBack.Transform, new Vector2(-400, 0), new Vector2(800, 24)).SceneObject.AddComponent<Image>();
         gauge.RectTransform.Pivot = new Vector2(0, 0.5f);
         gauge.Transform.LocalPosition = new Vector3(-400, 0, 0);
-        gauge.Color = Gold;
+        gauge.Color = gold;
         gauge.Transform.LocalScale = new Vector3(0, 1, 0);
         loading.DownLoadingGauge = gauge;
         loading.DownLoadingRateText = Text("Rate", down.Transform, new Vector2(-300, -240), new Vector2(200, 44), 30, Color.White, TextAnchor.MiddleLeft);

@@ -238,14 +238,16 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     public IReadOnlyList<string> ReceiveCommands => commandLog.ReceiveCommands;
 
     /// <summary>The options panel that made the last transfer or invite request.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     internal OptionManager? optMan
+    #pragma warning restore IDE1006
     {
         get => relays.OptMan;
         set => relays.OptMan = value;
     }
 
     /// <summary>The screen whose transfer request is the latest.</summary>
-    internal ITransferCodeAsker? transferAsker
+    internal ITransferCodeAsker? TransferAsker
     {
         get => relays.TransferAsker;
         set => relays.TransferAsker = value;
@@ -351,7 +353,9 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     public void ApplicationQuit() => Host.RequestQuit();
 
     /// <summary>Closes every server connection; closing one that is down does nothing and nothing is sent.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public void closeAllServersConnection() => SessionKeeper.CloseAll();
+    #pragma warning restore IDE1006
 
     /// <summary>Keeps the app in the landscape orientation the device is held in; portrait and flat change nothing.</summary>
     public static void CheckScreanDir() => RenderSizing.HoldLandscape();

@@ -17,8 +17,8 @@ public static class MainScene
     public const int LoadingSortingOrder = 1050;
     public const int AlertSortingOrder = 1100;
 
-    private static readonly Vector2 PanelSize = new(760, 380);
-    private static readonly Vector2 ButtonSize = new(240, 64);
+    private static readonly Vector2 panelSize = new(760, 380);
+    private static readonly Vector2 buttonSize = new(240, 64);
 
     public static void Build()
     {
@@ -64,24 +64,24 @@ public static class MainScene
         alerter.ShowPos = Placed<RectTransform>("ShowPos", canvas.Transform, Vector2.Zero, Vector2.Zero).Transform;
         alerter.HidePos = Placed<RectTransform>("HidePos", canvas.Transform, new Vector2(0, -720), Vector2.Zero).Transform;
 
-        var panel = Placed<Image>(Alerter.PanelName, canvas.Transform, new Vector2(0, -720), PanelSize);
+        var panel = Placed<Image>(Alerter.PanelName, canvas.Transform, new Vector2(0, -720), panelSize);
         panel.Color = new Color(0.12f, 0.13f, 0.2f, 1f);
-        var frame = Placed<Image>("AlertTitleBar", panel.Transform, new Vector2(0, PanelSize.Y / 2 - 32), new Vector2(PanelSize.X, 64));
+        var frame = Placed<Image>("AlertTitleBar", panel.Transform, new Vector2(0, panelSize.Y / 2 - 32), new Vector2(panelSize.X, 64));
         frame.Color = new Color(0.28f, 0.22f, 0.42f, 1f);
         frame.IsRaycastTarget = false;
 
-        alerter.TitleText = Text("AlertTitle", panel.Transform, new Vector2(0, PanelSize.Y / 2 - 32), new Vector2(PanelSize.X - 40, 56), 30);
-        var message = Text(Alerter.TextName, panel.Transform, new Vector2(0, 20), new Vector2(PanelSize.X - 80, 200), 30);
+        alerter.TitleText = Text("AlertTitle", panel.Transform, new Vector2(0, panelSize.Y / 2 - 32), new Vector2(panelSize.X - 40, 56), 30);
+        var message = Text(Alerter.TextName, panel.Transform, new Vector2(0, 20), new Vector2(panelSize.X - 80, 200), 30);
         message.LineSpacing = 1.2f;
 
         for (var i = 0; i < 2; i++)
         {
             var index = i;
-            var face = Placed<Image>("AlertButton" + i, panel.Transform, new Vector2(i == 0 ? -150 : 150, -PanelSize.Y / 2 + 60), ButtonSize);
+            var face = Placed<Image>("AlertButton" + i, panel.Transform, new Vector2(i == 0 ? -150 : 150, -panelSize.Y / 2 + 60), buttonSize);
             face.Color = i == 0 ? new Color(0.35f, 0.37f, 0.45f, 1f) : new Color(0.2f, 0.45f, 0.85f, 1f);
             var button = face.SceneObject.AddComponent<Button>();
             button.OnClick.AddListener(() => alerter.Hide(index));
-            var label = Text("Label", face.Transform, Vector2.Zero, ButtonSize, 28);
+            var label = Text("Label", face.Transform, Vector2.Zero, buttonSize, 28);
             label.IsRaycastTarget = false;
             alerter.AlertButtons.Add(button);
             alerter.ButtonTexts.Add(label);

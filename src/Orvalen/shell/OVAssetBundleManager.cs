@@ -8,10 +8,10 @@ namespace Orvalen.Shell;
 /// </summary>
 public sealed class OVAssetBundleManager : Component
 {
-    private readonly Dictionary<string, object> _poolGameObj = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> poolGameObj = new(StringComparer.Ordinal);
 
     /// <summary>Stores the asset unless the name is already held.</summary>
-    public void SetData(string key, object asset) => _poolGameObj.TryAdd(key, asset);
+    public void SetData(string key, object asset) => poolGameObj.TryAdd(key, asset);
 
-    internal int Count => _poolGameObj.Count;
+    internal int Count => poolGameObj.Count;
 }

@@ -9,7 +9,7 @@ namespace Orvalen.Shell;
 /// </summary>
 public sealed class OVLocalizationBundlesManager : Component, ILocalizationSource
 {
-    private readonly Dictionary<string, object> _poolFont = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> poolFont = new(StringComparer.Ordinal);
 
     protected override void OnEnabled() => Localization.AddSource(ClientContext.For(Host), this);
 
@@ -18,9 +18,9 @@ public sealed class OVLocalizationBundlesManager : Component, ILocalizationSourc
         if (Host.FindService<ClientContext>() is { } context) Localization.RemoveSource(context, this);
     }
 
-    public void SetData(string key, object asset) => _poolFont.TryAdd(key, asset);
+    public void SetData(string key, object asset) => poolFont.TryAdd(key, asset);
 
     /// <summary>The asset pooled under the path when it is of the requested kind; otherwise none.</summary>
     public T? LoadFromBundle<T>(string? path) where T : class =>
-        !string.IsNullOrEmpty(path) && _poolFont.TryGetValue(path, out var asset) ? asset as T : null;
+        !string.IsNullOrEmpty(path) && poolFont.TryGetValue(path, out var asset) ? asset as T : null;
 }

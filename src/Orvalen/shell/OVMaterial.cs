@@ -12,22 +12,22 @@ public sealed class OVMaterial
 {
     private const int PlaceholderMaskSide = 4;
 
-    private static readonly ContextSlot<OVMaterial> _singleton = new(static _ => new OVMaterial());
+    private static readonly ContextSlot<OVMaterial> singleton = new(static _ => new OVMaterial());
 
-    private readonly Dictionary<string, Material> _poolMaterial = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture> _poolTexture = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Material> poolMaterial = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture> poolTexture = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> placeholderMaterials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> placeholderMasks = new(StringComparer.Ordinal);
 
-    public static OVMaterial GetInstance() => _singleton.Value;
+    public static OVMaterial GetInstance() => singleton.Value;
 
-    public void SetData(string key, Material material) => _poolMaterial.TryAdd(key, material);
+    public void SetData(string key, Material material) => poolMaterial.TryAdd(key, material);
 
-    public void SetMask(string key, Texture texture) => _poolTexture.TryAdd(key, texture);
+    public void SetMask(string key, Texture texture) => poolTexture.TryAdd(key, texture);
 
     public Material GetData(string key)
     {
-        if (_poolMaterial.TryGetValue(key, out var material)) return material;
+        if (poolMaterial.TryGetValue(key, out var material)) return material;
         if (!placeholderMaterials.TryGetValue(key, out material))
         {
             Logger.Write(LogLevel.LogYellow, "OVMaterial: no material", key, "- using a placeholder");
@@ -38,7 +38,7 @@ public sealed class OVMaterial
 
     public Texture GetMask(string key)
     {
-        if (_poolTexture.TryGetValue(key, out var texture)) return texture;
+        if (poolTexture.TryGetValue(key, out var texture)) return texture;
         if (!placeholderMasks.TryGetValue(key, out texture))
         {
             Logger.Write(LogLevel.LogYellow, "OVMaterial: no mask", key, "- using a placeholder");
@@ -48,7 +48,7 @@ public sealed class OVMaterial
     }
 
     /// <summary>Whether a real material (not a placeholder) is pooled under the name.</summary>
-    internal bool HasData(string key) => _poolMaterial.ContainsKey(key);
+    internal bool HasData(string key) => poolMaterial.ContainsKey(key);
 
-    internal bool HasMask(string key) => _poolTexture.ContainsKey(key);
+    internal bool HasMask(string key) => poolTexture.ContainsKey(key);
 }

@@ -70,7 +70,9 @@ public sealed class OptionManager : Component, ITransferCodeAsker
     public int InviteCodeLengthMin => 4;
 
     /// <summary>The process-wide options record, read from the store on first use.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public static OptionInfo optionInfo => GetOptionInfo();
+    #pragma warning restore IDE1006
 
     /// <summary>The invite page's scheme and host: a setting, and only an http or https origin.</summary>
     public static string InviteSite

@@ -16,7 +16,7 @@ public static class ScreenRegistry
     // The boot object clears out the screens up to "AvatarCloset"; the later ones are loaded only over them.
     private const int BootUnloads = 14;
 
-    private static readonly string[] Names =
+    private static readonly string[] names =
     [
         "Start", "Maintain", "Title", "Register", "Lobby", "BattleLobby", "Battle", "DeckSelect", "DeckEdit", "Match",
         "Restart", "Darkroom", "Download", "AvatarCloset", "Library", "CharaLibrary", "CharaStory", "Shop", "Quest",
@@ -54,12 +54,12 @@ public static class ScreenRegistry
     private static ScreenEntry[] Build()
     {
         var states = Enum.GetValues<MainController.SceneState>();
-        if (states.Length != Names.Length) throw new InvalidOperationException("every screen state needs its scene name");
+        if (states.Length != names.Length) throw new InvalidOperationException("every screen state needs its scene name");
         var entries = new ScreenEntry[states.Length];
         for (var i = 0; i < states.Length; i++)
         {
             if ((int)states[i] != i) throw new InvalidOperationException("the screen states must run from 0 without gaps");
-            entries[i] = new ScreenEntry(states[i], Names[i], i < BootUnloads);
+            entries[i] = new ScreenEntry(states[i], names[i], i < BootUnloads);
         }
         return entries;
     }

@@ -13,7 +13,9 @@ namespace Orvalen.Shell;
 /// </summary>
 public sealed class Sound : Component
 {
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public enum eType
+    #pragma warning restore IDE1006
     {
         Bgm,
         Se,
@@ -59,14 +61,14 @@ public sealed class Sound : Component
 
     private static readonly HostInstance<Sound> instance = new();
 
-    private readonly Dictionary<SE, AudioClip> _poolSe = [];
-    private readonly Dictionary<string, ABHashSet> ABHashDic = new(StringComparer.Ordinal);
-    private SceneObject? _object;
-    private AudioSource? _sourceBgm;
-    private AudioSource? _sourceSeDefault;
-    private AudioSource?[] _sourceSeArray = [];
+    private readonly Dictionary<SE, AudioClip> poolSe = [];
+    private readonly Dictionary<string, ABHashSet> abHashDic = new(StringComparer.Ordinal);
+    private SceneObject? @object;
+    private AudioSource? sourceBgm;
+    private AudioSource? sourceSeDefault;
+    private AudioSource?[] sourceSeArray = [];
     private int seRotationChannel;
-    private string ABrul = "";
+    private string aBrul = "";
     private int bgmGeneration;
     private Sequence? bgmFade;
 
@@ -87,11 +89,11 @@ public sealed class Sound : Component
     /// <summary>The channel used last by the rotation.</summary>
     internal int RotationChannel => seRotationChannel;
 
-    internal AudioSource? BgmSource => _sourceBgm;
+    internal AudioSource? BgmSource => sourceBgm;
 
-    internal IReadOnlyList<AudioSource?> SeSources => _sourceSeArray;
+    internal IReadOnlyList<AudioSource?> SeSources => sourceSeArray;
 
-    internal int PooledEffects => _poolSe.Count;
+    internal int PooledEffects => poolSe.Count;
 
     /// <summary>The component on the persistent object "MainController", found on first use.</summary>
     public static Sound? GetInstance()
@@ -102,7 +104,7 @@ public sealed class Sound : Component
         return found;
     }
 
-    protected override void OnStart() => _sourceSeArray = new AudioSource?[SE_CHANNEL];
+    protected override void OnStart() => sourceSeArray = new AudioSource?[SE_CHANNEL];
 
     protected override void OnDestroyed()
     {
@@ -138,19 +140,19 @@ public sealed class Sound : Component
     /// <summary>Plays the effect on <paramref name="channel"/> 0 to 5, or on the next channel of the rotation.</summary>
     public static void PlaySe(SE key, int channel = -1) => Act(s => s.StartRoutine(s.PlaySeRoutine(key, channel, play: true)));
 
-    public static void ChangeVolumeBGM(float v) => Act(s => s._sourceBgm?.Volume = v);
+    public static void ChangeVolumeBGM(float v) => Act(s => s.sourceBgm?.Volume = v);
 
     /// <summary>Sets the idle default effect source; effects started later read the stored volume.</summary>
-    public static void ChangeVolumeSE(float v) => Act(s => s._sourceSeDefault?.Volume = v);
+    public static void ChangeVolumeSE(float v) => Act(s => s.sourceSeDefault?.Volume = v);
 
-    public void SetABURL(string url) => ABrul = url ?? "";
+    public void SetABURL(string url) => aBrul = url ?? "";
 
     /// <summary>Takes the sound bundles' records and preloads every effect into the pool.</summary>
     public void SetABHashSets(ABHashSet[] abhs)
     {
         ArgumentNullException.ThrowIfNull(abhs);
         foreach (var record in abhs)
-            if (!ABHashDic.TryAdd(record.path, record))
+            if (!abHashDic.TryAdd(record.path, record))
                 Debugger.LogAlert("Sound: the bundle", record.path, "is listed twice; the first stays");
         foreach (var se in Enum.GetValues<SE>()) StartRoutine(PlaySeRoutine(se, -1, play: false));
     }
@@ -181,7 +183,7 @@ public sealed class Sound : Component
                 source.Volume = 1f;
                 PlayBgmNow(key);
             })
-            .BindTo(_object);
+            .BindTo(@object);
     }
 
     // A newer request outdates every earlier load and fade.
@@ -195,7 +197,7 @@ public sealed class Sound : Component
     private IEnumerator LoadBgm(BGM key, int generation)
     {
         if (Record(BgmList.GetValueOrDefault(key)) is not { } record) yield break;
-        var load = ClipLoader(ABrul, record);
+        var load = ClipLoader(aBrul, record);
         yield return load;
         if (load.Clip is not { } clip)
         {
@@ -218,7 +220,7 @@ public sealed class Sound : Component
             yield break;
         }
         var source = Source(eType.Se, channel);
-        if (_poolSe.TryGetValue(key, out var pooled))
+        if (poolSe.TryGetValue(key, out var pooled))
         {
             source.Clip = pooled;
             source.Volume = VolumeSE();
@@ -227,16 +229,16 @@ public sealed class Sound : Component
             if (!play) yield break;
             if (source.Play()) yield break;
             // The pooled clip was destroyed: fetch it again.
-            _poolSe.Remove(key);
+            poolSe.Remove(key);
         }
-        var load = ClipLoader(ABrul, record);
+        var load = ClipLoader(aBrul, record);
         yield return load;
         if (load.Clip is not { } clip)
         {
             Debugger.LogAlert("error: " + load.Error);
             yield break;
         }
-        _poolSe.TryAdd(key, clip);
+        poolSe.TryAdd(key, clip);
         source.Loop = false;
         source.Clip = clip;
         source.Volume = VolumeSE();
@@ -246,28 +248,28 @@ public sealed class Sound : Component
     private ABHashSet? Record(string? tablePath)
     {
         if (tablePath is null) return null;
-        return ABHashDic.GetValueOrDefault(tablePath.ToLowerInvariant());
+        return abHashDic.GetValueOrDefault(tablePath.ToLowerInvariant());
     }
 
     private AudioSource Source(eType type, int channel = -1)
     {
-        if (_object is null || !_object.IsAlive()) CreateSources();
-        if (type == eType.Bgm) return _sourceBgm!;
+        if (@object is null || !@object.IsAlive()) CreateSources();
+        if (type == eType.Bgm) return sourceBgm!;
         if (channel is < 0 or >= SE_CHANNEL)
         {
             seRotationChannel = seRotationChannel + 1 >= SE_CHANNEL ? 0 : seRotationChannel + 1;
             channel = seRotationChannel;
         }
-        return _sourceSeArray[channel]!;
+        return sourceSeArray[channel]!;
     }
 
     private void CreateSources()
     {
-        _object = new SceneObject(ObjectName);
-        Host.Scenes.MakePersistent(_object);
-        _sourceBgm = _object.AddComponent<AudioSource>();
-        _sourceSeDefault = _object.AddComponent<AudioSource>();
-        if (_sourceSeArray.Length != SE_CHANNEL) _sourceSeArray = new AudioSource?[SE_CHANNEL];
-        for (var i = 0; i < SE_CHANNEL; i++) _sourceSeArray[i] = _object.AddComponent<AudioSource>();
+        @object = new SceneObject(ObjectName);
+        Host.Scenes.MakePersistent(@object);
+        sourceBgm = @object.AddComponent<AudioSource>();
+        sourceSeDefault = @object.AddComponent<AudioSource>();
+        if (sourceSeArray.Length != SE_CHANNEL) sourceSeArray = new AudioSource?[SE_CHANNEL];
+        for (var i = 0; i < SE_CHANNEL; i++) sourceSeArray[i] = @object.AddComponent<AudioSource>();
     }
 }

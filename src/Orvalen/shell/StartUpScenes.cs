@@ -14,17 +14,17 @@ public static class StartUpScenes
     public const string DownloadName = "Download";
     public const string TouchAreaName = "TouchArea";
 
-    private static readonly Color Backdrop = new(0.07f, 0.08f, 0.14f, 1f);
+    private static readonly Color backdrop = new(0.07f, 0.08f, 0.14f, 1f);
 
     // The game's six colours as a band under the logo.
-    private static readonly Color[] Band =
+    private static readonly Color[] band =
     [
         new(0.86f, 0.25f, 0.22f, 1f), new(0.93f, 0.93f, 0.9f, 1f), new(0.24f, 0.45f, 0.9f, 1f),
         new(0.3f, 0.72f, 0.36f, 1f), new(0.95f, 0.8f, 0.25f, 1f), new(0.6f, 0.35f, 0.8f, 1f),
     ];
 
     // One logo per language, by language number: the name and its subtitle in that language.
-    private static readonly (string Name, string Subtitle)[] Logos = [("ORVALEN", "カードバトル"), ("ORVALEN", "卡牌對戰")];
+    private static readonly (string Name, string Subtitle)[] logos = [("ORVALEN", "カードバトル"), ("ORVALEN", "卡牌對戰")];
 
     public static void Register(GameHost host)
     {
@@ -40,23 +40,23 @@ public static class StartUpScenes
     {
         var canvas = MainScene.Canvas("TitleCanvas", 0);
         var controller = canvas.AddComponent<TitleController>();
-        MainScene.Stretched<Image>("Backdrop", canvas.Transform).Color = Backdrop;
+        MainScene.Stretched<Image>("Backdrop", canvas.Transform).Color = backdrop;
 
-        for (var i = 0; i < Band.Length; i++)
+        for (var i = 0; i < band.Length; i++)
         {
             var stripe = MainScene.Placed<Image>("Band" + i, canvas.Transform, new Vector2((i - 2.5f) * 120, -10), new Vector2(112, 10));
-            stripe.Color = Band[i];
+            stripe.Color = band[i];
             stripe.IsRaycastTarget = false;
         }
-        for (var lang = 0; lang < Logos.Length; lang++)
+        for (var lang = 0; lang < logos.Length; lang++)
         {
             var logo = new SceneObject("TitleLogo" + lang);
             logo.Transform.SetParent(canvas.Transform, keepWorldPose: false);
             logo.AddComponent<RectTransform>();
             var name = MainScene.Text("Name", logo.Transform, new Vector2(0, 110), new Vector2(1000, 160), 132);
             name.Color = new Color(0.96f, 0.86f, 0.55f, 1f);
-            name.Text = Logos[lang].Name;
-            MainScene.Text("Subtitle", logo.Transform, new Vector2(0, 30), new Vector2(800, 60), 40).Text = Logos[lang].Subtitle;
+            name.Text = logos[lang].Name;
+            MainScene.Text("Subtitle", logo.Transform, new Vector2(0, 30), new Vector2(800, 60), 40).Text = logos[lang].Subtitle;
             controller.title.Add(logo);
         }
 
@@ -77,7 +77,7 @@ public static class StartUpScenes
     {
         var canvas = MainScene.Canvas("RestartCanvas", 0);
         var controller = canvas.AddComponent<RestartController>();
-        MainScene.Stretched<Image>("Backdrop", canvas.Transform).Color = Backdrop;
+        MainScene.Stretched<Image>("Backdrop", canvas.Transform).Color = backdrop;
         var face = MainScene.Placed<Image>("RestartButton", canvas.Transform, Vector2.Zero, new Vector2(320, 90));
         face.Color = new Color(0.2f, 0.45f, 0.85f, 1f);
         var button = face.SceneObject.AddComponent<Button>();

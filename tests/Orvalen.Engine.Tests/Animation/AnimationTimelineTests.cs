@@ -4,11 +4,11 @@ namespace Orvalen.Engine.Tests.Animation;
 
 public sealed class AnimationTimelineTests : IDisposable
 {
-    private readonly TestHost _test = new();
+    private readonly TestHost test = new();
 
-    public AnimationTimelineTests() => _test.LoadScene("s");
+    public AnimationTimelineTests() => test.LoadScene("s");
 
-    public void Dispose() => _test.Dispose();
+    public void Dispose() => test.Dispose();
 
     public sealed class Relay : Component
     {
@@ -42,9 +42,9 @@ public sealed class AnimationTimelineTests : IDisposable
         var (timeline, relay) = Cards();
         timeline.SetTrigger("StartCardsAnimation");
 
-        _test.Step(1, 0.3);
+        test.Step(1, 0.3);
         Assert.Equal(["PlayRareCardEffect 0", "CardDealed", "PlayRareCardEffect 1", "CardDealed"], relay.Heard);
-        _test.Step(4, 0.3);
+        test.Step(4, 0.3);
 
         Assert.Equal(11, relay.Heard.Count);
         Assert.Equal("PlayRareCardEffect 4", relay.Heard[8]);
@@ -58,11 +58,11 @@ public sealed class AnimationTimelineTests : IDisposable
         var (timeline, _) = Cards();
         timeline.SetTrigger("StartCardsAnimation");
 
-        _test.Step(1, 0.25);
+        test.Step(1, 0.25);
         Assert.Equal("Deal", timeline.CurrentStateName);
-        _test.Step(3, 0.25);
+        test.Step(3, 0.25);
         Assert.Equal("Deal", timeline.CurrentStateName);
-        _test.Step(1, 0.25);
+        test.Step(1, 0.25);
 
         Assert.Equal("Shown", timeline.CurrentStateName);
     }
@@ -72,16 +72,16 @@ public sealed class AnimationTimelineTests : IDisposable
     {
         var (timeline, relay) = Cards();
         timeline.SetTrigger("StartCardsAnimation");
-        _test.Step(6, 0.25);
+        test.Step(6, 0.25);
         Assert.Equal("Shown", timeline.CurrentStateName);
         relay.Heard.Clear();
 
         timeline.SetTrigger("EndCardsAnimation");
         timeline.SetTrigger("StartCardsAnimation");
-        _test.Step(1, 0.05);
+        test.Step(1, 0.05);
         Assert.Equal("Idle", timeline.CurrentStateName);
         Assert.True(timeline.IsTriggerSet("StartCardsAnimation"));
-        _test.Step(1, 0.05);
+        test.Step(1, 0.05);
 
         Assert.Equal("Deal", timeline.CurrentStateName);
         Assert.False(timeline.IsTriggerSet("StartCardsAnimation"));
@@ -94,13 +94,13 @@ public sealed class AnimationTimelineTests : IDisposable
         var (timeline, _) = Cards();
         timeline.SetTrigger("EndCardsAnimation");
 
-        _test.Step(5, 0.1);
+        test.Step(5, 0.1);
         Assert.Equal("Idle", timeline.CurrentStateName);
         Assert.True(timeline.IsTriggerSet("EndCardsAnimation"));
 
         timeline.ResetTrigger("EndCardsAnimation");
         timeline.SetTrigger("StartCardsAnimation");
-        _test.Step(12, 0.1);
+        test.Step(12, 0.1);
 
         Assert.Equal("Shown", timeline.CurrentStateName);
     }
@@ -114,7 +114,7 @@ public sealed class AnimationTimelineTests : IDisposable
         timeline.AddState("Beat", 0.5f, loop: true).Event(0, "CardDealed");
         so.AddComponent(timeline);
 
-        _test.Step(5, 0.25);
+        test.Step(5, 0.25);
 
         Assert.Equal(3, relay.Heard.Count);
     }
@@ -137,14 +137,14 @@ public sealed class AnimationTimelineTests : IDisposable
         open.Track("Lid/Glow", TimelineProperty.Active).Key(0, false).Key(0.75f, true);
         root.AddComponent(timeline);
 
-        _test.Step(2, 0.25);
+        test.Step(2, 0.25);
 
         Assert.Equal(new Vector3(0, 1, 0), lid.Transform.LocalPosition);
         Assert.Equal(45f, lid.Transform.LocalEulerAngles.Z, 3);
         Assert.Equal(new Vector3(2, 2, 2), root.Transform.LocalScale);
         Assert.Equal(0.5f, group.Alpha, 4);
         Assert.False(glow.ActiveSelf);
-        _test.Step(1, 0.3);
+        test.Step(1, 0.3);
         Assert.True(glow.ActiveSelf);
     }
 
@@ -154,7 +154,7 @@ public sealed class AnimationTimelineTests : IDisposable
         var (timeline, _) = Cards();
         var track = timeline.EntryState!.Track("", TimelineProperty.LocalPosition).Key(0, Vector3.Zero);
         timeline.SetTrigger("StartCardsAnimation");
-        _test.Step(3, 0.25);
+        test.Step(3, 0.25);
         timeline.Transform.LocalPosition = new Vector3(5, 5, 5);
 
         timeline.SceneObject.SetActive(false);
@@ -171,11 +171,11 @@ public sealed class AnimationTimelineTests : IDisposable
     {
         var (timeline, _) = Cards();
         timeline.EntryState!.Track("", TimelineProperty.LocalPosition).Key(0, Vector3.One);
-        _test.Step();
+        test.Step();
         using var log = Logger.Capture();
 
         SceneObject.Destroy(timeline.SceneObject);
-        _test.Step(2);
+        test.Step(2);
 
         Assert.Empty(log.Entries);
     }
@@ -189,7 +189,7 @@ public sealed class AnimationTimelineTests : IDisposable
         timeline.SetTrigger("Nope");
         timeline.Play("Nowhere");
         timeline.AddTransition("Idle", "Nowhere", "X");
-        _test.Step();
+        test.Step();
 
         Assert.Equal("Idle", timeline.CurrentStateName);
         Assert.False(timeline.IsTriggerSet("Nope"));

@@ -2,20 +2,20 @@ namespace Orvalen.Engine.Tests.Audio;
 
 public sealed class AudioChannelTests
 {
-    private readonly AudioMixer _mixer = new();
+    private readonly AudioMixer mixer = new();
 
     private static AudioClip Clip(double seconds, string name = "c") => new(name, new short[(int)(seconds * 1000)], 1, 1000);
 
     private void Step(double seconds, int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            _mixer.Update(seconds);
+            mixer.Update(seconds);
     }
 
     [Fact]
     public void A_clip_ends_after_its_length_on_the_stepped_clock()
     {
-        var channel = new AudioChannel(_mixer) { Clip = Clip(0.5) };
+        var channel = new AudioChannel(mixer) { Clip = Clip(0.5) };
 
         Assert.False(channel.IsPlaying);
         Assert.True(channel.Play());
@@ -28,7 +28,7 @@ public sealed class AudioChannelTests
     [Fact]
     public void A_looping_clip_keeps_playing_until_stopped()
     {
-        var channel = new AudioChannel(_mixer) { Clip = Clip(0.5), Loop = true };
+        var channel = new AudioChannel(mixer) { Clip = Clip(0.5), Loop = true };
 
         channel.Play();
         Step(0.1, 30);
@@ -41,7 +41,7 @@ public sealed class AudioChannelTests
     [Fact]
     public void Setting_another_clip_stops_what_played()
     {
-        var channel = new AudioChannel(_mixer) { Clip = Clip(1) };
+        var channel = new AudioChannel(mixer) { Clip = Clip(1) };
         channel.Play();
 
         channel.Clip = Clip(1, "other");
@@ -54,7 +54,7 @@ public sealed class AudioChannelTests
     [Fact]
     public void Play_restarts_from_the_beginning()
     {
-        var channel = new AudioChannel(_mixer) { Clip = Clip(0.5) };
+        var channel = new AudioChannel(mixer) { Clip = Clip(0.5) };
         channel.Play();
         Step(0.4);
 
@@ -68,7 +68,7 @@ public sealed class AudioChannelTests
     public void A_destroyed_clip_cannot_be_played_and_silences_its_source()
     {
         var clip = Clip(1);
-        var channel = new AudioChannel(_mixer) { Clip = clip };
+        var channel = new AudioChannel(mixer) { Clip = clip };
         channel.Play();
 
         clip.Destroy();
@@ -76,7 +76,7 @@ public sealed class AudioChannelTests
 
         Assert.False(channel.IsPlaying);
         Assert.False(channel.Play());
-        Assert.False(new AudioChannel(_mixer).Play());
+        Assert.False(new AudioChannel(mixer).Play());
     }
 
     [Theory]
@@ -87,15 +87,15 @@ public sealed class AudioChannelTests
     [InlineData(float.PositiveInfinity, 1f)]
     public void Volume_is_clamped_to_0_to_1(float set, float read)
     {
-        var channel = new AudioChannel(_mixer) { Volume = set };
+        var channel = new AudioChannel(mixer) { Volume = set };
         Assert.Equal(read, channel.Volume);
     }
 
     [Fact]
     public void Music_and_seven_effects_play_at_once()
     {
-        var music = new AudioChannel(_mixer) { Clip = Clip(3), Loop = true };
-        var effects = Enumerable.Range(0, 7).Select(i => new AudioChannel(_mixer) { Clip = Clip(0.2 + 0.1 * i) }).ToList();
+        var music = new AudioChannel(mixer) { Clip = Clip(3), Loop = true };
+        var effects = Enumerable.Range(0, 7).Select(i => new AudioChannel(mixer) { Clip = Clip(0.2 + 0.1 * i) }).ToList();
 
         music.Play();
         effects.ForEach(e => e.Play());

@@ -4,15 +4,15 @@ namespace Orvalen.Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable
 {
-    private readonly TestHost _test = new();
+    private readonly TestHost test = new();
 
-    public void Dispose() => _test.Dispose();
+    public void Dispose() => test.Dispose();
 
     private static AudioClip Clip(double seconds) => new("c", new short[(int)(seconds * 1000)], 1, 1000);
 
     private AudioSource Source(AudioClip clip)
     {
-        _test.LoadScene("s");
+        test.LoadScene("s");
         return new SceneObject("speaker").AddComponent(new AudioSource { Clip = clip });
     }
 
@@ -22,11 +22,11 @@ public sealed class AudioSourceTests : IDisposable
         var source = Source(Clip(0.45));
 
         Assert.True(source.Play());
-        _test.Step(4, 0.1);
+        test.Step(4, 0.1);
         Assert.True(source.IsPlaying);
-        _test.Step(1, 0.1);
+        test.Step(1, 0.1);
         Assert.False(source.IsPlaying);
-        Assert.True(AudioMixer.For(_test.Host).IsNull);
+        Assert.True(AudioMixer.For(test.Host).IsNull);
     }
 
     [Fact]
@@ -58,21 +58,21 @@ public sealed class AudioSourceTests : IDisposable
 
 public sealed class AudioFadeTests : IDisposable
 {
-    private readonly TestHost _test = new();
+    private readonly TestHost test = new();
 
-    public void Dispose() => _test.Dispose();
+    public void Dispose() => test.Dispose();
 
     [Fact]
     public void The_volume_shortcut_fades_on_the_engine_clock_with_its_ease()
     {
-        _test.LoadScene("s");
+        test.LoadScene("s");
         var source = new SceneObject("music").AddComponent(new AudioSource { Clip = new AudioClip("m", new short[1000], 1, 100), Loop = true });
         source.Play();
 
         source.FadeVolumeTo(0, 1.5f).WithEase(Ease.InQuart);
-        _test.Step(8, 0.1);
+        test.Step(8, 0.1);
         Assert.InRange(source.Volume, 0.9f, 0.95f);
-        _test.Step(8, 0.1);
+        test.Step(8, 0.1);
 
         Assert.Equal(0f, source.Volume);
         Assert.True(source.IsPlaying);

@@ -4,24 +4,24 @@ namespace Orvalen.Engine.Tests.Bundles;
 
 public sealed class BundleCacheTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-    private readonly LoopbackHttpServer _server = new();
-    private readonly HttpService _http = new();
-    private readonly string _root = Directory.CreateTempSubdirectory("orvalen-cache-").FullName;
-    private string Folder => Path.Combine(_root, "bundles");
-    private string Address => _server.Url("1_05/Android/AssetBundles/");
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(20);
+    private readonly LoopbackHttpServer server = new();
+    private readonly HttpService http = new();
+    private readonly string root = Directory.CreateTempSubdirectory("orvalen-cache-").FullName;
+    private string Folder => Path.Combine(root, "bundles");
+    private string Address => server.Url("1_05/Android/AssetBundles/");
 
     public void Dispose()
     {
-        _http.Dispose();
-        _server.Dispose();
-        Directory.Delete(_root, recursive: true);
+        http.Dispose();
+        server.Dispose();
+        Directory.Delete(root, recursive: true);
     }
 
     private async Task<BundleCache> NewCache()
     {
-        var cache = new BundleCache(Folder, _http);
-        await cache.Loaded.WaitAsync(Patience);
+        var cache = new BundleCache(Folder, http);
+        await cache.Loaded.WaitAsync(patience);
         Assert.True(cache.IsReady);
         return cache;
     }
@@ -29,14 +29,14 @@ public sealed class BundleCacheTests : IDisposable
     private BundleHash Publish(string path, BundleWriter writer)
     {
         var bytes = writer.ToArray();
-        _server.Serve("1_05/Android/AssetBundles/" + path, bytes);
+        server.Serve("1_05/Android/AssetBundles/" + path, bytes);
         return BundleHash.Of(bytes);
     }
 
     private async Task<BundleRequest> Request(BundleCache cache, string path, BundleHash hash)
     {
         var request = cache.Request(Address, path, hash);
-        await request.Completion.WaitAsync(Patience);
+        await request.Completion.WaitAsync(patience);
         Assert.True(request.IsDone);
         return request;
     }
@@ -55,7 +55,7 @@ public sealed class BundleCacheTests : IDisposable
         Assert.Equal("dice", first.Bundle!.Name);
         Assert.NotNull(second.Bundle);
         Assert.True(cache.IsCached("se/dice", hash));
-        Assert.Equal(1, _server.RequestCount);
+        Assert.Equal(1, server.RequestCount);
         Assert.True(File.Exists(Path.Combine(Folder, hash.ToString())));
     }
 
@@ -70,7 +70,7 @@ public sealed class BundleCacheTests : IDisposable
 
         Assert.True(again.IsCached("bgm/ovbgm1", hash));
         Assert.NotNull(request.Bundle);
-        Assert.Equal(1, _server.RequestCount);
+        Assert.Equal(1, server.RequestCount);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class BundleCacheTests : IDisposable
     [InlineData(500)]
     public async Task A_status_other_than_200_is_an_error_text(int status)
     {
-        _server.ServeText("1_05/Android/AssetBundles/se/a", "nope", status);
+        server.ServeText("1_05/Android/AssetBundles/se/a", "nope", status);
         var cache = await NewCache();
 
         var request = await Request(cache, "se/a", BundleHash.Parse("00000000000000000000000000000001"));
@@ -130,7 +130,7 @@ public sealed class BundleCacheTests : IDisposable
         Assert.False(cache.IsCached("se/a", hash));
         Assert.Empty(Directory.EnumerateFiles(Folder));
         Assert.NotNull((await Request(cache, "se/a", hash)).Bundle);
-        Assert.Equal(2, _server.RequestCount);
+        Assert.Equal(2, server.RequestCount);
     }
 
     [Fact]
@@ -138,16 +138,16 @@ public sealed class BundleCacheTests : IDisposable
     {
         var gate = new TaskCompletionSource();
         var bytes = BundleFixtures.Sound("a").ToArray();
-        _server.Route("1_05/Android/AssetBundles/se/a", new LoopbackResponse { Body = bytes, Gate = gate.Task });
+        server.Route("1_05/Android/AssetBundles/se/a", new LoopbackResponse { Body = bytes, Gate = gate.Task });
         var hash = BundleHash.Of(bytes);
         var cache = await NewCache();
 
         var one = cache.Request(Address, "se/a", hash);
         var two = cache.Request(Address, "se/a", hash);
         gate.SetResult();
-        await Task.WhenAll(one.Completion, two.Completion).WaitAsync(Patience);
+        await Task.WhenAll(one.Completion, two.Completion).WaitAsync(patience);
 
-        Assert.Equal(1, _server.RequestCount);
+        Assert.Equal(1, server.RequestCount);
         Assert.NotSame(one.Bundle, two.Bundle);
         one.Bundle!.Release();
         Assert.NotNull(two.Bundle!.LoadAsset("a"));
@@ -161,19 +161,19 @@ public sealed class BundleCacheTests : IDisposable
         for (var i = 0; i < 10; i++)
         {
             var bytes = BundleFixtures.Sound($"s{i}").ToArray();
-            _server.Route($"1_05/Android/AssetBundles/sprite/s{i}", new LoopbackResponse { Body = bytes, Gate = gate.Task });
+            server.Route($"1_05/Android/AssetBundles/sprite/s{i}", new LoopbackResponse { Body = bytes, Gate = gate.Task });
             hashes.Add(BundleHash.Of(bytes));
         }
         var cache = await NewCache();
 
         var requests = hashes.Select((h, i) => cache.Request(Address, $"sprite/s{i}", h)).ToList();
-        var deadline = DateTime.UtcNow + Patience;
-        while (_server.RequestCount < 8 && DateTime.UtcNow < deadline)
+        var deadline = DateTime.UtcNow + patience;
+        while (server.RequestCount < 8 && DateTime.UtcNow < deadline)
             await Task.Delay(5);
         gate.SetResult();
-        await Task.WhenAll(requests.Select(r => r.Completion)).WaitAsync(Patience);
+        await Task.WhenAll(requests.Select(r => r.Completion)).WaitAsync(patience);
 
-        Assert.Equal(8, _server.MaxConcurrent);
+        Assert.Equal(8, server.MaxConcurrent);
         Assert.All(requests, r => Assert.NotNull(r.Bundle));
     }
 
@@ -230,7 +230,7 @@ public sealed class BundleCacheTests : IDisposable
         Assert.Null(broken.Bundle);
         Assert.Contains("not a ZIP", broken.Error);
         Assert.NotNull(again.Bundle);
-        Assert.Equal(2, _server.RequestCount);
+        Assert.Equal(2, server.RequestCount);
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public sealed class BundleCacheTests : IDisposable
         var request = await Request(cache, "se/a", hash);
 
         var load = request.Bundle!.LoadAllAssets();
-        await load.Completion.WaitAsync(Patience);
+        await load.Completion.WaitAsync(patience);
 
         Assert.IsType<BundleFormatException>(load.Exception);
         Assert.False(cache.IsCached("se/a", hash));
@@ -260,7 +260,7 @@ public sealed class BundleCacheTests : IDisposable
 
         Assert.Null(request.Bundle);
         Assert.Contains("unsafe", request.Error);
-        Assert.Equal(0, _server.RequestCount);
+        Assert.Equal(0, server.RequestCount);
     }
 
     [Theory]

@@ -7,12 +7,12 @@ namespace Orvalen.Engine.Tests.Bundles;
 
 public sealed class BundleTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(20);
 
     private static async Task<IReadOnlyList<BundleAsset>> LoadAll(Bundle bundle)
     {
         var op = bundle.LoadAllAssets();
-        await op.Completion.WaitAsync(Patience);
+        await op.Completion.WaitAsync(patience);
         Assert.True(op.IsDone);
         Assert.Null(op.Exception);
         return op.Assets;
@@ -181,7 +181,7 @@ public sealed class BundleTests
         {
             var bundle = Bundle.FromBytes(bytes, "broken");
             var op = bundle.LoadAllAssets();
-            await op.Completion.WaitAsync(Patience);
+            await op.Completion.WaitAsync(patience);
             if (op.Exception is not null)
                 throw op.Exception;
         });
@@ -208,7 +208,7 @@ public sealed class BundleTests
         var bundle = Bundle.FromBytes(writer.ToArray(), "b");
 
         var op = bundle.LoadAllAssets();
-        await op.Completion.WaitAsync(Patience);
+        await op.Completion.WaitAsync(patience);
 
         var e = Assert.IsType<BundleFormatException>(op.Exception);
         Assert.Equal(entry, e.Entry);

@@ -2,16 +2,16 @@ namespace Orvalen.Engine.Tests.Content;
 
 public sealed class ContentStoreTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("orvalen-content-").FullName;
-    private readonly ContentStore _store;
+    private readonly string root = Directory.CreateTempSubdirectory("orvalen-content-").FullName;
+    private readonly ContentStore store;
 
     public ContentStoreTests()
     {
-        Directory.CreateDirectory(Path.Combine(_root, "content", "Help", "tcn"));
-        File.WriteAllText(Path.Combine(_root, "content", "BuildInfo.txt"), "\uFEFF1234");
-        File.WriteAllText(Path.Combine(_root, "content", "Help", "tcn", "rules.json"), "{\"a\":1}");
-        File.WriteAllText(Path.Combine(_root, "secret.txt"), "outside");
-        var sprites = Path.Combine(_root, "content", "Sprites", "battle_bg");
+        Directory.CreateDirectory(Path.Combine(root, "content", "Help", "tcn"));
+        File.WriteAllText(Path.Combine(root, "content", "BuildInfo.txt"), "\uFEFF1234");
+        File.WriteAllText(Path.Combine(root, "content", "Help", "tcn", "rules.json"), "{\"a\":1}");
+        File.WriteAllText(Path.Combine(root, "secret.txt"), "outside");
+        var sprites = Path.Combine(root, "content", "Sprites", "battle_bg");
         Directory.CreateDirectory(sprites);
         var picture = new Texture(64, 32);
         picture.Fill(new Color32(10, 20, 30, 255));
@@ -20,10 +20,10 @@ public sealed class ContentStoreTests : IDisposable
             """[{"name":"match_forest","x":0,"y":0,"width":64,"height":16,"pivot":[0,1]},{"name":"too_big","x":32,"y":0,"width":64,"height":16}]""");
         File.WriteAllBytes(Path.Combine(sprites, "plain.png"), picture.EncodeToPng());
         File.WriteAllText(Path.Combine(sprites, "broken.png"), "not a picture");
-        _store = new ContentStore(Path.Combine(_root, "content"));
+        store = new ContentStore(Path.Combine(root, "content"));
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Theory]
     [InlineData("BuildInfo", "1234")]
@@ -31,7 +31,7 @@ public sealed class ContentStoreTests : IDisposable
     [InlineData("Help/tcn/rules", "{\"a\":1}")]
     [InlineData("Help/tcn/rules.json", "{\"a\":1}")]
     public void Text_is_found_with_or_without_its_extension(string path, string text) =>
-        Assert.Equal(text, _store.LoadText(path));
+        Assert.Equal(text, store.LoadText(path));
 
     [Theory]
     [InlineData("../secret")]
@@ -49,7 +49,7 @@ public sealed class ContentStoreTests : IDisposable
     {
         using var log = Logger.Capture();
 
-        Assert.Null(_store.LoadText(path!));
+        Assert.Null(store.LoadText(path!));
 
         Assert.Single(log.At(LogLevel.LogAlert));
     }
@@ -59,7 +59,7 @@ public sealed class ContentStoreTests : IDisposable
     {
         using var log = Logger.Capture();
 
-        var sprites = _store.LoadSprites("Sprites/battle_bg/forest_bg");
+        var sprites = store.LoadSprites("Sprites/battle_bg/forest_bg");
 
         var sprite = Assert.Single(sprites);
         Assert.Equal(("match_forest", new Rect(0, 0, 64, 16), new System.Numerics.Vector2(0, 1)), (sprite.Name, sprite.Rect, sprite.Pivot));
@@ -69,7 +69,7 @@ public sealed class ContentStoreTests : IDisposable
     [Fact]
     public void A_picture_without_a_list_is_one_sprite_named_after_the_file()
     {
-        var sprite = Assert.Single(_store.LoadSprites("Sprites/battle_bg/plain.png"));
+        var sprite = Assert.Single(store.LoadSprites("Sprites/battle_bg/plain.png"));
 
         Assert.Equal(("plain", 64f, 32f), (sprite.Name, sprite.Rect.Width, sprite.Rect.Height));
     }
@@ -82,7 +82,7 @@ public sealed class ContentStoreTests : IDisposable
     {
         using var log = Logger.Capture();
 
-        Assert.Empty(_store.LoadSprites(path));
+        Assert.Empty(store.LoadSprites(path));
         Assert.Single(log.At(LogLevel.LogAlert));
     }
 }

@@ -5,12 +5,12 @@ namespace Orvalen.Engine.Tests.Draw;
 
 public class FontLibraryTests
 {
-    private static readonly Lazy<FontLibrary> Fonts = new(() => FontLibrary.Load());
+    private static readonly Lazy<FontLibrary> fonts = new(() => FontLibrary.Load());
 
     [Fact]
     public void MeasuresLatinAndCjkFromTheRealFontsWithoutAGpu()
     {
-        var f = Fonts.Value;
+        var f = fonts.Value;
         float a = f.Advance(TextSettings.DefaultFont, new Rune('A'), false, 20);
         float han = f.Advance(TextSettings.DefaultFont, new Rune('日'), false, 20);
         Assert.InRange(a, 8, 18);
@@ -22,7 +22,7 @@ public class FontLibraryTests
     [Fact]
     public void OnlyGlyphsMissingFromTheBoldFaceNeedFakeBold()
     {
-        var f = Fonts.Value;
+        var f = fonts.Value;
         Assert.False(f.NeedsFakeBold('A'));
         Assert.True(f.NeedsFakeBold('獲'));
         Assert.True(f.NeedsFakeBold('繁'));

@@ -5,11 +5,11 @@ namespace Orvalen.Engine.Tests.Draw;
 /// <summary>Drives a host's event system by hand: each call samples one frame of mouse and keys.</summary>
 internal sealed class PointerFixture(GameHost host)
 {
-    private readonly InputFrame _frame = new();
+    private readonly InputFrame frame = new();
 
     public EventSystem Events { get; } = EventSystem.Of(host);
 
-    public void At(float x, float y) => Frame(new Vector2(x, y), _frame.MouseButtons);
+    public void At(float x, float y) => Frame(new Vector2(x, y), frame.MouseButtons);
 
     public void Down(float x, float y) => Frame(new Vector2(x, y), 1);
 
@@ -24,32 +24,32 @@ internal sealed class PointerFixture(GameHost host)
 
     public void Keys(string typed = "", params Key[] held)
     {
-        _frame.KeysHeld.Clear();
-        _frame.KeysHeld.UnionWith(held);
-        _frame.Text = typed;
+        frame.KeysHeld.Clear();
+        frame.KeysHeld.UnionWith(held);
+        frame.Text = typed;
         Sample();
-        _frame.KeysHeld.Clear();
-        _frame.Text = "";
+        frame.KeysHeld.Clear();
+        frame.Text = "";
         Sample();
     }
 
     public void Wheel(float x, float y, float notches)
     {
-        _frame.Wheel = notches;
-        Frame(new Vector2(x, y), _frame.MouseButtons);
-        _frame.Wheel = 0;
+        frame.Wheel = notches;
+        Frame(new Vector2(x, y), frame.MouseButtons);
+        frame.Wheel = 0;
     }
 
     private void Frame(Vector2 pos, int buttons)
     {
-        _frame.MousePosition = pos;
-        _frame.MouseButtons = buttons;
+        frame.MousePosition = pos;
+        frame.MouseButtons = buttons;
         Sample();
     }
 
     private void Sample()
     {
-        Events.State.Sample(_frame);
+        Events.State.Sample(frame);
         Events.Process();
     }
 }

@@ -4,28 +4,28 @@ namespace Orvalen.Engine.Tests.Draw;
 
 public class WidgetTests : IDisposable
 {
-    private readonly TestHost _t = new();
-    private readonly PointerFixture _pointer;
-    private readonly Canvas _canvas;
+    private readonly TestHost t = new();
+    private readonly PointerFixture pointer;
+    private readonly Canvas canvas;
 
     public WidgetTests()
     {
-        _pointer = new PointerFixture(_t.Host);
-        DrawFixture.Record(_t.Host);
-        _canvas = DrawFixture.Overlay("screen", 0);
+        pointer = new PointerFixture(t.Host);
+        DrawFixture.Record(t.Host);
+        canvas = DrawFixture.Overlay("screen", 0);
     }
 
-    public void Dispose() => _t.Dispose();
+    public void Dispose() => t.Dispose();
 
     private InputField Field(int limit = 0, Func<char, char>? hook = null)
     {
-        var bg = DrawFixture.Ui<Image>("field", _canvas.Transform, Vector2.Zero, new Vector2(300, 40));
+        var bg = DrawFixture.Ui<Image>("field", canvas.Transform, Vector2.Zero, new Vector2(300, 40));
         var label = DrawFixture.Ui<Label>("text", bg.Transform, Vector2.Zero, new Vector2(300, 40));
         var field = bg.SceneObject.AddComponent<InputField>();
         field.TextComponent = label;
         field.CharacterLimit = limit;
         field.OnValidateInput = hook;
-        _t.Step();
+        t.Step();
         return field;
     }
 
@@ -49,13 +49,13 @@ public class WidgetTests : IDisposable
             {
                 Clipboard.Backend = new InProcessClipboard();
                 Clipboard.SetText(input);
-                _pointer.Keys("", Key.LeftControl, Key.V);
+                pointer.Keys("", Key.LeftControl, Key.V);
             }
-            else _pointer.Keys(input);
+            else pointer.Keys(input);
             Assert.Equal(expected, field.Text);
             Assert.Equal(expected, field.TextComponent!.Text);
             SceneObject.Destroy(field.SceneObject);
-            _t.Step();
+            t.Step();
         }
     }
 
@@ -67,23 +67,23 @@ public class WidgetTests : IDisposable
         var ends = new List<string>();
         field.OnValueChanged.AddListener(changes.Add);
         field.OnEndEdit.AddListener(ends.Add);
-        _pointer.Click(640, 360);
+        pointer.Click(640, 360);
         Assert.True(field.IsFocused);
-        _pointer.Keys("abcd");
-        _pointer.Keys("", Key.Left);
-        _pointer.Keys("", Key.Left);
-        _pointer.Keys("", Key.Backspace);   // a[b]cd -> acd, caret after a
-        _pointer.Keys("", Key.Delete);      // acd -> ad
-        _pointer.Keys("", Key.Home);
-        _pointer.Keys("X");
-        _pointer.Keys("", Key.End);
-        _pointer.Keys("Y");
+        pointer.Keys("abcd");
+        pointer.Keys("", Key.Left);
+        pointer.Keys("", Key.Left);
+        pointer.Keys("", Key.Backspace);   // a[b]cd -> acd, caret after a
+        pointer.Keys("", Key.Delete);      // acd -> ad
+        pointer.Keys("", Key.Home);
+        pointer.Keys("X");
+        pointer.Keys("", Key.End);
+        pointer.Keys("Y");
         Assert.Equal("XadY", field.Text);
-        _pointer.Keys("", Key.Enter);
+        pointer.Keys("", Key.Enter);
         Assert.False(field.IsFocused);
         Assert.Equal(["abcd", "acd", "ad", "Xad", "XadY"], changes);
         Assert.Equal(["XadY"], ends);
-        _pointer.Keys("ignored");
+        pointer.Keys("ignored");
         Assert.Equal("XadY", field.Text);
     }
 
@@ -99,7 +99,7 @@ public class WidgetTests : IDisposable
         field.Text = "abcdef";
         Assert.Equal((2, "abcd"), (changed, field.Text));
 
-        var toggleObj = DrawFixture.Ui<Image>("t", _canvas.Transform, Vector2.Zero, new Vector2(10, 10));
+        var toggleObj = DrawFixture.Ui<Image>("t", canvas.Transform, Vector2.Zero, new Vector2(10, 10));
         var toggle = toggleObj.SceneObject.AddComponent<Toggle>();
         int toggled = 0;
         toggle.OnValueChanged.AddListener(_ => toggled++);
@@ -114,7 +114,7 @@ public class WidgetTests : IDisposable
     {
         var field = Field();
         field.ActivateInputField();
-        _pointer.Click(10, 10);
+        pointer.Click(10, 10);
         Assert.False(field.IsFocused);
     }
 
@@ -125,36 +125,36 @@ public class WidgetTests : IDisposable
         var toggles = new Toggle[3];
         for (int i = 0; i < 3; i++)
         {
-            var img = DrawFixture.Ui<Image>("toggle" + i, _canvas.Transform, new Vector2(-200 + i * 200, 0), new Vector2(100, 100));
+            var img = DrawFixture.Ui<Image>("toggle" + i, canvas.Transform, new Vector2(-200 + i * 200, 0), new Vector2(100, 100));
             toggles[i] = img.SceneObject.AddComponent<Toggle>();
             toggles[i].Group = group;
         }
         toggles[0].IsOn = true;
-        _t.Step();
-        _pointer.Click(640 + 200, 360);
+        t.Step();
+        pointer.Click(640 + 200, 360);
         Assert.Equal([false, false, true], toggles.Select(x => x.IsOn).ToArray());
-        _pointer.Click(640 + 200, 360); // clicking the one that is on cannot switch it off
+        pointer.Click(640 + 200, 360); // clicking the one that is on cannot switch it off
         Assert.Equal([false, false, true], toggles.Select(x => x.IsOn).ToArray());
         group.AllowSwitchOff = true;
-        _pointer.Click(640 + 200, 360);
+        pointer.Click(640 + 200, 360);
         Assert.Equal([false, false, false], toggles.Select(x => x.IsOn).ToArray());
     }
 
     [Fact]
     public void SliderFollowsThePressAndTheDragClamped()
     {
-        var bg = DrawFixture.Ui<Image>("slider", _canvas.Transform, Vector2.Zero, new Vector2(200, 20));
+        var bg = DrawFixture.Ui<Image>("slider", canvas.Transform, Vector2.Zero, new Vector2(200, 20));
         var slider = bg.SceneObject.AddComponent<Slider>();
         var fill = DrawFixture.Ui<Image>("fill", bg.Transform, Vector2.Zero, Vector2.Zero).RectTransform;
         slider.FillRect = fill;
         var values = new List<float>();
         slider.OnValueChanged.AddListener(values.Add);
-        _t.Step();
-        _pointer.At(590, 360);
-        _pointer.Down(590, 360);   // a quarter along
-        _pointer.At(690, 360);     // three quarters
-        _pointer.At(900, 360);     // past the end
-        _pointer.Up(900, 360);
+        t.Step();
+        pointer.At(590, 360);
+        pointer.Down(590, 360);   // a quarter along
+        pointer.At(690, 360);     // three quarters
+        pointer.At(900, 360);     // past the end
+        pointer.Up(900, 360);
         Assert.Equal([0.25f, 0.75f, 1f], values);
         Assert.Equal(new Vector2(1, 0.5f), fill.AnchorMax);
         slider.Value = -3;
@@ -164,7 +164,7 @@ public class WidgetTests : IDisposable
     [Fact]
     public void DropdownOpensAboveEverythingAndAnOutsideClickClosesIt()
     {
-        var bg = DrawFixture.Ui<Image>("dropdown", _canvas.Transform, new Vector2(0, 200), new Vector2(200, 40));
+        var bg = DrawFixture.Ui<Image>("dropdown", canvas.Transform, new Vector2(0, 200), new Vector2(200, 40));
         var caption = DrawFixture.Ui<Label>("caption", bg.Transform, Vector2.Zero, new Vector2(200, 40));
         var dropdown = bg.SceneObject.AddComponent<Dropdown>();
         dropdown.CaptionText = caption;
@@ -173,20 +173,20 @@ public class WidgetTests : IDisposable
         dropdown.OnValueChanged.AddListener(chosen.Add);
         var alert = DrawFixture.Overlay("alert", 1000);
         DrawFixture.Ui<Image>("alert panel", alert.Transform, Vector2.Zero, new Vector2(1280, 720));
-        _t.Step();
+        t.Step();
 
         dropdown.Show();
-        _t.Step();
+        t.Step();
         // Rows of 40 px below the caption (its bottom edge is at 540): "two" is at 540 - 60.
-        Assert.Equal("Item 1", EventSystem.Of(_t.Host).RaycastAll(new Vector2(600, 480))[0].Name);
-        _pointer.Click(600, 480);
+        Assert.Equal("Item 1", EventSystem.Of(t.Host).RaycastAll(new Vector2(600, 480))[0].Name);
+        pointer.Click(600, 480);
         Assert.Equal([1], chosen);
         Assert.Equal(("two", false), (caption.Text, dropdown.IsExpanded));
 
         dropdown.Show();
-        _t.Step();
-        _pointer.Click(100, 100); // outside the list: the blocker closes it, nothing is chosen
-        _t.Step();
+        t.Step();
+        pointer.Click(100, 100); // outside the list: the blocker closes it, nothing is chosen
+        t.Step();
         Assert.False(dropdown.IsExpanded);
         Assert.Equal([1], chosen);
 
@@ -200,7 +200,7 @@ public class WidgetTests : IDisposable
     [Fact]
     public void ScrollViewClampsItsPositionAndClipsItsContent()
     {
-        var view = DrawFixture.Ui<Image>("view", _canvas.Transform, Vector2.Zero, new Vector2(200, 100));
+        var view = DrawFixture.Ui<Image>("view", canvas.Transform, Vector2.Zero, new Vector2(200, 100));
         view.SceneObject.AddComponent<RectMask>();
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         var content = DrawFixture.Ui<Image>("content", view.Transform, Vector2.Zero, new Vector2(200, 500)).RectTransform;
@@ -208,21 +208,21 @@ public class WidgetTests : IDisposable
         content.Pivot = new Vector2(0.5f, 1);
         content.AnchoredPosition = Vector2.Zero;
         scroll.Content = content;
-        _t.Step();
+        t.Step();
         Assert.Equal(1, scroll.VerticalNormalizedPosition, 3);
 
-        _pointer.Down(640, 360);
-        _pointer.At(640, 380);
-        _pointer.At(640, 560);  // dragged up by 200 of the 400 px range
-        _pointer.Up(640, 560);
+        pointer.Down(640, 360);
+        pointer.At(640, 380);
+        pointer.At(640, 560);  // dragged up by 200 of the 400 px range
+        pointer.Up(640, 560);
         Assert.Equal(0.5f, scroll.VerticalNormalizedPosition, 3);
-        _pointer.Wheel(640, 360, -100); // far past the bottom: clamped
+        pointer.Wheel(640, 360, -100); // far past the bottom: clamped
         Assert.Equal(0, scroll.VerticalNormalizedPosition, 3);
         scroll.VerticalNormalizedPosition = 1;
         Assert.Equal(0, content.AnchoredPosition.Y, 3);
 
-        _t.Step();
-        var items = RenderSystem.Of(_t.Host).DrawList[0].Items;
+        t.Step();
+        var items = RenderSystem.Of(t.Host).DrawList[0].Items;
         var drawn = items.Single(i => i.Source == content.SceneObject.GetComponent<Image>());
         Assert.True(drawn.Clipped);
         Assert.Equal(new RectInt(540, 310, 200, 100), drawn.Clip);

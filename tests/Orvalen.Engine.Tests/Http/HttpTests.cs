@@ -7,20 +7,20 @@ namespace Orvalen.Engine.Tests.Http;
 
 public sealed class HttpTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-    private readonly LoopbackHttpServer _server = new();
-    private readonly HttpService _http = new();
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(20);
+    private readonly LoopbackHttpServer server = new();
+    private readonly HttpService http = new();
 
     public void Dispose()
     {
-        _http.Dispose();
-        _server.Dispose();
+        http.Dispose();
+        server.Dispose();
     }
 
     private async Task<HttpOperation> Get(string url, TimeSpan? timeout = null, long maxBytes = Engine.Http.DefaultMaxBytes)
     {
-        var operation = _http.Get(url, timeout ?? Patience, maxBytes);
-        await operation.Completion.WaitAsync(Patience);
+        var operation = http.Get(url, timeout ?? patience, maxBytes);
+        await operation.Completion.WaitAsync(patience);
         Assert.True(operation.IsDone);
         return operation;
     }
@@ -29,16 +29,16 @@ public sealed class HttpTests : IDisposable
     public async Task A_200_gives_the_body_as_bytes_and_as_text_without_bom()
     {
         byte[] body = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("héllo")];
-        _server.Serve("doc.txt", body);
+        server.Serve("doc.txt", body);
 
-        var op = await Get(_server.Url("doc.txt") + "?123");
+        var op = await Get(server.Url("doc.txt") + "?123");
 
         Assert.Equal(HttpErrorKind.None, op.ErrorKind);
         Assert.Null(op.Error);
         Assert.Equal(200, op.StatusCode);
         Assert.Equal(body, op.Bytes);
         Assert.Equal("héllo", op.Text);
-        Assert.Equal("/doc.txt?123", _server.Targets.Single());
+        Assert.Equal("/doc.txt?123", server.Targets.Single());
     }
 
     [Theory]
@@ -46,9 +46,9 @@ public sealed class HttpTests : IDisposable
     [InlineData(500)]
     public async Task A_status_other_than_200_is_an_answer_not_a_network_error(int status)
     {
-        _server.ServeText("x", "gone", status);
+        server.ServeText("x", "gone", status);
 
-        var op = await Get(_server.Url("x"));
+        var op = await Get(server.Url("x"));
 
         Assert.Equal(HttpErrorKind.None, op.ErrorKind);
         Assert.Equal(status, op.StatusCode);
@@ -73,9 +73,9 @@ public sealed class HttpTests : IDisposable
     [Fact]
     public async Task A_hanging_server_ends_in_a_time_out()
     {
-        _server.Route("hang", new LoopbackResponse { Hang = true });
+        server.Route("hang", new LoopbackResponse { Hang = true });
 
-        var op = await Get(_server.Url("hang"), TimeSpan.FromMilliseconds(200));
+        var op = await Get(server.Url("hang"), TimeSpan.FromMilliseconds(200));
 
         Assert.Equal(HttpErrorKind.TimeOut, op.ErrorKind);
         Assert.Equal("time-out", op.Error);
@@ -86,9 +86,9 @@ public sealed class HttpTests : IDisposable
     [InlineData(true)]
     public async Task A_body_over_the_cap_is_too_large_whether_declared_or_streamed(bool omitLength)
     {
-        _server.Route("big", new LoopbackResponse { Body = new byte[5000], OmitLength = omitLength });
+        server.Route("big", new LoopbackResponse { Body = new byte[5000], OmitLength = omitLength });
 
-        var op = await Get(_server.Url("big"), maxBytes: 4999);
+        var op = await Get(server.Url("big"), maxBytes: 4999);
 
         Assert.Equal(HttpErrorKind.TooLarge, op.ErrorKind);
         Assert.Equal("too large", op.Error);
@@ -98,9 +98,9 @@ public sealed class HttpTests : IDisposable
     [Fact]
     public async Task A_body_exactly_at_the_cap_is_accepted()
     {
-        _server.Route("big", new LoopbackResponse { Body = new byte[5000], OmitLength = true });
+        server.Route("big", new LoopbackResponse { Body = new byte[5000], OmitLength = true });
 
-        var op = await Get(_server.Url("big"), maxBytes: 5000);
+        var op = await Get(server.Url("big"), maxBytes: 5000);
 
         Assert.Equal(200, op.StatusCode);
         Assert.Equal(5000, op.Bytes.Length);
@@ -109,9 +109,9 @@ public sealed class HttpTests : IDisposable
     [Fact]
     public async Task An_early_close_is_a_network_error_not_a_short_body()
     {
-        _server.Route("cut", new LoopbackResponse { Body = new byte[10000], CloseAfterBytes = 100 });
+        server.Route("cut", new LoopbackResponse { Body = new byte[10000], CloseAfterBytes = 100 });
 
-        var op = await Get(_server.Url("cut"));
+        var op = await Get(server.Url("cut"));
 
         Assert.Equal(HttpErrorKind.Other, op.ErrorKind);
         Assert.Equal(0, op.StatusCode);
@@ -129,17 +129,17 @@ public sealed class HttpTests : IDisposable
 
         Assert.Equal(HttpErrorKind.BadAddress, op.ErrorKind);
         Assert.NotNull(op.Error);
-        Assert.Equal(0, _server.RequestCount);
+        Assert.Equal(0, server.RequestCount);
     }
 
     [Fact]
     public async Task Redirects_are_followed_up_to_five_hops()
     {
         for (var i = 0; i < 5; i++)
-            _server.Route($"r{i}", LoopbackResponse.Redirect($"/r{i + 1}"));
-        _server.ServeText("r5", "end");
+            server.Route($"r{i}", LoopbackResponse.Redirect($"/r{i + 1}"));
+        server.ServeText("r5", "end");
 
-        var op = await Get(_server.Url("r0"));
+        var op = await Get(server.Url("r0"));
 
         Assert.Equal(200, op.StatusCode);
         Assert.Equal("end", op.Text);
@@ -148,21 +148,21 @@ public sealed class HttpTests : IDisposable
     [Fact]
     public async Task A_redirect_loop_is_stopped()
     {
-        _server.Route("a", LoopbackResponse.Redirect("/b"));
-        _server.Route("b", LoopbackResponse.Redirect(_server.Url("a"), 307));
+        server.Route("a", LoopbackResponse.Redirect("/b"));
+        server.Route("b", LoopbackResponse.Redirect(server.Url("a"), 307));
 
-        var op = await Get(_server.Url("a"));
+        var op = await Get(server.Url("a"));
 
         Assert.Equal(HttpErrorKind.Redirect, op.ErrorKind);
-        Assert.Equal(HttpService.MaxRedirects + 1, _server.RequestCount);
+        Assert.Equal(HttpService.MaxRedirects + 1, server.RequestCount);
     }
 
     [Fact]
     public async Task A_redirect_to_another_scheme_is_refused()
     {
-        _server.Route("a", LoopbackResponse.Redirect("file:///etc/passwd"));
+        server.Route("a", LoopbackResponse.Redirect("file:///etc/passwd"));
 
-        var op = await Get(_server.Url("a"));
+        var op = await Get(server.Url("a"));
 
         Assert.Equal(HttpErrorKind.Redirect, op.ErrorKind);
     }
@@ -170,12 +170,12 @@ public sealed class HttpTests : IDisposable
     [Fact]
     public async Task Abort_ends_a_running_request_as_aborted()
     {
-        _server.Route("hang", new LoopbackResponse { Hang = true });
-        var op = _http.Get(_server.Url("hang"), Patience, Engine.Http.DefaultMaxBytes);
-        await _server.Arrived(1).WaitAsync(Patience);
+        server.Route("hang", new LoopbackResponse { Hang = true });
+        var op = http.Get(server.Url("hang"), patience, Engine.Http.DefaultMaxBytes);
+        await server.Arrived(1).WaitAsync(patience);
 
         op.Abort();
-        await op.Completion.WaitAsync(Patience);
+        await op.Completion.WaitAsync(patience);
 
         Assert.Equal(HttpErrorKind.Aborted, op.ErrorKind);
         Assert.Equal("aborted", op.Error);
@@ -185,45 +185,45 @@ public sealed class HttpTests : IDisposable
     public async Task At_most_eight_requests_are_in_flight_and_the_rest_wait()
     {
         var gate = new TaskCompletionSource();
-        _server.Route("slow", new LoopbackResponse { Gate = gate.Task, Body = [1] });
+        server.Route("slow", new LoopbackResponse { Gate = gate.Task, Body = [1] });
 
-        var ops = Enumerable.Range(0, 12).Select(i => _http.Get(_server.Url("slow") + "?" + i, Patience, 10)).ToList();
-        await _server.Arrived(8).WaitAsync(Patience);
+        var ops = Enumerable.Range(0, 12).Select(i => http.Get(server.Url("slow") + "?" + i, patience, 10)).ToList();
+        await server.Arrived(8).WaitAsync(patience);
         // The other four are held in the service's queue, not sent: every slot is taken until the gate opens.
-        Assert.Equal(4, _http.Waiting);
-        Assert.Equal(8, _server.RequestCount);
+        Assert.Equal(4, http.Waiting);
+        Assert.Equal(8, server.RequestCount);
 
         gate.SetResult();
-        await Task.WhenAll(ops.Select(o => o.Completion)).WaitAsync(Patience);
+        await Task.WhenAll(ops.Select(o => o.Completion)).WaitAsync(patience);
 
         Assert.All(ops, o => Assert.Equal(200, o.StatusCode));
-        Assert.Equal(8, _server.MaxConcurrent);
-        Assert.Equal(12, _server.RequestCount);
+        Assert.Equal(8, server.MaxConcurrent);
+        Assert.Equal(12, server.RequestCount);
     }
 
     [Fact]
     public async Task A_request_aborted_while_it_waits_for_a_slot_ends_at_once()
     {
         using var http = new HttpService(maxInFlight: 1);
-        _server.Route("hang", new LoopbackResponse { Hang = true });
-        var running = http.Get(_server.Url("hang"), Patience, 10);
-        var waiting = http.Get(_server.Url("hang") + "?2", Patience, 10);
-        await _server.Arrived(1).WaitAsync(Patience);
+        server.Route("hang", new LoopbackResponse { Hang = true });
+        var running = http.Get(server.Url("hang"), patience, 10);
+        var waiting = http.Get(server.Url("hang") + "?2", patience, 10);
+        await server.Arrived(1).WaitAsync(patience);
 
         waiting.Abort();
-        await waiting.Completion.WaitAsync(Patience);
+        await waiting.Completion.WaitAsync(patience);
 
         Assert.Equal(HttpErrorKind.Aborted, waiting.ErrorKind);
         Assert.False(running.IsDone);
         running.Abort();
-        await running.Completion.WaitAsync(Patience);
+        await running.Completion.WaitAsync(patience);
         // A later request takes the freed slot after the skipped one would have: once it is answered, the
         // aborted request had its chance to go out.
-        _server.ServeText("fence", "ok");
-        var fence = http.Get(_server.Url("fence"), Patience, 10);
-        await fence.Completion.WaitAsync(Patience);
+        server.ServeText("fence", "ok");
+        var fence = http.Get(server.Url("fence"), patience, 10);
+        await fence.Completion.WaitAsync(patience);
         Assert.Equal(200, fence.StatusCode);
-        Assert.Equal(["/hang", "/fence"], _server.Targets);
+        Assert.Equal(["/hang", "/fence"], server.Targets);
     }
 
     public static TheoryData<Exception, HttpErrorKind> Failures => new()

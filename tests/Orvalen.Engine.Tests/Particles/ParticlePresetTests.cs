@@ -2,11 +2,11 @@ namespace Orvalen.Engine.Tests.Particles;
 
 public sealed class ParticlePresetTests : IDisposable
 {
-    private readonly TestHost _test = new();
+    private readonly TestHost test = new();
 
-    public ParticlePresetTests() => _test.LoadScene("s");
+    public ParticlePresetTests() => test.LoadScene("s");
 
-    public void Dispose() => _test.Dispose();
+    public void Dispose() => test.Dispose();
 
     public static TheoryData<string> Kinds => [.. ParticlePresets.Kinds];
 
@@ -22,15 +22,15 @@ public sealed class ParticlePresetTests : IDisposable
     [MemberData(nameof(Kinds))]
     public void Every_preset_instantiates_plays_and_one_shots_end_within_a_second(string kind)
     {
-        var effect = _test.Host.Resources.Instantiate(ParticlePresets.PathPrefix + kind)!;
+        var effect = test.Host.Resources.Instantiate(ParticlePresets.PathPrefix + kind)!;
         var listing = effect.GetComponent<ParticleEffect>()!;
 
-        _test.Step(1, 0.05);
+        test.Step(1, 0.05);
         Assert.Equal(kind, listing.Kind);
         Assert.NotEmpty(listing.Systems);
         Assert.All(listing.Systems, s => Assert.Same(effect, s.SceneObject.Transform.Parent!.SceneObject));
         Assert.True(listing.Systems.Sum(s => s.ParticleCount) > 0);
-        _test.Step(20, 0.05);
+        test.Step(20, 0.05);
 
         if (listing.Looping)
             Assert.All(listing.Systems, s => Assert.True(s.IsPlaying));
@@ -41,14 +41,14 @@ public sealed class ParticlePresetTests : IDisposable
     [Fact]
     public void Replaying_by_deactivation_and_activation_restarts_a_finished_effect()
     {
-        var effect = _test.Host.Resources.Instantiate(ParticlePresets.PathPrefix + "DamageSword")!;
-        _test.Step(25, 0.05);
+        var effect = test.Host.Resources.Instantiate(ParticlePresets.PathPrefix + "DamageSword")!;
+        test.Step(25, 0.05);
         var listing = effect.GetComponent<ParticleEffect>()!;
         Assert.All(listing.Systems, s => Assert.Equal(0, s.ParticleCount));
 
         effect.SetActive(false);
         effect.SetActive(true);
-        _test.Step(1, 0.05);
+        test.Step(1, 0.05);
 
         Assert.True(listing.Systems.Sum(s => s.ParticleCount) > 0);
     }

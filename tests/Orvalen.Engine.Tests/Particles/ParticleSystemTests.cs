@@ -4,11 +4,11 @@ namespace Orvalen.Engine.Tests.Particles;
 
 public sealed class ParticleSystemTests : IDisposable
 {
-    private readonly TestHost _test = new();
+    private readonly TestHost test = new();
 
-    public ParticleSystemTests() => _test.LoadScene("s");
+    public ParticleSystemTests() => test.LoadScene("s");
 
-    public void Dispose() => _test.Dispose();
+    public void Dispose() => test.Dispose();
 
     private ParticleSystem System(Action<ParticleSystem> setup, SceneObject? on = null)
     {
@@ -36,7 +36,7 @@ public sealed class ParticleSystemTests : IDisposable
             s.StartLifetime = 1;
         });
 
-        _test.Step(frames, 0.125);
+        test.Step(frames, 0.125);
 
         Assert.Equal(count, system.ParticleCount);
     }
@@ -58,7 +58,7 @@ public sealed class ParticleSystemTests : IDisposable
 
         for (var i = 0; i < 17; i++)
         {
-            _test.Step(1, 0.125);
+            test.Step(1, 0.125);
             counts.Add(system.ParticleCount);
         }
 
@@ -75,7 +75,7 @@ public sealed class ParticleSystemTests : IDisposable
             s.AddBurst(0, 50);
         });
 
-        _test.Step();
+        test.Step();
 
         Assert.Equal(20, system.ParticleCount);
     }
@@ -91,10 +91,10 @@ public sealed class ParticleSystemTests : IDisposable
             s.AddBurst(0, 10);
         });
 
-        _test.Step(3, 0.1);
+        test.Step(3, 0.1);
         Assert.True(system.IsPlaying);
         Assert.False(system.IsEmitting);
-        _test.Step(4, 0.1);
+        test.Step(4, 0.1);
 
         Assert.Equal(0, system.ParticleCount);
         Assert.False(system.IsPlaying);
@@ -109,15 +109,15 @@ public sealed class ParticleSystemTests : IDisposable
             s.RateOverTime = 20;
             s.StartLifetime = 0.5f;
         });
-        _test.Step(10, 0.05);
+        test.Step(10, 0.05);
         var before = system.ParticleCount;
 
         system.Stop();
-        _test.Step(1, 0.05);
+        test.Step(1, 0.05);
 
         Assert.False(system.IsPlaying);
         Assert.InRange(system.ParticleCount, 1, before);
-        _test.Step(10, 0.05);
+        test.Step(10, 0.05);
         Assert.Equal(0, system.ParticleCount);
     }
 
@@ -133,16 +133,16 @@ public sealed class ParticleSystemTests : IDisposable
             s.AddBurst(0, 8);
             s.Seed = 42;
         });
-        _test.Step(1, 0.1);
+        test.Step(1, 0.1);
         var first = system.Particles.ToArray();
-        _test.Step(3, 0.1);
+        test.Step(3, 0.1);
 
         system.SceneObject.SetActive(false);
         Assert.Equal(0, system.ParticleCount);
         Assert.False(system.IsPlaying);
-        _test.Step(2, 0.1);
+        test.Step(2, 0.1);
         system.SceneObject.SetActive(true);
-        _test.Step(1, 0.1);
+        test.Step(1, 0.1);
 
         Assert.True(system.IsPlaying);
         Assert.Equal(first, system.Particles.ToArray());
@@ -164,13 +164,13 @@ public sealed class ParticleSystemTests : IDisposable
             s.StartLifetime = 10;
             s.AddBurst(0, 1);
         }, child);
-        _test.Step(1, 0.1);
+        test.Step(1, 0.1);
         var vertices = new ParticleVertex[4];
         system.WriteVertices(vertices, Vector3.UnitX, Vector3.UnitY);
         var before = (vertices[0].Position + vertices[2].Position) / 2;
 
         parent.Transform.Position = new Vector3(10, 0, 0);
-        _test.Step(1, 0.1);
+        test.Step(1, 0.1);
         system.WriteVertices(vertices, Vector3.UnitX, Vector3.UnitY);
         var after = (vertices[0].Position + vertices[2].Position) / 2;
 
@@ -191,7 +191,7 @@ public sealed class ParticleSystemTests : IDisposable
             s.AlphaOverLifetime = (1, 0);
             s.AddBurst(0, 1);
         });
-        _test.Step(2, 0.25);
+        test.Step(2, 0.25);
         var v = new ParticleVertex[4];
 
         Assert.Equal(1, system.WriteVertices(v, Vector3.UnitX, Vector3.UnitZ));
@@ -210,7 +210,7 @@ public sealed class ParticleSystemTests : IDisposable
             s.RateOverTime = 0;
             s.AddBurst(0, 1);
         });
-        _test.Step();
+        test.Step();
         var v = new ParticleVertex[4];
 
         system.StartColor = new Color(0, 1, 0, 0.5f);
@@ -229,8 +229,8 @@ public sealed class ParticleSystemTests : IDisposable
             s.StartLifetime = 5;
         });
 
-        _test.Host.Time.TimeScale = 0.5f;
-        _test.Step(10, 0.1);
+        test.Host.Time.TimeScale = 0.5f;
+        test.Step(10, 0.1);
 
         Assert.Equal(5, system.ParticleCount);
     }

@@ -2,9 +2,9 @@ namespace Orvalen.Engine.Tests.Platform;
 
 public sealed class LifecycleServiceTests : IDisposable
 {
-    private readonly TestHost _test = new();
+    private readonly TestHost test = new();
 
-    public void Dispose() => _test.Dispose();
+    public void Dispose() => test.Dispose();
 
     private sealed class FakeWindow : IWindowState
     {
@@ -14,22 +14,22 @@ public sealed class LifecycleServiceTests : IDisposable
     [Fact]
     public void Minimise_and_restore_reach_components_as_background_then_foreground()
     {
-        _test.LoadScene("s");
+        test.LoadScene("s");
         var trace = new List<string>();
         new SceneObject("t").AddComponent(new Tracer { Trace = trace });
         var window = new FakeWindow();
-        using var watcher = new BackgroundWatcher(_test.Host, window);
-        _test.Step(2);
+        using var watcher = new BackgroundWatcher(test.Host, window);
+        test.Step(2);
         trace.Clear();
 
         window.IsMinimised = true;
-        _test.Step();
+        test.Step();
         Assert.Equal(["t:pause True"], trace);
-        _test.Step(3);
+        test.Step(3);
         Assert.True(watcher.InBackground);
 
         window.IsMinimised = false;
-        _test.Step();
+        test.Step();
 
         Assert.Equal(["t:pause True", "t:pause False"], trace);
         Assert.False(watcher.InBackground);
@@ -38,22 +38,22 @@ public sealed class LifecycleServiceTests : IDisposable
     [Fact]
     public void Quit_runs_component_hooks_then_registered_hooks_in_order_even_past_a_throwing_one()
     {
-        _test.LoadScene("s");
+        test.LoadScene("s");
         var trace = new List<string>();
         new SceneObject("t").AddComponent(new Tracer { Trace = trace });
-        var hooks = QuitHooks.For(_test.Host);
+        var hooks = QuitHooks.For(test.Host);
         hooks.Add(() => trace.Add("first"));
         hooks.Add(() => throw new InvalidOperationException("session close failed"));
         hooks.Add(() => trace.Add("third"));
-        _test.Step();
+        test.Step();
         trace.Clear();
         using var log = Logger.Capture();
 
-        _test.Host.RequestQuit();
-        _test.Step();
+        test.Host.RequestQuit();
+        test.Step();
 
         Assert.Equal(["t:quit", "first", "third"], trace);
-        Assert.True(_test.Host.HasQuit);
+        Assert.True(test.Host.HasQuit);
         Assert.Contains(log.Entries, e => e.Text.Contains("quit hook threw"));
     }
 }

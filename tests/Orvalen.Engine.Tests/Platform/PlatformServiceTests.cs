@@ -29,12 +29,12 @@ public sealed class WebOpenerTests : IDisposable
         public void Launch(string url) => Calls.Add(url);
     }
 
-    private readonly Recorder _recorder = new();
-    private readonly IUrlLauncher _before = WebOpener.Launcher;
+    private readonly Recorder recorder = new();
+    private readonly IUrlLauncher before = WebOpener.Launcher;
 
-    public WebOpenerTests() => WebOpener.Launcher = _recorder;
+    public WebOpenerTests() => WebOpener.Launcher = recorder;
 
-    public void Dispose() => WebOpener.Launcher = _before;
+    public void Dispose() => WebOpener.Launcher = before;
 
     [Theory]
     [InlineData("https://example.com/tos", "https://example.com/tos")]
@@ -44,7 +44,7 @@ public sealed class WebOpenerTests : IDisposable
     {
         Assert.True(WebOpener.Open(url));
 
-        Assert.Equal([handed], _recorder.Calls);
+        Assert.Equal([handed], recorder.Calls);
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public sealed class WebOpenerTests : IDisposable
 
         Assert.False(WebOpener.Open(url));
 
-        Assert.Empty(_recorder.Calls);
+        Assert.Empty(recorder.Calls);
         Assert.NotEmpty(log.At(LogLevel.LogAlert));
     }
 
@@ -82,7 +82,7 @@ public sealed class WebOpenerTests : IDisposable
         {
             WebOpener.StorePageAddress = before;
         }
-        Assert.Equal(["https://store.example/orvalen"], _recorder.Calls);
+        Assert.Equal(["https://store.example/orvalen"], recorder.Calls);
     }
 
     [Fact]
@@ -142,22 +142,22 @@ public sealed class LaunchLinkTests
 
 public sealed class DataFileAndShareTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("orvalen-data-").FullName;
+    private readonly string root = Directory.CreateTempSubdirectory("orvalen-data-").FullName;
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Fact]
     public void Files_are_written_whole_read_back_and_reported()
     {
-        var path = DataFiles.PathOf(_root, "/Result.png");
+        var path = DataFiles.PathOf(root, "/Result.png");
         Assert.Null(DataFiles.ReadFile(path));
 
         DataFiles.WriteFile(path, [1, 2, 3]);
         DataFiles.WriteFile(path, [4, 5]);
 
-        Assert.Equal(Path.Combine(_root, "Result.png"), path);
+        Assert.Equal(Path.Combine(root, "Result.png"), path);
         Assert.Equal(new byte[] { 4, 5 }, DataFiles.ReadFile(path));
-        Assert.Equal(["Result.png"], Directory.EnumerateFiles(_root).Select(Path.GetFileName));
+        Assert.Equal(["Result.png"], Directory.EnumerateFiles(root).Select(Path.GetFileName));
     }
 
     [Theory]
@@ -167,18 +167,18 @@ public sealed class DataFileAndShareTests : IDisposable
     [InlineData("a\\b")]
     [InlineData("")]
     public void Names_that_leave_the_folder_are_refused(string name) =>
-        Assert.Throws<ArgumentException>(() => DataFiles.PathOf(_root, name));
+        Assert.Throws<ArgumentException>(() => DataFiles.PathOf(root, name));
 
     [Fact]
     public void Share_writes_the_three_values_and_returns_the_path()
     {
-        var image = Path.Combine(_root, "Result.png");
+        var image = Path.Combine(root, "Result.png");
         File.WriteAllBytes(image, [1]);
         using var log = Logger.Capture();
 
-        var path = ShareSheet.Share(_root, new DateTime(2026, 12, 27, 15, 4, 5), "I won!", "https://example.com/x", image);
+        var path = ShareSheet.Share(root, new DateTime(2026, 12, 27, 15, 4, 5), "I won!", "https://example.com/x", image);
 
-        Assert.Equal(Path.Combine(_root, "shared", "share-20261227-150405.txt"), path);
+        Assert.Equal(Path.Combine(root, "shared", "share-20261227-150405.txt"), path);
         Assert.Equal($"text: I won!\nlink: https://example.com/x\nimage: {image}\n", File.ReadAllText(path!));
         Assert.Contains(log.At(LogLevel.LogYellow), e => e.Text.Contains(path!));
     }
@@ -186,12 +186,12 @@ public sealed class DataFileAndShareTests : IDisposable
     [Fact]
     public void Two_shares_in_one_second_keep_both_files()
     {
-        var image = Path.Combine(_root, "Result.png");
+        var image = Path.Combine(root, "Result.png");
         File.WriteAllBytes(image, [1]);
         var now = new DateTime(2026, 1, 2, 3, 4, 5);
 
-        var first = ShareSheet.Share(_root, now, "a", "b", image);
-        var second = ShareSheet.Share(_root, now, "c", "d", image);
+        var first = ShareSheet.Share(root, now, "a", "b", image);
+        var second = ShareSheet.Share(root, now, "c", "d", image);
 
         Assert.NotEqual(first, second);
         Assert.True(File.Exists(first) && File.Exists(second));
@@ -205,22 +205,22 @@ public sealed class DataFileAndShareTests : IDisposable
     [InlineData(null)]
     public void Share_refuses_images_that_are_missing_or_outside_the_data_folder(string? image)
     {
-        var path = image is null or "" or "/etc/hostname" ? image : Path.Combine(_root, image);
+        var path = image is null or "" or "/etc/hostname" ? image : Path.Combine(root, image);
 
-        Assert.Null(ShareSheet.Share(_root, DateTime.Now, "t", "l", path));
-        Assert.False(Directory.Exists(Path.Combine(_root, "shared")));
+        Assert.Null(ShareSheet.Share(root, DateTime.Now, "t", "l", path));
+        Assert.False(Directory.Exists(Path.Combine(root, "shared")));
     }
 
     [Fact]
     public void A_sibling_folder_sharing_the_prefix_is_outside()
     {
-        var sibling = _root + "-other";
+        var sibling = root + "-other";
         Directory.CreateDirectory(sibling);
         try
         {
             var image = Path.Combine(sibling, "x.png");
             File.WriteAllBytes(image, [1]);
-            Assert.Null(ShareSheet.Share(_root, DateTime.Now, "t", "l", image));
+            Assert.Null(ShareSheet.Share(root, DateTime.Now, "t", "l", image));
         }
         finally
         {

@@ -20,7 +20,7 @@ public class ScreenQueueTests
             .OnComplete(() => log(name + " end"));
     }
 
-    private static readonly Dictionary<string, Script> Scripts = new()
+    private static readonly Dictionary<string, Script> scripts = new()
     {
         ["three actions appended in one frame run in three consecutive frames"] = new(new()
         {
@@ -103,13 +103,13 @@ public class ScreenQueueTests
         }, 12, ["f1:t1 start", "f1:power start", "f5:t1 end", "f5:power end", "f5:t2 start", "f10:t2 end"]),
     };
 
-    public static TheoryData<string> Cases() => new(Scripts.Keys);
+    public static TheoryData<string> Cases() => new(scripts.Keys);
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Queue_rules_hold_frame_by_frame(string name)
     {
-        var script = Scripts[name];
+        var script = scripts[name];
         using var rig = new TweenRig();
         var q = new ScreenQueueHarness(rig);
         var log = new List<string>();

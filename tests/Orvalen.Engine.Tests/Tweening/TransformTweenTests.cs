@@ -12,10 +12,10 @@ public class TransformTweenTests
     private static void AssertSameTurn(Quaternion expected, Quaternion actual) =>
         Assert.True(Math.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
 
-    public static TheoryData<string> Kinds() => new(KindCases.Keys);
+    public static TheoryData<string> Kinds() => new(kindCases.Keys);
 
     // Each kind on an object under a parent at (10, 0, 0) scaled 2: the tween and what the object must show at its end.
-    private static readonly Dictionary<string, (Func<Transform, Tween> Build, Action<Transform> Check)> KindCases = new()
+    private static readonly Dictionary<string, (Func<Transform, Tween> Build, Action<Transform> Check)> kindCases = new()
     {
         ["world move"] = (t => t.MoveTo(new Vector3(1, 2, 3), 0.5f), t => AssertNear(new Vector3(1, 2, 3), t.Position)),
         ["local move"] = (t => t.MoveLocalTo(new Vector3(1, 2, 3), 0.5f), t => AssertNear(new Vector3(12, 4, 6), t.Position)),
@@ -41,7 +41,7 @@ public class TransformTweenTests
         var t = new SceneObject("moved").Transform;
         t.SetParent(parent, keepWorldPose: false);
         t.LocalPosition = new Vector3(1, 0, 0);
-        var (build, check) = KindCases[kind];
+        var (build, check) = kindCases[kind];
         var tween = build(t);
         Assert.Same(t, tween.Target);
         Assert.Same(t.SceneObject, tween.BoundObject);

@@ -17,22 +17,22 @@ public sealed class StandInBundlesTests : IDisposable
         new("icon_x|acce_a002_p82+acce_a001_p80", 15, 0),
     ];
 
-    private static readonly Lazy<StandInBundles> Made = new(() => StandInBundles.Generate(Parts));
+    private static readonly Lazy<StandInBundles> made = new(() => StandInBundles.Generate(Parts));
 
     private readonly string cache = Directory.CreateTempSubdirectory("orvalen-standin-bundles-").FullName;
 
     public void Dispose() => Directory.Delete(cache, recursive: true);
 
     private static Bundle Open(string path) =>
-        Bundle.FromBytes(Made.Value.Bundles.Single(b => b.Path == path).Bytes, path);
+        Bundle.FromBytes(made.Value.Bundles.Single(b => b.Path == path).Bytes, path);
 
     [Fact]
     public void TheHashListNamesEveryBundleOnceWithTheHashOfItsBytes()
     {
-        var list = HashList.Parse(Made.Value.HashListText);
+        var list = HashList.Parse(made.Value.HashListText);
         Assert.Empty(list.Rejected);
-        Assert.Equal(Made.Value.Bundles.Select(b => b.Path), list.Entries.Select(e => e.Path));
-        Assert.All(list.Entries, e => Assert.Equal(BundleHash.Of(Made.Value.Bundles.Single(b => b.Path == e.Path).Bytes), e.Hash));
+        Assert.Equal(made.Value.Bundles.Select(b => b.Path), list.Entries.Select(e => e.Path));
+        Assert.All(list.Entries, e => Assert.Equal(BundleHash.Of(made.Value.Bundles.Single(b => b.Path == e.Path).Bytes), e.Hash));
         Assert.Equal(list.Entries.Count, list.Entries.Select(e => e.Path).Distinct().Count());
     }
 
@@ -54,7 +54,7 @@ public sealed class StandInBundlesTests : IDisposable
     {
         string[] names = ["hair_a001_p18", "hair_a001_p70", "hair_a002_p18", "hair_a002_p70", "eyes_a001_p40", "mouth_a001_p42",
             "body_a000_p59", "tops_a001_p30", "acce_a002_p82", "acce_a001_p80"];
-        var templates = Made.Value.Bundles.Where(b => b.Path.StartsWith("avatarparts/", StringComparison.Ordinal))
+        var templates = made.Value.Bundles.Where(b => b.Path.StartsWith("avatarparts/", StringComparison.Ordinal))
             .SelectMany(b => LoadAll(b.Path).OfType<BundleTemplate>())
             .ToList();
         Assert.Equal(names.Order(StringComparer.Ordinal), templates.Select(t => t.Name).Order(StringComparer.Ordinal));
@@ -79,7 +79,7 @@ public sealed class StandInBundlesTests : IDisposable
     [Fact]
     public void IconsFollowThePartsIconNamesAndTheFrameFollowsTheMaskNaming()
     {
-        var icons = Made.Value.Bundles.Where(b => b.Path.StartsWith("sprite/icons_", StringComparison.Ordinal))
+        var icons = made.Value.Bundles.Where(b => b.Path.StartsWith("sprite/icons_", StringComparison.Ordinal))
             .SelectMany(b => LoadAll(b.Path).OfType<Sprite>()).Select(s => s.Name).ToList();
         Assert.Equal(["icon_#e1c3a5", "icon_#ffffff", "icon_acce_a001", "icon_eyes_a001", "icon_hair_a001", "icon_hair_a002", "icon_mouth_a001", "icon_tops_a001"],
             icons.Order(StringComparer.Ordinal));
@@ -109,9 +109,9 @@ public sealed class StandInBundlesTests : IDisposable
     public void ServedPathsSitUnderTheBuildsBundleFolder()
     {
         var served = new Dictionary<string, byte[]>();
-        Made.Value.ServeOn((path, bytes) => served[path] = bytes, 1, 5);
-        Assert.Equal(Made.Value.HashListText, System.Text.Encoding.UTF8.GetString(served["1_05/Android/AssetBundles/AssetBundleHashs.txt"]));
-        Assert.Equal(Made.Value.Bundles.Count + 1, served.Count);
+        made.Value.ServeOn((path, bytes) => served[path] = bytes, 1, 5);
+        Assert.Equal(made.Value.HashListText, System.Text.Encoding.UTF8.GetString(served["1_05/Android/AssetBundles/AssetBundleHashs.txt"]));
+        Assert.Equal(made.Value.Bundles.Count + 1, served.Count);
         Assert.True(served.ContainsKey("1_05/Android/AssetBundles/se/cardsearch"));
     }
 }

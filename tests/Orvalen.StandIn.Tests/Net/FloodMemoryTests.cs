@@ -11,7 +11,7 @@ public class ProcessMemoryCollection;
 [Collection("Process memory")]
 public class FloodMemoryTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(30);
     private const string Key = "aabbccddeeff00112233445566778899aabbccdd";
     private const int HalfFrames = 300, Idle = 800, HalfBody = 32 * 1024;
 
@@ -49,11 +49,11 @@ public class FloodMemoryTests(ITestOutputHelper output)
     // the connection itself is not kept here, so it cannot count as held.
     private static async Task<Task> Opened(StandInListener listener, int index, RawClient client, byte[] bytes)
     {
-        var server = await listener.Connection(index).WaitAsync(Patience);
+        var server = await listener.Connection(index).WaitAsync(patience);
         if (bytes.Length > 0)
         {
             client.SendRaw(bytes);
-            await server.ReadAtLeast(bytes.Length).WaitAsync(Patience);
+            await server.ReadAtLeast(bytes.Length).WaitAsync(patience);
         }
         return server.Ended;
     }
@@ -99,7 +99,7 @@ public class FloodMemoryTests(ITestOutputHelper output)
                 flood.ForEach(c => c.Dispose());
             else
                 clock.Advance(listener.StallBound);
-            await Task.WhenAll(ends).WaitAsync(Patience);
+            await Task.WhenAll(ends).WaitAsync(patience);
             // The test's own ends of the sockets live in this process too: let them go before measuring.
             flood.ForEach(c => c.Dispose());
             return open;

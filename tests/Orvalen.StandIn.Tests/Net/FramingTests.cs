@@ -4,7 +4,7 @@ namespace Orvalen.StandIn.Tests.Net;
 
 public class FramingTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(10);
 
     private sealed class Echo : IConnectionHandler
     {
@@ -53,11 +53,11 @@ public class FramingTests
             client.SendRaw(w);
             // The stand-in takes each write off the socket before the next is made, so each is a read of its own.
             written += w.Length;
-            await server.ReadAtLeast(written).WaitAsync(Patience);
+            await server.ReadAtLeast(written).WaitAsync(patience);
         }
         // A later frame: once it is handled, every earlier byte has been.
         client.SendRaw(RawClient.Frame([0, 7]));
-        await fence.WaitAsync(Patience);
+        await fence.WaitAsync(patience);
         Assert.Equal(frames + 1, server.Received.Count);
         Assert.Equal(7, server.Received[^1].Id);
         Assert.True(problem == "" ? problems.Count == 0 : problems.Any(p => p.Contains(problem)), what);

@@ -3,7 +3,7 @@ namespace Orvalen.StandIn.Tests.Net;
 /// <summary>A clock that moves only when the test advances it; timers due by then fire inside <see cref="Advance"/>.</summary>
 internal sealed class ManualClock : TimeProvider
 {
-    private static readonly DateTimeOffset Start = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset start = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private readonly Lock gate = new();
     private readonly List<ManualTimer> timers = [];
     private long now;
@@ -16,7 +16,7 @@ internal sealed class ManualClock : TimeProvider
             return now;
     }
 
-    public override DateTimeOffset GetUtcNow() => Start + TimeSpan.FromTicks(GetTimestamp());
+    public override DateTimeOffset GetUtcNow() => start + TimeSpan.FromTicks(GetTimestamp());
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {

@@ -4,15 +4,15 @@ namespace Orvalen.StandIn.Tests.Net;
 
 public class StallTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(10);
 
     private sealed class Echo : IConnectionHandler
     {
         public void OnMessage(StandInConnection connection, byte[] payload) => connection.Send([.. payload]);
     }
 
-    private static readonly byte[] First = RawClient.Frame(RawClient.Payload(1, "first frame"));
-    private static readonly byte[] Second = RawClient.Frame(RawClient.Payload(2, "second"));
+    private static readonly byte[] first = RawClient.Frame(RawClient.Payload(1, "first frame"));
+    private static readonly byte[] second = RawClient.Frame(RawClient.Payload(2, "second"));
 
     // Where the client stops writing in the stream First + Second.
     public static TheoryData<string, int> Stalls() => new()
@@ -21,8 +21,8 @@ public class StallTests
         { "one length byte", 1 },
         { "the length only", 2 },
         { "half the body", 9 },
-        { "all but the terminator", First.Length - 1 },
-        { "a whole frame, then half the next", First.Length + 4 },
+        { "all but the terminator", first.Length - 1 },
+        { "a whole frame, then half the next", first.Length + 4 },
     };
 
     // Writes the bytes and returns once the stand-in has taken them off the socket.
@@ -31,7 +31,7 @@ public class StallTests
         if (bytes.Length == 0)
             return;
         client.SendRaw(bytes);
-        await server.ReadAtLeast(before + bytes.Length).WaitAsync(Patience);
+        await server.ReadAtLeast(before + bytes.Length).WaitAsync(patience);
     }
 
     [Theory]
@@ -41,8 +41,8 @@ public class StallTests
         var clock = new ManualClock();
         using var listener = new StandInListener(() => new Echo()) { Clock = clock };
         var bound = listener.StallBound;
-        byte[] stream = [.. First, .. Second];
-        var firstDone = cut >= First.Length;
+        byte[] stream = [.. first, .. second];
+        var firstDone = cut >= first.Length;
 
         // The rest comes a tick before the bound: the connection carries on.
         using (var client = new RawClient(listener.Port))
@@ -50,19 +50,19 @@ public class StallTests
             var server = RawClient.Accepted(listener, 0);
             await Write(client, server, stream[..cut]);
             if (firstDone)
-                Assert.Equal(First[2..^1], client.Receive());
+                Assert.Equal(first[2..^1], client.Receive());
             clock.Advance(bound - TimeSpan.FromTicks(1));
             client.SendRaw(stream[cut..]);
             if (!firstDone)
-                Assert.Equal(First[2..^1], client.Receive());
-            Assert.Equal(Second[2..^1], client.Receive());
+                Assert.Equal(first[2..^1], client.Receive());
+            Assert.Equal(second[2..^1], client.Receive());
             // Between whole frames a client may idle as long as it likes (the real one waits for its user),
             // and a frame begun after that has the whole bound from its own start.
             clock.Advance(bound * 10);
-            await Write(client, server, First[..5], stream.Length);
+            await Write(client, server, first[..5], stream.Length);
             clock.Advance(bound - TimeSpan.FromTicks(1));
-            client.SendRaw(First[5..]);
-            Assert.True(First[2..^1].SequenceEqual(client.Receive()), what);
+            client.SendRaw(first[5..]);
+            Assert.True(first[2..^1].SequenceEqual(client.Receive()), what);
         }
 
         // The same start, and the bound passes: the stand-in says why and closes.
@@ -73,9 +73,9 @@ public class StallTests
             server.Problem += problems.Add;
             await Write(client, server, stream[..cut]);
             if (firstDone)
-                Assert.Equal(First[2..^1], client.Receive());
+                Assert.Equal(first[2..^1], client.Receive());
             clock.Advance(bound);
-            await server.Ended.WaitAsync(Patience);
+            await server.Ended.WaitAsync(patience);
             Assert.True(client.Closed(), what);
             Assert.Equal(firstDone ? 1 : 0, server.Received.Count);
             Assert.Contains(problems, p => p.Contains("within 30 s") && p.EndsWith("closing"));
@@ -85,7 +85,7 @@ public class StallTests
     public static TheoryData<string, byte[]> ShortBoundStalls() => new()
     {
         { "never begins", [] },
-        { "half a frame", First[..(First.Length / 2)] },
+        { "half a frame", first[..(first.Length / 2)] },
     };
 
     [Theory]
@@ -96,7 +96,7 @@ public class StallTests
         using var client = new RawClient(listener.Port);
         var server = RawClient.Accepted(listener, 0);
         await Write(client, server, sent);
-        await server.Ended.WaitAsync(Patience);
+        await server.Ended.WaitAsync(patience);
         Assert.True(client.Closed(), what);
     }
 
@@ -120,7 +120,7 @@ public class StallTests
         Task ended;
         using (var leaves = new RawClient(listener.Port))
             ended = RawClient.Accepted(listener, 1).Ended;
-        await ended.WaitAsync(Patience);
+        await ended.WaitAsync(patience);
 
         Assert.Same(kept, Assert.Single(listener.Connections));
         Assert.Same(kept, await listener.Connection(0));

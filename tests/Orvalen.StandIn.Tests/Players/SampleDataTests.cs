@@ -7,12 +7,12 @@ namespace Orvalen.StandIn.Tests.Players;
 /// <summary>The shipped fixture and every sample duel against the sample master data, and the check's own faults found.</summary>
 public class SampleDataTests
 {
-    private static readonly SampleCheck Check = new();
+    private static readonly SampleCheck check = new();
 
     [Fact]
     public void The_shipped_fixture_names_only_ids_of_the_sample_master_data()
     {
-        Assert.Empty(Check.Fixture(LobbyFixture.Default()));
+        Assert.Empty(check.Fixture(LobbyFixture.Default()));
     }
 
     [Fact]
@@ -63,13 +63,13 @@ public class SampleDataTests
     {
         var fixture = LobbyFixture.Default();
         plant(fixture);
-        Assert.True(Check.Fixture(fixture).Any(p => p.Contains(problem)), $"{what}: {string.Join(" / ", Check.Fixture(fixture))}");
+        Assert.True(check.Fixture(fixture).Any(p => p.Contains(problem)), $"{what}: {string.Join(" / ", check.Fixture(fixture))}");
     }
 
     [Fact]
     public void Every_sample_duel_uses_the_sample_master_data_and_the_duels_have_their_own_rooms()
     {
-        Assert.All(BattleScenarios.Duels, d => Assert.Empty(Check.Duel(d)));
+        Assert.All(BattleScenarios.Duels, d => Assert.Empty(check.Duel(d)));
         Assert.Equal(BattleScenarios.Duels.Count, BattleScenarios.Duels.Select(d => d.Room).Distinct().Count());
         Assert.DoesNotContain(BattleScenarios.Duels, d => BattleScenarios.Rooms().ContainsKey(d.Room));
         Assert.Equal(BattleScenarios.DefaultDuel, BattleScenarios.Duels[0].Name);
@@ -95,6 +95,6 @@ public class SampleDataTests
         var duel = BattleScenarios.Duels[0];
         Assert.Contains(from, duel.Text);
         var planted = duel with { Text = duel.Text.Replace(from, to, StringComparison.Ordinal) };
-        Assert.True(Check.Duel(planted).Any(p => p.Contains(problem)), $"{what}: {string.Join(" / ", Check.Duel(planted))}");
+        Assert.True(check.Duel(planted).Any(p => p.Contains(problem)), $"{what}: {string.Join(" / ", check.Duel(planted))}");
     }
 }

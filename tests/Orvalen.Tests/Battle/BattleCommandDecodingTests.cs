@@ -7,7 +7,7 @@ namespace Orvalen.Tests.Battle;
 
 public sealed class BattleCommandDecodingTests : IDisposable
 {
-    private static readonly string[] WithoutMessage =
+    private static readonly string[] withoutMessage =
         ["ScEntrantChargeBackEvent", "ScEntrantSelectSupplyAction", "ScEntrantSelectTableAction", "ScEntrantGetCardEvent"];
 
     private readonly BattleCodecFixture fixture = new();
@@ -59,7 +59,7 @@ public sealed class BattleCommandDecodingTests : IDisposable
         fixture.Receive(BattleEncoder.Encode(layout, values));
 
         Assert.Equal([BattleScriptLine.Format(layout.Name, values)], fixture.BattleCalls);
-        Assert.DoesNotContain(layout.Name, WithoutMessage);
+        Assert.DoesNotContain(layout.Name, withoutMessage);
         Assert.Equal(layout.Name == "ScKeepAlive" ? [] : ["Battle:" + layout.Name], fixture.CommandLog);
     }
 

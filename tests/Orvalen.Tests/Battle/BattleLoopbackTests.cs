@@ -6,7 +6,7 @@ namespace Orvalen.Tests.Battle;
 
 public sealed class BattleLoopbackTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(10);
 
     private readonly BattleCodecFixture fixture = new();
 
@@ -32,7 +32,7 @@ public sealed class BattleLoopbackTests : IDisposable
 
             host.SendCommand(fixture.Codec.CsBattleStart(258));
             host.SendCommand(fixture.Codec.CsEntrantDropCardAction(1201, 3, 1, 2));
-            await endpoint.WhenReceived(2).WaitAsync(Patience);
+            await endpoint.WhenReceived(2).WaitAsync(patience);
             Assert.Equal(["CsBattleStart 258", "CsEntrantDropCardAction 1201 3 1 2"], endpoint.Commands.Select(c => c.ToString()));
             Assert.Empty(endpoint.Refused);
         }

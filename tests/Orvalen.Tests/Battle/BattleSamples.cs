@@ -7,7 +7,7 @@ internal static class BattleSamples
 {
     public const int Variants = 3;
 
-    private static readonly int[] LongList = Enumerable.Range(-150, 300).Select(i => i * 70_001).ToArray();
+    private static readonly int[] longList = Enumerable.Range(-150, 300).Select(i => i * 70_001).ToArray();
 
     /// <summary>Variant 0: zeros and empties; 1: 255, negative ints, a long list, multi-byte text; 2: mixed.</summary>
     public static object[] Values(BattleLayout layout, int variant) =>
@@ -22,7 +22,7 @@ internal static class BattleSamples
         (BattleField.Int, 1) => i % 2 == 0 ? -1 : int.MinValue,
         (BattleField.Int, _) => int.MaxValue - i,
         (BattleField.IntList, 0) => Array.Empty<int>(),
-        (BattleField.IntList, 1) => LongList,
+        (BattleField.IntList, 1) => longList,
         (BattleField.IntList, _) => new[] { i, -i, 7 },
         (BattleField.Text, 0) => "",
         (BattleField.Text, 1) => "Åsa,漢字🙂",

@@ -15,7 +15,7 @@ public sealed class BattleScreenRoutingTests : IDisposable
 
     // Events that take each way onto the duel screen: the normal list, the paused list, a pausing prompt, the
     // dice prompt, a finish, the result and a take-over.
-    private static readonly Dictionary<string, Action<BattleServer>> Events = new()
+    private static readonly Dictionary<string, Action<BattleServer>> events = new()
     {
         ["ScEntrantUpdateSherdPointEvent"] = s => s.ScEntrantUpdateSherdPointEvent(1, 5),
         ["ScEntrantSelectTmpCardSuccessEvent"] = s => s.ScEntrantSelectTmpCardSuccessEvent(10, 0),
@@ -26,7 +26,7 @@ public sealed class BattleScreenRoutingTests : IDisposable
         ["ScToAi"] = s => s.ScToAi(1),
     };
 
-    public static TheoryData<string> Names => new(Events.Keys);
+    public static TheoryData<string> Names => new(events.Keys);
 
     private static int Pending(BattleController screen) => screen.Commands.Count + screen.PauseCommands.Count;
 
@@ -37,7 +37,7 @@ public sealed class BattleScreenRoutingTests : IDisposable
         h.CloseScreen();
         using var log = Logger.Capture();
 
-        h.FromReadThread(s => Events[name](s));
+        h.FromReadThread(s => events[name](s));
 
         Assert.True(log.Contains($"BattleServer: {name} without a duel screen, dropped"));
         Assert.Equal(0, Pending(h.Controller));
@@ -51,12 +51,12 @@ public sealed class BattleScreenRoutingTests : IDisposable
         var second = again.AddComponent<BattleController>();
         h.RunFrames(1);
 
-        h.FromReadThread(s => Events[name](s));
+        h.FromReadThread(s => events[name](s));
         Assert.Equal((0, true), (Pending(h.Controller), Pending(second) > 0));
 
         SceneObject.Destroy(again);
         h.RunFrames(1);
-        h.FromReadThread(s => Events[name](s));
+        h.FromReadThread(s => events[name](s));
         Assert.True(Pending(h.Controller) > 0);
     }
 

@@ -13,7 +13,7 @@ public sealed class BattleSessionFuzzTests
 
     private static int Byte(Random r) => r.Next(0, 256);
 
-    private static readonly Action<BattleServer, Random>[] Events =
+    private static readonly Action<BattleServer, Random>[] events =
     [
         (s, r) => s.ScEntrantDrawCardEvent(Ids(r)),
         (s, r) => s.ScEntrantDropCardSuccessEvent(Seat(r), r.Next(), Byte(r), Byte(r), Byte(r), r.Next()),
@@ -84,7 +84,7 @@ public sealed class BattleSessionFuzzTests
             h.FromReadThread(s =>
             {
                 for (int i = random.Next(1, 8); i > 0; i--)
-                    Events[random.Next(Events.Length)](s, random);
+                    events[random.Next(events.Length)](s, random);
             });
             h.RunFrames(random.Next(1, 6));
             if (random.Next(10) == 0) Game.ResetInstance();

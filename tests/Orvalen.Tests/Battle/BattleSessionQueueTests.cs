@@ -195,9 +195,9 @@ public sealed class BattleSessionQueueTests : IDisposable
         Assert.Equal([10, 12], TestCards.Ids(Game.Instance.PlayerEntrant!.HandList));
     }
 
-    public static TheoryData<string> Silent => new(SilentEvents.Keys);
+    public static TheoryData<string> Silent => new(silentEvents.Keys);
 
-    private static readonly Dictionary<string, Action<IBattleServer>> SilentEvents = new()
+    private static readonly Dictionary<string, Action<IBattleServer>> silentEvents = new()
     {
         ["ScGameStart"] = s => s.ScGameStart(),
         ["ScGameDrawPhase"] = s => s.ScGameDrawPhase([1], [2]),
@@ -228,13 +228,13 @@ public sealed class BattleSessionQueueTests : IDisposable
     [MemberData(nameof(Silent))]
     public void Events_that_change_nothing_queue_nothing(string name)
     {
-        h.FromReadThread(s => SilentEvents[name](s));
+        h.FromReadThread(s => silentEvents[name](s));
 
         Assert.Equal((0, 0), (h.Controller.Commands.Count, h.Controller.PauseCommands.Count));
     }
 
     [Fact]
-    public void There_are_twenty_three_events_that_change_nothing() => Assert.Equal(23, SilentEvents.Count);
+    public void There_are_twenty_three_events_that_change_nothing() => Assert.Equal(23, silentEvents.Count);
 
     public enum Missing
     {

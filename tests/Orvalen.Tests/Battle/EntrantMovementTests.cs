@@ -15,7 +15,7 @@ public sealed class EntrantMovementTests : IDisposable
     private static Entrant Seat(bool own, int[]? hand = null, int[]? supply = null, int[]? all = null) =>
         new(10, "A", 20, 30, 0, own, supply, 12 - (supply?.Length ?? 0), hand, 5, all);
 
-    private static readonly Dictionary<string, Action<Entrant>> Moves = new()
+    private static readonly Dictionary<string, Action<Entrant>> moves = new()
     {
         ["draw"] = s => s.DrawCardSet([4, 5]),
         ["direct"] = s => s.AddDirectHandCard([4]),
@@ -89,7 +89,7 @@ public sealed class EntrantMovementTests : IDisposable
         int[]? handSeen = null;
         seat.DrawCardSetEvent += (_, _) => handSeen = TestCards.Ids(seat.HandList);
 
-        var lines = log.During(() => Moves[move](seat));
+        var lines = log.During(() => moves[move](seat));
 
         Assert.Equal([raised], lines);
         Assert.Equal(hand, TestCards.Ids(seat.HandList));

@@ -16,7 +16,7 @@ public sealed class EntrantPromptTests : IDisposable
 
     private static Entrant Seat() => new(10, "A", 20, 30, 0, true, null, 12, [1, 2], 5, null);
 
-    private static readonly Dictionary<string, Action<Entrant>> Calls = new()
+    private static readonly Dictionary<string, Action<Entrant>> calls = new()
     {
         ["tmp select"] = s => s.StartTmpSelectFromHand([4, 5], 2, 1, 300),
         ["throw from deck"] = s => s.StartThrowFromDeck([4, 5], 2, 1, 300),
@@ -74,8 +74,8 @@ public sealed class EntrantPromptTests : IDisposable
         var seat = Seat();
         var log = new ModelEventLog(seat);
 
-        Calls[call](seat);
-        Calls[call](seat);
+        calls[call](seat);
+        calls[call](seat);
 
         Assert.Equal([raised, raised], log.Lines);
         Assert.Equal([1, 2], TestCards.Ids(seat.HandList));

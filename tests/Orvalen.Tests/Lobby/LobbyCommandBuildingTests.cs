@@ -5,7 +5,7 @@ namespace Orvalen.Tests.Lobby;
 /// <summary>Every lobby client command's payload, byte for byte, and its command-log entry.</summary>
 public class LobbyCommandBuildingTests
 {
-    private static readonly int[] Deck = [.. Enumerable.Range(1, 24)];
+    private static readonly int[] deck = [.. Enumerable.Range(1, 24)];
 
     private static string DeckHex(int[] cards) => string.Concat(cards.Take(24).Select(c => c.ToString("X8")));
 
@@ -27,8 +27,8 @@ public class LobbyCommandBuildingTests
         { "CsRequestAvaterInfo", c => c.CsRequestAvaterInfo(), "0005" },
         { "CsRetakeRegisterAvatarParts", c => c.CsRetakeRegisterAvatarParts(), "0006" },
         { "CsCreateAvatar", c => c.CsCreateAvatar("n", "1,2", 0x102, "d"), "0007" + "0001" + "6E" + "0003" + "312C32" + "02" + "0001" + "64" },
-        { "CsCreateDeck", c => c.CsCreateDeck("ab", 8, 16, 1, Deck), "0008" + "0002" + "6162" + "00000008" + "00000010" + "00000001" + DeckHex(Deck) },
-        { "CsUpdateDeck", c => c.CsUpdateDeck(5, 8, 16, Deck), "0009" + "00000005" + "00000008" + "00000010" + DeckHex(Deck) },
+        { "CsCreateDeck", c => c.CsCreateDeck("ab", 8, 16, 1, deck), "0008" + "0002" + "6162" + "00000008" + "00000010" + "00000001" + DeckHex(deck) },
+        { "CsUpdateDeck", c => c.CsUpdateDeck(5, 8, 16, deck), "0009" + "00000005" + "00000008" + "00000010" + DeckHex(deck) },
         { "CsUpdateDeckName", c => c.CsUpdateDeckName(5, "ab"), "000A" + "00000005" + "0002" + "6162" },
         { "CsDeleteDeck", c => c.CsDeleteDeck(-1), "000B" + "FFFFFFFF" },
         { "CsReadNotice", c => c.CsReadNotice(300, 2), "000C" + "0000012C" + "00000002" },
@@ -94,8 +94,8 @@ public class LobbyCommandBuildingTests
         Assert.Equal(2 + 3 + 12 + 96, created.Length);
         Assert.Equal("00000000", Convert.ToHexString(created[^4..]));
 
-        int[] longer = [.. Deck, 99, 98];
-        Assert.Equal(codec.CsUpdateDeck(5, 8, 16, Deck), codec.CsUpdateDeck(5, 8, 16, longer));
+        int[] longer = [.. deck, 99, 98];
+        Assert.Equal(codec.CsUpdateDeck(5, 8, 16, deck), codec.CsUpdateDeck(5, 8, 16, longer));
 
         log.Clear();
         Assert.Throws<WireFormatException>(() => codec.CsCreateDeck("d", 8, 16, 0, [.. Enumerable.Range(1, 20)]));

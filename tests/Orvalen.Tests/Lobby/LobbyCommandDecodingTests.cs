@@ -9,7 +9,7 @@ namespace Orvalen.Tests.Lobby;
 /// </summary>
 public class LobbyCommandDecodingTests
 {
-    private static readonly int[] Cards = [.. Enumerable.Range(101, 24)];
+    private static readonly int[] cards = [.. Enumerable.Range(101, 24)];
 
     private sealed class Rig
     {
@@ -36,7 +36,7 @@ public class LobbyCommandDecodingTests
 
     private static ServerMessage Deck(ServerMessage m)
     {
-        foreach (var c in Cards)
+        foreach (var c in cards)
             m.Int(c);
         return m;
     }
@@ -56,8 +56,8 @@ public class LobbyCommandDecodingTests
         { 9, M(9).Int(1).Int(2).ToArray(), L("ScGetPart", 1, 2) },
         { 10, M(10).Text("h").Int(99).ToArray(), L("ScDataServerInfo", "h", 99) },
         { 11, M(11).Text("h").Int(98).ToArray(), L("ScMatchServerInfo", "h", 98) },
-        { 12, Deck(M(12).Int(5).Int(6).Bool(true).Text("deck").Int(8).Int(16).Int(1)).ToArray(), L("ScCreateDeckOk", 5, 6, true, "deck", 8, 16, 1, Cards) },
-        { 13, Deck(M(13).Int(5).Int(6).Bool(false).Int(8).Int(16)).ToArray(), L("ScUpdateDeckOk", 5, 6, false, 8, 16, Cards) },
+        { 12, Deck(M(12).Int(5).Int(6).Bool(true).Text("deck").Int(8).Int(16).Int(1)).ToArray(), L("ScCreateDeckOk", 5, 6, true, "deck", 8, 16, 1, cards) },
+        { 13, Deck(M(13).Int(5).Int(6).Bool(false).Int(8).Int(16)).ToArray(), L("ScUpdateDeckOk", 5, 6, false, 8, 16, cards) },
         { 14, M(14).Int(5).Text("ab").ToArray(), L("ScUpdateDeckNameOk", 5, "ab") },
         { 15, M(15).Int(5).ToArray(), L("ScDeleteDeckOk", 5) },
         { 16, M(16).Int(9001).Int(101).ToArray(), L("ScGetCard", 9001, 101) },
@@ -124,7 +124,7 @@ public class LobbyCommandDecodingTests
         var body = payload.AsSpan(2);
         Assert.Equal(8, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body[(13 + n)..]));
         Assert.Equal(101, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body[(25 + n)..]));
-        Assert.Equal([L("ScCreateDeckOk", 5, 0, true, name, 8, 16, 0, Cards)], new Rig().Receive(payload));
+        Assert.Equal([L("ScCreateDeckOk", 5, 0, true, name, 8, 16, 0, cards)], new Rig().Receive(payload));
     }
 
     [Fact]

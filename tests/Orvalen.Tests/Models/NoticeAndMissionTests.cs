@@ -9,12 +9,12 @@ public sealed class NoticeAndMissionTests : IDisposable
     // Registries, inventories and seams of this class's own client world.
     private readonly IDisposable world = ClientContext.Bind(new ClientContext());
 
-    private static readonly TimeZoneInfo PlusNine = TimeZoneInfo.CreateCustomTimeZone("+9", TimeSpan.FromHours(9), "+9", "+9");
+    private static readonly TimeZoneInfo plusNine = TimeZoneInfo.CreateCustomTimeZone("+9", TimeSpan.FromHours(9), "+9", "+9");
 
     private readonly string folder = Directory.CreateTempSubdirectory("orvalen-notice-").FullName;
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
-    public NoticeAndMissionTests() => MasterDate.Clock = new ManualClock(new DateTime(2026, 12, 18, 10, 0, 0), PlusNine);
+    public NoticeAndMissionTests() => MasterDate.Clock = new ManualClock(new DateTime(2026, 12, 18, 10, 0, 0), plusNine);
 
     public void Dispose()
     {

@@ -5,7 +5,7 @@ namespace Orvalen.Tests.Network;
 
 public class ByteCodecTests
 {
-    private static readonly byte[] Key20 = Enumerable.Range(1, 20).Select(i => (byte)(i * 7)).ToArray();
+    private static readonly byte[] key20 = Enumerable.Range(1, 20).Select(i => (byte)(i * 7)).ToArray();
 
     [Fact]
     public void CipherWithoutKeyPassesPayloadThrough()
@@ -21,13 +21,13 @@ public class ByteCodecTests
     public void KeyRepeatsOverLongPayloadAndEveryPayloadStartsAtKeyByteZero()
     {
         var crypt = new Crypt();
-        crypt.SetSessionKey(Hex.ByteArrayToHexString(Key20));
-        Assert.Equal(Key20, crypt.sessionID);
+        crypt.SetSessionKey(Hex.ByteArrayToHexString(key20));
+        Assert.Equal(key20, crypt.sessionID);
 
         var plain = Enumerable.Range(0, 25).Select(i => (byte)(0xA0 + i)).ToArray();
         var first = crypt.Encrypt((byte[])plain.Clone());
         for (int i = 0; i < 25; i++)
-            Assert.Equal((byte)(plain[i] ^ Key20[i % 20]), first[i]);
+            Assert.Equal((byte)(plain[i] ^ key20[i % 20]), first[i]);
 
         var second = crypt.Encrypt((byte[])plain.Clone());
         Assert.Equal(first, second);

@@ -8,7 +8,7 @@ public class SRPTests
     // The tests' own 257-bit safe prime (N = 3 mod 8, so 2 generates the quadratic non-residues).
     internal const string TestN = "1d89e8071aff7eae21f7a745b9a4bbbe17a7edf9477ea5696c8bbbeb4d67051f3";
 
-    private static readonly SRP Srp = new(TestN, 2, "6a");
+    private static readonly SRP srp = new(TestN, 2, "6a");
 
     private const string I = "0123456789abcdef0123456789abcdef";
     private const string P = "fedcba9876543210";
@@ -56,13 +56,13 @@ public class SRPTests
     public void ClientValuesMatchIndependentComputation(string name, string password, string salt, string a, string b,
         string x, string v, string A, string S, string K, string M)
     {
-        Assert.Equal(x, Srp.getPrivateKey(name, password, salt));
-        Assert.Equal(v, Srp.getVerifire(name, password, salt));
-        Assert.Equal(A, Srp.getClientPublicKey(a));
-        Assert.Null(Srp.CheckChallenge(A, salt, b));
-        Assert.Equal(S, Srp.getSessionKey(A, b, x, a));
-        Assert.Equal(K, Srp.getStrongKey(S));
-        Assert.Equal(M, Srp.getMatcher(A, b, name, salt, K));
+        Assert.Equal(x, srp.getPrivateKey(name, password, salt));
+        Assert.Equal(v, srp.getVerifire(name, password, salt));
+        Assert.Equal(A, srp.getClientPublicKey(a));
+        Assert.Null(srp.CheckChallenge(A, salt, b));
+        Assert.Equal(S, srp.getSessionKey(A, b, x, a));
+        Assert.Equal(K, srp.getStrongKey(S));
+        Assert.Equal(M, srp.getMatcher(A, b, name, salt, K));
     }
 
     [Theory]
@@ -72,10 +72,10 @@ public class SRPTests
         "924754c03f4eeba1053f791dfe5b55210b26744d", "2b96a214730a305c20814dd36013da0af6ab43bf")]
     public void ServerProofMatchesOnlyExactLowerCaseText(string A, string M, string K, string cert)
     {
-        Assert.Equal(cert, Srp.getCert(A, M, K));
-        Assert.True(Srp.IsServerProofValid(A, M, K, cert));
-        Assert.False(Srp.IsServerProofValid(A, M, K, cert.ToUpperInvariant()));
-        Assert.False(Srp.IsServerProofValid(A, M, K, cert[..^1]));
+        Assert.Equal(cert, srp.getCert(A, M, K));
+        Assert.True(srp.IsServerProofValid(A, M, K, cert));
+        Assert.False(srp.IsServerProofValid(A, M, K, cert.ToUpperInvariant()));
+        Assert.False(srp.IsServerProofValid(A, M, K, cert[..^1]));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class SRPTests
     {
         const string S = "aaa2d4b377f3cb89d0ad808d3d912db6120d03614879056f7e9065aded76042";
         Assert.Equal([0x04, 0x02], SRP.AlignHexToArray(S)[^2..]);
-        Assert.NotEqual(Srp.getStrongKey("0" + S), Srp.getStrongKey(S));
+        Assert.NotEqual(srp.getStrongKey("0" + S), srp.getStrongKey(S));
     }
 
     [Fact]
@@ -94,18 +94,18 @@ public class SRPTests
         {
             string name = Guid.NewGuid().ToString("N"), password = SRP.genRndBigNum()[..16];
             string salt = SRP.GenSalt();
-            server.Register(salt, Srp.getVerifire(name, password, salt));
+            server.Register(salt, srp.getVerifire(name, password, salt));
 
             string a = SRP.genRndBigNum();
-            string A = Srp.getClientPublicKey(a);
+            string A = srp.getClientPublicKey(a);
             string B = server.Challenge(A);
-            Assert.Null(Srp.CheckChallenge(A, salt, B));
+            Assert.Null(srp.CheckChallenge(A, salt, B));
 
-            string K = Srp.getStrongKey(Srp.getSessionKey(A, B, Srp.getPrivateKey(name, password, salt), a));
-            string M = Srp.getMatcher(A, B, name, salt, K);
+            string K = srp.getStrongKey(srp.getSessionKey(A, B, srp.getPrivateKey(name, password, salt), a));
+            string M = srp.getMatcher(A, B, name, salt, K);
             Assert.Equal(server.SessionKey, K);
             Assert.True(server.ProofMatches(name, M));
-            Assert.True(Srp.IsServerProofValid(A, M, K, server.Proof(M)));
+            Assert.True(srp.IsServerProofValid(A, M, K, server.Proof(M)));
         }
     }
 
@@ -114,11 +114,11 @@ public class SRPTests
     {
         var server = new TestServer(TestN);
         string salt = SRP.GenSalt();
-        server.Register(salt, Srp.getVerifire(I, P, salt));
-        string a = SRP.genRndBigNum(), A = Srp.getClientPublicKey(a), B = server.Challenge(A);
-        string K = Srp.getStrongKey(Srp.getSessionKey(A, B, Srp.getPrivateKey(I, "0000000000000000", salt), a));
+        server.Register(salt, srp.getVerifire(I, P, salt));
+        string a = SRP.genRndBigNum(), A = srp.getClientPublicKey(a), B = server.Challenge(A);
+        string K = srp.getStrongKey(srp.getSessionKey(A, B, srp.getPrivateKey(I, "0000000000000000", salt), a));
         Assert.NotEqual(server.SessionKey, K);
-        Assert.False(server.ProofMatches(I, Srp.getMatcher(A, B, I, salt, K)));
+        Assert.False(server.ProofMatches(I, srp.getMatcher(A, B, I, salt, K)));
     }
 
     public static TheoryData<string, string> BadChallenges => new()
@@ -138,9 +138,9 @@ public class SRPTests
     [MemberData(nameof(BadChallenges))]
     public void ChallengesThatMustNotBeAnsweredAreRefused(string salt, string B)
     {
-        string a = SRP.genRndBigNum(), A = Srp.getClientPublicKey(a);
-        Assert.NotNull(Srp.CheckChallenge(A, salt, B));
-        Assert.Throws<SRPException>(() => Srp.getSessionKey(A, B, Srp.getPrivateKey(I, P, salt), a));
+        string a = SRP.genRndBigNum(), A = srp.getClientPublicKey(a);
+        Assert.NotNull(srp.CheckChallenge(A, salt, B));
+        Assert.Throws<SRPException>(() => srp.getSessionKey(A, B, srp.getPrivateKey(I, P, salt), a));
     }
 
     [Theory]

@@ -68,7 +68,7 @@ public class BaseControllerTests
             .OnComplete(() => s.Note(name + " end"));
     }
 
-    private static readonly Dictionary<string, Script> Scripts = new()
+    private static readonly Dictionary<string, Script> scripts = new()
     {
         ["three actions appended in one frame run in three consecutive frames, in order"] = new(true, new()
         {
@@ -222,13 +222,13 @@ public class BaseControllerTests
         }, 6, []),
     };
 
-    public static TheoryData<string> Cases() => new(Scripts.Keys);
+    public static TheoryData<string> Cases() => new(scripts.Keys);
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Queue_rules_hold_frame_by_frame(string name)
     {
-        var script = Scripts[name];
+        var script = scripts[name];
         using var s = new Screen(script.Begin);
         for (int f = 1; f <= script.Frames; f++)
         {

@@ -12,7 +12,7 @@ namespace Orvalen.Tests.Shell;
 public sealed class GestureTests : IDisposable
 {
     private const float Frame = 1 / 32f;
-    private static readonly Vector2 Centre = new(640, 360);
+    private static readonly Vector2 centre = new(640, 360);
 
     private readonly ManualClock clock = new();
     private readonly GameHost host;
@@ -29,7 +29,7 @@ public sealed class GestureTests : IDisposable
         manager = new SceneObject("Gestures").AddComponent<InputGestureManager>();
         manager.InputSource = () => input;
         manager.CurrentCamera = camera;
-        Sample(Centre, false);
+        Sample(centre, false);
     }
 
     public void Dispose() => host.Dispose();
@@ -111,11 +111,11 @@ public sealed class GestureTests : IDisposable
     public void A_tap_is_down_one_drag_of_one_frame_and_up_without_flick()
     {
         var card = Register("card", 0, Box("card", 0));
-        Gesture(Centre, []);
+        Gesture(centre, []);
         Assert.Equal(["card.ask", "card.down", "card.drag", "card.up"], calls);
         Assert.Equal(Vector3.Zero, card.Drags[0].DragDistance);
         Assert.Equal(Frame, card.Up!.DeltaTime, 1e-6);
-        Assert.Equal(new Vector3(Centre, 0), card.Up.ScreenPosition);
+        Assert.Equal(new Vector3(centre, 0), card.Up.ScreenPosition);
     }
 
     [Theory]
@@ -125,9 +125,9 @@ public sealed class GestureTests : IDisposable
     public void A_drag_that_keeps_its_course_to_the_lift_is_a_flick(int forward, int back, bool flick)
     {
         Register("card", 0, Box("card", 0));
-        var path = Line(Centre, new Vector2(12, 0), forward).ToList();
+        var path = Line(centre, new Vector2(12, 0), forward).ToList();
         path.AddRange(Line(path[^1], new Vector2(-12, 0), back));
-        Gesture(Centre, path);
+        Gesture(centre, path);
         Assert.Equal(flick, calls.Contains("card.flick"));
         if (flick) Assert.Equal("card.flick", calls[^1]);
         Assert.Equal(calls.IndexOf("card.up") + (flick ? 1 : 0), calls.Count - 1);
@@ -137,7 +137,7 @@ public sealed class GestureTests : IDisposable
     public void The_trace_keeps_the_last_twenty_drag_frames()
     {
         var card = Register("card", 0, Box("card", 0));
-        Gesture(Centre, Line(Centre, new Vector2(0, 3), 30));
+        Gesture(centre, Line(centre, new Vector2(0, 3), 30));
         // 31 drag frames (the press frame is one); the last 20 span 19 steps of 3 pixels.
         Assert.Equal(31, card.Drags.Count);
         Assert.Equal(new Vector3(0, 57, 0), card.Up!.DragDistance);
@@ -156,11 +156,11 @@ public sealed class GestureTests : IDisposable
         Register("refuses", 0, card, wants: false);
         Register("second five", 5, card);
         Assert.Equal([0, 1, 5, 5, 10], manager.Gestures.Select(g => g.Order));
-        Gesture(Centre, []);
+        Gesture(centre, []);
         // Targets ahead of the winner are asked even when their object was not hit.
         Assert.Equal(["refuses.ask", "elsewhere.ask", "early.ask", "early.down", "early.drag", "early.up"], calls);
         calls.Clear();
-        Gesture(Centre + new Vector2(3 * 72, 0), []);
+        Gesture(centre + new Vector2(3 * 72, 0), []);
         Assert.Equal(["refuses.ask", "elsewhere.ask", "elsewhere.down", "elsewhere.drag", "elsewhere.up"], calls);
     }
 
@@ -169,11 +169,11 @@ public sealed class GestureTests : IDisposable
     {
         Register("card", 0, Box("card", 0));
         Register("card again", 0, Box("card", 0));
-        Gesture(Centre + new Vector2(400, 0), []);
+        Gesture(centre + new Vector2(400, 0), []);
         Assert.DoesNotContain(calls, c => c.EndsWith(".down", StringComparison.Ordinal));
         calls.Clear();
         manager.CurrentCamera = null;
-        Gesture(Centre, []);
+        Gesture(centre, []);
         Assert.Empty(calls);
     }
 
@@ -181,20 +181,20 @@ public sealed class GestureTests : IDisposable
     public void All_off_ends_the_gesture_at_once_and_all_on_waits_for_the_next_press()
     {
         var card = Register("card", 0, Box("card", 0));
-        Sample(Centre, true);
-        Sample(Centre + new Vector2(5, 0), true);
+        Sample(centre, true);
+        Sample(centre + new Vector2(5, 0), true);
         manager.AllOff("test");
         Assert.True(manager.IsAllOff);
         // Two samples on one course: the up comes with its flick.
         Assert.Equal(["card.up", "card.flick"], calls[^2..]);
-        Sample(Centre + new Vector2(10, 0), true);
+        Sample(centre + new Vector2(10, 0), true);
         manager.AllOn("test");
-        Sample(Centre + new Vector2(15, 0), true);
-        Sample(Centre + new Vector2(15, 0), false);
+        Sample(centre + new Vector2(15, 0), true);
+        Sample(centre + new Vector2(15, 0), false);
         Assert.Equal(1, calls.Count(c => c == "card.up"));
         Assert.Equal(2, card.Drags.Count);
         calls.Clear();
-        Gesture(Centre, []);
+        Gesture(centre, []);
         Assert.Contains("card.down", calls);
     }
 
@@ -203,9 +203,9 @@ public sealed class GestureTests : IDisposable
     {
         var card = Register("card", 0, Box("card", 0));
         manager.RegisterGesture(card);
-        Sample(Centre, true);
+        Sample(centre, true);
         manager.UnregisterGesture(card);
-        Sample(Centre, false);
+        Sample(centre, false);
         Assert.Equal(["card.ask", "card.down", "card.drag", "card.up"], calls);
         Assert.Empty(manager.Gestures);
     }

@@ -220,7 +220,7 @@ public sealed class OptionTests : IDisposable
         panel.inputField!.Text = code;
         panel.TransButton();
         w.Steps(20);
-        Assert.Null(w.Root.transferAsker);
+        Assert.Null(w.Root.TransferAsker);
         Assert.Equal(OptionManager.GetCodeText, panel.text!.Text);
     }
 

@@ -148,7 +148,7 @@ public sealed class RegistrationTests : IDisposable
             Assert.False(Usable(Screen.transButton));
             w.Steps(2);
             Assert.Equal(RegisterController.TransCheckingText, w.AlertText);
-            Assert.Same(Screen, w.Root.transferAsker);
+            Assert.Same(Screen, w.Root.TransferAsker);
         }
         w.StepUntil(() => w.AlertText == RegisterController.TransAcceptedText, "the transfer answer");
         Assert.Equal(("moved-account", "moved-password"), (w.Player.Name, w.Player.Password));

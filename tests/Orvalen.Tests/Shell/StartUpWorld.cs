@@ -24,7 +24,7 @@ internal sealed class StartUpWorld : IDisposable
     /// </summary>
     public const int FramesPerTick = 10_000;
 
-    private static readonly string[] StubScreens = ["Battle", "Lobby"];
+    private static readonly string[] stubScreens = ["Battle", "Lobby"];
 
     private readonly Dictionary<string, int> sent = [];
     private readonly Func<bool, int, bool> pollRule;
@@ -69,7 +69,7 @@ internal sealed class StartUpWorld : IDisposable
         OptionManager.ResetOptionInfo();
 
         ClientScenes.Register(Host, silenceLog: false);
-        foreach (var screen in StubScreens)
+        foreach (var screen in stubScreens)
             Host.Scenes.Register(screen, scene =>
             {
                 Built.Add(scene.Name);

@@ -15,12 +15,12 @@ internal static partial class PartPictures
 {
     public const int Frame = 600;
 
-    private static readonly Color32 Skin = new(252, 228, 208);
-    private static readonly Color32 SkinShade = new(236, 200, 178);
-    private static readonly Color32 Hair = new(244, 212, 140);
-    private static readonly Color32 HairShade = new(214, 172, 96);
-    private static readonly Color32 Ink = new(52, 40, 48);
-    private static readonly Color32 White = new(255, 255, 255);
+    private static readonly Color32 skin = new(252, 228, 208);
+    private static readonly Color32 skinShade = new(236, 200, 178);
+    private static readonly Color32 hair = new(244, 212, 140);
+    private static readonly Color32 hairShade = new(214, 172, 96);
+    private static readonly Color32 ink = new(52, 40, 48);
+    private static readonly Color32 white = new(255, 255, 255);
 
     [GeneratedRegex(@"^(?<kind>[A-Za-z]+)(?:_a(?<variant>\d+))?.*?(?:_p(?<layer>-?\d+))?$")]
     private static partial Regex NamePattern();
@@ -72,17 +72,17 @@ internal static partial class PartPictures
 
     private static void Body(PixelCanvas c)
     {
-        c.Line(P(300, 190), P(300, 330), 40, Skin);
-        c.RoundRect(228, 168, 372, 316, 34, Skin);
-        c.Line(P(240, 296), P(200, 196), 34, Skin);
-        c.Line(P(360, 296), P(400, 196), 34, Skin);
-        c.Circle(196, 186, 20, Skin);
-        c.Circle(404, 186, 20, Skin);
-        c.RoundRect(242, 36, 294, 190, 16, Skin);
-        c.RoundRect(306, 36, 358, 190, 16, Skin);
-        c.Circle(220, 400, 16, SkinShade);
-        c.Circle(380, 400, 16, SkinShade);
-        c.Circle(300, 400, 82, Skin);
+        c.Line(P(300, 190), P(300, 330), 40, skin);
+        c.RoundRect(228, 168, 372, 316, 34, skin);
+        c.Line(P(240, 296), P(200, 196), 34, skin);
+        c.Line(P(360, 296), P(400, 196), 34, skin);
+        c.Circle(196, 186, 20, skin);
+        c.Circle(404, 186, 20, skin);
+        c.RoundRect(242, 36, 294, 190, 16, skin);
+        c.RoundRect(306, 36, 358, 190, 16, skin);
+        c.Circle(220, 400, 16, skinShade);
+        c.Circle(380, 400, 16, skinShade);
+        c.Circle(300, 400, 82, skin);
         c.Ellipse(262, 372, 12, 7, new Color32(250, 190, 180));
         c.Ellipse(338, 372, 12, 7, new Color32(250, 190, 180));
     }
@@ -91,34 +91,34 @@ internal static partial class PartPictures
     {
         if (variant % 2 == 0)
         {
-            c.RoundRect(196, 250, 404, 420, 60, HairShade);
-            c.Ellipse(300, 420, 108, 100, HairShade);
+            c.RoundRect(196, 250, 404, 420, 60, hairShade);
+            c.Ellipse(300, 420, 108, 100, hairShade);
         }
         else
         {
-            c.Ellipse(300, 418, 96, 94, HairShade);
+            c.Ellipse(300, 418, 96, 94, hairShade);
         }
     }
 
     private static void HairFront(PixelCanvas c, int variant)
     {
-        c.Fill((x, y) => (x - 300) * (x - 300) / (92f * 92) + (y - 410) * (y - 410) / (86f * 86) <= 1 && y >= 430, Hair, 200, 420, 400, 500);
+        c.Fill((x, y) => (x - 300) * (x - 300) / (92f * 92) + (y - 410) * (y - 410) / (86f * 86) <= 1 && y >= 430, hair, 200, 420, 400, 500);
         if (variant % 2 == 0)
         {
             // Swept to one side, with a long lock over the shoulder.
-            c.Polygon(Hair, P(210, 446), P(390, 474), P(344, 434), P(252, 428));
-            c.Polygon(Hair, P(212, 450), P(236, 448), P(232, 300), P(206, 280));
-            c.Polygon(Hair, P(388, 450), P(366, 446), P(370, 300), P(396, 280));
+            c.Polygon(hair, P(210, 446), P(390, 474), P(344, 434), P(252, 428));
+            c.Polygon(hair, P(212, 450), P(236, 448), P(232, 300), P(206, 280));
+            c.Polygon(hair, P(388, 450), P(366, 446), P(370, 300), P(396, 280));
         }
         else
         {
             for (int i = 0; i < 5; i++)
             {
                 float x = 226 + i * 37;
-                c.Polygon(Hair, P(x - 4, 450), P(x + 40, 450), P(x + 18, 412));
+                c.Polygon(hair, P(x - 4, 450), P(x + 40, 450), P(x + 18, 412));
             }
         }
-        c.Arc(300, 410, 74, 8, 55, 125, White with { A = 120 });
+        c.Arc(300, 410, 74, 8, 55, 125, white with { A = 120 });
     }
 
     private static void Eyes(PixelCanvas c, int variant)
@@ -128,16 +128,16 @@ internal static partial class PartPictures
             if (variant % 2 == 0)
             {
                 float tilt = x < 300 ? -1 : 1;
-                c.Polygon(White, P(x - 22, 404 - 4 * tilt), P(x, 420), P(x + 22, 404 + 4 * tilt), P(x, 396));
+                c.Polygon(white, P(x - 22, 404 - 4 * tilt), P(x, 420), P(x + 22, 404 + 4 * tilt), P(x, 396));
                 c.Circle(x, 407, 8, new Color32(60, 120, 70));
-                c.Line(P(x - 24, 410 - 6 * tilt), P(x + 24, 418 + 6 * tilt), 5, Ink);
+                c.Line(P(x - 24, 410 - 6 * tilt), P(x + 24, 418 + 6 * tilt), 5, ink);
             }
             else
             {
-                c.Ellipse(x, 408, 16, 19, White);
+                c.Ellipse(x, 408, 16, 19, white);
                 c.Circle(x, 405, 11, new Color32(70, 90, 170));
-                c.Circle(x, 405, 5, Ink);
-                c.Circle(x + 4, 411, 3.5f, White);
+                c.Circle(x, 405, 5, ink);
+                c.Circle(x + 4, 411, 3.5f, white);
             }
         }
     }
@@ -157,7 +157,7 @@ internal static partial class PartPictures
         c.Line(P(362, 300), P(394, 222), 46, cloth);
         c.RoundRect(222, 160, 378, 322, 30, cloth);
         c.Polygon(trim, P(272, 322), P(328, 322), P(300, 282));
-        c.Polygon(Skin, P(284, 322), P(316, 322), P(300, 296));
+        c.Polygon(skin, P(284, 322), P(316, 322), P(300, 296));
         foreach (float y in new[] { 262f, 232f, 202f }) c.Circle(300, y, 6, trim);
     }
 
@@ -202,7 +202,7 @@ internal static partial class PartPictures
             var d = Vector2.Transform(P(x - 392, y - 470), Matrix3x2.CreateRotation(-0.5f));
             return d.X * d.X / (18f * 18) + d.Y * d.Y / (62f * 62) <= 1;
         }, blue, 320, 400, 470, 540);
-        c.Line(P(372, 420), P(420, 520), 4, White);
+        c.Line(P(372, 420), P(420, 520), 4, white);
     }
 
     private static void Badge(PixelCanvas c, string name)

@@ -255,7 +255,7 @@ public sealed class StandInBundles
     private static (float R, float G, float B) Tint(int c) =>
         ((255 - c / 1000000 % 1000) / 255f, (255 - c / 1000 % 1000) / 255f, (255 - c % 1000) / 255f);
 
-    private static readonly Color32 IconBack = new(238, 232, 220);
+    private static readonly Color32 iconBack = new(238, 232, 220);
 
     /// <summary>A 96 × 96 tile: the part drawn with its tint on a light rounded square, or a swatch for a skin colour.</summary>
     private static Texture Icon(StandInPart part)
@@ -263,7 +263,7 @@ public sealed class StandInBundles
         const int side = 96;
         var (r, g, b) = Tint(part.Color);
         var tile = new PixelCanvas(side, side);
-        tile.RoundRect(2, 2, side - 2, side - 2, 16, IconBack);
+        tile.RoundRect(2, 2, side - 2, side - 2, 16, iconBack);
         if (part.Type == SkinType)
         {
             // A rim keeps a pale swatch visible on the light tile.

@@ -12,7 +12,7 @@ internal static class Tones
 {
     public const int Rate = 22050;
 
-    private static readonly double[] Pentatonic = [0, 2, 4, 7, 9, 12, 14, 16];
+    private static readonly double[] pentatonic = [0, 2, 4, 7, 9, 12, 14, 16];
 
     public static byte[] Tune(string name, double seconds = 3.2)
     {
@@ -23,7 +23,7 @@ internal static class Tones
         var samples = new float[(int)(seconds * Rate)];
         for (int n = 0; n < notes; n++)
         {
-            double f = root * Math.Pow(2, Pentatonic[random.Next(Pentatonic.Length)] / 12.0);
+            double f = root * Math.Pow(2, pentatonic[random.Next(pentatonic.Length)] / 12.0);
             Add(samples, n * step, step * 0.95, t => 0.22 * Math.Sin(2 * Math.PI * f * t) + 0.08 * Math.Sin(4 * Math.PI * f * t), 0.01, 0.25);
             if (n % 2 == 0) Add(samples, n * step, step * 1.9, t => 0.12 * Math.Sin(Math.PI * root * t), 0.05, 0.5);
         }

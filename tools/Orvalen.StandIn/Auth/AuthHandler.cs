@@ -16,7 +16,7 @@ public sealed class AuthHandler(StandInAccounts accounts, ServerSrp srp, AuthCon
     public const int ScRegisterResult = 0, ScAuthReturn = 1, ScAuthCert = 2, ScAuthFail = 3, ScKeepAlive = 4, ScErrorNo = 5,
         ScRequestReregister = 6, ScLobbyServerInfo = 7, ScVersionInfo = 8, ScMentenanceInfo = 9;
 
-    private sealed record Login(StandInAccounts.Account Account, string A, string B, BigInteger b);
+    private sealed record Login(StandInAccounts.Account Account, string A, string B, BigInteger Secret);
 
     public void OnConnected(StandInConnection connection)
     {
@@ -79,7 +79,7 @@ public sealed class AuthHandler(StandInAccounts accounts, ServerSrp srp, AuthCon
         }
         connection.State = null;
         var account = login.Account;
-        var expected = srp.Expect(account.Name, account.Salt, login.A, login.B, account.Verifier, login.b);
+        var expected = srp.Expect(account.Name, account.Salt, login.A, login.B, account.Verifier, login.Secret);
         if (expected is not { } e || e.M != matcher)
         {
             connection.Send(new ServerMessage(ScAuthFail).ToArray());

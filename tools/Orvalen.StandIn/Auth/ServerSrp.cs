@@ -16,7 +16,7 @@ public sealed class ServerSrp
 
     public const string ModulusVariable = "ORVALEN_SRP_N";
 
-    private static readonly BigInteger G = 2;
+    private static readonly BigInteger g = 2;
     private readonly BigInteger n;
     private readonly BigInteger k;
     private readonly int width;
@@ -27,7 +27,7 @@ public sealed class ServerSrp
         width = 2 * (int)((n.GetBitLength() + 7) / 8);
         var nText = HexN(n);
         var nBytes = Convert.FromHexString(nText.Length % 2 == 1 ? "0" + nText : nText);
-        var gBytes = Align(new string('0', nText.Length - HexN(G).Length) + HexN(G));
+        var gBytes = Align(new string('0', nText.Length - HexN(g).Length) + HexN(g));
         k = Reduce(Uint(Sha1([.. nBytes, .. gBytes])), n);
     }
 
@@ -41,7 +41,7 @@ public sealed class ServerSrp
     public (BigInteger b, string B) Challenge(string verifierHex)
     {
         var b = new BigInteger(RandomNumberGenerator.GetBytes(32), isUnsigned: true) % n;
-        var bPublic = (k * Num(verifierHex) + BigInteger.ModPow(G, b, n)) % n;
+        var bPublic = (k * Num(verifierHex) + BigInteger.ModPow(g, b, n)) % n;
         return (b, HexN(bPublic));
     }
 
@@ -64,7 +64,7 @@ public sealed class ServerSrp
         var key = Hex(Sha1(Align(HexN(s))));
         var nText = HexN(n);
         var hn = Sha1(Convert.FromHexString(nText.Length % 2 == 1 ? "0" + nText : nText));
-        var hg = Sha1(Align(HexN(G)));
+        var hg = Sha1(Align(HexN(g)));
         var t1 = Hex(hn.Zip(hg, (x, y) => (byte)(x ^ y)).ToArray());
         var t2 = Hex(Sha1(Encoding.UTF8.GetBytes(name)));
         var m = Hex(Sha1(Align(t1 + t2 + salt + aText + bText + key)));

@@ -9,7 +9,7 @@ namespace Orvalen.StandIn.Battle;
 /// </summary>
 public static class BattleDecoder
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+    private static readonly UTF8Encoding strictUtf8 = new(false, true);
 
     public static BattleClientCommand Decode(ReadOnlySpan<byte> payload) =>
         TryDecode(payload, out var command, out var error) ? command : throw new InvalidDataException(error);
@@ -53,7 +53,7 @@ public static class BattleDecoder
                     }
                     try
                     {
-                        values[i] = StrictUtf8.GetString(payload.Slice(at + 2, count));
+                        values[i] = strictUtf8.GetString(payload.Slice(at + 2, count));
                     }
                     catch (DecoderFallbackException)
                     {

@@ -156,16 +156,16 @@ public static class BattleLayouts
         ("CsReentry", "I"),
     ]);
 
-    private static readonly Dictionary<string, BattleLayout> ServerByName = ServerMessages.ToDictionary(m => m.Name);
-    private static readonly Dictionary<string, BattleLayout> ClientByName = ClientCommands.ToDictionary(m => m.Name);
+    private static readonly Dictionary<string, BattleLayout> serverByName = ServerMessages.ToDictionary(m => m.Name);
+    private static readonly Dictionary<string, BattleLayout> clientByName = ClientCommands.ToDictionary(m => m.Name);
 
     /// <summary>The server message of that name; an unknown name is a scenario mistake and throws.</summary>
     public static BattleLayout Server(string name) =>
-        ServerByName.TryGetValue(name, out var layout) ? layout : throw new ArgumentException($"no battle server message {name}");
+        serverByName.TryGetValue(name, out var layout) ? layout : throw new ArgumentException($"no battle server message {name}");
 
     /// <summary>The client command of that name; an unknown name throws.</summary>
     public static BattleLayout Client(string name) =>
-        ClientByName.TryGetValue(name, out var layout) ? layout : throw new ArgumentException($"no battle client command {name}");
+        clientByName.TryGetValue(name, out var layout) ? layout : throw new ArgumentException($"no battle client command {name}");
 
     private static BattleLayout[] Build((string Name, string Fields)[] rows) =>
         rows.Select((row, id) => BattleLayout.Parse(id, row.Name, row.Fields)).ToArray();

@@ -81,7 +81,7 @@ public static class BattleScenarios
     /// <summary>The 19 values of the turn room's result: win type, then two rows of nine.</summary>
     public static readonly int[] Result = [1, 0, 30, 12, 3, 11, 15, 4, 4, 4, 1, 10, 8, 5, 6, 7, 2, 2, 2];
 
-    private static readonly (int Room, string Name, string Steps)[] Texts =
+    private static readonly (int Room, string Name, string Steps)[] texts =
     [
         (Turn, "turn", """
             # One turn of the player: dice, a draw, a drop the server takes and one it refuses, the turn end,
@@ -174,7 +174,7 @@ public static class BattleScenarios
 
     /// <summary>Every wire-test room, read afresh.</summary>
     public static IReadOnlyDictionary<int, BattleScenario> Rooms() =>
-        Texts.ToDictionary(t => t.Room, t => BattleScenario.Parse(t.Name, RoomLine + "\n" + t.Steps));
+        texts.ToDictionary(t => t.Room, t => BattleScenario.Parse(t.Name, RoomLine + "\n" + t.Steps));
 
     /// <summary>The wire-test rooms and the sample duels, as the stand-in's battle server plays them.</summary>
     public static IReadOnlyDictionary<int, BattleScenario> AllRooms()

@@ -36,7 +36,7 @@ public sealed class LobbyFixture
 
     public const string ResourceName = "Orvalen.StandIn.Players.sample-player.json";
 
-    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
+    private static readonly JsonSerializerOptions options = new() { PropertyNameCaseInsensitive = true };
 
     /// <summary>The sample player: a returning player's avatar, and the account of a connection that has none.</summary>
     public PlayerData Player { get; set; } = new();
@@ -73,7 +73,7 @@ public sealed class LobbyFixture
 
     public static LobbyFixture Parse(Stream json)
     {
-        var f = JsonSerializer.Deserialize<LobbyFixture>(json, Options) ?? throw new InvalidDataException("empty lobby fixture");
+        var f = JsonSerializer.Deserialize<LobbyFixture>(json, options) ?? throw new InvalidDataException("empty lobby fixture");
         if (f.Player.Chaosium.Length != 5 || f.Starter.Chaosium.Length != 5)
             throw new InvalidDataException("the fixture needs five chaosium counts for the player and the starter set");
         return f;

@@ -9,7 +9,7 @@ namespace Orvalen.StandIn.Net;
 /// </summary>
 public sealed class ClientMessageReader
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+    private static readonly UTF8Encoding strictUtf8 = new(false, true);
     private readonly byte[] payload;
     private int at;
 
@@ -48,7 +48,7 @@ public sealed class ClientMessageReader
         Need(count);
         try
         {
-            return StrictUtf8.GetString(payload, at, count);
+            return strictUtf8.GetString(payload, at, count);
         }
         catch (DecoderFallbackException)
         {

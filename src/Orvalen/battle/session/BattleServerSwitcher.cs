@@ -10,7 +10,7 @@ namespace Orvalen.Battle;
 public static class BattleServerSwitcher
 {
     // Until the tutorial server exists its branch logs and drops.
-    private static readonly IBattleServer UnattachedTutorial = UnattachedBattleServer.For("tutorial");
+    private static readonly IBattleServer unattachedTutorial = UnattachedBattleServer.For("tutorial");
 
     private static readonly ContextSlot<Branches> overrides = new(static _ => Branches.None);
 
@@ -26,7 +26,7 @@ public static class BattleServerSwitcher
     {
         var branches = overrides.In(context);
         if (tutorial)
-            return branches.Tutorial ?? UnattachedTutorial;
+            return branches.Tutorial ?? unattachedTutorial;
         return branches.Battle ?? online ?? BattleServer.In(context);
     }
 

@@ -7,7 +7,7 @@ namespace Orvalen.Models;
 /// </summary>
 internal static class DuelCards
 {
-    private static readonly Card Blank = new(0);
+    private static readonly Card blank = new(0);
     private static readonly ContextSlot<Func<int, Card?>> lookup = new(static _ => Card.ID);
 
     internal static Func<int, Card?> Lookup
@@ -16,5 +16,5 @@ internal static class DuelCards
         set => lookup.Value = value ?? Card.ID;
     }
 
-    internal static Card Record(int id) => Lookup(id) ?? Blank;
+    internal static Card Record(int id) => Lookup(id) ?? blank;
 }

@@ -105,7 +105,9 @@ public class Game : BaseModel
     /// Builds the duel from the room record, once per duel object. A record that breaks the room limits
     /// builds nothing and raises nothing.
     /// </summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public void initialize(int entrantSize, int[]? avatarIds, string? avatarNames, int[]? hpSet, int[]? maxHpSet,
+    #pragma warning restore IDE1006
         int myIndex, int stageId, int maxTurn, int tableCardMax, int[]? tableCardsIDs, int tableCardNum,
         int[]? supplyCards, int[]? handCards, int handDecksNum,
         int[]? allCard0, int[]? allCard1, int[]? allCard2, int[]? allCard3)

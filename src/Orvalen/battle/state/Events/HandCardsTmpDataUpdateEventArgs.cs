@@ -11,11 +11,19 @@ public sealed class HandCardsTmpDataUpdateEventArgs : EventArgs
         cardsGp = gps;
     }
 
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public int[] cardsId { get; }
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public int[] cardsDropType { get; }
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public int[] cardsBp { get; }
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public int[] cardsGp { get; }
+    #pragma warning restore IDE1006
 }
