@@ -167,9 +167,8 @@ public sealed class BundleCacheTests : IDisposable
         var cache = await NewCache();
 
         var requests = hashes.Select((h, i) => cache.Request(Address, $"sprite/s{i}", h)).ToList();
-        var deadline = DateTime.UtcNow + patience;
-        while (server.RequestCount < 8 && DateTime.UtcNow < deadline)
-            await Task.Delay(5);
+        // Eight arrive and the other two wait for a slot until the gate opens.
+        await server.Arrived(8).WaitAsync(patience);
         gate.SetResult();
         await Task.WhenAll(requests.Select(r => r.Completion)).WaitAsync(patience);
 

@@ -71,16 +71,6 @@ internal sealed class WireHarness : IDisposable
         return task.Result;
     }
 
-    public static void Eventually(Func<bool> condition, string what)
-    {
-        var until = DateTime.UtcNow + Patience;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out waiting for " + what);
-            Thread.Sleep(5);
-        }
-    }
-
     /// <summary>A server frame around <paramref name="payload"/>, with the given terminator.</summary>
     public static byte[] Frame(byte[] payload, byte terminator = 0x0A)
     {
