@@ -55,7 +55,7 @@ public class WireBenchmarks
     public int Split()
     {
         payloads.Clear();
-        splitter.Push(read, read.Length, clear.Decrypt, payloads);
+        splitter.Push(read, read.Length, clear.DecryptCopy, payloads);
         return payloads.Count;
     }
 
@@ -70,6 +70,14 @@ public class WireBenchmarks
 
     [Benchmark(Description = "split and decipher 16 x 1 KiB frames")]
     public int SplitAndDecipher()
+    {
+        payloads.Clear();
+        splitter.Push(read, read.Length, keyed.DecryptCopy, payloads);
+        return payloads.Count;
+    }
+
+    [Benchmark(Description = "split, then decipher each payload again")]
+    public int SplitThenDecipher()
     {
         payloads.Clear();
         splitter.Push(read, read.Length, keyed.Decrypt, payloads);
