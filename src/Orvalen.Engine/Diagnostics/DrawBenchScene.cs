@@ -94,7 +94,7 @@ internal static class DrawBenchScene
         }
 
         var hud = new SceneObject("HUD") { Layer = ui };
-        hud.AddComponent<Canvas>();
+        var hudCanvas = hud.AddComponent<Canvas>();
         hud.AddComponent<CanvasScaler>();
         for (int i = 0; i < 250; i++)
         {
@@ -124,6 +124,7 @@ internal static class DrawBenchScene
             rl.Text = i % 3 == 0 ? "ログ 行 " + i : "Log row " + i;
             rl.FontSize = 16;
         }
+        DuelBenchViews.BuildAll(new DuelBenchViews.Parts(host, hudCanvas));
     }
 
     /// <summary>The prefix and the number written into the buffer, with no new string.</summary>
