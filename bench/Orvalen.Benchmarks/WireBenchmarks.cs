@@ -51,6 +51,16 @@ public class WireBenchmarks
         return copy;
     }
 
+    /// <summary>What handing on an array per payload costs by itself: the floor under splitting.</summary>
+    [Benchmark(Description = "16 new 1 KiB arrays, nothing copied")]
+    public int Arrays()
+    {
+        payloads.Clear();
+        for (var i = 0; i < Frames; i++)
+            payloads.Add(new byte[PayloadLength]);
+        return payloads.Count;
+    }
+
     [Benchmark(Description = "split 16 x 1 KiB frames")]
     public int Split()
     {

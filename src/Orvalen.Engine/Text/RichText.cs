@@ -51,7 +51,7 @@ public sealed class RichText
     internal void Reparse(ReadOnlySpan<char> text, bool richText)
     {
         if (_sourceChars.Length < text.Length)
-            _sourceChars = new char[Math.Max(text.Length, _sourceChars.Length * 2)];
+            _sourceChars = new char[Math.Max(text.Length, Math.Max(16, _sourceChars.Length * 2))];
         text.CopyTo(_sourceChars);
         _sourceLength = text.Length;
         _source = null;
