@@ -51,11 +51,21 @@ public class WireBenchmarks
         return copy;
     }
 
+    /// <summary>What handing on an array per payload costs by itself: the floor under splitting.</summary>
+    [Benchmark(Description = "16 new 1 KiB arrays, nothing copied")]
+    public int Arrays()
+    {
+        payloads.Clear();
+        for (var i = 0; i < Frames; i++)
+            payloads.Add(new byte[PayloadLength]);
+        return payloads.Count;
+    }
+
     [Benchmark(Description = "split 16 x 1 KiB frames")]
     public int Split()
     {
         payloads.Clear();
-        splitter.Push(read, read.Length, clear.Decrypt, payloads);
+        splitter.Push(read, read.Length, clear.DecryptCopy, payloads);
         return payloads.Count;
     }
 
@@ -70,6 +80,14 @@ public class WireBenchmarks
 
     [Benchmark(Description = "split and decipher 16 x 1 KiB frames")]
     public int SplitAndDecipher()
+    {
+        payloads.Clear();
+        splitter.Push(read, read.Length, keyed.DecryptCopy, payloads);
+        return payloads.Count;
+    }
+
+    [Benchmark(Description = "split, then decipher each payload again")]
+    public int SplitThenDecipher()
     {
         payloads.Clear();
         splitter.Push(read, read.Length, keyed.Decrypt, payloads);

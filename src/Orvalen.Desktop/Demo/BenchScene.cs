@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Engine.Backend;
 
@@ -33,7 +34,11 @@ internal sealed class BenchScene(GameHost host, bool still = false)
         public readonly List<int> DrawCalls = new(1 << 16);
     }
 
-    public static void Register(GameHost host) => host.Scenes.Register(Name, _ => DrawBenchScene.Build(host));
+    public static void Register(GameHost host)
+    {
+        DuelFrameViews.RegisterAll();
+        host.Scenes.Register(Name, _ => DrawBenchScene.Build(host));
+    }
 
     public void Attach(MonoGameRenderer renderer)
     {

@@ -81,10 +81,19 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Advances every voice by the unscaled frame time.</summary>
     public void Update(double unscaledSeconds)
     {
+        // Guard's steps inlined: a closure per channel per frame would be the frame's only garbage.
         for (var i = 0; i < _channels.Count; i++)
         {
             var channel = _channels[i];
-            Guard(() => channel.Advance(unscaledSeconds));
+            try
+            {
+                channel.Advance(unscaledSeconds);
+            }
+            catch (Exception e) when (!IsNull)
+            {
+                FallBack(e);
+                channel.Advance(unscaledSeconds);
+            }
         }
     }
 

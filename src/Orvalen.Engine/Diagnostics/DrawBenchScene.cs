@@ -63,8 +63,8 @@ internal static class DrawBenchScene
         {
             // Two faces change every frame.
             frame++;
-            faces[frame % 60].Text = "Card " + frame;
-            faces[(frame + 30) % 60].Text = "HP " + frame % 100;
+            faces[frame % 60].SetText(Numbered(stackalloc char[32], "Card ", frame));
+            faces[(frame + 30) % 60].SetText(Numbered(stackalloc char[32], "HP ", frame % 100));
         });
         for (int i = 0; i < 12; i++)
         {
@@ -94,7 +94,7 @@ internal static class DrawBenchScene
         }
 
         var hud = new SceneObject("HUD") { Layer = ui };
-        hud.AddComponent<Canvas>();
+        var hudCanvas = hud.AddComponent<Canvas>();
         hud.AddComponent<CanvasScaler>();
         for (int i = 0; i < 250; i++)
         {
@@ -124,6 +124,15 @@ internal static class DrawBenchScene
             rl.Text = i % 3 == 0 ? "ログ 行 " + i : "Log row " + i;
             rl.FontSize = 16;
         }
+        DuelBenchViews.BuildAll(new DuelBenchViews.Parts(host, hudCanvas));
+    }
+
+    /// <summary>The prefix and the number written into the buffer, with no new string.</summary>
+    private static ReadOnlySpan<char> Numbered(Span<char> buffer, string prefix, int number)
+    {
+        prefix.CopyTo(buffer);
+        number.TryFormat(buffer[prefix.Length..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        return buffer[..(prefix.Length + written)];
     }
 
     private static T Ui<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : Component, new()

@@ -12,12 +12,16 @@ namespace Orvalen.Engine;
 public sealed class RichText
 {
     private readonly List<RichTextItem> _items = [];
+    private List<(TagKind Kind, Color Color)>? _open;
+    private string? _source;
+    private char[] _sourceChars = [];
+    private int _sourceLength;
 
     private enum TagKind { Color, Bold, Underline }
 
-    private RichText(string source) => Source = source;
+    private RichText(string source) => _source = source;
 
-    public string Source { get; }
+    public string Source => _source ??= new string(_sourceChars, 0, _sourceLength);
     public IReadOnlyList<RichTextItem> Items => _items;
     /// <summary>The number of displayed units, the length a full reveal counts to.</summary>
     public int Count => _items.Count;
@@ -28,21 +32,55 @@ public sealed class RichText
     {
         text ??= "";
         var result = new RichText(text);
-        var open = new List<(TagKind Kind, Color Color)>();
+        result.Fill(text, richText, []);
+        return result;
+    }
+
+    /// <summary>A parsed form a label reparses in place whenever its text changes (so a steady change allocates nothing).</summary>
+    internal static RichText Reusable() => new("");
+
+    /// <summary>Parses <paramref name="text"/> into this object, reusing its buffers.</summary>
+    internal void Reparse(string text, bool richText)
+    {
+        _source = text;
+        _items.Clear();
+        Fill(text, richText, ReusedOpen());
+    }
+
+    /// <summary>As <see cref="Reparse(string, bool)"/> from characters; <see cref="Source"/> makes its string when asked.</summary>
+    internal void Reparse(ReadOnlySpan<char> text, bool richText)
+    {
+        if (_sourceChars.Length < text.Length)
+            _sourceChars = new char[Math.Max(text.Length, Math.Max(16, _sourceChars.Length * 2))];
+        text.CopyTo(_sourceChars);
+        _sourceLength = text.Length;
+        _source = null;
+        _items.Clear();
+        Fill(text, richText, ReusedOpen());
+    }
+
+    private List<(TagKind Kind, Color Color)> ReusedOpen()
+    {
+        _open ??= [];
+        _open.Clear();
+        return _open;
+    }
+
+    private void Fill(ReadOnlySpan<char> text, bool richText, List<(TagKind Kind, Color Color)> open)
+    {
         int i = 0;
         while (i < text.Length)
         {
-            if (richText && text[i] == '<' && TryTag(text, i, open, result._items, out int next))
+            if (richText && text[i] == '<' && TryTag(text, i, open, _items, out int next))
             {
                 i = next;
                 continue;
             }
-            if (Rune.DecodeFromUtf16(text.AsSpan(i), out Rune rune, out int used) != System.Buffers.OperationStatus.Done)
+            if (Rune.DecodeFromUtf16(text[i..], out Rune rune, out int used) != System.Buffers.OperationStatus.Done)
                 rune = Rune.ReplacementChar;
-            if (rune.Value != '\r') result._items.Add(Styled(rune, open));
+            if (rune.Value != '\r') _items.Add(Styled(rune, open));
             i += Math.Max(1, used);
         }
-        return result;
     }
 
     private static RichTextItem Styled(Rune rune, List<(TagKind Kind, Color Color)> open)
@@ -58,12 +96,13 @@ public sealed class RichText
         return new RichTextItem(rune, -1, color, bold, underline);
     }
 
-    private static bool TryTag(string text, int start, List<(TagKind, Color)> open, List<RichTextItem> items, out int next)
+    private static bool TryTag(ReadOnlySpan<char> text, int start, List<(TagKind, Color)> open, List<RichTextItem> items, out int next)
     {
         next = start;
-        int end = text.IndexOf('>', start + 1);
-        if (end < 0) return false;
-        ReadOnlySpan<char> body = text.AsSpan(start + 1, end - start - 1);
+        int found = text[(start + 1)..].IndexOf('>');
+        if (found < 0) return false;
+        int end = start + 1 + found;
+        ReadOnlySpan<char> body = text.Slice(start + 1, end - start - 1);
         if (body.Contains('<')) return false;
         next = end + 1;
 
@@ -77,7 +116,8 @@ public sealed class RichText
                 _ => null,
             };
             if (kind is null) return false;
-            int at = open.FindLastIndex(t => t.Item1 == kind);
+            int at = open.Count - 1;
+            while (at >= 0 && open[at].Item1 != kind) at--;
             if (at < 0) return false;
             open.RemoveAt(at);
             return true;

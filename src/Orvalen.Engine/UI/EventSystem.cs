@@ -213,10 +213,10 @@ public sealed class EventSystem
         var hovered = HandlerFor<IPointerEnterHandler>(over) as Component;
         if (hovered != _hovered)
         {
-            if (_hovered is IPointerExitHandler exit && _hovered.IsAlive()) Send(() => exit.OnPointerExit(e));
-            else if (_hovered is not null && _hovered.IsAlive() && HandlerFor<IPointerExitHandler>(_hovered.SceneObject) is { } up) Send(() => up.OnPointerExit(e));
+            if (_hovered is IPointerExitHandler exit && _hovered.IsAlive()) Send(exit, e, static (h, ev) => h.OnPointerExit(ev));
+            else if (_hovered is not null && _hovered.IsAlive() && HandlerFor<IPointerExitHandler>(_hovered.SceneObject) is { } up) Send(up, e, static (h, ev) => h.OnPointerExit(ev));
             _hovered = hovered;
-            if (hovered is IPointerEnterHandler enter) Send(() => enter.OnPointerEnter(e));
+            if (hovered is IPointerEnterHandler enter) Send(enter, e, static (h, ev) => h.OnPointerEnter(ev));
         }
 
         if (State.GetMouseButtonDown(0))
@@ -230,7 +230,7 @@ public sealed class EventSystem
             // A press anywhere but on the focused field ends its edit.
             if (Focused is { } f && HandlerFor<InputField>(over) != f) f.DeactivateInputField();
             e.DragHandler = HandlerFor<IDragHandler>(over) as Component;
-            if (press is not null) Send(() => press.OnPointerDown(e));
+            if (press is not null) Send(press, e, static (h, ev) => h.OnPointerDown(ev));
         }
 
         if (_pressed && State.GetMouseButton(0) && e.DragHandler is { } drag && drag.IsAlive())
@@ -238,39 +238,53 @@ public sealed class EventSystem
             if (!e.Dragging && Vector2.Distance(pos, e.PressPosition) >= DragThreshold)
             {
                 e.Dragging = true;
-                if (drag is IBeginDragHandler begin) Send(() => begin.OnBeginDrag(e));
+                if (drag is IBeginDragHandler begin) Send(begin, e, static (h, ev) => h.OnBeginDrag(ev));
                 // A drag taken by another handler (a scroll view around a button) cancels the press.
                 if (e.PressHandler is { } p && p != drag)
                 {
-                    if (p is IPointerUpHandler u) Send(() => u.OnPointerUp(e));
+                    if (p is IPointerUpHandler u) Send(u, e, static (h, ev) => h.OnPointerUp(ev));
                     e.PressHandler = null;
                     _clickHandler = null;
                 }
             }
-            if (e.Dragging && e.Delta != Vector2.Zero && drag is IDragHandler d) Send(() => d.OnDrag(e));
+            if (e.Dragging && e.Delta != Vector2.Zero && drag is IDragHandler d) Send(d, e, static (h, ev) => h.OnDrag(ev));
         }
 
         if (_pressed && State.GetMouseButtonUp(0))
         {
             _pressed = false;
-            if (e.PressHandler is IPointerUpHandler up && e.PressHandler.IsAlive()) Send(() => up.OnPointerUp(e));
+            if (e.PressHandler is IPointerUpHandler up && e.PressHandler.IsAlive()) Send(up, e, static (h, ev) => h.OnPointerUp(ev));
             var click = HandlerFor<IPointerClickHandler>(over) as Component;
-            if (click is not null && click == _clickHandler && click is IPointerClickHandler c) Send(() => c.OnPointerClick(e));
-            if (e.Dragging && e.DragHandler is IEndDragHandler end && e.DragHandler.IsAlive()) Send(() => end.OnEndDrag(e));
+            if (click is not null && click == _clickHandler && click is IPointerClickHandler c) Send(c, e, static (h, ev) => h.OnPointerClick(ev));
+            if (e.Dragging && e.DragHandler is IEndDragHandler end && e.DragHandler.IsAlive()) Send(end, e, static (h, ev) => h.OnEndDrag(ev));
             e.Dragging = false;
             e.PressHandler = null;
             e.DragHandler = null;
             _clickHandler = null;
         }
 
-        if (State.MouseWheel != 0 && HandlerFor<IScrollHandler>(over) is { } scroll) Send(() => scroll.OnScroll(e, State.MouseWheel));
+        if (State.MouseWheel != 0 && HandlerFor<IScrollHandler>(over) is { } scroll) Send(scroll, e, State.MouseWheel, static (h, ev, wheel) => h.OnScroll(ev, wheel));
     }
 
-    private static void Send(Action handler)
+    // Handlers are called through static lambdas with their target passed in: a capturing lambda here would
+    // make the compiler allocate the captured locals every frame, whether or not anything is sent.
+    private static void Send<T>(T target, PointerEventData e, Action<T, PointerEventData> handler)
     {
         try
         {
-            handler();
+            handler(target, e);
+        }
+        catch (Exception ex)
+        {
+            Logger.Write(LogLevel.LogFatalError, "pointer handler threw", ex);
+        }
+    }
+
+    private static void Send<T>(T target, PointerEventData e, float wheel, Action<T, PointerEventData, float> handler)
+    {
+        try
+        {
+            handler(target, e, wheel);
         }
         catch (Exception ex)
         {

@@ -9,7 +9,12 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement, ITextDraw
 {
-    private string _text = "";
+    // The text is a string, or (after SetText) characters in a buffer of the label's own whose string is
+    // made only when asked for; _textVersion counts changes of either.
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _charCount;
+    private int _textVersion;
     private string _font = TextSettings.DefaultFont;
     private float _size = 24;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -27,13 +32,13 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
     private sealed class Cache : IRemappable
     {
         public RichText? Parsed;
-        public string? ParsedFrom;
+        public int ParsedFrom = -1, ParsedVersion;
         public bool ParsedRich;
         public readonly TextLayout Layout = new();
         public readonly TextLayout Unwrapped = new();
         public TextSettings LayoutKey, UnwrappedKey;
         public ITextMeasurer? LayoutMeasurer, UnwrappedMeasurer;
-        public RichText? LayoutText, UnwrappedText;
+        public int LayoutText = -1, UnwrappedText = -1;
         public object CopyRemapped(Func<object, object> remap) => new Cache();
     }
 
@@ -45,9 +50,38 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
 
     public string Text
     {
-        get => _text;
-        set => Set(ref _text, value ?? "");
+        get => _text ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= "";
+            if (TextSpan.SequenceEqual(value))
+            {
+                _text ??= value;
+                return;
+            }
+            _text = value;
+            _textVersion++;
+            Version++;
+        }
     }
+
+    /// <summary>
+    /// Sets the text from characters (e.g. a number formatted into a stack buffer) without making a string;
+    /// the label copies them. Same as setting <see cref="Text"/> to the same characters.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (TextSpan.SequenceEqual(text)) return;
+        if (_chars.Length < text.Length)
+            _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+        _textVersion++;
+        Version++;
+    }
+
+    private ReadOnlySpan<char> TextSpan => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
 
     public string Font
     {
@@ -114,16 +148,20 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
     /// <summary>The number of displayed units: the count a full reveal goes to.</summary>
     public int CharacterCount => Parsed.Count;
 
+    /// <remarks>The label reparses into the same object when its text changes: read it, do not keep it.</remarks>
     public RichText Parsed
     {
         get
         {
             var c = _cache;
-            if (c.Parsed is null || !ReferenceEquals(c.ParsedFrom, _text) || c.ParsedRich != _rich)
+            if (c.Parsed is null || c.ParsedFrom != _textVersion || c.ParsedRich != _rich)
             {
-                c.Parsed = RichText.Parse(_text, _rich);
-                c.ParsedFrom = _text;
+                c.Parsed ??= RichText.Reusable();
+                if (_text is not null) c.Parsed.Reparse(_text, _rich);
+                else c.Parsed.Reparse(_chars.AsSpan(0, _charCount), _rich);
+                c.ParsedFrom = _textVersion;
                 c.ParsedRich = _rich;
+                c.ParsedVersion++;
             }
             return c.Parsed;
         }
@@ -138,12 +176,12 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
             var key = new TextSettings(_size, size.X, size.Y, _alignment, _hWrap, _vWrap, _lineSpacing, _font);
             var parsed = Parsed;
             var c = _cache;
-            if (c.LayoutKey != key || c.LayoutMeasurer != Measurer || !ReferenceEquals(c.LayoutText, parsed))
+            if (c.LayoutKey != key || c.LayoutMeasurer != Measurer || c.LayoutText != c.ParsedVersion)
             {
                 c.Layout.Build(parsed, key, Measurer);
                 c.LayoutKey = key;
                 c.LayoutMeasurer = Measurer;
-                c.LayoutText = parsed;
+                c.LayoutText = c.ParsedVersion;
             }
             return c.Layout;
         }
@@ -157,12 +195,12 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
             var key = new TextSettings(_size, 0, 0, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, _lineSpacing, _font);
             var parsed = Parsed;
             var c = _cache;
-            if (c.UnwrappedKey != key || c.UnwrappedMeasurer != Measurer || !ReferenceEquals(c.UnwrappedText, parsed))
+            if (c.UnwrappedKey != key || c.UnwrappedMeasurer != Measurer || c.UnwrappedText != c.ParsedVersion)
             {
                 c.Unwrapped.Build(parsed, key, Measurer);
                 c.UnwrappedKey = key;
                 c.UnwrappedMeasurer = Measurer;
-                c.UnwrappedText = parsed;
+                c.UnwrappedText = c.ParsedVersion;
             }
             return c.Unwrapped.Width;
         }

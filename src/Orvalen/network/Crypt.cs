@@ -13,22 +13,29 @@ public sealed class Crypt
 {
     // Key and both steps live in one immutable record so a key change is seen whole or not at all
     // by a sender racing with the completion thread.
-    private sealed record Steps(byte[]? Key, Func<byte[], byte[]> Encrypt, Func<byte[], byte[]> Decrypt);
+    private sealed record Steps(byte[]? Key, Func<byte[], byte[]> Encrypt, Func<byte[], byte[]> Decrypt, CopyStep DecryptCopy);
 
     private static readonly Func<byte[], byte[]> Identity = data => data;
+    private static readonly CopyStep PlainCopy = payload => payload.ToArray();
 
     // The key repeated to a whole number of copies at least this long, so a payload is XORed a vector at a
     // time against a stream that needs no index arithmetic per byte. The session's stream also ends on a
     // whole vector where the key allows it, and covers a usual payload in one go.
     private const int StreamMinimum = 512, SessionStreamMinimum = 2048, SessionStreamMaximum = 8192;
 
-    private Steps steps = new(null, Identity, Identity);
+    private Steps steps = new(null, Identity, Identity, PlainCopy);
 
     /// <summary>Enciphers a payload in place and returns it.</summary>
     public Func<byte[], byte[]> Encrypt => Volatile.Read(ref steps).Encrypt;
 
     /// <summary>Deciphers a payload in place and returns it.</summary>
     public Func<byte[], byte[]> Decrypt => Volatile.Read(ref steps).Decrypt;
+
+    /// <summary>
+    /// Deciphers a payload still inside a read into an array of its own, in the same pass as the copy;
+    /// the result equals <see cref="Decrypt"/> of a copy.
+    /// </summary>
+    internal CopyStep DecryptCopy => Volatile.Read(ref steps).DecryptCopy;
 
     internal byte[]? sessionID => Volatile.Read(ref steps).Key;
 
@@ -47,7 +54,13 @@ public sealed class Crypt
             Apply(data, stream);
             return data;
         };
-        Volatile.Write(ref steps, new Steps(bytes, step, step));
+        CopyStep copy = payload =>
+        {
+            var result = GC.AllocateUninitializedArray<byte>(payload.Length);
+            ApplyInto(payload, stream, result);
+            return result;
+        };
+        Volatile.Write(ref steps, new Steps(bytes, step, step, copy));
     }
 
     /// <summary>XORs <paramref name="data"/> in place with the repeated key and returns the same array.</summary>
@@ -91,40 +104,50 @@ public sealed class Crypt
     }
 
     /// <summary>XORs the data with the stream repeated; the stream is a whole number of key copies.</summary>
-    private static void Apply(Span<byte> data, ReadOnlySpan<byte> stream)
+    private static void Apply(Span<byte> data, ReadOnlySpan<byte> stream) => ApplyInto(data, stream, data);
+
+    /// <summary>Writes the source XORed with the stream repeated to the destination (which may be the source).</summary>
+    private static void ApplyInto(ReadOnlySpan<byte> source, ReadOnlySpan<byte> stream, Span<byte> destination)
     {
-        for (int at = 0; at < data.Length; at += stream.Length)
+        for (int at = 0; at < source.Length; at += stream.Length)
         {
-            var chunk = data[at..];
+            var chunk = source[at..];
             if (chunk.Length > stream.Length) chunk = chunk[..stream.Length];
-            XorSpan(chunk, stream[..chunk.Length]);
+            XorInto(chunk, stream[..chunk.Length], destination.Slice(at, chunk.Length));
         }
     }
 
-    private static void XorSpan(Span<byte> data, ReadOnlySpan<byte> stream)
+    private static void XorSpan(Span<byte> data, ReadOnlySpan<byte> stream) => XorInto(data, stream, data);
+
+    // Each vector is loaded before it is stored at the same offset, so the destination may be the source.
+    private static void XorInto(ReadOnlySpan<byte> source, ReadOnlySpan<byte> stream, Span<byte> destination)
     {
-        ref byte d = ref MemoryMarshal.GetReference(data);
+        ref byte o = ref MemoryMarshal.GetReference(source);
         ref byte s = ref MemoryMarshal.GetReference(stream);
-        int n = data.Length, i = 0;
+        ref byte d = ref MemoryMarshal.GetReference(destination);
+        int n = source.Length, i = 0;
         if (Vector.IsHardwareAccelerated && n >= Vector<byte>.Count)
         {
             int width = Vector<byte>.Count;
             for (; i <= n - width * 4; i += width * 4)
             {
                 nuint at = (nuint)i;
-                var a = Vector.LoadUnsafe(ref d, at) ^ Vector.LoadUnsafe(ref s, at);
-                var b = Vector.LoadUnsafe(ref d, at + (nuint)width) ^ Vector.LoadUnsafe(ref s, at + (nuint)width);
-                var c = Vector.LoadUnsafe(ref d, at + (nuint)(width * 2)) ^ Vector.LoadUnsafe(ref s, at + (nuint)(width * 2));
-                var e = Vector.LoadUnsafe(ref d, at + (nuint)(width * 3)) ^ Vector.LoadUnsafe(ref s, at + (nuint)(width * 3));
+                var a = Vector.LoadUnsafe(ref o, at) ^ Vector.LoadUnsafe(ref s, at);
+                var b = Vector.LoadUnsafe(ref o, at + (nuint)width) ^ Vector.LoadUnsafe(ref s, at + (nuint)width);
+                var c = Vector.LoadUnsafe(ref o, at + (nuint)(width * 2)) ^ Vector.LoadUnsafe(ref s, at + (nuint)(width * 2));
+                var e = Vector.LoadUnsafe(ref o, at + (nuint)(width * 3)) ^ Vector.LoadUnsafe(ref s, at + (nuint)(width * 3));
                 a.StoreUnsafe(ref d, at);
                 b.StoreUnsafe(ref d, at + (nuint)width);
                 c.StoreUnsafe(ref d, at + (nuint)(width * 2));
                 e.StoreUnsafe(ref d, at + (nuint)(width * 3));
             }
             for (; i <= n - width; i += width)
-                (Vector.LoadUnsafe(ref d, (nuint)i) ^ Vector.LoadUnsafe(ref s, (nuint)i)).StoreUnsafe(ref d, (nuint)i);
+                (Vector.LoadUnsafe(ref o, (nuint)i) ^ Vector.LoadUnsafe(ref s, (nuint)i)).StoreUnsafe(ref d, (nuint)i);
         }
         for (; i < n; i++)
-            Unsafe.Add(ref d, i) ^= Unsafe.Add(ref s, i);
+            Unsafe.Add(ref d, i) = (byte)(Unsafe.Add(ref o, i) ^ Unsafe.Add(ref s, i));
     }
 }
+
+/// <summary>Makes a payload's own array out of bytes still inside a read.</summary>
+internal delegate byte[] CopyStep(ReadOnlySpan<byte> payload);

@@ -25,7 +25,14 @@ internal sealed class FrameSplitter
     /// Adds <paramref name="count"/> read bytes and appends every frame they complete, deciphered, to
     /// <paramref name="payloads"/>. False when a frame announces more than the cap: the stream cannot go on.
     /// </summary>
-    public bool Push(byte[] chunk, int count, Func<byte[], byte[]> decipher, List<byte[]> payloads)
+    public bool Push(byte[] chunk, int count, Func<byte[], byte[]> decipher, List<byte[]> payloads) =>
+        Push(chunk, count, (ReadOnlySpan<byte> payload) => decipher(payload.ToArray()), payloads);
+
+    /// <summary>
+    /// As <see cref="Push(byte[], int, Func{byte[], byte[]}, List{byte[]})"/>, with a step that makes each
+    /// payload's array straight from the read (so deciphering can share the copy's pass).
+    /// </summary>
+    public bool Push(byte[] chunk, int count, CopyStep decipher, List<byte[]> payloads)
     {
         if (heldCount == 0)
         {
@@ -52,7 +59,7 @@ internal sealed class FrameSplitter
         return true;
     }
 
-    private int Walk(ReadOnlySpan<byte> data, Func<byte[], byte[]> decipher, List<byte[]> payloads, out bool ok)
+    private int Walk(ReadOnlySpan<byte> data, CopyStep decipher, List<byte[]> payloads, out bool ok)
     {
         long offset = 0;
         ok = true;
@@ -69,7 +76,7 @@ internal sealed class FrameSplitter
             if (end >= data.Length)
                 break;
             if (data[(int)end] == 0x0A)
-                payloads.Add(decipher(data.Slice((int)offset + Header, (int)length).ToArray()));
+                payloads.Add(decipher(data.Slice((int)offset + Header, (int)length)));
             else
                 Logger.Write(LogLevel.LogRed, $"GSSocket: frame of {length} bytes without its terminator, dropped");
             offset = end + 1;

@@ -158,7 +158,7 @@ public sealed class GSSocket
     }
 
     /// <summary>Splits a read of <paramref name="count"/> bytes into deciphered payloads; false when the stream broke its cap.</summary>
-    internal bool Decode(byte[] buffer, int count, List<byte[]> payloads) => splitter.Push(buffer, count, cipher.Decrypt, payloads);
+    internal bool Decode(byte[] buffer, int count, List<byte[]> payloads) => splitter.Push(buffer, count, cipher.DecryptCopy, payloads);
 
     private void Write(byte[] payload, bool encipher)
     {
