@@ -13,50 +13,50 @@ namespace Orvalen.Benchmarks;
 [MemoryDiagnoser]
 public class DuelFrameBenchmarks
 {
-    private GameHost? _host;
+    private GameHost? host;
 
     [GlobalSetup]
     public void Setup()
     {
         DuelFrameViews.RegisterAll();
-        _host = new GameHost(new ManualClock());
-        _host.Scenes.Register("duel", _ => DrawBenchScene.Build(_host));
-        _host.Scenes.LoadAdditive("duel");
-        RenderSystem.Install(_host).Backend = new RecordingBackend { Record = false };
+        host = new GameHost(new ManualClock());
+        host.Scenes.Register("duel", _ => DrawBenchScene.Build(host));
+        host.Scenes.LoadAdditive("duel");
+        RenderSystem.Install(host).Backend = new RecordingBackend { Record = false };
         // Past the first frames (starts, first layouts, label buffers growing to their size).
-        for (int i = 0; i < 200; i++) _host.RunFrame();
+        for (int i = 0; i < 200; i++) host.RunFrame();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup() => host?.Dispose();
 
     /// <summary>One steady frame: two card faces change their text, twenty cards tween.</summary>
     [Benchmark]
-    public void DuelFrame() => _host!.RunFrame();
+    public void DuelFrame() => host!.RunFrame();
 }
 
 /// <summary>A label whose number changes every frame, set as characters: parsed and laid out again with no garbage.</summary>
 [MemoryDiagnoser]
 public class ChangingLabelBenchmarks
 {
-    private GameHost? _host;
-    private Label? _label;
-    private int _value;
+    private GameHost? host;
+    private Label? label;
+    private int value;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new ManualClock());
+        host = new GameHost(new ManualClock());
         var canvas = new SceneObject("canvas").AddComponent<Canvas>();
         var so = new SceneObject("label");
         so.Transform.SetParent(canvas.Transform, keepWorldPose: false);
         so.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 30);
-        _label = so.AddComponent<Label>();
+        label = so.AddComponent<Label>();
         for (int i = 0; i < 100; i++) Change();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup() => host?.Dispose();
 
     /// <summary>"HP n" with a new n, then its layout.</summary>
     [Benchmark]
@@ -64,8 +64,8 @@ public class ChangingLabelBenchmarks
     {
         Span<char> text = stackalloc char[16];
         "HP ".CopyTo(text);
-        (++_value % 10000).TryFormat(text[3..], out int written);
-        _label!.SetText(text[..(3 + written)]);
-        return _label.Layout.Glyphs.Count;
+        (++value % 10000).TryFormat(text[3..], out int written);
+        label!.SetText(text[..(3 + written)]);
+        return label.Layout.Glyphs.Count;
     }
 }

@@ -17,13 +17,13 @@ internal sealed class BenchScene(GameHost host, bool still = false)
     public const string Name = "BenchRender";
     public const int WarmUp = 30, Stretch = 60, Settle = 3;
 
-    private readonly Stopwatch _watch = new();
-    private readonly Stopwatch _render = new();
-    private readonly Sample _duel = new(), _empty = new();
-    private List<SceneObject>? _switched;
-    private bool _emptyNow;
-    private long _allocatedAtStart;
-    private int _frame;
+    private readonly Stopwatch watch = new();
+    private readonly Stopwatch render = new();
+    private readonly Sample duel = new(), empty = new();
+    private List<SceneObject>? switched;
+    private bool emptyNow;
+    private long allocatedAtStart;
+    private int frame;
 
     private sealed class Sample
     {
@@ -46,39 +46,39 @@ internal sealed class BenchScene(GameHost host, bool still = false)
         host.AddPhaseHandler(FramePhase.PlatformEvents, () =>
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            if (_watch.IsRunning && _frame > WarmUp && (_frame - WarmUp) % Stretch > Settle)
+            if (watch.IsRunning && frame > WarmUp && (frame - WarmUp) % Stretch > Settle)
             {
-                var into = _emptyNow ? _empty : _duel;
-                into.FrameMs.Add(_watch.Elapsed.TotalMilliseconds);
+                var into = emptyNow ? empty : duel;
+                into.FrameMs.Add(watch.Elapsed.TotalMilliseconds);
                 into.DrawCalls.Add(renderer.DrawCalls);
-                into.Allocated.Add(allocated - _allocatedAtStart);
+                into.Allocated.Add(allocated - allocatedAtStart);
             }
-            _watch.Restart();
-            _allocatedAtStart = allocated;
-            _frame++;
-            if (!still && _frame > WarmUp && (_frame - WarmUp) % Stretch == 0) Switch(!_emptyNow);
+            watch.Restart();
+            allocatedAtStart = allocated;
+            frame++;
+            if (!still && frame > WarmUp && (frame - WarmUp) % Stretch == 0) Switch(!emptyNow);
         }, order: -1000);
         // The render phase alone: building the draw list and issuing it (the GPU may still be working after).
-        host.AddPhaseHandler(FramePhase.Render, () => _render.Restart(), order: -1000);
-        host.AddPhaseHandler(FramePhase.Render, () => (_emptyNow ? _empty : _duel).RenderMs.Add(_render.Elapsed.TotalMilliseconds), order: 1000);
+        host.AddPhaseHandler(FramePhase.Render, () => render.Restart(), order: -1000);
+        host.AddPhaseHandler(FramePhase.Render, () => (emptyNow ? empty : duel).RenderMs.Add(render.Elapsed.TotalMilliseconds), order: 1000);
     }
 
     // The empty frame keeps the cameras (they still clear) and switches off everything else.
     private void Switch(bool empty)
     {
-        _switched ??= host.Scenes.GetScene(Name)?.GetRootObjects().FindAll(o => o.GetComponent<Camera>() is null) ?? [];
-        foreach (var o in _switched) o.SetActive(!empty);
-        _emptyNow = empty;
+        switched ??= host.Scenes.GetScene(Name)?.GetRootObjects().FindAll(o => o.GetComponent<Camera>() is null) ?? [];
+        foreach (var o in switched) o.SetActive(!empty);
+        emptyNow = empty;
     }
 
     public void Report(TextWriter output)
     {
-        var (duelMean, duelP95) = Stats(_duel.FrameMs);
-        if (_duel.FrameMs.Count == 0) return;
-        output.WriteLine(Line("duel", _duel));
-        if (_empty.FrameMs.Count == 0) return;
-        output.WriteLine(Line("empty", _empty));
-        var (emptyMean, emptyP95) = Stats(_empty.FrameMs);
+        var (duelMean, duelP95) = Stats(duel.FrameMs);
+        if (duel.FrameMs.Count == 0) return;
+        output.WriteLine(Line("duel", duel));
+        if (empty.FrameMs.Count == 0) return;
+        output.WriteLine(Line("empty", empty));
+        var (emptyMean, emptyP95) = Stats(empty.FrameMs);
         output.WriteLine($"bench-render ratio mean={duelMean / emptyMean:0.00} p95={duelP95 / emptyP95:0.00}");
     }
 

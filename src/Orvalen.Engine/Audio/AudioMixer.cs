@@ -8,16 +8,16 @@ public sealed class AudioMixer : IDisposable
 {
     public const string Variable = "ORVALEN_AUDIO";
 
-    private readonly List<AudioChannel> _channels = [];
-    private IAudioDevice _device;
-    private bool _reported;
+    private readonly List<AudioChannel> channels = [];
+    private IAudioDevice device;
+    private bool reported;
 
     public AudioMixer(IAudioDevice? device = null)
     {
-        _device = device ?? new NullAudioDevice();
+        this.device = device ?? new NullAudioDevice();
     }
 
-    public IAudioDevice Device => _device;
+    public IAudioDevice Device => device;
 
     /// <summary>Makes the real device; the desktop host sets it, headless runs leave it null and stay silent.</summary>
     public static Func<IAudioDevice>? RealDeviceFactory { get; set; }
@@ -31,7 +31,7 @@ public sealed class AudioMixer : IDisposable
         return mixer;
     });
 
-    public bool IsNull => _device is NullAudioDevice;
+    public bool IsNull => device is NullAudioDevice;
 
     /// <summary>True when ORVALEN_AUDIO=null asks for silence.</summary>
     public static bool NullRequested => string.Equals(Environment.GetEnvironmentVariable(Variable), "null", StringComparison.OrdinalIgnoreCase);
@@ -52,9 +52,9 @@ public sealed class AudioMixer : IDisposable
         }
     }
 
-    internal void Add(AudioChannel channel) => _channels.Add(channel);
+    internal void Add(AudioChannel channel) => channels.Add(channel);
 
-    internal void Remove(AudioChannel channel) => _channels.Remove(channel);
+    internal void Remove(AudioChannel channel) => channels.Remove(channel);
 
     /// <summary>Runs a device call; on failure switches to the null device and runs it again there.</summary>
     internal T Guard<T>(Func<T> call)
@@ -76,15 +76,15 @@ public sealed class AudioMixer : IDisposable
         return true;
     });
 
-    internal IAudioVoice CreateVoice(AudioClip clip) => Guard(() => _device.CreateVoice(clip));
+    internal IAudioVoice CreateVoice(AudioClip clip) => Guard(() => device.CreateVoice(clip));
 
     /// <summary>Advances every voice by the unscaled frame time.</summary>
     public void Update(double unscaledSeconds)
     {
         // Guard's steps inlined: a closure per channel per frame would be the frame's only garbage.
-        for (var i = 0; i < _channels.Count; i++)
+        for (var i = 0; i < channels.Count; i++)
         {
-            var channel = _channels[i];
+            var channel = channels[i];
             try
             {
                 channel.Advance(unscaledSeconds);
@@ -99,15 +99,15 @@ public sealed class AudioMixer : IDisposable
 
     private void FallBack(Exception e)
     {
-        if (!_reported)
+        if (!reported)
         {
-            _reported = true;
-            Logger.Alert($"audio: device \"{_device.Name}\" failed ({e.Message}); falling back to the null device");
+            reported = true;
+            Logger.Alert($"audio: device \"{device.Name}\" failed ({e.Message}); falling back to the null device");
         }
-        var failed = _device;
-        _device = new NullAudioDevice();
-        foreach (var channel in _channels)
-            channel.MoveTo(_device);
+        var failed = device;
+        device = new NullAudioDevice();
+        foreach (var channel in channels)
+            channel.MoveTo(device);
         try
         {
             failed.Dispose();
@@ -120,8 +120,8 @@ public sealed class AudioMixer : IDisposable
 
     public void Dispose()
     {
-        foreach (var channel in _channels.ToArray())
+        foreach (var channel in channels.ToArray())
             channel.Dispose();
-        _device.Dispose();
+        device.Dispose();
     }
 }

@@ -13,7 +13,7 @@ internal static class DrawBenchScene
 {
     public const int UiLayer = 5, CardLayer = 8, DiceLayer = 9;
 
-    private static readonly CardFace.Shape Face = new(new Vector2(130, 170), new Vector2(0, 15), 110, new Vector2(0, -65),
+    private static readonly CardFace.Shape face = new(new Vector2(130, 170), new Vector2(0, 15), 110, new Vector2(0, -65),
         new Vector2(120, 30), 20, TextAnchor.UpperLeft);
 
     public static void DefineLayers()
@@ -54,7 +54,7 @@ internal static class DrawBenchScene
             card.Transform.Position = new Vector3(-9 + i % 12 * 1.6f, 0.01f, -3 + i / 12 * 1.9f);
             card.AddComponent<MeshFilter>().SharedMesh = Mesh.CardQuad(1.4f, 1.8f);
             card.AddComponent<MeshRenderer>().SharedMaterial = frameMaterial;
-            faces.Add(CardFace.Build(card.Transform, i, Face, S("chara " + i % 10, 110, 110), "Card " + i));
+            faces.Add(CardFace.Build(card.Transform, i, face, S("chara " + i % 10, 110, 110), "Card " + i));
             if (i < 20)
                 card.Transform.MoveTo(card.Transform.Position + new Vector3(0, 0.5f, 0), 1f).WithLoops(-1, LoopMode.BackAndForth);
         }

@@ -11,20 +11,20 @@ namespace Orvalen.Engine;
 /// </summary>
 public sealed class RichText
 {
-    private readonly List<RichTextItem> _items = [];
-    private List<(TagKind Kind, Color Color)>? _open;
-    private string? _source;
-    private char[] _sourceChars = [];
-    private int _sourceLength;
+    private readonly List<RichTextItem> items = [];
+    private List<(TagKind Kind, Color Color)>? open;
+    private string? source;
+    private char[] sourceChars = [];
+    private int sourceLength;
 
     private enum TagKind { Color, Bold, Underline }
 
-    private RichText(string source) => _source = source;
+    private RichText(string source) => this.source = source;
 
-    public string Source => _source ??= new string(_sourceChars, 0, _sourceLength);
-    public IReadOnlyList<RichTextItem> Items => _items;
+    public string Source => source ??= new string(sourceChars, 0, sourceLength);
+    public IReadOnlyList<RichTextItem> Items => items;
     /// <summary>The number of displayed units, the length a full reveal counts to.</summary>
-    public int Count => _items.Count;
+    public int Count => items.Count;
 
     public static readonly RichText Empty = new("");
 
@@ -42,28 +42,28 @@ public sealed class RichText
     /// <summary>Parses <paramref name="text"/> into this object, reusing its buffers.</summary>
     internal void Reparse(string text, bool richText)
     {
-        _source = text;
-        _items.Clear();
+        source = text;
+        items.Clear();
         Fill(text, richText, ReusedOpen());
     }
 
     /// <summary>As <see cref="Reparse(string, bool)"/> from characters; <see cref="Source"/> makes its string when asked.</summary>
     internal void Reparse(ReadOnlySpan<char> text, bool richText)
     {
-        if (_sourceChars.Length < text.Length)
-            _sourceChars = new char[Math.Max(text.Length, Math.Max(16, _sourceChars.Length * 2))];
-        text.CopyTo(_sourceChars);
-        _sourceLength = text.Length;
-        _source = null;
-        _items.Clear();
+        if (sourceChars.Length < text.Length)
+            sourceChars = new char[Math.Max(text.Length, Math.Max(16, sourceChars.Length * 2))];
+        text.CopyTo(sourceChars);
+        sourceLength = text.Length;
+        source = null;
+        items.Clear();
         Fill(text, richText, ReusedOpen());
     }
 
     private List<(TagKind Kind, Color Color)> ReusedOpen()
     {
-        _open ??= [];
-        _open.Clear();
-        return _open;
+        open ??= [];
+        open.Clear();
+        return open;
     }
 
     private void Fill(ReadOnlySpan<char> text, bool richText, List<(TagKind Kind, Color Color)> open)
@@ -71,14 +71,14 @@ public sealed class RichText
         int i = 0;
         while (i < text.Length)
         {
-            if (richText && text[i] == '<' && TryTag(text, i, open, _items, out int next))
+            if (richText && text[i] == '<' && TryTag(text, i, open, items, out int next))
             {
                 i = next;
                 continue;
             }
             if (Rune.DecodeFromUtf16(text[i..], out Rune rune, out int used) != System.Buffers.OperationStatus.Done)
                 rune = Rune.ReplacementChar;
-            if (rune.Value != '\r') _items.Add(Styled(rune, open));
+            if (rune.Value != '\r') items.Add(Styled(rune, open));
             i += Math.Max(1, used);
         }
     }
@@ -183,8 +183,8 @@ public sealed class RichText
     {
         get
         {
-            var sb = new StringBuilder(_items.Count);
-            foreach (var item in _items) sb.Append(item.Rune.ToString());
+            var sb = new StringBuilder(items.Count);
+            foreach (var item in items) sb.Append(item.Rune.ToString());
             return sb.ToString();
         }
     }

@@ -12,21 +12,21 @@ public sealed class EventSystem
     /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
     public const float DragThreshold = 8;
 
-    private readonly GameHost _host;
-    private readonly RenderWorld _world;
-    private readonly List<Canvas> _canvases = [];
-    private readonly List<(Graphic Graphic, Camera? Camera)> _hits = [];
-    private readonly List<Graphic> _drawOrder = [];
-    private readonly PointerEventData _pointer = new();
-    private Component? _hovered;
-    private Component? _clickHandler;
-    private bool _pressed;
-    private IDisposable? _registration;
+    private readonly GameHost host;
+    private readonly RenderWorld world;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<(Graphic Graphic, Camera? Camera)> hits = [];
+    private readonly List<Graphic> drawOrder = [];
+    private readonly PointerEventData pointer = new();
+    private Component? hovered;
+    private Component? clickHandler;
+    private bool pressed;
+    private IDisposable? registration;
 
     private EventSystem(GameHost host)
     {
-        _host = host;
-        _world = RenderWorld.Of(host);
+        this.host = host;
+        world = RenderWorld.Of(host);
     }
 
     public static EventSystem Of(GameHost host) => host.GetService(h => new EventSystem(h));
@@ -36,7 +36,7 @@ public sealed class EventSystem
     {
         var system = Of(host);
         if (source is not null) system.Source = source;
-        system._registration ??= host.AddPhaseHandler(FramePhase.PlatformEvents, system.Frame, order: -100);
+        system.registration ??= host.AddPhaseHandler(FramePhase.PlatformEvents, system.Frame, order: -100);
         Input.Current = system.State;
         return system;
     }
@@ -71,8 +71,8 @@ public sealed class EventSystem
     public List<Graphic> RaycastAll(Vector2 screen)
     {
         Raycast(screen);
-        var list = new List<Graphic>(_hits.Count);
-        foreach (var h in _hits) list.Add(h.Graphic);
+        var list = new List<Graphic>(hits.Count);
+        foreach (var h in hits) list.Add(h.Graphic);
         return list;
     }
 
@@ -83,11 +83,11 @@ public sealed class EventSystem
     /// </summary>
     private void Raycast(Vector2 screen)
     {
-        _hits.Clear();
-        _canvases.Clear();
-        foreach (var c in _world.Canvases)
-            if (c.IsActiveAndEnabled && c.IsRoot && c.EffectiveMode != RenderMode.WorldSpace) _canvases.Add(c);
-        _canvases.Sort(static (a, b) =>
+        hits.Clear();
+        canvases.Clear();
+        foreach (var c in world.Canvases)
+            if (c.IsActiveAndEnabled && c.IsRoot && c.EffectiveMode != RenderMode.WorldSpace) canvases.Add(c);
+        canvases.Sort(static (a, b) =>
         {
             bool ao = a.EffectiveMode == RenderMode.ScreenSpaceOverlay, bo = b.EffectiveMode == RenderMode.ScreenSpaceOverlay;
             if (ao != bo) return ao ? -1 : 1;
@@ -95,13 +95,13 @@ public sealed class EventSystem
             if (a.SortingOrder != b.SortingOrder) return b.SortingOrder.CompareTo(a.SortingOrder);
             return b.CreationIndex.CompareTo(a.CreationIndex);
         });
-        foreach (var canvas in _canvases)
+        foreach (var canvas in canvases)
         {
             Camera? cam = canvas.EffectiveMode == RenderMode.ScreenSpaceCamera ? canvas.WorldCamera : null;
             Ray ray = cam?.ScreenPointToRay(screen) ?? new Ray(new Vector3(screen, -100000), Vector3.UnitZ);
-            _drawOrder.Clear();
+            drawOrder.Clear();
             Collect(canvas.Transform, canvas, ray);
-            for (int i = _drawOrder.Count - 1; i >= 0; i--) _hits.Add((_drawOrder[i], cam));
+            for (int i = drawOrder.Count - 1; i >= 0; i--) hits.Add((drawOrder[i], cam));
         }
     }
 
@@ -132,9 +132,9 @@ public sealed class EventSystem
         if (more)
         {
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is Graphic { Enabled: true, IsRaycastTarget: true } g && HitsGraphic(g, ray)) _drawOrder.Add(g);
+                if (components[i] is Graphic { Enabled: true, IsRaycastTarget: true } g && HitsGraphic(g, ray)) drawOrder.Add(g);
         }
-        else if (first is not null && HitsGraphic(first, ray)) _drawOrder.Add(first);
+        else if (first is not null && HitsGraphic(first, ray)) drawOrder.Add(first);
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Collect(children[i], root, ray);
     }
@@ -199,41 +199,41 @@ public sealed class EventSystem
 
     private void ProcessPointer()
     {
-        var e = _pointer;
+        var e = pointer;
         Vector2 pos = State.MousePosition;
         e.Delta = pos - e.Position;
         e.Position = pos;
         Raycast(pos);
-        var top = _hits.Count > 0 ? _hits[0] : default;
+        var top = hits.Count > 0 ? hits[0] : default;
         e.Hit = top.Graphic;
         e.EventCamera = top.Camera;
         var over = top.Graphic?.SceneObject;
 
         // Enter and exit follow the nearest enter handler under the pointer.
         var hovered = HandlerFor<IPointerEnterHandler>(over) as Component;
-        if (hovered != _hovered)
+        if (hovered != this.hovered)
         {
-            if (_hovered is IPointerExitHandler exit && _hovered.IsAlive()) Send(exit, e, static (h, ev) => h.OnPointerExit(ev));
-            else if (_hovered is not null && _hovered.IsAlive() && HandlerFor<IPointerExitHandler>(_hovered.SceneObject) is { } up) Send(up, e, static (h, ev) => h.OnPointerExit(ev));
-            _hovered = hovered;
+            if (this.hovered is IPointerExitHandler exit && this.hovered.IsAlive()) Send(exit, e, static (h, ev) => h.OnPointerExit(ev));
+            else if (this.hovered is not null && this.hovered.IsAlive() && HandlerFor<IPointerExitHandler>(this.hovered.SceneObject) is { } up) Send(up, e, static (h, ev) => h.OnPointerExit(ev));
+            this.hovered = hovered;
             if (hovered is IPointerEnterHandler enter) Send(enter, e, static (h, ev) => h.OnPointerEnter(ev));
         }
 
         if (State.GetMouseButtonDown(0))
         {
-            _pressed = true;
+            pressed = true;
             e.PressPosition = pos;
             e.Dragging = false;
             var press = HandlerFor<IPointerDownHandler>(over);
             e.PressHandler = press as Component ?? HandlerFor<IPointerClickHandler>(over) as Component;
-            _clickHandler = HandlerFor<IPointerClickHandler>(over) as Component;
+            clickHandler = HandlerFor<IPointerClickHandler>(over) as Component;
             // A press anywhere but on the focused field ends its edit.
             if (Focused is { } f && HandlerFor<InputField>(over) != f) f.DeactivateInputField();
             e.DragHandler = HandlerFor<IDragHandler>(over) as Component;
             if (press is not null) Send(press, e, static (h, ev) => h.OnPointerDown(ev));
         }
 
-        if (_pressed && State.GetMouseButton(0) && e.DragHandler is { } drag && drag.IsAlive())
+        if (pressed && State.GetMouseButton(0) && e.DragHandler is { } drag && drag.IsAlive())
         {
             if (!e.Dragging && Vector2.Distance(pos, e.PressPosition) >= DragThreshold)
             {
@@ -244,23 +244,23 @@ public sealed class EventSystem
                 {
                     if (p is IPointerUpHandler u) Send(u, e, static (h, ev) => h.OnPointerUp(ev));
                     e.PressHandler = null;
-                    _clickHandler = null;
+                    clickHandler = null;
                 }
             }
             if (e.Dragging && e.Delta != Vector2.Zero && drag is IDragHandler d) Send(d, e, static (h, ev) => h.OnDrag(ev));
         }
 
-        if (_pressed && State.GetMouseButtonUp(0))
+        if (pressed && State.GetMouseButtonUp(0))
         {
-            _pressed = false;
+            pressed = false;
             if (e.PressHandler is IPointerUpHandler up && e.PressHandler.IsAlive()) Send(up, e, static (h, ev) => h.OnPointerUp(ev));
             var click = HandlerFor<IPointerClickHandler>(over) as Component;
-            if (click is not null && click == _clickHandler && click is IPointerClickHandler c) Send(c, e, static (h, ev) => h.OnPointerClick(ev));
+            if (click is not null && click == clickHandler && click is IPointerClickHandler c) Send(c, e, static (h, ev) => h.OnPointerClick(ev));
             if (e.Dragging && e.DragHandler is IEndDragHandler end && e.DragHandler.IsAlive()) Send(end, e, static (h, ev) => h.OnEndDrag(ev));
             e.Dragging = false;
             e.PressHandler = null;
             e.DragHandler = null;
-            _clickHandler = null;
+            clickHandler = null;
         }
 
         if (State.MouseWheel != 0 && HandlerFor<IScrollHandler>(over) is { } scroll) Send(scroll, e, State.MouseWheel, static (h, ev, wheel) => h.OnScroll(ev, wheel));

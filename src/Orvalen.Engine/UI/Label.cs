@@ -11,22 +11,22 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
 {
     // The text is a string, or (after SetText) characters in a buffer of the label's own whose string is
     // made only when asked for; _textVersion counts changes of either.
-    private string? _text = "";
-    private char[] _chars = [];
-    private int _charCount;
-    private int _textVersion;
-    private string _font = TextSettings.DefaultFont;
-    private float _size = 24;
-    private TextAnchor _alignment = TextAnchor.UpperLeft;
-    private HorizontalWrapMode _hWrap = HorizontalWrapMode.Wrap;
-    private VerticalWrapMode _vWrap = VerticalWrapMode.Truncate;
-    private float _lineSpacing = 1;
-    private bool _rich = true;
-    private int _visible = -1;
-    private Color _outlineColor = Color.Black;
-    private float _outlineWidth;
+    private string? text = "";
+    private char[] chars = [];
+    private int charCount;
+    private int textVersion;
+    private string font = TextSettings.DefaultFont;
+    private float size = 24;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode hWrap = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode vWrap = VerticalWrapMode.Truncate;
+    private float lineSpacing = 1;
+    private bool rich = true;
+    private int visible = -1;
+    private Color outlineColor = Color.Black;
+    private float outlineWidth;
 
-    private Cache _cache = new();
+    private Cache cache = new();
 
     /// <summary>Parsed text and layouts, private to each label (a copied label gets fresh ones).</summary>
     private sealed class Cache : IRemappable
@@ -50,17 +50,17 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
 
     public string Text
     {
-        get => _text ??= new string(_chars, 0, _charCount);
+        get => text ??= new string(chars, 0, charCount);
         set
         {
             value ??= "";
             if (TextSpan.SequenceEqual(value))
             {
-                _text ??= value;
+                text ??= value;
                 return;
             }
-            _text = value;
-            _textVersion++;
+            text = value;
+            textVersion++;
             Version++;
         }
     }
@@ -72,77 +72,77 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
     public void SetText(ReadOnlySpan<char> text)
     {
         if (TextSpan.SequenceEqual(text)) return;
-        if (_chars.Length < text.Length)
-            _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
-        text.CopyTo(_chars);
-        _charCount = text.Length;
-        _text = null;
-        _textVersion++;
+        if (chars.Length < text.Length)
+            chars = new char[Math.Max(text.Length, Math.Max(16, chars.Length * 2))];
+        text.CopyTo(chars);
+        charCount = text.Length;
+        this.text = null;
+        textVersion++;
         Version++;
     }
 
-    private ReadOnlySpan<char> TextSpan => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+    private ReadOnlySpan<char> TextSpan => text is not null ? text.AsSpan() : chars.AsSpan(0, charCount);
 
     public string Font
     {
-        get => _font;
-        set => Set(ref _font, string.IsNullOrEmpty(value) ? TextSettings.DefaultFont : value);
+        get => font;
+        set => Set(ref font, string.IsNullOrEmpty(value) ? TextSettings.DefaultFont : value);
     }
 
     public float FontSize
     {
-        get => _size;
-        set => Set(ref _size, Math.Max(1, value));
+        get => size;
+        set => Set(ref size, Math.Max(1, value));
     }
 
     public TextAnchor Alignment
     {
-        get => _alignment;
-        set => Set(ref _alignment, value);
+        get => alignment;
+        set => Set(ref alignment, value);
     }
 
     public HorizontalWrapMode HorizontalOverflow
     {
-        get => _hWrap;
-        set => Set(ref _hWrap, value);
+        get => hWrap;
+        set => Set(ref hWrap, value);
     }
 
     public VerticalWrapMode VerticalOverflow
     {
-        get => _vWrap;
-        set => Set(ref _vWrap, value);
+        get => vWrap;
+        set => Set(ref vWrap, value);
     }
 
     public float LineSpacing
     {
-        get => _lineSpacing;
-        set => Set(ref _lineSpacing, value);
+        get => lineSpacing;
+        set => Set(ref lineSpacing, value);
     }
 
     public bool SupportRichText
     {
-        get => _rich;
-        set => Set(ref _rich, value);
+        get => rich;
+        set => Set(ref rich, value);
     }
 
     /// <summary>How many displayed units show (tags count nothing); −1 shows all.</summary>
     public int VisibleCharacters
     {
-        get => _visible;
-        set => Set(ref _visible, Math.Max(-1, value));
+        get => visible;
+        set => Set(ref visible, Math.Max(-1, value));
     }
 
     public Color OutlineColor
     {
-        get => _outlineColor;
-        set => Set(ref _outlineColor, value);
+        get => outlineColor;
+        set => Set(ref outlineColor, value);
     }
 
     /// <summary>Outline width in pixels; 0 draws none.</summary>
     public float OutlineWidth
     {
-        get => _outlineWidth;
-        set => Set(ref _outlineWidth, Math.Max(0, value));
+        get => outlineWidth;
+        set => Set(ref outlineWidth, Math.Max(0, value));
     }
 
     /// <summary>The number of displayed units: the count a full reveal goes to.</summary>
@@ -153,14 +153,14 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
     {
         get
         {
-            var c = _cache;
-            if (c.Parsed is null || c.ParsedFrom != _textVersion || c.ParsedRich != _rich)
+            var c = cache;
+            if (c.Parsed is null || c.ParsedFrom != textVersion || c.ParsedRich != rich)
             {
                 c.Parsed ??= RichText.Reusable();
-                if (_text is not null) c.Parsed.Reparse(_text, _rich);
-                else c.Parsed.Reparse(_chars.AsSpan(0, _charCount), _rich);
-                c.ParsedFrom = _textVersion;
-                c.ParsedRich = _rich;
+                if (text is not null) c.Parsed.Reparse(text, rich);
+                else c.Parsed.Reparse(chars.AsSpan(0, charCount), rich);
+                c.ParsedFrom = textVersion;
+                c.ParsedRich = rich;
                 c.ParsedVersion++;
             }
             return c.Parsed;
@@ -173,9 +173,9 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
         get
         {
             var size = RectTransform.Size;
-            var key = new TextSettings(_size, size.X, size.Y, _alignment, _hWrap, _vWrap, _lineSpacing, _font);
+            var key = new TextSettings(this.size, size.X, size.Y, alignment, hWrap, vWrap, lineSpacing, font);
             var parsed = Parsed;
-            var c = _cache;
+            var c = cache;
             if (c.LayoutKey != key || c.LayoutMeasurer != Measurer || c.LayoutText != c.ParsedVersion)
             {
                 c.Layout.Build(parsed, key, Measurer);
@@ -192,9 +192,9 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
     {
         get
         {
-            var key = new TextSettings(_size, 0, 0, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, _lineSpacing, _font);
+            var key = new TextSettings(size, 0, 0, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, lineSpacing, font);
             var parsed = Parsed;
-            var c = _cache;
+            var c = cache;
             if (c.UnwrappedKey != key || c.UnwrappedMeasurer != Measurer || c.UnwrappedText != c.ParsedVersion)
             {
                 c.Unwrapped.Build(parsed, key, Measurer);
@@ -209,12 +209,12 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
     /// <summary>Height of all lines when wrapped in the current width.</summary>
     public float PreferredHeight => Layout.Height;
 
-    int ITextDraw.VisibleCount => _visible;
+    int ITextDraw.VisibleCount => visible;
     Vector2 ITextDraw.Origin => RectTransform.Rect.Min;
     RichText ITextDraw.Parsed => Parsed;
     TextLayout ITextDraw.Layout => Layout;
-    string ITextDraw.Font => _font;
-    float ITextDraw.FontSize => _size;
+    string ITextDraw.Font => font;
+    float ITextDraw.FontSize => size;
     Color ITextDraw.Color => Color;
 
     private void Set<T>(ref T field, T value)
@@ -244,7 +244,7 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
     private void AddIcons(List<DrawItem> into, TextLayout layout)
     {
         var items = Parsed.Items;
-        int visible = _visible < 0 ? int.MaxValue : _visible;
+        int visible = this.visible < 0 ? int.MaxValue : this.visible;
         var origin = RectTransform.Rect.Min;
         var glyphs = layout.Glyphs;
         for (int i = 0; i < glyphs.Count; i++)
@@ -253,7 +253,7 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
             var it = items[g.Item];
             if (!it.IsIcon || g.Item >= visible) continue;
             var sprite = IconAtlas?.Invoke(it.IconIndex) ?? Placeholders.Icon(it.IconIndex);
-            float side = Math.Min(_size, g.Height);
+            float side = Math.Min(size, g.Height);
             var tint = (it.IconTint ?? Color.White) with { A = (it.IconTint?.A ?? 1) * Color.A };
             into.Add(new DrawItem
             {

@@ -15,15 +15,15 @@ public sealed class Crypt
     // by a sender racing with the completion thread.
     private sealed record Steps(byte[]? Key, Func<byte[], byte[]> Encrypt, Func<byte[], byte[]> Decrypt, CopyStep DecryptCopy);
 
-    private static readonly Func<byte[], byte[]> Identity = data => data;
-    private static readonly CopyStep PlainCopy = payload => payload.ToArray();
+    private static readonly Func<byte[], byte[]> identity = data => data;
+    private static readonly CopyStep plainCopy = payload => payload.ToArray();
 
     // The key repeated to a whole number of copies at least this long, so a payload is XORed a vector at a
     // time against a stream that needs no index arithmetic per byte. The session's stream also ends on a
     // whole vector where the key allows it, and covers a usual payload in one go.
     private const int StreamMinimum = 512, SessionStreamMinimum = 2048, SessionStreamMaximum = 8192;
 
-    private Steps steps = new(null, Identity, Identity, PlainCopy);
+    private Steps steps = new(null, identity, identity, plainCopy);
 
     /// <summary>Enciphers a payload in place and returns it.</summary>
     public Func<byte[], byte[]> Encrypt => Volatile.Read(ref steps).Encrypt;
@@ -37,7 +37,9 @@ public sealed class Crypt
     /// </summary>
     internal CopyStep DecryptCopy => Volatile.Read(ref steps).DecryptCopy;
 
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     internal byte[]? sessionID => Volatile.Read(ref steps).Key;
+    #pragma warning restore IDE1006
 
     /// <summary>Switches the cipher on with a key of hex digits (the 40-digit session key).</summary>
     public void SetSessionKey(string key)
@@ -64,7 +66,9 @@ public sealed class Crypt
     }
 
     /// <summary>XORs <paramref name="data"/> in place with the repeated key and returns the same array.</summary>
+    #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public static byte[] xor(byte[] data, byte[] key)
+    #pragma warning restore IDE1006
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(key);

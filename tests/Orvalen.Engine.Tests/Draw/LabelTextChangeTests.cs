@@ -8,9 +8,9 @@ namespace Orvalen.Engine.Tests.Draw;
 /// </summary>
 public sealed class LabelTextChangeTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly TestHost host = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => host.Dispose();
 
     private static Label NewLabel(Vector2 size)
     {
@@ -103,14 +103,14 @@ public sealed class LabelTextChangeTests : IDisposable
     [Fact]
     public void A_steady_frame_of_the_bench_scene_allocates_nothing()
     {
-        _host.Host.Scenes.Register("bench", _ => DrawBenchScene.Build(_host.Host));
-        _host.Host.Scenes.LoadAdditive("bench");
-        RenderSystem.Install(_host.Host).Backend = new RecordingBackend { Record = false };
+        host.Host.Scenes.Register("bench", _ => DrawBenchScene.Build(host.Host));
+        host.Host.Scenes.LoadAdditive("bench");
+        RenderSystem.Install(host.Host).Backend = new RecordingBackend { Record = false };
         // Past starts, first layouts and the label buffers growing to their size.
-        _host.Step(150, 1 / 60.0);
+        host.Step(150, 1 / 60.0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         // Two card faces change their text every frame and twenty cards tween.
-        _host.Step(20, 1 / 60.0);
+        host.Step(20, 1 / 60.0);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
