@@ -72,12 +72,12 @@ internal sealed class ErrorRouting(MainController root, StartUpSequence pipeline
     public void ShowMaintenance(string notice)
     {
         if (Alerter.Instance is { } alerter) alerter.Show(notice, root.ApplicationQuit);
-        else Debugger.LogAlert("MainController: maintenance notice before the alert panel:", notice);
+        else Logger.Alert("MainController: maintenance notice before the alert panel:", notice);
     }
 
     public static void Alert(string text, Action? callback)
     {
         if (Alerter.Instance is { } alerter) alerter.Show(text, callback);
-        else Debugger.LogAlert("MainController: alert before the alert panel:", text);
+        else Logger.Alert("MainController: alert before the alert panel:", text);
     }
 }
