@@ -75,6 +75,13 @@ internal sealed class ErrorRouting(MainController root, StartUpSequence pipeline
         else Logger.Alert("MainController: maintenance notice before the alert panel:", notice);
     }
 
+    /// <summary>A folder of the data folder takes no writes: the storage alert naming it, whose OK quits.</summary>
+    public void StorageAlert(string folder)
+    {
+        Logger.Alert("MainController: could not write to", folder);
+        Alert(ConstPhrase.StorageFailed(folder), root.ApplicationQuit);
+    }
+
     public static void Alert(string text, Action? callback)
     {
         if (Alerter.Instance is { } alerter) alerter.Show(text, callback);
