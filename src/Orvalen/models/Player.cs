@@ -69,7 +69,7 @@ public class Player : BaseModel
     internal string FilePath => folder + fileName;
 
     /// <summary>
-    /// Raised with the folder when the account file (or its backup) could not be written; may come from any
+    /// Raised with the folder when the account file (or its backup) or the stored language could not be written; may come from any
     /// thread. The old file, if any, is still in place.
     /// </summary>
     public event Action<string>? WriteFailed;
@@ -344,7 +344,8 @@ public class Player : BaseModel
         }
         catch (IOException e)
         {
-            Logger.Write(LogLevel.LogRed, "Player: could not save the language", e.Message);
+            Logger.Write(LogLevel.LogAlert, "Player: could not save the language", e.Message);
+            ReportWriteFailure(Path.GetDirectoryName(Path.GetFullPath(store.FilePath)) ?? store.FilePath);
         }
         Lang = langNum;
     }
@@ -596,15 +597,20 @@ public class Player : BaseModel
         {
             Logger.Write(LogLevel.LogAlert, "Player: could not save the account file: " + e.Message);
             TryDelete(temporary);
-            try
-            {
-                WriteFailed?.Invoke(Path.GetDirectoryName(Path.GetFullPath(path)) ?? path);
-            }
-            catch (Exception report)
-            {
-                Logger.Write(LogLevel.LogFatalError, "Player: the write failure's report threw", report);
-            }
+            ReportWriteFailure(Path.GetDirectoryName(Path.GetFullPath(path)) ?? path);
             return false;
+        }
+    }
+
+    private void ReportWriteFailure(string folder)
+    {
+        try
+        {
+            WriteFailed?.Invoke(folder);
+        }
+        catch (Exception report)
+        {
+            Logger.Write(LogLevel.LogFatalError, "Player: the write failure's report threw", report);
         }
     }
 }

@@ -437,6 +437,13 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     // The account file may be saved from a session's thread; the alert goes up on the main thread.
     private void OnAccountWriteFailed(string folder) => Host.MainThreadQueue.Post(() => errors.StorageAlert(folder));
 
+    /// <summary>A write to <paramref name="folder"/> failed: the storage alert, whose OK quits (logged when there is no root).</summary>
+    internal static void ReportStorageFailure(string folder)
+    {
+        if (Instance is { } root) root.OnAccountWriteFailed(folder);
+        else Logger.Alert("MainController: could not write to", folder, "before the root controller");
+    }
+
     /// <summary>
     /// A connection closed by its server: the authentication server's is fatal; the battle server's, reported only
     /// while a duel is under way, sends the player to the title as long as the duel screen is open.

@@ -23,8 +23,11 @@ public class ReleaseLogTests(StartUpBundles bundles) : IClassFixture<StartUpBund
         "StartUp: data server reached",
     ];
 
-    [Fact]
-    public void A_full_start_up_leaves_its_steps_in_the_log_file_and_no_secret()
+    // The shipped build narrows the log; a debug build writes every line. Neither may hold a secret.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_full_start_up_leaves_its_steps_in_the_log_file_and_no_secret(bool shipped)
     {
         using var w = new StartUpWorld(bundles: bundles);
         var path = Path.Combine(w.Folder.FullName, "log.txt");
@@ -33,15 +36,16 @@ public class ReleaseLogTests(StartUpBundles bundles) : IClassFixture<StartUpBund
         try
         {
             // The switch the shipped build's logging facade throws.
-            Debugger.SilenceEngineLog();
+            if (shipped) Debugger.SilenceEngineLog();
             Assert.True(w.RunUntil(() => w.OnTitle && w.Data.Connected), "the start-up never reached the title");
             // The start-up's data login follows the title; wait for the line it leaves.
             Assert.True(w.RunUntil(() => File.Exists(path) && File.ReadAllText(path).Contains("StartUp: data server reached", StringComparison.Ordinal)));
         }
         finally
         {
-            Logger.FaultsOnly = false;
+            // The sink goes first: lines of the sessions still running must not reach it unfiltered.
             Logger.RemoveSink(file);
+            Logger.FaultsOnly = false;
             file.Dispose();
         }
 
@@ -64,6 +68,7 @@ public class ReleaseLogTests(StartUpBundles bundles) : IClassFixture<StartUpBund
             Assert.False(log.Contains(value, StringComparison.OrdinalIgnoreCase), what + " is in the log");
         }
         foreach (var step in steps) Assert.Contains(step, log, StringComparison.Ordinal);
+        if (!shipped) return;
         // Only fault lines and traced steps pass the switch.
         var kept = new[] { "[LogAlert]", "[LogFatal]", "[LogFatalError]", "[Log] StartUp: " };
         foreach (var line in log.Split('\n', StringSplitOptions.RemoveEmptyEntries))

@@ -96,7 +96,7 @@ public sealed class StorageFailureTests : IDisposable
     }
 
     // Ways the account file's replacement can fail after a good file was written.
-    public static TheoryData<string> AccountWrites => new() { "save", "take over" };
+    public static TheoryData<string> AccountWrites => new() { "save", "take over", "language" };
 
     [Theory]
     [MemberData(nameof(AccountWrites))]
@@ -109,17 +109,29 @@ public sealed class StorageFailureTests : IDisposable
         var (name, password) = (player.Name, player.Password);
         var reported = new List<string>();
         player.WriteFailed += reported.Add;
-        // The temporary file's place is taken by a folder with something in it: neither removable nor writable.
-        Directory.CreateDirectory(Path.Combine(player.FilePath + ".tmp", "inside"));
+        // The temporary file's place (the preferences' file, for the language) is taken by a folder with something
+        // in it: neither removable nor writable.
+        Directory.CreateDirectory(Path.Combine(write == "language" ? preferences.FilePath : player.FilePath + ".tmp", "inside"));
         if (write == "take over")
             File.WriteAllBytes(player.BackupPath, File.ReadAllBytes(player.FilePath));
 
-        var saved = write == "save" ? player.SaveData() : player.TakeOverAccount("other", "0123456789abcdef");
+        var saved = write switch
+        {
+            "save" => player.SaveData(),
+            "take over" => player.TakeOverAccount("other", "0123456789abcdef"),
+            _ => Language(player),
+        };
 
         Assert.False(saved);
         Assert.Equal([Path.GetFullPath(folder)], reported);
         var again = new Player(folder, () => preferences);
         Assert.True(again.LoadData());
         Assert.Equal((name, password), (again.Name, again.Password));
+    }
+
+    private static bool Language(Player player)
+    {
+        player.SetLangInt(Const.LangTcn);
+        return false;
     }
 }
