@@ -33,6 +33,7 @@ public static class Program
         if (options.DataDir is not null) DataFolder.Use(options.DataDir);
         LaunchLinks.Initialise(args);
         using var fileLog = FileLogSink.InDataFolder();
+        fileLog.WriteFailed += static (folder, e) => Console.Error.WriteLine($"Orvalen: the log cannot be written in the data folder {folder}: {e.Message}");
         Logger.AddSink(fileLog);
 
         FontLibrary fonts;

@@ -12,6 +12,9 @@ public sealed class BundleCache
     public const string IndexName = "index.json";
     public const long MaxBundleBytes = 512L * 1024 * 1024;
 
+    /// <summary>How the error text of a request whose bundle could not be written to the cache begins.</summary>
+    public const string WriteFailedPrefix = "cache write failed: ";
+
     private static readonly Lazy<BundleCache> sharedCache = new(() => new BundleCache(System.IO.Path.Combine(DataFolder.Path, "bundles")));
 
     private readonly object @lock = new();
@@ -113,7 +116,7 @@ public sealed class BundleCache
     private static void Fail(BundleRequest request, string error)
     {
         Logger.Alert($"bundle \"{request.Path}\": {error}");
-        request.Finish(null, error);
+        request.Finish(null, error, error.StartsWith(WriteFailedPrefix, StringComparison.Ordinal));
     }
 
     private Bundle Open(string path, BundleHash hash)
@@ -163,7 +166,7 @@ public sealed class BundleCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "cache write failed: " + e.Message;
+            return WriteFailedPrefix + e.Message;
         }
         lock (@lock)
         {
@@ -228,7 +231,7 @@ public sealed class BundleCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "cache write failed: " + e.Message;
+            return WriteFailedPrefix + e.Message;
         }
     }
 

@@ -20,9 +20,13 @@ public sealed class BundleRequest : AsyncOperation
 
     public Task Completion => done.Task;
 
-    internal void Finish(Bundle? bundle, string? error)
+    /// <summary>True when the bundle arrived but the cache's folder could not be written: a disk problem, not a download one.</summary>
+    public bool StorageFailed { get; private set; }
+
+    internal void Finish(Bundle? bundle, string? error, bool storageFailed = false)
     {
         Bundle = bundle;
+        StorageFailed = storageFailed;
         if (error is null && bundle is not null)
             Succeed();
         else

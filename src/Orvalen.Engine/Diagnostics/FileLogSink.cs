@@ -12,6 +12,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly Lock gate = new();
     private FileStream? stream;
+    private bool failureReported;
 
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
@@ -28,9 +29,43 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public long MaxBytes { get; }
 
+    /// <summary>
+    /// Raised once, with the log's folder, the first time a line cannot be written (a disk problem); the line is
+    /// lost and later ones are tried again.
+    /// </summary>
+    public event Action<string, Exception>? WriteFailed;
+
     public void Write(in LogEntry entry)
     {
         var bytes = Encoding.UTF8.GetBytes(entry.ToString() + "\n");
+        try
+        {
+            WriteLocked(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Action<string, Exception>? report;
+            lock (gate)
+            {
+                try
+                {
+                    stream?.Dispose();
+                }
+                catch (Exception) when (stream is not null)
+                {
+                    // Its unwritten bytes are the lost line.
+                }
+                stream = null;
+                report = failureReported ? null : WriteFailed;
+                failureReported = true;
+            }
+            report?.Invoke(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)) ?? Path, e);
+            throw;
+        }
+    }
+
+    private void WriteLocked(byte[] bytes)
+    {
         lock (gate)
         {
             var file = stream ??= Open();

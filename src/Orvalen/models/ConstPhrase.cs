@@ -116,6 +116,13 @@ public static class ConstPhrase
 
     public static string CloseButton => Localization.Get("閉じる");
 
+    /// <summary>The key of the storage alert; "{0}" is the folder that could not be written.</summary>
+    public const string StorageFailedKey = "データフォルダに書き込めませんでした。\n{0}\n空き容量と書き込み権限を確認してください。閉じるで終了します。";
+
+    /// <summary>The storage alert for <paramref name="folder"/>, in the current language.</summary>
+    public static string StorageFailed(string folder) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Get(StorageFailedKey), folder);
+
     public static string ChoicesYes => Localization.Get("Yes");
 
     public static string ChoicesNo => Localization.Get("No");

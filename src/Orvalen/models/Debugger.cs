@@ -4,14 +4,15 @@ namespace Orvalen.Shell;
 
 /// <summary>
 /// The client's logging facade: eight levels that name a category, not a severity. Debug builds write
-/// through the engine's log (console and the data folder's log file); the shipped build writes nothing,
-/// and a <see cref="Debugger"/> component switches the engine's own log off for the rest of the run.
+/// through the engine's log (console and the data folder's log file); the shipped build writes nothing
+/// through them, and a <see cref="Debugger"/> component narrows the engine's own log to its fault levels and
+/// traced steps for the rest of the run, so a failure still leaves a trace.
 /// </summary>
 public sealed class Debugger : Component
 {
-    // Tests swap this so that silencing the process-wide log does not reach other tests. Process-wide, like
+    // Tests swap this so that narrowing the process-wide log does not reach other tests. Process-wide, like
     // the engine log switch it throws: a test sets it before it has a host to hold a per-context value.
-    internal static Action SilenceEngineLog = static () => Logger.Enabled = false;
+    internal static Action SilenceEngineLog = static () => Logger.FaultsOnly = true;
 
     protected override void OnCreated()
     {

@@ -68,6 +68,12 @@ public class Player : BaseModel
 
     internal string FilePath => folder + fileName;
 
+    /// <summary>
+    /// Raised with the folder when the account file (or its backup) or the stored language could not be written; may come from any
+    /// thread. The old file, if any, is still in place.
+    /// </summary>
+    public event Action<string>? WriteFailed;
+
     /// <summary>The account file as it was before a transfer, kept until the transferred account has logged in.</summary>
     internal string BackupPath => FilePath + BackupSuffix;
 
@@ -338,7 +344,8 @@ public class Player : BaseModel
         }
         catch (IOException e)
         {
-            Logger.Write(LogLevel.LogRed, "Player: could not save the language", e.Message);
+            Logger.Write(LogLevel.LogAlert, "Player: could not save the language", e.Message);
+            ReportWriteFailure(Path.GetDirectoryName(Path.GetFullPath(store.FilePath)) ?? store.FilePath);
         }
         Lang = langNum;
     }
@@ -569,7 +576,7 @@ public class Player : BaseModel
         }
     }
 
-    private static bool WriteAtomically(string path, byte[] content)
+    private bool WriteAtomically(string path, byte[] content)
     {
         var temporary = path + ".tmp";
         try
@@ -588,9 +595,22 @@ public class Player : BaseModel
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Logger.Write(LogLevel.LogRed, "Player: could not save the account file: " + e.Message);
+            Logger.Write(LogLevel.LogAlert, "Player: could not save the account file: " + e.Message);
             TryDelete(temporary);
+            ReportWriteFailure(Path.GetDirectoryName(Path.GetFullPath(path)) ?? path);
             return false;
+        }
+    }
+
+    private void ReportWriteFailure(string folder)
+    {
+        try
+        {
+            WriteFailed?.Invoke(folder);
+        }
+        catch (Exception report)
+        {
+            Logger.Write(LogLevel.LogFatalError, "Player: the write failure's report threw", report);
         }
     }
 }

@@ -59,6 +59,12 @@ public sealed class AuthServer : Server
         get { lock (gate) return (clientSalt, clientPublicKey, serverSalt, serverPublicKey); }
     }
 
+    /// <summary>The exchange's secret texts (our a and M), for the tests that check no log line holds them.</summary>
+    internal (string? PrivateValue, string? Matcher) SecretExchange
+    {
+        get { lock (gate) return (randomNum, matcher); }
+    }
+
     /// <summary>Opens the lobby connection for an accepted lobby address: the lobby session's, unless a test sets its own.</summary>
     public Action<string, int>? LobbyConnect { get; set; }
 

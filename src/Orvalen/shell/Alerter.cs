@@ -111,6 +111,8 @@ public sealed class Alerter : Component
     // up last keeps its callbacks in force.
     private void Schedule(string s, Buttons buttons, Action? yes, Action? no)
     {
+        // Every alert leaves its text in the log, the shipped build's included.
+        Logger.Alert("Alert:", s);
         callBackFuncs.Clear();
         new Sequence().AppendCallback(() => SetButtons(buttons, yes, no)).BindTo(SceneObject);
         new Sequence().AppendCallback(() => ShowMessage(s)).BindTo(SceneObject);

@@ -68,6 +68,15 @@ public sealed class AssetBundleDownloader : Component
 
     private static readonly ContextSlot<Action<string, Action>?> showRetryAlert = new(static _ => (Action<string, Action>?)null);
 
+    /// <summary>Shows the storage alert for a folder that could not be written; none shows it on the alert panel, whose OK quits.</summary>
+    internal static Action<string>? ShowStorageAlert
+    {
+        get => showStorageAlert.Value;
+        set => showStorageAlert.Value = value;
+    }
+
+    private static readonly ContextSlot<Action<string>?> showStorageAlert = new(static _ => (Action<string>?)null);
+
     /// <summary>Hands the bundle folder address and the sound bundles to the sound player; the root's by default.</summary>
     internal static Action<string, ABHashSet[]>? SoundHandOff
     {
@@ -195,6 +204,7 @@ public sealed class AssetBundleDownloader : Component
         while (toFetch.Count > 0)
         {
             var failed = new List<(ABHashSet Set, string Error)>();
+            string? unwritable = null;
             counter = 0;
             foreach (var set in toFetch)
             {
@@ -210,9 +220,15 @@ public sealed class AssetBundleDownloader : Component
                 else
                 {
                     failed.Add((set, request.Error ?? "no bundle"));
+                    if (request.StorageFailed) unwritable = Cache.Folder;
                 }
             }
-            SaveStore();
+            if (!SaveStore()) unwritable ??= Path.GetDirectoryName(Store.FilePath) ?? Store.FilePath;
+            if (unwritable != null)
+            {
+                yield return StorageFailure(unwritable);
+                yield break;
+            }
             toFetch = failed.ConvertAll(f => f.Set);
             if (failed.Count > 0)
             {
@@ -241,17 +257,31 @@ public sealed class AssetBundleDownloader : Component
         return null;
     }
 
-    private void SaveStore()
+    private bool SaveStore()
     {
         try
         {
             Store.Save();
+            return true;
         }
         catch (IOException e)
         {
-            // The hashes stay in memory; the next start fetches these bundles again from the cache's view.
-            Debugger.LogAlert("AssetBundleDownloader: preferences not saved:", e.Message);
+            Logger.Alert("AssetBundleDownloader: preferences not saved:", e.Message);
+            return false;
         }
+    }
+
+    /// <summary>A folder of the data folder could not be written: the storage alert, whose OK quits; the update goes no further.</summary>
+    private IEnumerator StorageFailure(string folder)
+    {
+        Logger.Alert("AssetBundleDownloader: could not write to", folder);
+        var show = ShowStorageAlert;
+        if (show == null && Alerter.Instance is { } alerter)
+            show = f => alerter.Show(ConstPhrase.StorageFailed(f), Host.RequestQuit);
+        if (show == null) Host.RequestQuit();
+        else show(folder);
+        // Nothing of the start-up may go on past a disk that takes no writes.
+        while (true) yield return null;
     }
 
     /// <summary>Reports a failure and waits until the player asks to retry.</summary>

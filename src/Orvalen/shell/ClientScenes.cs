@@ -13,7 +13,7 @@ public static class ClientScenes
 {
     public const string BootScene = "Boot";
 
-    /// <summary>Registers the boot scene and "main", and the app-load step; <paramref name="silenceLog"/> adds the logging facade that silences the shipped build.</summary>
+    /// <summary>Registers the boot scene and "main", and the app-load step; <paramref name="silenceLog"/> adds the logging facade that narrows the shipped build's log to its faults and steps.</summary>
     public static void Register(GameHost host, bool silenceLog = true)
     {
         ArgumentNullException.ThrowIfNull(host);

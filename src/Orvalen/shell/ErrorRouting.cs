@@ -72,12 +72,19 @@ internal sealed class ErrorRouting(MainController root, StartUpSequence pipeline
     public void ShowMaintenance(string notice)
     {
         if (Alerter.Instance is { } alerter) alerter.Show(notice, root.ApplicationQuit);
-        else Debugger.LogAlert("MainController: maintenance notice before the alert panel:", notice);
+        else Logger.Alert("MainController: maintenance notice before the alert panel:", notice);
+    }
+
+    /// <summary>A folder of the data folder takes no writes: the storage alert naming it, whose OK quits.</summary>
+    public void StorageAlert(string folder)
+    {
+        Logger.Alert("MainController: could not write to", folder);
+        Alert(ConstPhrase.StorageFailed(folder), root.ApplicationQuit);
     }
 
     public static void Alert(string text, Action? callback)
     {
         if (Alerter.Instance is { } alerter) alerter.Show(text, callback);
-        else Debugger.LogAlert("MainController: alert before the alert panel:", text);
+        else Logger.Alert("MainController: alert before the alert panel:", text);
     }
 }

@@ -102,6 +102,14 @@ public sealed class FlagManager
     {
         var prefs = store();
         prefs.SetJson(kind.ToString(), new Serialization<ulong>(flags[kind]));
-        prefs.Save();
+        try
+        {
+            prefs.Save();
+        }
+        catch (IOException e)
+        {
+            Logger.Alert("FlagManager: could not save", kind, e.Message);
+            MainController.ReportStorageFailure(Path.GetDirectoryName(prefs.FilePath) ?? prefs.FilePath);
+        }
     }
 }

@@ -83,6 +83,7 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     private readonly SceneSwitcher switcher;
     private readonly StartUpSequence pipeline;
     private readonly ErrorRouting errors;
+    private Player? accountPlayer;
     private ConstLoader? constLoader;
     private SceneState state;
     private IDisposable? opened;
@@ -284,7 +285,9 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
 
     protected override void OnStart()
     {
-        PlayerSource().LoadData();
+        accountPlayer = PlayerSource();
+        accountPlayer.WriteFailed += OnAccountWriteFailed;
+        accountPlayer.LoadData();
         rendering.Apply(always: true);
         Device.SleepTimeout = Device.NeverSleep;
         constLoader = SceneObject.GetComponent<ConstLoader>();
@@ -314,6 +317,8 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     {
         if (Host.FindService<ClientContext>() is not { } context || instance.In(context) != this) return;
         instance.Clear(this);
+        if (accountPlayer is not null) accountPlayer.WriteFailed -= OnAccountWriteFailed;
+        accountPlayer = null;
         opened?.Dispose();
         opened = null;
         Reports.Detach();
@@ -428,6 +433,16 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
 
     /// <summary>Shows the text of a server error number; OK returns to the title, quits, or hands over to the screen concerned.</summary>
     public void ErrorNo(int errorNo) => errors.ErrorNo(errorNo);
+
+    // The account file may be saved from a session's thread; the alert goes up on the main thread.
+    private void OnAccountWriteFailed(string folder) => Host.MainThreadQueue.Post(() => errors.StorageAlert(folder));
+
+    /// <summary>A write to <paramref name="folder"/> failed: the storage alert, whose OK quits (logged when there is no root).</summary>
+    internal static void ReportStorageFailure(string folder)
+    {
+        if (Instance is { } root) root.OnAccountWriteFailed(folder);
+        else Logger.Alert("MainController: could not write to", folder, "before the root controller");
+    }
 
     /// <summary>
     /// A connection closed by its server: the authentication server's is fatal; the battle server's, reported only

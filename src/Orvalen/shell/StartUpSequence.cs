@@ -40,6 +40,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
             yield break;
         }
         var constLoader = root.ConstLoader!;
+        Logger.Trace(string.Format(CultureInfo.InvariantCulture, "StartUp: build version {0}.{1:D2}", build.major, build.minor));
         var address = baseAddress + string.Format(CultureInfo.InvariantCulture, "{0}_{1:D2}/", build.major, build.minor) + "Android/" + root.ServerInfoXML;
         Logger.Log("serverInfoURL:" + address);
         var request = Http.Get(address);
@@ -54,6 +55,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         {
             var doc = ServerInfoDocument.Read(request.Text);
             TakeServerInfo(doc);
+            Logger.Trace("StartUp: configuration read from " + address + "; server version " + root.serverVersion + ", state " + root.serverState.ToString(CultureInfo.InvariantCulture));
             if (doc.Problem is { } problem)
             {
                 Debugger.LogRed("MainController: configuration not usable:", problem);
@@ -99,6 +101,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         downloader.ServerInfoURL = root.ServerInfoURL;
         downloader.BuildVersion = (build.major, build.minor);
         yield return downloader.AssetsDownLoad(root.loading);
+        Logger.Trace("StartUp: game data ready");
         Start(WaitAuth());
     }
 
@@ -117,6 +120,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
             var port = root.authPortSet[index];
             Logger.Log("NetWork:host " + host);
             Logger.Log("NetWork:port " + port.ToString(CultureInfo.InvariantCulture));
+            Logger.Trace("StartUp: connecting to the authentication server " + host + ":" + port.ToString(CultureInfo.InvariantCulture));
             MainController.AuthSource().Connect(host, port);
             Start(WaitConstantData());
         }
@@ -144,6 +148,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
             yield return Wait.Seconds(MainController.PollSeconds);
             if (root.TimeOutCheck()) yield break;
         }
+        Logger.Trace("StartUp: authentication server reached");
         auth.EnableCloseAction();
         sessions.StartAuthHeartBeat();
         if (MainController.PlayerSource().GetState() != PlayerState.NonRegistered)
@@ -193,6 +198,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
                 yield break;
             }
         }
+        Logger.Trace("StartUp: logged in");
         Start(WaitCheckDataVersion());
         root.timeoutCounter = 0;
     }
@@ -206,6 +212,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         yield return loader.LoadStart(player.ClientMajorVersion, player.ClientMinorVersion, player.ClientRevisionVersion,
             player.BinDataVersion, player.Lang, player.DownVersion);
         while (!loader.Loaded) yield return null;
+        foreach (var table in loader.ConstSet) Logger.Trace("StartUp: table loaded " + table);
         Start(WaitLobbyServerLogin());
         root.timeoutCounter = 0;
     }
@@ -220,6 +227,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
             yield return Wait.Seconds(MainController.PollSeconds);
             if (root.TimeOutCheck()) yield break;
         }
+        Logger.Trace("StartUp: lobby server reached");
         lobby.EnableCloseAction();
         root.SwitchState(MainController.SceneState.Title, true);
         lobby.Negotiation();
@@ -238,6 +246,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
             yield return Wait.Seconds(MainController.PollSeconds);
             if (root.TimeOutCheck()) yield break;
         }
+        Logger.Trace("StartUp: data server reached");
         data.EnableCloseAction();
         root.StartRoutine(SessionKeeper.DataHeartBeatConnect());
         data.Negotiation();

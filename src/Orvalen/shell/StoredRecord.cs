@@ -14,7 +14,7 @@ internal static class StoredRecord
         return null;
     }
 
-    /// <summary>The record as JSON under the key, then the store saved; a failed save is logged and the record stays in memory.</summary>
+    /// <summary>The record as JSON under the key, then the store saved; a failed save is a storage alert, and the record stays in memory.</summary>
     public static void Write<T>(Preferences store, string key, T record)
     {
         store.SetJson(key, record);
@@ -24,7 +24,8 @@ internal static class StoredRecord
         }
         catch (IOException e)
         {
-            Debugger.LogRed("StoredRecord: could not save", key, e.Message);
+            Logger.Alert("StoredRecord: could not save", key, e.Message);
+            MainController.ReportStorageFailure(Path.GetDirectoryName(store.FilePath) ?? store.FilePath);
         }
     }
 }

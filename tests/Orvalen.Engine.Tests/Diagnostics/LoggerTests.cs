@@ -125,4 +125,29 @@ public class LoggerTests
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
     }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_reports_its_folder_once_and_the_logger_goes_on()
+    {
+        using var folder = new TempFolder();
+        // A file where the log's folder goes: no one, root included, can write below it.
+        var blocked = folder.File("data");
+        File.WriteAllText(blocked, "");
+        var reported = new List<string>();
+        using var sink = new FileLogSink(Path.Combine(blocked, "log.txt"));
+        sink.WriteFailed += (where, _) => reported.Add(where);
+        Logger.AddSink(sink);
+        using var log = Logger.Capture();
+        try
+        {
+            Logger.Alert("first");
+            Logger.Alert("second");
+        }
+        finally
+        {
+            Logger.RemoveSink(sink);
+        }
+        Assert.Equal([Path.GetFullPath(blocked)], reported);
+        Assert.True(log.Contains("second"));
+    }
 }
