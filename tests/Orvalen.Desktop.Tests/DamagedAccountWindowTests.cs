@@ -37,4 +37,19 @@ public class DamagedAccountWindowTests
         Assert.Matches("^[0-9a-f]{32}$", name);
         Assert.NotNull(servers.Accounts.Find(name));
     }
+
+    [WindowFact]
+    public void A_data_folder_that_is_a_file_gets_its_message_on_standard_error_and_in_the_window_instead_of_a_crash()
+    {
+        using var window = new DesktopWindow("orvalen-datafile-");
+        File.WriteAllText(window.DataDir, "not a folder");
+        var shot = window.File("alert.png");
+        var (exitCode, _, errors) = window.Launch(new Dictionary<string, string> { ["ORVALEN_AUDIO"] = "null" }, TimeSpan.FromSeconds(120),
+            "--frames", "90", "--screenshot", shot);
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        Assert.Contains("Orvalen: データフォルダ " + window.DataDir, errors);
+        Assert.Contains("--data-dir", errors);
+        var panel = window.Picture("alert.png").GetPixel(640 - 340, 360 + 100);
+        Assert.True(panel.B > panel.R && panel.R < 60, $"no alert panel: {panel}");
+    }
 }
