@@ -40,6 +40,7 @@ public static class StartUpPhrases
     public const string NoFontKey = "フォント {0} がありません";
     public const string SafePrimeAcceptsKey = "2を原始根とする安全素数（65桁の16進数）";
     public const string AddressAcceptsKey = "http または https の絶対アドレス（例 http://127.0.0.1:8080/）";
+    public const string PageAcceptsKey = "http または https の絶対アドレス";
     public const string OriginAcceptsKey = "http または https のオリジン（例 https://play.example.org）";
     public const string FontFolderAcceptsKey = "DejaVuSans.ttf、DejaVuSans-Bold.ttf、DroidSansFallbackFull.ttf のあるフォルダ";
     public const string CannotMakeKey = "作成できません";
@@ -52,7 +53,7 @@ public static class StartUpPhrases
     [
         BadSettingKey, BadDataFolderKey, DamagedAccountKey, DamagedAccountHeldKey, RegistrationRefusedKey, StepFailedKey,
         ServerInfoFailedKey, NotHexDigitsKey, NotPrimeKey, NotSafePrimeKey, NotPrimitiveRootKey, NotAddressKey, NotOriginKey,
-        NoFolderKey, NoFontKey, SafePrimeAcceptsKey, AddressAcceptsKey, OriginAcceptsKey, FontFolderAcceptsKey, CannotMakeKey,
+        NoFolderKey, NoFontKey, SafePrimeAcceptsKey, AddressAcceptsKey, PageAcceptsKey, OriginAcceptsKey, FontFolderAcceptsKey, CannotMakeKey,
         NotFolderKey, CannotWriteKey, CannotReadBackKey,
     ];
 

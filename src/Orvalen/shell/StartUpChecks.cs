@@ -23,7 +23,7 @@ public static class StartUpChecks
         new(MainController.AssetServerVariable, StartUpPhrases.AddressAcceptsKey, AddressProblem),
         new(FontFolderVariable, StartUpPhrases.FontFolderAcceptsKey, FontFolderProblem),
         new(OptionManager.InviteSiteVariable, StartUpPhrases.OriginAcceptsKey, OriginProblem),
-        new(WebOpener.StorePageVariable, StartUpPhrases.AddressAcceptsKey, AddressProblem),
+        new(WebOpener.StorePageVariable, StartUpPhrases.PageAcceptsKey, PageProblem),
     ];
 
     public const string FontFolderVariable = "ORVALEN_FONT_DIR";
@@ -109,6 +109,12 @@ public static class StartUpChecks
     internal static string? AddressProblem(string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0
             && uri.Query.Length == 0 && uri.Fragment.Length == 0 && uri.UserInfo.Length == 0 && !value.Any(char.IsControl)
+            ? null : Localization.Get(StartUpPhrases.NotAddressKey);
+
+    // A page the browser opens may carry a query.
+    internal static string? PageProblem(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0
+            && uri.UserInfo.Length == 0 && !value.Any(char.IsControl)
             ? null : Localization.Get(StartUpPhrases.NotAddressKey);
 
     internal static string? OriginProblem(string value) =>

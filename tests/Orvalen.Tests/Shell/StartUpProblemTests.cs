@@ -31,7 +31,8 @@ public class StartUpProblemTests(StartUpBundles bundles) : IClassFixture<StartUp
         { StartUpChecks.FontFolderVariable, "/nowhere/fonts", StartUpPhrases.NoFolderKey, StartUpPhrases.FontFolderAcceptsKey },
         { OptionManager.InviteSiteVariable, "https://play.example.org/path", StartUpPhrases.NotOriginKey, StartUpPhrases.OriginAcceptsKey },
         { OptionManager.InviteSiteVariable, "mailto:someone@example.org", StartUpPhrases.NotOriginKey, StartUpPhrases.OriginAcceptsKey },
-        { WebOpener.StorePageVariable, "javascript:alert(1)", StartUpPhrases.NotAddressKey, StartUpPhrases.AddressAcceptsKey },
+        { WebOpener.StorePageVariable, "javascript:alert(1)", StartUpPhrases.NotAddressKey, StartUpPhrases.PageAcceptsKey },
+        { WebOpener.StorePageVariable, "https://user:secret@store.example.org/", StartUpPhrases.NotAddressKey, StartUpPhrases.PageAcceptsKey },
     };
 
     [Theory]
@@ -82,7 +83,7 @@ public class StartUpProblemTests(StartUpBundles bundles) : IClassFixture<StartUp
             [SRP.ModulusVariable] = SRP.DefaultN,
             [MainController.AssetServerVariable] = "http://127.0.0.1:8080/",
             [OptionManager.InviteSiteVariable] = "https://play.example.org",
-            [WebOpener.StorePageVariable] = "https://store.example.org/app?id=1".Split('?')[0],
+            [WebOpener.StorePageVariable] = "https://store.example.org/app?id=1",
         };
         Assert.Null(StartUpChecks.SettingProblem(good.GetValueOrDefault));
     }
