@@ -258,7 +258,14 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
     public IEnumerator WaitCheckDataVersion()
     {
         var player = MainController.PlayerSource();
-        while (!player.IsVersionInfoGot) yield return null;
+        root.timeoutCounter = 0;
+        while (!player.IsVersionInfoGot)
+        {
+            // Checked every frame, counted once a second: a server that never tells the versions times out like the other waits.
+            var end = root.Host.Time.Time + MainController.PollSeconds;
+            yield return Wait.Until(() => player.IsVersionInfoGot || root.Host.Time.Time >= end);
+            if (!player.IsVersionInfoGot && root.TimeOutCheck()) yield break;
+        }
         var loader = root.ConstLoader!;
         loader.ServerInfoURL = root.ServerInfoURL;
         yield return loader.LoadStart(player.ClientMajorVersion, player.ClientMinorVersion, player.ClientRevisionVersion,
