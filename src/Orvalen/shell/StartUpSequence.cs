@@ -344,21 +344,29 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
     // A step that throws ends with an alert, never in silence.
     private IEnumerator Guarded(IEnumerator body)
     {
-        while (true)
+        try
         {
-            object? current;
-            try
+            while (true)
             {
-                if (!body.MoveNext()) yield break;
-                current = body.Current;
+                object? current;
+                try
+                {
+                    if (!body.MoveNext()) yield break;
+                    current = body.Current;
+                }
+                catch (Exception e)
+                {
+                    Logger.Write(LogLevel.LogFatalError, "StartUp: a step of the start-up failed", e);
+                    Alert(StartUpPhrases.StepFailed(e.Message), root.ApplicationQuit);
+                    yield break;
+                }
+                yield return current;
             }
-            catch (Exception e)
-            {
-                Logger.Write(LogLevel.LogFatalError, "StartUp: a step of the start-up failed", e);
-                Alert(StartUpPhrases.StepFailed(e.Message), root.ApplicationQuit);
-                yield break;
-            }
-            yield return current;
+        }
+        finally
+        {
+            // A stopped step's own clean-up still runs.
+            (body as IDisposable)?.Dispose();
         }
     }
 
