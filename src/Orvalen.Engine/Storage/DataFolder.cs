@@ -12,7 +12,6 @@ public static class DataFolder
     private static readonly Lock gate = new();
     private static string? path;
     private static string? problem;
-    private static bool fromCommandLine;
 
     /// <summary>
     /// The folder, resolved and created on first use. A folder that cannot be made is still the answer (the
@@ -37,22 +36,12 @@ public static class DataFolder
         get { lock (gate) return problem; }
     }
 
-    /// <summary>Whether the folder came from the command line's <c>--data-dir</c> rather than the variable or the default.</summary>
-    public static bool FromCommandLine
-    {
-        get { lock (gate) return fromCommandLine; }
-    }
-
     /// <summary>Uses the given folder from now on (the desktop's <c>--data-dir</c>); one that cannot be made is kept with its <see cref="Problem"/>.</summary>
     public static void Use(string folder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         var normalised = Normalise(folder);
-        lock (gate)
-        {
-            path = TryPrepare(normalised);
-            fromCommandLine = true;
-        }
+        lock (gate) path = TryPrepare(normalised);
     }
 
     /// <summary>Which folder the variable and the platform folder give, without touching the disk.</summary>
