@@ -39,7 +39,9 @@ public static class Program
         FontLibrary fonts;
         try
         {
-            fonts = FontLibrary.Load();
+            // A font folder the start-up refuses gets its alert drawn with the system's fonts.
+            var fontDir = Environment.GetEnvironmentVariable(StartUpChecks.FontFolderVariable);
+            fonts = FontLibrary.Load(string.IsNullOrWhiteSpace(fontDir) || StartUpChecks.FontFolderProblem(fontDir.Trim()) is not null ? "" : fontDir.Trim());
         }
         catch (FileNotFoundException e)
         {
@@ -143,6 +145,11 @@ public static class Program
         }
 
         if (options.Frames is not null) Console.WriteLine($"frames={framesRun}");
+        if (options.AvatarDemo is not null && options.Screenshot is { } wanted && !AvatarDemoScene.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"Orvalen: the demo ended after {framesRun} frames (--frames {options.Frames}) before writing its screenshot {wanted}; give it more frames");
+            return 4;
+        }
         if (runner is { Failure: { } failure })
         {
             Console.Error.WriteLine($"Orvalen: {failure}");

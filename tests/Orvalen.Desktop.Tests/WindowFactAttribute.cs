@@ -11,3 +11,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (Xvfb.RunPath is null && !Xvfb.OnCi) Skip = "xvfb-run is not installed (bash scripts/setup.sh installs it); window test skipped.";
     }
 }
+
+/// <summary>A table of window tests, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Xvfb.RunPath is null && !Xvfb.OnCi) Skip = "xvfb-run is not installed (bash scripts/setup.sh installs it); window test skipped.";
+    }
+}

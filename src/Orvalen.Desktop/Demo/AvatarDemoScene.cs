@@ -73,8 +73,13 @@ public static class AvatarDemoScene
     {
         if (screenshot is null) return;
         var path = beside is null ? screenshot : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot)) ?? ".", beside);
-        if (ScreenCapture.CaptureScreen() is { } picture) File.WriteAllBytes(path, picture.EncodeToPng());
+        if (ScreenCapture.CaptureScreen() is not { } picture) return;
+        File.WriteAllBytes(path, picture.EncodeToPng());
+        if (beside is null) ScreenshotWritten = true;
     }
+
+    /// <summary>Whether this run's demo wrote its screenshot; a run given too few frames ends before it does.</summary>
+    internal static bool ScreenshotWritten { get; private set; }
 
     /// <summary>Each avatar wears, of every part type, the first part, the second, or a mix of the two.</summary>
     internal static int[][] Outfits(IReadOnlyList<AvatarPartParam> rows)

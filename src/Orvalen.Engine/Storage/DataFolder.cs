@@ -11,27 +11,37 @@ public static class DataFolder
 
     private static readonly Lock gate = new();
     private static string? path;
+    private static string? problem;
 
-    /// <summary>The folder, resolved and created on first use.</summary>
+    /// <summary>
+    /// The folder, resolved and created on first use. A folder that cannot be made is still the answer (the
+    /// start-up's check reports it); the reason is in <see cref="Problem"/>.
+    /// </summary>
     public static string Path
     {
         get
         {
             lock (gate)
             {
-                return path ??= Prepare(Resolve(
+                return path ??= TryPrepare(Resolve(
                     Environment.GetEnvironmentVariable(EnvironmentVariable),
                     Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify)));
             }
         }
     }
 
-    /// <summary>Uses the given folder from now on (the desktop's <c>--data-dir</c>).</summary>
+    /// <summary>Why the folder could not be made when it was resolved, or none.</summary>
+    public static string? Problem
+    {
+        get { lock (gate) return problem; }
+    }
+
+    /// <summary>Uses the given folder from now on (the desktop's <c>--data-dir</c>); one that cannot be made is kept with its <see cref="Problem"/>.</summary>
     public static void Use(string folder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
-        var prepared = Prepare(Normalise(folder));
-        lock (gate) path = prepared;
+        var normalised = Normalise(folder);
+        lock (gate) path = TryPrepare(normalised);
     }
 
     /// <summary>Which folder the variable and the platform folder give, without touching the disk.</summary>
@@ -50,8 +60,23 @@ public static class DataFolder
         return trimmed.Length == 0 ? full : trimmed;
     }
 
+    // Under the gate.
+    private static string TryPrepare(string folder)
+    {
+        problem = null;
+        try
+        {
+            return Prepare(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return folder;
+        }
+    }
+
     /// <summary>Creates the folder (owner-only) when missing. An existing folder keeps its rights.</summary>
-    internal static string Prepare(string folder)
+    public static string Prepare(string folder)
     {
         if (Directory.Exists(folder)) return folder;
         if (OperatingSystem.IsWindows())

@@ -51,6 +51,7 @@ public class Player : BaseModel
 
     // Set when a damaged account file could not be moved aside: it must then never be replaced.
     private bool accountFileHeld;
+    private string? setAsidePath;
 
     /// <summary>The three part sets offered at avatar registration.</summary>
     public string[]? ResistrationInfo;
@@ -73,6 +74,15 @@ public class Player : BaseModel
     /// thread. The old file, if any, is still in place.
     /// </summary>
     public event Action<string>? WriteFailed;
+
+    /// <summary>The folder the account file lives in: the data folder.</summary>
+    internal string Folder => folder;
+
+    /// <summary>Where the last damaged account file was moved aside to; none when none was.</summary>
+    public string? SetAsidePath
+    {
+        get { lock (gate) return setAsidePath; }
+    }
 
     /// <summary>The account file as it was before a transfer, kept until the transferred account has logged in.</summary>
     internal string BackupPath => FilePath + BackupSuffix;
@@ -548,6 +558,7 @@ public class Player : BaseModel
 
     private void SetAside(string path, string problem)
     {
+        setAsidePath = null;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = path + ".damaged-" + stamp;
         for (int i = 1; File.Exists(aside); i++)
@@ -555,6 +566,7 @@ public class Player : BaseModel
         try
         {
             File.Move(path, aside);
+            setAsidePath = aside;
             Logger.Write(LogLevel.LogAlert, "Player: account file damaged (" + problem + "); kept as " + aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

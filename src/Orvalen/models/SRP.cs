@@ -32,21 +32,33 @@ public sealed class SRP
     private BigInteger v;
     private BigInteger a;
 
+    public const string NotPrimeText = "Warning: N is not prime.";
+    public const string NotSafePrimeText = "Warning: (N-1)/2 is not prime.";
+    public const string NotPrimitiveRootText = "Warning: g is not a primitive root.";
+
     public SRP(string nText, int generator, string proto)
     {
-        if (!IsHexText(nText))
-            throw new SRPException("Warning: N is not prime.");
+        if (ModulusProblem(nText, generator) is { } problem)
+            throw new SRPException(problem);
         n = Num(nText);
-        if (!IsProbablePrime(n, PrimeRounds))
-            throw new SRPException("Warning: N is not prime.");
-        if (!IsProbablePrime((n - 1) / 2, PrimeRounds))
-            throw new SRPException("Warning: (N-1)/2 is not prime.");
         g = generator;
-        if (BigInteger.ModPow(g, (n - 1) / 2, n) + 1 != n)
-            throw new SRPException("Warning: g is not a primitive root.");
         nHex = HexN(n);
         this.proto = proto;
         k = Multiplier();
+    }
+
+    /// <summary>
+    /// Why <paramref name="nText"/> cannot be the group's modulus with <paramref name="generator"/>, or none: hex
+    /// text, a safe prime by Miller-Rabin, and the generator a primitive root (for 2 and a safe prime, N ≡ 3 mod 8).
+    /// </summary>
+    public static string? ModulusProblem(string? nText, int generator)
+    {
+        if (!IsHexText(nText)) return NotPrimeText;
+        var modulus = Num(nText!);
+        if (!IsProbablePrime(modulus, PrimeRounds)) return NotPrimeText;
+        if (!IsProbablePrime((modulus - 1) / 2, PrimeRounds)) return NotSafePrimeText;
+        if (BigInteger.ModPow(generator, (modulus - 1) / 2, modulus) + 1 != modulus) return NotPrimitiveRootText;
+        return null;
     }
 
     /// <summary>The group of the settings: <see cref="ModulusVariable"/> or the default modulus, g = 2, "6a".</summary>

@@ -39,6 +39,8 @@ public sealed class AuthServer : Server
     private bool proofVerified;
     private (string Host, int Port)? heldLobby;
 
+    private int registrationRefusals;
+
     internal AuthServer(Player player, SRP srp)
     {
         serverName = "Auth";
@@ -52,6 +54,9 @@ public sealed class AuthServer : Server
     public static AuthServer Instance => instance.Value;
 
     internal AuthCommand Codec => command;
+
+    /// <summary>Registrations the server has refused so far; the start-up's wait ends when it grows.</summary>
+    public int RegistrationRefusals => Volatile.Read(ref registrationRefusals);
 
     /// <summary>The exchange's public texts: the last registration's salt, our A, and the server's salt and B.</summary>
     internal (string? ClientSalt, string? ClientPublicKey, string? ServerSalt, string? ServerPublicKey) Exchange
@@ -125,6 +130,7 @@ public sealed class AuthServer : Server
         else
         {
             Logger.Write(LogLevel.LogRed, "AuthServer: registor FAIL");
+            Interlocked.Increment(ref registrationRefusals);
         }
     }
 

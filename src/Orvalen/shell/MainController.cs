@@ -41,8 +41,8 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
 
     public const string NetworkErrorText = "Network Error";
 
-    /// <summary>Shown when the configuration document cannot be fetched or used; OK reads it again.</summary>
-    public const string ServerInfoFailedText = "The server information could not be read. Press OK to try again.";
+    /// <summary>Shown when the configuration document cannot be fetched or used; its button reads it again.</summary>
+    public static string ServerInfoFailedText => StartUpPhrases.ServerInfoFailed;
 
     public const string NoBuildVersionText = "This build carries no version record and cannot start.";
 
@@ -74,7 +74,11 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     private static readonly ContextSlot<SessionReports> reports = new(static _ => SessionReports.Main);
     private static readonly ContextSlot<int> preferredRefreshRate = new(30);
     private static readonly ContextSlot<string> assetServerAddress =
-        new(static _ => WithSlash(Environment.GetEnvironmentVariable(AssetServerVariable) ?? DefaultAssetServer));
+        new(static _ => WithSlash(Environment.GetEnvironmentVariable(AssetServerVariable) is { } set && !string.IsNullOrWhiteSpace(set)
+            ? set.Trim() : DefaultAssetServer));
+    private static readonly ContextSlot<Func<string, string?>> startUpCheck =
+        new(static _ => static folder => StartUpChecks.FirstProblem(Environment.GetEnvironmentVariable, folder));
+    private static readonly ContextSlot<TextWriter> problemOut = new(static _ => Console.Error);
 
     private readonly CommandLog commandLog = new();
     private readonly RenderSizing rendering = new();
@@ -135,6 +139,20 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     {
         get => startUpPipeline.Value;
         set => startUpPipeline.Value = value;
+    }
+
+    /// <summary>The start's check of the settings and of the data folder given; the message of the first problem, or none.</summary>
+    internal static Func<string, string?> StartUpCheck
+    {
+        get => startUpCheck.Value;
+        set => startUpCheck.Value = value;
+    }
+
+    /// <summary>Where the start's problems are told besides the alert: standard error unless a test sets its own.</summary>
+    internal static TextWriter ProblemOut
+    {
+        get => problemOut.Value;
+        set => problemOut.Value = value;
     }
 
     /// <summary>The sessions the start-up and the error routing drive; the client's unless a test sets its own.</summary>
@@ -287,7 +305,8 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     {
         accountPlayer = PlayerSource();
         accountPlayer.WriteFailed += OnAccountWriteFailed;
-        accountPlayer.LoadData();
+        // Messages of the start speak the player's language.
+        ChangeLang();
         rendering.Apply(always: true);
         Device.SleepTimeout = Device.NeverSleep;
         constLoader = SceneObject.GetComponent<ConstLoader>();
@@ -301,8 +320,7 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
         LobbySource().Root = this;
         opened = ScreenRouter.Of(ClientContext.For(Host)).Open(this);
         BeginScreen();
-        if (StartUpPipeline is { } first) pipeline.Start(first(this));
-        else Debugger.LogYellow("MainController: no start-up pipeline to run");
+        pipeline.Begin(StartUpPipeline);
     }
 
     protected override void OnUpdate()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Network;
 
 namespace Orvalen.Shell;
 
@@ -17,10 +18,60 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
     /// <summary>The routines of the pipeline still running.</summary>
     public int Running => routines.Count(r => r.IsRunning);
 
+    /// <summary>Frames the start's first alert waits for the alert panel, which starts after the root.</summary>
+    public const int AlertPanelFrames = 30;
+
+    // The auth session's refusals counted when the registration in flight was sent.
+    private int refusalsBefore;
+
     public void Start(IEnumerator routine)
     {
         routines.RemoveAll(r => r.IsDone);
-        routines.Add(root.StartRoutine(routine));
+        routines.Add(root.StartRoutine(Guarded(routine)));
+    }
+
+    /// <summary>
+    /// The start: the settings and the data folder are checked, then the account file is read, then the
+    /// pipeline's first routine runs. A refused setting or folder gets its alert (OK quits) and a line on standard
+    /// error; a damaged account file asks whether to register this device as a new player.
+    /// </summary>
+    public void Begin(Func<MainController, IEnumerator>? first)
+    {
+        var player = MainController.PlayerSource();
+        if (MainController.StartUpCheck(player.Folder) is { } problem)
+        {
+            Tell(problem);
+            Show(problem, Alerter.Buttons.OK, root.ApplicationQuit, null);
+            return;
+        }
+        if (!player.LoadData())
+        {
+            if (player.SetAsidePath is { } kept)
+            {
+                var text = StartUpPhrases.DamagedAccount(Path.GetFileName(kept));
+                Tell(text);
+                Show(text, Alerter.Buttons.YesNo, () =>
+                {
+                    Logger.Write(LogLevel.LogAlert, "StartUp: the damaged account file stays set aside; this device registers as a new player");
+                    NewAccount(player);
+                    StartFirst(first);
+                }, root.ApplicationQuit);
+            }
+            else
+            {
+                var text = StartUpPhrases.DamagedAccountHeld(player.FilePath);
+                Tell(text);
+                Show(text, Alerter.Buttons.OK, root.ApplicationQuit, null);
+            }
+            return;
+        }
+        StartFirst(first);
+    }
+
+    private void StartFirst(Func<MainController, IEnumerator>? first)
+    {
+        if (first is not null) Start(first(root));
+        else Debugger.LogYellow("MainController: no start-up pipeline to run");
     }
 
     public void Stop()
@@ -160,8 +211,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         else
         {
             Logger.Log("NetWork:wait start regist");
-            auth.Register(MainController.PlayerSource().Name);
-            Start(WaitRegist());
+            Register(auth, MainController.PlayerSource());
         }
         root.timeoutCounter = 0;
     }
@@ -169,11 +219,20 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
     public IEnumerator WaitRegist()
     {
         var player = MainController.PlayerSource();
+        var auth = MainController.AuthSource();
         root.timeoutCounter = 0;
         while (player.GetState() != PlayerState.Registered)
         {
             Logger.Log("NetWork:regist...");
-            yield return Wait.Seconds(MainController.PollSeconds);
+            // A refusal has nothing more to wait for: the poll ends in the frame it arrives.
+            var end = root.Host.Time.Time + MainController.PollSeconds;
+            yield return Wait.Until(() => root.Host.Time.Time >= end || auth.RegistrationRefusals != refusalsBefore);
+            if (auth.RegistrationRefusals != refusalsBefore && player.GetState() != PlayerState.Registered)
+            {
+                Logger.Write(LogLevel.LogAlert, "StartUp: the server refused the registration");
+                Alert(StartUpPhrases.RegistrationRefused, () => Start(WaitConnect()));
+                yield break;
+            }
             if (root.TimeOutCheck()) yield break;
         }
         MainController.AuthSource().AuthStart();
@@ -193,8 +252,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
             if (player.GetState() == PlayerState.NonRegistered)
             {
                 Logger.Log("NetWork:wait start regist");
-                MainController.AuthSource().Register(player.Name);
-                Start(WaitRegist());
+                Register(MainController.AuthSource(), player);
                 yield break;
             }
         }
@@ -206,7 +264,14 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
     public IEnumerator WaitCheckDataVersion()
     {
         var player = MainController.PlayerSource();
-        while (!player.IsVersionInfoGot) yield return null;
+        root.timeoutCounter = 0;
+        while (!player.IsVersionInfoGot)
+        {
+            // Checked every frame, counted once a second: a server that never tells the versions times out like the other waits.
+            var end = root.Host.Time.Time + MainController.PollSeconds;
+            yield return Wait.Until(() => player.IsVersionInfoGot || root.Host.Time.Time >= end);
+            if (!player.IsVersionInfoGot && root.TimeOutCheck()) yield break;
+        }
         var loader = root.ConstLoader!;
         loader.ServerInfoURL = root.ServerInfoURL;
         yield return loader.LoadStart(player.ClientMajorVersion, player.ClientMinorVersion, player.ClientRevisionVersion,
@@ -269,6 +334,82 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
     }
 
     private void ReadServerInfoAgain() => Start(GetXmlText());
+
+    // Never an empty name: an account without one becomes a new device's account first.
+    private void Register(AuthServer auth, Player player)
+    {
+        if (player.Name.Length == 0) NewAccount(player);
+        refusalsBefore = auth.RegistrationRefusals;
+        auth.Register(player.Name);
+        Start(WaitRegist());
+    }
+
+    private static void NewAccount(Player player)
+    {
+        player.CreateData();
+        if (!player.SaveData()) Debugger.LogRed("MainController: the new account could not be saved; it lives until the app quits");
+    }
+
+    // A step that throws ends with an alert, never in silence.
+    private IEnumerator Guarded(IEnumerator body)
+    {
+        try
+        {
+            while (true)
+            {
+                object? current;
+                try
+                {
+                    if (!body.MoveNext()) yield break;
+                    current = body.Current;
+                }
+                catch (Exception e)
+                {
+                    Logger.Write(LogLevel.LogFatalError, "StartUp: a step of the start-up failed", e);
+                    Alert(StartUpPhrases.StepFailed(e.Message), root.ApplicationQuit);
+                    yield break;
+                }
+                yield return current;
+            }
+        }
+        finally
+        {
+            // A stopped step's own clean-up still runs.
+            (body as IDisposable)?.Dispose();
+        }
+    }
+
+    // The problem on standard error, for a start from a terminal.
+    private static void Tell(string text)
+    {
+        Logger.Write(LogLevel.LogAlert, "StartUp: " + text);
+        try
+        {
+            MainController.ProblemOut.WriteLine("Orvalen: " + text);
+        }
+        catch (IOException)
+        {
+            // No terminal to tell; the alert and the log line remain.
+        }
+    }
+
+    // The panel starts after the root: the first alert of the start waits for it.
+    private void Show(string text, Alerter.Buttons buttons, Action yes, Action? no) => root.StartRoutine(ShowWhenReady(text, buttons, yes, no));
+
+    private IEnumerator ShowWhenReady(string text, Alerter.Buttons buttons, Action yes, Action? no)
+    {
+        for (var frame = 0; Alerter.Instance is null; frame++)
+        {
+            if (frame == AlertPanelFrames)
+            {
+                Logger.Write(LogLevel.LogFatal, "StartUp: no alert panel to show: " + text);
+                root.ApplicationQuit();
+                yield break;
+            }
+            yield return null;
+        }
+        Alerter.Instance.Show(Alerter.DefaultTitle, text, buttons, yes, no);
+    }
 
     private static void Alert(string text, Action? callback) => ErrorRouting.Alert(text, callback);
 }

@@ -52,6 +52,27 @@ public sealed class PhraseTests : IDisposable
     }
 
     [Fact]
+    public void The_start_ups_texts_are_translated_and_name_the_buttons_the_panel_shows_in_each_language()
+    {
+        var japanese = new System.Text.RegularExpressions.Regex(@"[\p{IsHiragana}\p{IsKatakana}]");
+        Localization.CurrentLanguage = Localization.TraditionalChinese;
+        Assert.All(StartUpPhrases.Keys, key => Assert.False(japanese.IsMatch(Localization.Get(key)), "untranslated: " + key));
+        var texts = new[]
+        {
+            (StartUpPhrases.DamagedAccount("ovcod.data.damaged-x"), new[] { "是", "否" }),
+            (StartUpPhrases.RegistrationRefused, ["關閉"]),
+            (MainController.ServerInfoFailedText, ["關閉"]),
+            (StartUpPhrases.BadDataFolder("/d", StartUpPhrases.CannotWriteKey), ["關閉", "--data-dir", "/d"]),
+        };
+        foreach (var (text, parts) in texts)
+            foreach (var part in parts) Assert.Contains(part, text);
+        Localization.CurrentLanguage = Localization.Japanese;
+        Assert.Contains("「閉じる」", MainController.ServerInfoFailedText);
+        Assert.DoesNotContain("OK", MainController.ServerInfoFailedText);
+        Assert.Contains("「Yes」", StartUpPhrases.DamagedAccount("f"));
+    }
+
+    [Fact]
     public void Fields_keep_the_language_of_their_last_initialisation_while_the_button_words_follow_the_current_one()
     {
         Localization.CurrentLanguage = Localization.Japanese;

@@ -243,6 +243,21 @@ public class RootControllerTests
     }
 
     [Fact]
+    public void Versions_that_never_come_after_the_login_time_out_at_the_121st_poll_like_every_other_wait()
+    {
+        using var w = new RootWorld(load: false);
+        MainController.StartUpPipeline = static root => root.WaitCheckDataVersion();
+        w.Host.Scenes.LoadAdditive(MainScene.Name);
+        string? Shown() => w.Alerter.DontTouchScreen!.Enabled ? w.Host.FindByName(Alerter.TextName)!.GetComponent<Label>()!.Text : null;
+        w.Steps(2);
+        w.Steps(119 * 4, 0.25);
+        Assert.Null(Shown());
+        w.Steps(3 * 4, 0.25);
+        Assert.Equal(BaseController.TimeOutAlertText, Shown());
+        Assert.False(w.Root.ConstLoader!.Loaded);
+    }
+
+    [Fact]
     public void The_boot_scene_clears_old_screens_loads_main_and_makes_the_persistent_hosts()
     {
         using var w = new RootWorld(load: false);

@@ -32,7 +32,7 @@ internal sealed class StartUpWorld : IDisposable
     private readonly bool ownsServers;
     private readonly bool ownsFolder;
 
-    public StartUpWorld(StandInServers? servers = null, DirectoryInfo? folder = null, StartUpBundles? bundles = null)
+    public StartUpWorld(StandInServers? servers = null, DirectoryInfo? folder = null, StartUpBundles? bundles = null, string? dataFolder = null)
     {
         // The host first: its client context takes the sessions and the seams below.
         Host = new GameHost(Clock, Clock);
@@ -42,7 +42,8 @@ internal sealed class StartUpWorld : IDisposable
         ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("orvalen-startup-");
         Preferences = new Preferences(Folder.FullName);
-        Player = new Player(Folder.FullName, () => Preferences);
+        // The account's folder is the data folder the start checks; a test may give one that cannot be used.
+        Player = new Player(dataFolder ?? Folder.FullName, () => Preferences);
         Bundles = bundles?.Cache ?? new BundleCache(Path.Combine(Folder.FullName, "bundles"));
         var bundleStore = bundles?.Store ?? Preferences;
         Auth = new AuthServer(Player, SRP.Create()) { Reports = Reports };
@@ -64,6 +65,9 @@ internal sealed class StartUpWorld : IDisposable
         MainController.LobbySource = () => Lobby;
         MainController.DataSource = () => Data;
         MainController.AssetServerAddress = Servers.Assets.BaseAddress;
+        // The settings are this world's own, none set unless a test sets them; problems are told to Errors.
+        MainController.StartUpCheck = data => StartUpChecks.FirstProblem(name => Settings.GetValueOrDefault(name), data);
+        MainController.ProblemOut = Errors;
         // The app-load step points the volumes at the options record; it lives in this world's store.
         OptionInfo.Store = () => Preferences;
         OptionManager.ResetOptionInfo();
@@ -87,6 +91,12 @@ internal sealed class StartUpWorld : IDisposable
     }
 
     public StandInServers Servers { get; }
+
+    /// <summary>The settings the start checks, by name; set them before the first frame.</summary>
+    public Dictionary<string, string> Settings { get; } = [];
+
+    /// <summary>What the start told on its standard error.</summary>
+    public StringWriter Errors { get; } = new();
 
     public DirectoryInfo Folder { get; }
 
@@ -176,9 +186,12 @@ internal sealed class StartUpWorld : IDisposable
 
 
     /// <summary>Presses OK (or the only button) of the alert shown.</summary>
-    public void PressOk()
+    public void PressOk() => Press(0);
+
+    /// <summary>Presses the alert's button <paramref name="index"/> (a Yes/No alert: 0 No, 1 Yes).</summary>
+    public void Press(int index)
     {
-        Alerter.Instance!.Hide(0);
+        Alerter.Instance!.Hide(index);
         Step();
         Step();
     }
