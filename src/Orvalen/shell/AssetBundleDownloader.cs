@@ -195,22 +195,34 @@ public sealed class AssetBundleDownloader : Component
         while (toFetch.Count > 0)
         {
             var failed = new List<(ABHashSet Set, string Error)>();
-            counter = 0;
-            foreach (var set in toFetch)
+            var requests = new BundleRequest?[toFetch.Count];
+            var batch = FetchAll(Cache, assetBundleURL, toFetch, requests);
+            // Each frame takes what has arrived; the fetches go on between frames on their own.
+            for (int taken = 0; taken < toFetch.Count;)
             {
-                if (Pace(ref counter)) yield return null;
-                var request = Cache.Request(assetBundleURL, set.path, set.hash);
-                while (!request.IsDone) yield return null;
-                if (request.Bundle is { } bundle)
+                while (taken < toFetch.Count)
                 {
-                    bundle.Release();
-                    Store.SetString(HashPreferencePrefix + set.path, set.hashText);
-                    loading?.IncCount();
+                    var request = Volatile.Read(ref requests[taken]);
+                    // A lane that stopped short (it never should) leaves its sets unrequested: they count as failed.
+                    if (request is null && batch.IsCompleted)
+                    {
+                        failed.Add((toFetch[taken++], "not requested: " + (batch.Exception?.GetBaseException().Message ?? "no request")));
+                        continue;
+                    }
+                    if (request is not { IsDone: true }) break;
+                    var set = toFetch[taken++];
+                    if (request.Bundle is { } bundle)
+                    {
+                        bundle.Release();
+                        Store.SetString(HashPreferencePrefix + set.path, set.hashText);
+                        loading?.IncCount();
+                    }
+                    else
+                    {
+                        failed.Add((set, request.Error ?? "no bundle"));
+                    }
                 }
-                else
-                {
-                    failed.Add((set, request.Error ?? "no bundle"));
-                }
+                if (taken < toFetch.Count) yield return null;
             }
             SaveStore();
             toFetch = failed.ConvertAll(f => f.Set);
@@ -228,6 +240,27 @@ public sealed class AssetBundleDownloader : Component
         yield return LoadSprite();
         yield return LoadAvatarParts();
         yield return LoadOther();
+    }
+
+    /// <summary>
+    /// Requests every set of <paramref name="sets"/> from the cache, <see cref="Http.FetchesAtOnce"/> at a time,
+    /// the next as soon as one ends; each request is put in <paramref name="requests"/> at its set's index
+    /// when it starts. A request never throws, so every slot is filled.
+    /// </summary>
+    internal static Task FetchAll(BundleCache cache, string folderAddress, IReadOnlyList<ABHashSet> sets, BundleRequest?[] requests)
+    {
+        int next = -1;
+        async Task Lane()
+        {
+            for (int i; (i = Interlocked.Increment(ref next)) < sets.Count;)
+            {
+                var request = cache.Request(folderAddress, sets[i].path, sets[i].hash);
+                Volatile.Write(ref requests[i], request);
+                await request.Completion.ConfigureAwait(false);
+            }
+        }
+        // The first requests start here, in this frame; each lane goes on from the request that ended.
+        return Task.WhenAll(Enumerable.Range(0, Math.Min(Http.FetchesAtOnce, sets.Count)).Select(_ => Lane()).ToList());
     }
 
     /// <summary>The list's text, or null with the reason: a network error, a status other than 200, or nothing in it.</summary>

@@ -141,7 +141,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         while (!auth.Connected)
         {
             Logger.Log("NetWork:wait connection ...");
-            yield return Wait.Seconds(MainController.PollSeconds);
+            yield return Poll(() => auth.Connected);
             if (root.TimeOutCheck()) yield break;
         }
         auth.EnableCloseAction();
@@ -168,7 +168,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         while (player.GetState() != PlayerState.Registered)
         {
             Logger.Log("NetWork:regist...");
-            yield return Wait.Seconds(MainController.PollSeconds);
+            yield return Poll(() => player.GetState() == PlayerState.Registered);
             if (root.TimeOutCheck()) yield break;
         }
         MainController.AuthSource().AuthStart();
@@ -183,7 +183,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         while (!player.IsLogin)
         {
             Logger.Log("NetWork:login...");
-            yield return Wait.Seconds(MainController.PollSeconds);
+            yield return Poll(() => player.IsLogin || player.GetState() == PlayerState.NonRegistered);
             if (root.TimeOutCheck()) yield break;
             if (player.GetState() == PlayerState.NonRegistered)
             {
@@ -217,7 +217,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         while (!lobby.Connected)
         {
             Logger.Log("NetWork:lobbySereverConnect...");
-            yield return Wait.Seconds(MainController.PollSeconds);
+            yield return Poll(() => lobby.Connected);
             if (root.TimeOutCheck()) yield break;
         }
         lobby.EnableCloseAction();
@@ -235,13 +235,24 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         while (!data.Connected)
         {
             Logger.Log("NetWork:dataSereverConnect...");
-            yield return Wait.Seconds(MainController.PollSeconds);
+            yield return Poll(() => data.Connected);
             if (root.TimeOutCheck()) yield break;
         }
         data.EnableCloseAction();
         root.StartRoutine(SessionKeeper.DataHeartBeatConnect());
         data.Negotiation();
         root.timeoutCounter = 0;
+    }
+
+    /// <summary>
+    /// One poll of a server wait: it ends once <paramref name="answered"/> holds, looked at every frame, or when
+    /// a poll's time has passed. The wait counts one poll towards its time-out either way, so it still times out
+    /// when it always did, while an answer ends it in the frame it comes.
+    /// </summary>
+    private IEnumerator Poll(Func<bool> answered)
+    {
+        var end = root.Host.Time.Time + MainController.PollSeconds;
+        while (!answered() && root.Host.Time.Time + 1e-6 < end) yield return null;
     }
 
     private void TakeServerInfo(ServerInfoDocument doc)
