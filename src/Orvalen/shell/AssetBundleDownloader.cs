@@ -332,22 +332,25 @@ public sealed class AssetBundleDownloader : Component
     {
         var sprites = new List<Sprite>();
         int n = SpriteABList.Count, grouped = n / SpriteGroup * SpriteGroup;
+        // Every group is opened at once, off the main thread, and taken in order.
+        var cache = Cache;
+        var opening = SpriteABList.Take(grouped).Select(set => Open(cache, assetBundleURL, set)).ToList();
         for (int start = 0; start < grouped; start += SpriteGroup)
         {
-            var requests = SpriteABList.GetRange(start, SpriteGroup).ConvertAll(set => Cache.Request(assetBundleURL, set.path, set.hash));
-            while (!requests.TrueForAll(r => r.IsDone)) yield return null;
-            if (!requests.TrueForAll(r => r.Bundle != null))
+            var group = opening.GetRange(start, SpriteGroup);
+            while (!group.TrueForAll(o => o.IsCompleted)) yield return null;
+            var opened = group.ConvertAll(o => o.IsCompletedSuccessfully ? o.Result : null);
+            if (!opened.TrueForAll(o => o != null))
             {
                 Debugger.LogAlert("AssetBundleDownloader: sprite group from", SpriteABList[start].path, "skipped: a bundle is missing");
-                foreach (var r in requests) r.Bundle?.Release();
+                foreach (var o in opened) o?.Bundle.Release();
                 continue;
             }
-            var loads = requests.ConvertAll(r => r.Bundle!.LoadAllAssets());
-            while (!loads.TrueForAll(l => l.IsDone)) yield return null;
             for (int i = 0; i < SpriteGroup; i++)
             {
-                Sort(loads[i], SpriteABList[start + i], sprites);
-                requests[i].Bundle!.Release();
+                var (bundle, load) = opened[i]!.Value;
+                Sort(load, SpriteABList[start + i], sprites);
+                bundle.Release();
             }
         }
         yield return LoadEach(SpriteABList.Skip(grouped), unloadUnused: false, (_, assets) =>
@@ -417,21 +420,35 @@ public sealed class AssetBundleDownloader : Component
         foreach (var asset in assets) ABManager?.SetData(asset.Name, asset.Value);
     });
 
-    /// <summary>One bundle at a time: request it, load all its assets, hand them on, release it keeping them. A bundle that cannot be had is passed over.</summary>
+    /// <summary>
+    /// Every bundle requested and its assets loaded at once, off the main thread; then, in order, each one's
+    /// assets are handed on and the bundle released keeping them. A bundle that cannot be had is passed over.
+    /// </summary>
     private IEnumerator LoadEach(IEnumerable<ABHashSet> sets, bool unloadUnused, Action<ABHashSet, IReadOnlyList<BundleAsset>> use)
     {
-        foreach (var set in sets)
+        var cache = Cache;
+        var opening = sets.Select(set => (Set: set, Open: Open(cache, assetBundleURL, set))).ToList();
+        foreach (var (set, open) in opening)
         {
-            var request = Cache.Request(assetBundleURL, set.path, set.hash);
-            while (!request.IsDone) yield return null;
-            if (request.Bundle is not { } bundle) continue;
-            var load = bundle.LoadAllAssets();
-            while (!load.IsDone) yield return null;
+            while (!open.IsCompleted) yield return null;
+            if (open.IsFaulted) Debugger.LogAlert("AssetBundleDownloader:", set.path, open.Exception!.GetBaseException().Message);
+            if (!open.IsCompletedSuccessfully || open.Result is not var (bundle, load)) continue;
             LogLoadFailure(load, set);
             use(set, load.Assets);
             bundle.Release();
             if (unloadUnused) Bundle.UnloadUnusedAssets();
         }
+    }
+
+    /// <returns>The bundle and its finished load, or none when the bundle cannot be had.</returns>
+    private static async Task<(Bundle Bundle, BundleLoadOperation Load)?> Open(BundleCache cache, string folderAddress, ABHashSet set)
+    {
+        var request = cache.Request(folderAddress, set.path, set.hash);
+        await request.Completion.ConfigureAwait(false);
+        if (request.Bundle is not { } bundle) return null;
+        var load = bundle.LoadAllAssets();
+        await load.Completion.ConfigureAwait(false);
+        return (bundle, load);
     }
 
     private static void LogLoadFailure(BundleLoadOperation load, ABHashSet set)
