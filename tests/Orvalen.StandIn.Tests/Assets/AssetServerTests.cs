@@ -55,7 +55,8 @@ public sealed class AssetServerTests : IDisposable
             foreach (var c in connections)
             {
                 var (status, _, body) = c.Receive();
-                Assert.Equal((200, new byte[] { 7 }), (status, body));
+                Assert.Equal(200, status);
+                Assert.Equal([7], body);
             }
         }
         finally
