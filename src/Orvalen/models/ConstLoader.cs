@@ -151,8 +151,9 @@ public class ConstLoader : Component
     }
 
     /// <summary>
-    /// Downloads every table from <paramref name="url"/>, <see cref="Http.FetchesAtOnce"/> at a time over the
-    /// same connections, and takes them in table order as they arrive: the first that fails stops the load.
+    /// Downloads and inflates every table from <paramref name="url"/>, <see cref="Http.FetchesAtOnce"/> at a
+    /// time over the same connections, and takes them in table order as they arrive: the first that fails stops
+    /// the load, and no download starts after it.
     /// </summary>
     private IEnumerator DownloadAll(string url)
     {
@@ -163,30 +164,33 @@ public class ConstLoader : Component
             addresses[i] = TableAddress(url, i, ticks);
             Debugger.Log(addresses[i]);
         }
-        var requests = new HttpOperation?[Num];
-        var batch = FetchAll(addresses, requests);
+        var fetched = new Fetched?[Num];
+        var batch = FetchAll(addresses, fetched);
         for (int i = 0; i < Num && stopReason == null;)
         {
-            var request = Volatile.Read(ref requests[i]);
-            if (request is null && batch.IsCompleted)
+            var table = Volatile.Read(ref fetched[i]);
+            if (table is null && batch.IsCompleted)
             {
-                Stop("error: " + ConstSet[i] + " was not requested");
+                Stop(ConstSet[i] + " was not downloaded: " + (batch.Exception?.GetBaseException().Message ?? "the download stopped"));
                 yield break;
             }
-            if (request is not { IsDone: true })
+            if (table is null)
             {
                 yield return null;
                 continue;
             }
-            Take(request, i++);
+            Take(table.Request, i++, table.Text, table.Problem);
         }
     }
 
+    /// <summary>A table's answer, and its text once inflated or why it does not inflate.</summary>
+    private sealed record Fetched(HttpOperation Request, string? Text, string? Problem);
+
     /// <summary>
-    /// GETs every address, <see cref="Http.FetchesAtOnce"/> at a time, the next as soon as one ends, into
-    /// <paramref name="requests"/> by index; once one ends without a 200 no further one starts.
+    /// GETs and inflates every address, <see cref="Http.FetchesAtOnce"/> at a time, the next as soon as one
+    /// ends, into <paramref name="fetched"/> by index; once one fails no further one starts.
     /// </summary>
-    internal static Task FetchAll(string[] addresses, HttpOperation?[] requests)
+    private static Task FetchAll(string[] addresses, Fetched?[] fetched)
     {
         int next = -1;
         int stopped = 0;
@@ -195,9 +199,21 @@ public class ConstLoader : Component
             for (int i; Volatile.Read(ref stopped) == 0 && (i = Interlocked.Increment(ref next)) < addresses.Length;)
             {
                 var request = Http.Get(addresses[i]);
-                Volatile.Write(ref requests[i], request);
                 await request.Completion.ConfigureAwait(false);
-                if (!request.Succeeded || request.StatusCode != 200) Volatile.Write(ref stopped, 1);
+                string? text = null, problem = null;
+                if (request.Succeeded && request.StatusCode == 200)
+                {
+                    try
+                    {
+                        text = Inflate(request.Bytes);
+                    }
+                    catch (InvalidDataException e)
+                    {
+                        problem = e.Message;
+                    }
+                }
+                if (text == null) Volatile.Write(ref stopped, 1);
+                Volatile.Write(ref fetched[i], new Fetched(request, text, problem));
             }
         }
         return Task.WhenAll(Enumerable.Range(0, Math.Min(Http.FetchesAtOnce, addresses.Length)).Select(_ => Lane()).ToList());
@@ -206,7 +222,7 @@ public class ConstLoader : Component
     private string TableAddress(string url, int i, long ticks) => url + ConstSet[i] + "?" + ticks.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Takes the answer for table <paramref name="i"/>: its inflated text, or the reason the load stops.</summary>
-    private void Take(HttpOperation request, int i)
+    private void Take(HttpOperation request, int i, string? inflated = null, string? problem = null)
     {
         if (!request.Succeeded)
         {
@@ -220,7 +236,8 @@ public class ConstLoader : Component
         }
         try
         {
-            ConstDataSet[i] = Inflate(request.Bytes);
+            if (problem != null) throw new InvalidDataException(problem);
+            ConstDataSet[i] = inflated ?? Inflate(request.Bytes);
             count++;
         }
         catch (InvalidDataException e)
