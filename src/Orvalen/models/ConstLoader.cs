@@ -14,7 +14,7 @@ namespace Orvalen.Models;
 /// asset server, a few at a time over kept-alive connections, inflates and parses them, checks that all carry the announced data
 /// version and only then fills the registries in table order: a load fills all of them or none. A load
 /// that fails is reported (<see cref="Failed"/> and an alert whose OK tries again, a bounded number of
-/// times) instead of leaving the start-up waiting. Main thread only; its routines run once per frame.
+/// times) instead of leaving the start-up waiting. Main thread only; the downloads go on between frames.
 /// </summary>
 public class ConstLoader : Component
 {

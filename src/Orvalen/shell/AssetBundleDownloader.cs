@@ -9,7 +9,8 @@ namespace Orvalen.Shell;
 /// Brings the asset bundles up to date at start-up against the asset server's hash list, then opens them
 /// and fills the sound player and the sprite, material, avatar-part, font and other-asset pools. A failed
 /// download stores nothing and is reported with a retry of just what failed, so the app never goes on with
-/// empty pools. Main thread only; every wait is a frame.
+/// empty pools. Main thread only: the downloads and loads go on between frames, and each frame takes what has
+/// arrived, in the list's order.
 /// </summary>
 public sealed class AssetBundleDownloader : Component
 {
