@@ -10,11 +10,11 @@ namespace Orvalen.Models;
 
 /// <summary>
 /// Knows which build is running and fills every master-data registry. It reads the build version record
-/// when created, checks a server's version against the build, and downloads the thirteen tables one after
-/// another from the asset server, inflates and parses them, checks that all carry the announced data
+/// when created, checks a server's version against the build, and downloads the thirteen tables from the
+/// asset server, a few at a time over kept-alive connections, inflates and parses them, checks that all carry the announced data
 /// version and only then fills the registries in table order: a load fills all of them or none. A load
 /// that fails is reported (<see cref="Failed"/> and an alert whose OK tries again, a bounded number of
-/// times) instead of leaving the start-up waiting. Main thread only; its routines run once per frame.
+/// times) instead of leaving the start-up waiting. Main thread only; the downloads go on between frames.
 /// </summary>
 public class ConstLoader : Component
 {
@@ -143,24 +143,101 @@ public class ConstLoader : Component
     /// <summary>Downloads and inflates table <paramref name="i"/> from <paramref name="url"/>, the table folder.</summary>
     public IEnumerator WaitDataLoad(string url, int i)
     {
-        long ticks = Host.WallClock.LocalNow.Ticks;
-        var address = url + ConstSet[i] + "?" + ticks.ToString(CultureInfo.InvariantCulture);
+        var address = TableAddress(url, i, Host.WallClock.LocalNow.Ticks);
         Debugger.Log(address);
         var request = Http.Get(address);
         yield return request;
+        Take(request, i);
+    }
+
+    /// <summary>
+    /// Downloads and inflates every table from <paramref name="url"/>, <see cref="Http.FetchesAtOnce"/> at a
+    /// time over the same connections, and takes them in table order as they arrive: the first that fails stops
+    /// the load, and no download starts after it.
+    /// </summary>
+    private IEnumerator DownloadAll(string url)
+    {
+        long ticks = Host.WallClock.LocalNow.Ticks;
+        var addresses = new string[Num];
+        for (int i = 0; i < Num; i++)
+        {
+            addresses[i] = TableAddress(url, i, ticks);
+            Debugger.Log(addresses[i]);
+        }
+        var fetched = new Fetched?[Num];
+        var batch = FetchAll(addresses, fetched);
+        for (int i = 0; i < Num && stopReason == null;)
+        {
+            var table = Volatile.Read(ref fetched[i]);
+            if (table is null && batch.IsCompleted)
+            {
+                Stop(ConstSet[i] + " was not downloaded: " + (batch.Exception?.GetBaseException().Message ?? "the download stopped"));
+                yield break;
+            }
+            if (table is null)
+            {
+                yield return null;
+                continue;
+            }
+            Take(table.Request, i++, table.Text, table.Problem);
+        }
+    }
+
+    /// <summary>A table's answer, and its text once inflated or why it does not inflate.</summary>
+    private sealed record Fetched(HttpOperation Request, string? Text, string? Problem);
+
+    /// <summary>
+    /// GETs and inflates every address, <see cref="Http.FetchesAtOnce"/> at a time, the next as soon as one
+    /// ends, into <paramref name="fetched"/> by index; once one fails no further one starts.
+    /// </summary>
+    private static Task FetchAll(string[] addresses, Fetched?[] fetched)
+    {
+        int next = -1;
+        int stopped = 0;
+        async Task Lane()
+        {
+            for (int i; Volatile.Read(ref stopped) == 0 && (i = Interlocked.Increment(ref next)) < addresses.Length;)
+            {
+                var request = Http.Get(addresses[i]);
+                await request.Completion.ConfigureAwait(false);
+                string? text = null, problem = null;
+                if (request.Succeeded && request.StatusCode == 200)
+                {
+                    try
+                    {
+                        text = Inflate(request.Bytes);
+                    }
+                    catch (InvalidDataException e)
+                    {
+                        problem = e.Message;
+                    }
+                }
+                if (text == null) Volatile.Write(ref stopped, 1);
+                Volatile.Write(ref fetched[i], new Fetched(request, text, problem));
+            }
+        }
+        return Task.WhenAll(Enumerable.Range(0, Math.Min(Http.FetchesAtOnce, addresses.Length)).Select(_ => Lane()).ToList());
+    }
+
+    private string TableAddress(string url, int i, long ticks) => url + ConstSet[i] + "?" + ticks.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Takes the answer for table <paramref name="i"/>: its inflated text, or the reason the load stops.</summary>
+    private void Take(HttpOperation request, int i, string? inflated = null, string? problem = null)
+    {
         if (!request.Succeeded)
         {
             Stop("error: " + request.Error);
-            yield break;
+            return;
         }
         if (request.StatusCode != 200)
         {
             Stop("error: HTTP " + request.StatusCode.ToString(CultureInfo.InvariantCulture) + " for " + ConstSet[i]);
-            yield break;
+            return;
         }
         try
         {
-            ConstDataSet[i] = Inflate(request.Bytes);
+            if (problem != null) throw new InvalidDataException(problem);
+            ConstDataSet[i] = inflated ?? Inflate(request.Bytes);
             count++;
         }
         catch (InvalidDataException e)
@@ -260,9 +337,7 @@ public class ConstLoader : Component
             yield break;
         }
 
-        var folder = TableFolder(lang);
-        for (int i = 0; i < Num && stopReason == null; i++)
-            yield return WaitDataLoad(folder, i);
+        yield return DownloadAll(TableFolder(lang));
         if (stopReason == null) yield return WaitComplete(binVer);
         if (stopReason == null) yield break;
 

@@ -9,7 +9,8 @@ namespace Orvalen.Shell;
 /// Brings the asset bundles up to date at start-up against the asset server's hash list, then opens them
 /// and fills the sound player and the sprite, material, avatar-part, font and other-asset pools. A failed
 /// download stores nothing and is reported with a retry of just what failed, so the app never goes on with
-/// empty pools. Main thread only; every wait is a frame.
+/// empty pools. Main thread only: the downloads and loads go on between frames, and each frame takes what has
+/// arrived, in the list's order.
 /// </summary>
 public sealed class AssetBundleDownloader : Component
 {
@@ -205,23 +206,35 @@ public sealed class AssetBundleDownloader : Component
         {
             var failed = new List<(ABHashSet Set, string Error)>();
             string? unwritable = null;
-            counter = 0;
-            foreach (var set in toFetch)
+            var requests = new BundleRequest?[toFetch.Count];
+            var batch = FetchAll(Cache, assetBundleURL, toFetch, requests);
+            // Each frame takes what has arrived; the fetches go on between frames on their own.
+            for (int taken = 0; taken < toFetch.Count;)
             {
-                if (Pace(ref counter)) yield return null;
-                var request = Cache.Request(assetBundleURL, set.path, set.hash);
-                while (!request.IsDone) yield return null;
-                if (request.Bundle is { } bundle)
+                while (taken < toFetch.Count)
                 {
-                    bundle.Release();
-                    Store.SetString(HashPreferencePrefix + set.path, set.hashText);
-                    loading?.IncCount();
+                    var request = Volatile.Read(ref requests[taken]);
+                    // A lane that stopped short (it never should) leaves its sets unrequested: they count as failed.
+                    if (request is null && batch.IsCompleted)
+                    {
+                        failed.Add((toFetch[taken++], "not requested: " + (batch.Exception?.GetBaseException().Message ?? "no request")));
+                        continue;
+                    }
+                    if (request is not { IsDone: true }) break;
+                    var set = toFetch[taken++];
+                    if (request.Bundle is { } bundle)
+                    {
+                        bundle.Release();
+                        Store.SetString(HashPreferencePrefix + set.path, set.hashText);
+                        loading?.IncCount();
+                    }
+                    else
+                    {
+                        failed.Add((set, request.Error ?? "no bundle"));
+                        if (request.StorageFailed) unwritable = Cache.Folder;
+                    }
                 }
-                else
-                {
-                    failed.Add((set, request.Error ?? "no bundle"));
-                    if (request.StorageFailed) unwritable = Cache.Folder;
-                }
+                if (taken < toFetch.Count) yield return null;
             }
             if (!SaveStore()) unwritable ??= Path.GetDirectoryName(Store.FilePath) ?? Store.FilePath;
             if (unwritable != null)
@@ -244,6 +257,27 @@ public sealed class AssetBundleDownloader : Component
         yield return LoadSprite();
         yield return LoadAvatarParts();
         yield return LoadOther();
+    }
+
+    /// <summary>
+    /// Requests every set of <paramref name="sets"/> from the cache, <see cref="Http.FetchesAtOnce"/> at a time,
+    /// the next as soon as one ends; each request is put in <paramref name="requests"/> at its set's index
+    /// when it starts. A request never throws, so every slot is filled.
+    /// </summary>
+    internal static Task FetchAll(BundleCache cache, string folderAddress, IReadOnlyList<ABHashSet> sets, BundleRequest?[] requests)
+    {
+        int next = -1;
+        async Task Lane()
+        {
+            for (int i; (i = Interlocked.Increment(ref next)) < sets.Count;)
+            {
+                var request = cache.Request(folderAddress, sets[i].path, sets[i].hash);
+                Volatile.Write(ref requests[i], request);
+                await request.Completion.ConfigureAwait(false);
+            }
+        }
+        // The first requests start here, in this frame; each lane goes on from the request that ended.
+        return Task.WhenAll(Enumerable.Range(0, Math.Min(Http.FetchesAtOnce, sets.Count)).Select(_ => Lane()).ToList());
     }
 
     /// <summary>The list's text, or null with the reason: a network error, a status other than 200, or nothing in it.</summary>
@@ -329,22 +363,25 @@ public sealed class AssetBundleDownloader : Component
     {
         var sprites = new List<Sprite>();
         int n = SpriteABList.Count, grouped = n / SpriteGroup * SpriteGroup;
+        // Every group is opened at once, off the main thread, and taken in order.
+        var cache = Cache;
+        var opening = SpriteABList.Take(grouped).Select(set => Open(cache, assetBundleURL, set)).ToList();
         for (int start = 0; start < grouped; start += SpriteGroup)
         {
-            var requests = SpriteABList.GetRange(start, SpriteGroup).ConvertAll(set => Cache.Request(assetBundleURL, set.path, set.hash));
-            while (!requests.TrueForAll(r => r.IsDone)) yield return null;
-            if (!requests.TrueForAll(r => r.Bundle != null))
+            var group = opening.GetRange(start, SpriteGroup);
+            while (!group.TrueForAll(o => o.IsCompleted)) yield return null;
+            var opened = group.ConvertAll(o => o.IsCompletedSuccessfully ? o.Result : null);
+            if (!opened.TrueForAll(o => o != null))
             {
                 Debugger.LogAlert("AssetBundleDownloader: sprite group from", SpriteABList[start].path, "skipped: a bundle is missing");
-                foreach (var r in requests) r.Bundle?.Release();
+                foreach (var o in opened) o?.Bundle.Release();
                 continue;
             }
-            var loads = requests.ConvertAll(r => r.Bundle!.LoadAllAssets());
-            while (!loads.TrueForAll(l => l.IsDone)) yield return null;
             for (int i = 0; i < SpriteGroup; i++)
             {
-                Sort(loads[i], SpriteABList[start + i], sprites);
-                requests[i].Bundle!.Release();
+                var (bundle, load) = opened[i]!.Value;
+                Sort(load, SpriteABList[start + i], sprites);
+                bundle.Release();
             }
         }
         yield return LoadEach(SpriteABList.Skip(grouped), unloadUnused: false, (_, assets) =>
@@ -414,21 +451,35 @@ public sealed class AssetBundleDownloader : Component
         foreach (var asset in assets) ABManager?.SetData(asset.Name, asset.Value);
     });
 
-    /// <summary>One bundle at a time: request it, load all its assets, hand them on, release it keeping them. A bundle that cannot be had is passed over.</summary>
+    /// <summary>
+    /// Every bundle requested and its assets loaded at once, off the main thread; then, in order, each one's
+    /// assets are handed on and the bundle released keeping them. A bundle that cannot be had is passed over.
+    /// </summary>
     private IEnumerator LoadEach(IEnumerable<ABHashSet> sets, bool unloadUnused, Action<ABHashSet, IReadOnlyList<BundleAsset>> use)
     {
-        foreach (var set in sets)
+        var cache = Cache;
+        var opening = sets.Select(set => (Set: set, Open: Open(cache, assetBundleURL, set))).ToList();
+        foreach (var (set, open) in opening)
         {
-            var request = Cache.Request(assetBundleURL, set.path, set.hash);
-            while (!request.IsDone) yield return null;
-            if (request.Bundle is not { } bundle) continue;
-            var load = bundle.LoadAllAssets();
-            while (!load.IsDone) yield return null;
+            while (!open.IsCompleted) yield return null;
+            if (open.IsFaulted) Debugger.LogAlert("AssetBundleDownloader:", set.path, open.Exception!.GetBaseException().Message);
+            if (!open.IsCompletedSuccessfully || open.Result is not var (bundle, load)) continue;
             LogLoadFailure(load, set);
             use(set, load.Assets);
             bundle.Release();
             if (unloadUnused) Bundle.UnloadUnusedAssets();
         }
+    }
+
+    /// <returns>The bundle and its finished load, or none when the bundle cannot be had.</returns>
+    private static async Task<(Bundle Bundle, BundleLoadOperation Load)?> Open(BundleCache cache, string folderAddress, ABHashSet set)
+    {
+        var request = cache.Request(folderAddress, set.path, set.hash);
+        await request.Completion.ConfigureAwait(false);
+        if (request.Bundle is not { } bundle) return null;
+        var load = bundle.LoadAllAssets();
+        await load.Completion.ConfigureAwait(false);
+        return (bundle, load);
     }
 
     private static void LogLoadFailure(BundleLoadOperation load, ABHashSet set)

@@ -196,7 +196,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         while (!auth.Connected)
         {
             Logger.Log("NetWork:wait connection ...");
-            yield return Wait.Seconds(MainController.PollSeconds);
+            yield return Poll(() => auth.Connected);
             if (root.TimeOutCheck()) yield break;
         }
         Logger.Trace("StartUp: authentication server reached");
@@ -225,8 +225,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         {
             Logger.Log("NetWork:regist...");
             // A refusal has nothing more to wait for: the poll ends in the frame it arrives.
-            var end = root.Host.Time.Time + MainController.PollSeconds;
-            yield return Wait.Until(() => root.Host.Time.Time >= end || auth.RegistrationRefusals != refusalsBefore);
+            yield return Poll(() => player.GetState() == PlayerState.Registered || auth.RegistrationRefusals != refusalsBefore);
             if (auth.RegistrationRefusals != refusalsBefore && player.GetState() != PlayerState.Registered)
             {
                 Logger.Write(LogLevel.LogAlert, "StartUp: the server refused the registration");
@@ -247,7 +246,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         while (!player.IsLogin)
         {
             Logger.Log("NetWork:login...");
-            yield return Wait.Seconds(MainController.PollSeconds);
+            yield return Poll(() => player.IsLogin || player.GetState() == PlayerState.NonRegistered);
             if (root.TimeOutCheck()) yield break;
             if (player.GetState() == PlayerState.NonRegistered)
             {
@@ -289,7 +288,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         while (!lobby.Connected)
         {
             Logger.Log("NetWork:lobbySereverConnect...");
-            yield return Wait.Seconds(MainController.PollSeconds);
+            yield return Poll(() => lobby.Connected);
             if (root.TimeOutCheck()) yield break;
         }
         Logger.Trace("StartUp: lobby server reached");
@@ -308,7 +307,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         while (!data.Connected)
         {
             Logger.Log("NetWork:dataSereverConnect...");
-            yield return Wait.Seconds(MainController.PollSeconds);
+            yield return Poll(() => data.Connected);
             if (root.TimeOutCheck()) yield break;
         }
         Logger.Trace("StartUp: data server reached");
@@ -316,6 +315,17 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         root.StartRoutine(SessionKeeper.DataHeartBeatConnect());
         data.Negotiation();
         root.timeoutCounter = 0;
+    }
+
+    /// <summary>
+    /// One poll of a server wait: it ends once <paramref name="answered"/> holds, looked at every frame, or when
+    /// a poll's time has passed. The wait counts one poll towards its time-out either way, so it still times out
+    /// when it always did, while an answer ends it in the frame it comes.
+    /// </summary>
+    private IEnumerator Poll(Func<bool> answered)
+    {
+        var end = root.Host.Time.Time + MainController.PollSeconds;
+        while (!answered() && root.Host.Time.Time + 1e-6 < end) yield return null;
     }
 
     private void TakeServerInfo(ServerInfoDocument doc)

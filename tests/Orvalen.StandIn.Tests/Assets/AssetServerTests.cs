@@ -42,6 +42,40 @@ public sealed class AssetServerTests : IDisposable
         Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync(server.BaseAddress + "a/b.bin")).StatusCode);
     }
 
+    [Fact]
+    public void DelayedAnswersOverlapAndTheConnectionsAndAnswersOpenAtOnceAreCounted()
+    {
+        server.Serve("a.bin", [7]);
+        // Long enough that three requests sent one after another are all held at once.
+        server.AnswerDelay = TimeSpan.FromSeconds(1);
+        var connections = Enumerable.Range(0, 3).Select(_ => new Connection(server.Port)).ToList();
+        try
+        {
+            foreach (var c in connections) c.Send("GET", "/a.bin");
+            foreach (var c in connections)
+            {
+                var (status, _, body) = c.Receive();
+                Assert.Equal(200, status);
+                Assert.Equal([7], body);
+            }
+        }
+        finally
+        {
+            foreach (var c in connections) c.Dispose();
+        }
+        Assert.Equal(3, server.MostAnsweredAtOnce);
+        Assert.Equal(3, server.MostOpenConnections);
+        Assert.True(SpinWait.SpinUntil(() => server.OpenConnections == 0, TimeSpan.FromSeconds(10)), $"{server.OpenConnections} still open");
+
+        // Answers on one connection follow each other; the highest counts stay.
+        server.AnswerDelay = TimeSpan.Zero;
+        using var one = new Connection(server.Port);
+        one.Send("GET", "/a.bin");
+        Assert.Equal(200, one.Receive().Status);
+        Assert.Equal(1, server.OpenConnections);
+        Assert.Equal((3, 3), (server.MostOpenConnections, server.MostAnsweredAtOnce));
+    }
+
     /// <summary>One HTTP/1.1 connection written and read by hand, so a test sees exactly what goes over it.</summary>
     private sealed class Connection : IDisposable
     {

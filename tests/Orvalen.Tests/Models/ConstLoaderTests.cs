@@ -73,7 +73,8 @@ public sealed class ConstLoaderTests : IDisposable
         Assert.True(loader.Loaded, "not loaded");
         Assert.False(loader.Failed);
         Assert.Empty(alerts);
-        Assert.Equal(loader.ConstSet, assets.Targets.Select(t => Regex.Match(t, @"^/1_00/bin/" + folder + @"([a-z_]+\.bin)\?\d+$").Groups[1].Value));
+        // Each table once, from the language's folder; a few go at once, so they arrive in any order.
+        Assert.Equal(loader.ConstSet.Order(), assets.Targets.Select(t => Regex.Match(t, @"^/1_00/bin/" + folder + @"([a-z_]+\.bin)\?\d+$").Groups[1].Value).Order());
         Assert.Equal(cardName, Card.ID(301)!.Name);
         Assert.Equal(startLine, Talk.GetKindSet(3)!.GetStartTalk());
         TalkKindSet.ClearHistory();
@@ -154,7 +155,10 @@ public sealed class ConstLoaderTests : IDisposable
     {
         var loader = Loader(Build203);
         Load(loader, major: 2, minor: 4, dv: 1, binVer: 99);
-        Assert.StartsWith("/2_03/bin/card.bin?", Assert.Single(assets.Targets));
+        // The first table is not there; only those started with it are asked, all from the build's folder.
+        Assert.Contains(assets.Targets, t => t.StartsWith("/2_03/bin/card.bin?", StringComparison.Ordinal));
+        Assert.All(assets.Targets, t => Assert.StartsWith("/2_03/bin/", t));
+        Assert.InRange(assets.Targets.Count, 1, Http.FetchesAtOnce);
     }
 
     [Fact]
@@ -176,7 +180,8 @@ public sealed class ConstLoaderTests : IDisposable
 
     public static TheoryData<string, string, AssetResponse, int> BrokenTables => new()
     {
-        // table, how it is broken, requests made
+        // table, how it is broken, the fewest requests: the broken table and every one before it (tables go a
+        // few at a time, so those already on their way when it fails may be asked too)
         { "power", "missing", AssetResponse.NotFound, 2 },
         { "avatar_part", "server error", AssetResponse.Text("oops", 500), 3 },
         { "talk", "not a zlib stream", new AssetResponse(200, "{\"Version\":1}"u8.ToArray()), 6 },
@@ -195,7 +200,7 @@ public sealed class ConstLoaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenTables))]
-    public void ABrokenTableFailsTheLoadAndNothingIsRequestedAfterIt(string table, string _, AssetResponse answer, int requests)
+    public void ABrokenTableFailsTheLoadAndFillsNothing(string table, string _, AssetResponse answer, int requests)
     {
         ServeMarkedCardTable(9702);
         assets.Serve(SampleMasterData.TablePath(1, 0, "", table), answer);
@@ -204,11 +209,30 @@ public sealed class ConstLoaderTests : IDisposable
 
         Assert.True(loader.Failed);
         Assert.False(loader.Loaded);
-        Assert.Equal(requests, assets.Targets.Count);
+        Assert.InRange(assets.Targets.Count, requests, ConstLoader.Num);
         Assert.NotEqual(9702, Card.ID(9702)?.Id);
         var alert = Assert.Single(alerts);
         Assert.Equal(ConstLoader.LoadFailedText, alert.Text);
         Assert.NotNull(alert.Ok);
+    }
+
+    [Fact]
+    public void TheTablesComeAFewAtATimeOverAsManyConnectionsAndFillEveryRegistry()
+    {
+        ServeMarkedCardTable(9703);
+        // Long enough that the tables started together are all held at once.
+        assets.AnswerDelay = TimeSpan.FromMilliseconds(50);
+        var loader = Loader();
+        Load(loader);
+
+        Assert.True(loader.Loaded);
+        Assert.Equal(ConstLoader.Num, assets.Targets.Count);
+        Assert.Equal(9703, Card.ID(9703)?.Id);
+        Assert.Equal(Http.FetchesAtOnce, assets.MostAnsweredAtOnce);
+        Assert.InRange(assets.MostOpenConnections, 1, Http.FetchesAtOnce);
+        // Every request carries the same query, which keeps caches from answering.
+        var queries = assets.Targets.Select(t => t.Split('?')[1]).Distinct().ToList();
+        Assert.Matches("^[0-9]+$", Assert.Single(queries));
     }
 
     [Fact]

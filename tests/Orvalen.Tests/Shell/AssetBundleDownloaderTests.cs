@@ -241,20 +241,32 @@ public sealed class AssetBundleDownloaderTests : IDisposable
         Assert.Equal(all + Generated.Value.Bundles.Count, BundleRequests());
     }
 
-    [Fact]
-    public void ACorruptDownloadIsRefusedStoresNothingAndTheRetryRepeatsOnlyIt()
+    public static TheoryData<string, Func<byte[], LoopbackResponse>> BrokenBundles => new()
+    {
+        { "bytes that do not match the hash", good =>
+            {
+                var bad = (byte[])good.Clone();
+                bad[^10] ^= 0xFF;
+                return new LoopbackResponse { Body = bad };
+            }
+        },
+        { "a connection dropped mid-bundle", good => new LoopbackResponse { Body = good, CloseAfterBytes = good.Length / 2 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBundles))]
+    public void ABrokenDownloadIsRefusedStoresNothingAndTheRetryRepeatsOnlyIt(string what, Func<byte[], LoopbackResponse> breakIt)
     {
         var good = Generated.Value.Bundles.Single(b => b.Path == "sprite/ui_frame").Bytes;
-        var bad = (byte[])good.Clone();
-        bad[^10] ^= 0xFF;
-        server.Serve(Folder + "sprite/ui_frame", bad);
+        server.Route(Folder + "sprite/ui_frame", breakIt(good));
 
         using var start = new Start(this, withOverlay: true);
         start.Begin();
         start.RunUntil(() => alerts.Count > 0);
-        Assert.False(start.Running!.IsDone);
+        Assert.False(start.Running!.IsDone, what);
         var store = start.Downloader.Store;
         Assert.False(store.HasKey(AssetBundleDownloader.HashPreferencePrefix + "sprite/ui_frame"));
+        Assert.False(start.Downloader.Cache.IsCached("sprite/ui_frame", new ABHashSet("sprite/ui_frame", BundleHash.Of(good).ToString()).hash));
         Assert.True(store.HasKey(AssetBundleDownloader.HashPreferencePrefix + "sprite/icons_hair"));
         Assert.Equal(start.Overlay!.DownLoadCountMax - 1, start.Overlay.DownLoadCount);
         Assert.Null(start.Sprites.GetSprite("frame"));
@@ -295,6 +307,48 @@ public sealed class AssetBundleDownloaderTests : IDisposable
         start.Driver.Until("the sprite bundles", () => routine.IsDone, MaxFrames, seconds: 0);
         Assert.Equal(read, Enumerable.Range(0, count).Where(i => start.Sprites.GetSprite("s" + i) != null));
         Assert.Equal("t" + firstDup, start.Sprites.GetSprite("dup")!.Texture.Name);
+    }
+
+    [Fact]
+    public void ManyBundlesFromASlowServerComeAFewAtATimeOverAsManyConnectionsAndABadOneIsStillRefused()
+    {
+        const int count = 200;
+        using var assets = new AssetServer();
+        var bundles = Enumerable.Range(0, count)
+            .Select(i => (Path: $"other/b{i:D3}", Bytes: new BundleWriter($"b{i:D3}").AddText($"t{i:D3}", "text " + i).ToArray()))
+            .ToList();
+        var (badPath, badBytes) = bundles[137];
+        foreach (var (path, bytes) in bundles)
+            assets.Serve(Folder + path, path == badPath ? [.. bytes.Reverse()] : bytes);
+        assets.Serve(Folder + AssetBundleDownloader.HashListName,
+            Encoding.UTF8.GetBytes(string.Concat(bundles.Select(b => $"{b.Path},{BundleHash.Of(b.Bytes)}\n"))));
+        assets.AnswerDelay = TimeSpan.FromMilliseconds(20);
+
+        using var start = new Start(this);
+        start.Downloader.ServerInfoURL = assets.BaseAddress;
+        start.Begin();
+        start.RunUntil(() => alerts.Count > 0);
+
+        int Requested() => assets.Targets.Count(t => !t.EndsWith(AssetBundleDownloader.HashListName, StringComparison.Ordinal));
+        Assert.Equal(count, Requested());
+        // One after another, each bundle would wait its 20 ms alone; here as many wait at once as there are connections.
+        Assert.Equal(Http.FetchesAtOnce, assets.MostAnsweredAtOnce);
+        Assert.InRange(assets.MostOpenConnections, 1, Http.FetchesAtOnce);
+        var store = start.Downloader.Store;
+        foreach (var (path, bytes) in bundles)
+        {
+            var kept = path != badPath;
+            Assert.Equal((path, kept, kept), (path, start.Downloader.Cache.IsCached(path, BundleHash.Of(bytes)), store.HasKey(AssetBundleDownloader.HashPreferencePrefix + path)));
+        }
+
+        assets.Serve(Folder + badPath, badBytes);
+        alerts[0].Retry();
+        start.RunUntil();
+        Assert.Single(alerts);
+        Assert.Equal(count + 1, Requested());
+        Assert.True(start.Downloader.Cache.IsCached(badPath, BundleHash.Of(badBytes)));
+        Assert.Equal(count, start.Other.Count);
+        Assert.InRange(assets.MostOpenConnections, 1, Http.FetchesAtOnce);
     }
 
     [Fact]

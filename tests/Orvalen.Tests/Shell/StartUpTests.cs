@@ -150,6 +150,21 @@ public class StartUpTests(StartUpBundles bundles) : IClassFixture<StartUpBundles
     }
 
     [Fact]
+    public void A_lobby_that_never_answers_the_start_up_times_out_two_minutes_after_its_wait_began()
+    {
+        using var w = new StartUpWorld(bundles: bundles);
+        w.Servers.Lobby.Dispose();
+        // The lobby wait starts once the master data is in.
+        Assert.True(w.RunUntil(() => MainController.Instance?.ConstLoader?.Loaded == true), "the master data never loaded");
+        w.RunFor(119);
+        Assert.Null(w.AlertText);
+        Assert.False(w.OnTitle);
+        w.RunFor(3);
+        Assert.Equal(BaseController.TimeOutAlertText, w.AlertText);
+        Assert.False(w.OnTitle);
+    }
+
+    [Fact]
     public void A_restart_during_the_start_up_stops_the_running_pipeline_first()
     {
         using var w = new StartUpWorld(bundles: bundles);

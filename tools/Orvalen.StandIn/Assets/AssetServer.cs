@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -16,7 +17,8 @@ namespace Orvalen.StandIn.Assets;
 /// The stand-in's asset server: HTTP/1.1 GET and HEAD on 127.0.0.1 (port 0: one the system picks), served by
 /// Kestrel over a route table from exact paths to answers. The query is not part of the path. Unknown paths,
 /// and paths with "." or ".." segments, answer 404; connections stay open between requests unless the client
-/// asks to close.
+/// asks to close. An answer can be held back by <see cref="AnswerDelay"/>; the connections and answers open at
+/// once are counted, with their highest counts.
 /// </summary>
 public sealed class AssetServer : IDisposable
 {
@@ -24,6 +26,11 @@ public sealed class AssetServer : IDisposable
     private readonly ConcurrentDictionary<string, Func<AssetResponse>> routes = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> targets = new();
     private int disposed;
+    private int openConnections;
+    private int mostConnections;
+    private int answering;
+    private int mostAnswering;
+    private long delayTicks;
 
     public AssetServer(int port = 0)
     {
@@ -33,7 +40,7 @@ public sealed class AssetServer : IDisposable
         builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(IPAddress.Loopback, port);
+            k.Listen(IPAddress.Loopback, port, listen => listen.Use(next => connection => Counted(next, connection)));
             k.AddServerHeader = false;
         });
         app = builder.Build();
@@ -61,6 +68,22 @@ public sealed class AssetServer : IDisposable
     /// <summary>Request targets in arrival order, queries included.</summary>
     public IReadOnlyList<string> Targets => [.. targets];
 
+    /// <summary>How long each GET or HEAD waits before it is answered; none by default.</summary>
+    public TimeSpan AnswerDelay
+    {
+        get => TimeSpan.FromTicks(Interlocked.Read(ref delayTicks));
+        set => Interlocked.Exchange(ref delayTicks, Math.Max(0, value.Ticks));
+    }
+
+    /// <summary>Client connections open now.</summary>
+    public int OpenConnections => Volatile.Read(ref openConnections);
+
+    /// <summary>The most client connections that were open at once.</summary>
+    public int MostOpenConnections => Volatile.Read(ref mostConnections);
+
+    /// <summary>The most requests that were being answered at once (their delay included).</summary>
+    public int MostAnsweredAtOnce => Volatile.Read(ref mostAnswering);
+
     /// <summary>Answers <paramref name="path"/> (leading "/" optional) with what <paramref name="answer"/> gives at each request.</summary>
     public void Route(string path, Func<AssetResponse> answer) => routes[Normalise(path)] = answer;
 
@@ -82,7 +105,41 @@ public sealed class AssetServer : IDisposable
 
     private static string Normalise(string path) => "/" + path.TrimStart('/');
 
-    private Task Answer(HttpContext context)
+    private async Task Counted(ConnectionDelegate next, ConnectionContext connection)
+    {
+        Raise(ref openConnections, ref mostConnections);
+        try
+        {
+            await next(connection);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref openConnections);
+        }
+    }
+
+    private static void Raise(ref int count, ref int most)
+    {
+        var now = Interlocked.Increment(ref count);
+        for (var seen = Volatile.Read(ref most); now > seen; seen = Volatile.Read(ref most))
+            if (Interlocked.CompareExchange(ref most, now, seen) == seen) break;
+    }
+
+    private async Task Answer(HttpContext context)
+    {
+        Raise(ref answering, ref mostAnswering);
+        try
+        {
+            if (AnswerDelay is { Ticks: > 0 } delay) await Task.Delay(delay, context.RequestAborted);
+            await AnswerNow(context);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref answering);
+        }
+    }
+
+    private Task AnswerNow(HttpContext context)
     {
         var request = context.Request;
         var response = context.Response;
