@@ -27,7 +27,9 @@ internal static class Xvfb
             UseShellExecute = false,
         };
         foreach (var (name, value) in environment) start.Environment[name] = value;
-        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x720x24" }.Concat(command))
+        // The command's own exit status is written last on standard error: xvfb-run's own status can stand in for
+        // it (5 when cleaning up its temporary folder failed, which happens when several runs end at once).
+        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", "\"$@\"; echo \"" + ExitMark + "$?\" >&2", "sh" }.Concat(command))
             start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -38,8 +40,15 @@ internal static class Xvfb
             return null;
         }
         process.WaitForExit();
-        return (process.ExitCode, output.Result, errors.Result);
+        var text = errors.Result;
+        var mark = text.LastIndexOf(ExitMark, StringComparison.Ordinal);
+        if (mark < 0 || !int.TryParse(text.AsSpan(mark + ExitMark.Length).Trim(), out var status))
+            return (process.ExitCode, output.Result, text);
+        var end = text.IndexOf('\n', mark);
+        return (status, output.Result, text.Remove(mark, (end < 0 ? text.Length : end + 1) - mark));
     }
+
+    private const string ExitMark = "orvalen-window-test-exit=";
 
     private static string DesktopDll()
     {
