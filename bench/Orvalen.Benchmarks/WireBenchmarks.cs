@@ -21,6 +21,7 @@ public class WireBenchmarks
     private FrameSplitter splitter = null!;
     private Crypt keyed = null!;
     private Crypt clear = null!;
+    private GSSocket connection = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -39,6 +40,8 @@ public class WireBenchmarks
         keyed = new Crypt();
         keyed.SetSessionKey("00112233445566778899aabbccddeeff01234567");
         clear = new Crypt();
+        connection = new GSSocket();
+        connection.SetSessionKey("00112233445566778899aabbccddeeff01234567");
         split = new byte[Frames][];
         for (var i = 0; i < Frames; i++)
             split[i] = read.AsSpan(i * (PayloadLength + 5) + 4, PayloadLength).ToArray();
@@ -85,6 +88,19 @@ public class WireBenchmarks
         splitter.Push(read, read.Length, keyed.DecryptCopy, payloads);
         return payloads.Count;
     }
+
+    /// <summary>What the read loop does: split and decipher into the connection's arrays, taken back after the handler.</summary>
+    [Benchmark(Description = "split and decipher 16 x 1 KiB frames into reused arrays")]
+    public int SplitAndDecipherReused()
+    {
+        connection.Decode(read, read.Length, payloads);
+        var count = payloads.Count;
+        connection.Recycle(payloads);
+        return count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => connection.SocketClose();
 
     [Benchmark(Description = "split, then decipher each payload again")]
     public int SplitThenDecipher()

@@ -73,7 +73,9 @@ public abstract class Command
                 CommandLog(Family + ":" + name);
             try
             {
-                decode(new CommandReader(payload[2..], MaxInflatedLength));
+                // The payload's array is the connection's and is reused after this call: decoders read it now
+                // and keep only what they decoded.
+                decode(new CommandReader(payload, 2, MaxInflatedLength));
             }
             catch (Exception e)
             {

@@ -11,11 +11,23 @@ public sealed class CommandReader
 {
     private readonly byte[] body;
     private readonly int maxInflated;
+    private readonly int start;
     private int position;
 
     public CommandReader(byte[] body, int maxInflatedLength)
+        : this(body, 0, maxInflatedLength)
     {
+    }
+
+    /// <summary>Reads the body that begins at <paramref name="start"/> and runs to the array's end, without copying it out.</summary>
+    internal CommandReader(byte[] body, int start, int maxInflatedLength)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentOutOfRangeException.ThrowIfNegative(start);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(start, body.Length);
         this.body = body;
+        this.start = start;
+        position = start;
         maxInflated = maxInflatedLength;
     }
 
@@ -93,6 +105,6 @@ public sealed class CommandReader
     private void Need(long bytes, string what)
     {
         if (bytes > Remaining)
-            throw new WireFormatException($"{what} needs {bytes} bytes at offset {position}, {Remaining} left");
+            throw new WireFormatException($"{what} needs {bytes} bytes at offset {position - start}, {Remaining} left");
     }
 }

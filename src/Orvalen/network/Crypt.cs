@@ -13,17 +13,18 @@ public sealed class Crypt
 {
     // Key and both steps live in one immutable record so a key change is seen whole or not at all
     // by a sender racing with the completion thread.
-    private sealed record Steps(byte[]? Key, Func<byte[], byte[]> Encrypt, Func<byte[], byte[]> Decrypt, CopyStep DecryptCopy);
+    private sealed record Steps(byte[]? Key, Func<byte[], byte[]> Encrypt, Func<byte[], byte[]> Decrypt, CopyStep DecryptCopy, IntoStep DecryptInto);
 
     private static readonly Func<byte[], byte[]> identity = data => data;
     private static readonly CopyStep plainCopy = payload => payload.ToArray();
+    private static readonly IntoStep plainInto = (payload, destination) => payload.CopyTo(destination);
 
     // The key repeated to a whole number of copies at least this long, so a payload is XORed a vector at a
     // time against a stream that needs no index arithmetic per byte. The session's stream also ends on a
     // whole vector where the key allows it, and covers a usual payload in one go.
     private const int StreamMinimum = 512, SessionStreamMinimum = 2048, SessionStreamMaximum = 8192;
 
-    private Steps steps = new(null, identity, identity, plainCopy);
+    private Steps steps = new(null, identity, identity, plainCopy, plainInto);
 
     /// <summary>Enciphers a payload in place and returns it.</summary>
     public Func<byte[], byte[]> Encrypt => Volatile.Read(ref steps).Encrypt;
@@ -36,6 +37,11 @@ public sealed class Crypt
     /// the result equals <see cref="Decrypt"/> of a copy.
     /// </summary>
     internal CopyStep DecryptCopy => Volatile.Read(ref steps).DecryptCopy;
+
+    /// <summary>
+    /// As <see cref="DecryptCopy"/>, into an array the caller provides, exactly as long as the payload.
+    /// </summary>
+    internal IntoStep DecryptInto => Volatile.Read(ref steps).DecryptInto;
 
     #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     internal byte[]? sessionID => Volatile.Read(ref steps).Key;
@@ -62,7 +68,8 @@ public sealed class Crypt
             ApplyInto(payload, stream, result);
             return result;
         };
-        Volatile.Write(ref steps, new Steps(bytes, step, step, copy));
+        IntoStep into = (payload, destination) => ApplyInto(payload, stream, destination);
+        Volatile.Write(ref steps, new Steps(bytes, step, step, copy, into));
     }
 
     /// <summary>XORs <paramref name="data"/> in place with the repeated key and returns the same array.</summary>
@@ -155,3 +162,6 @@ public sealed class Crypt
 
 /// <summary>Makes a payload's own array out of bytes still inside a read.</summary>
 internal delegate byte[] CopyStep(ReadOnlySpan<byte> payload);
+
+/// <summary>Writes a payload still inside a read to a destination of the payload's length.</summary>
+internal delegate void IntoStep(ReadOnlySpan<byte> payload, Span<byte> destination);

@@ -7,6 +7,8 @@ namespace Orvalen.Network;
 /// <summary>
 /// One TCP connection to a game server: frames and enciphers outgoing payloads, reads asynchronously, joins
 /// and splits incoming frames, deciphers them and hands them over in arrival order, one list per read.
+/// The list and its arrays are the connection's own and are reused for later reads once the handler has
+/// returned: a handler that keeps a payload past its call keeps a copy.
 /// </summary>
 public sealed class GSSocket
 {
@@ -15,6 +17,8 @@ public sealed class GSSocket
     private readonly Socket socket = new(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
     private readonly byte[] readBuffer = new byte[READ_BUFFER_SIZE];
     private readonly FrameSplitter splitter;
+    private readonly PayloadArrays arrays = new();
+    private readonly CopyStep decipherInto;
     private readonly Crypt cipher = new();
     private readonly Lock gate = new();
     private readonly Lock sendLock = new();
@@ -37,11 +41,20 @@ public sealed class GSSocket
     {
         Settings = settings;
         splitter = new FrameSplitter(settings.MaxFrameLength);
+        decipherInto = payload =>
+        {
+            var array = arrays.Take(payload.Length);
+            cipher.DecryptInto(payload, array);
+            return array;
+        };
     }
 
     internal WireSettings Settings { get; }
 
-    /// <summary>Receives the payloads of each read that completed at least one frame.</summary>
+    /// <summary>
+    /// Receives the payloads of each read that completed at least one frame. The list and its arrays are
+    /// valid until the call returns; they are then reused for the frames of later reads.
+    /// </summary>
     public Action<List<byte[]>>? ReceiveEventFunc
     {
         get { lock (gate) return receiveEventFunc; }
@@ -157,8 +170,14 @@ public sealed class GSSocket
         return connected && !ended;
     }
 
-    /// <summary>Splits a read of <paramref name="count"/> bytes into deciphered payloads; false when the stream broke its cap.</summary>
-    internal bool Decode(byte[] buffer, int count, List<byte[]> payloads) => splitter.Push(buffer, count, cipher.DecryptCopy, payloads);
+    /// <summary>
+    /// Splits a read of <paramref name="count"/> bytes into deciphered payloads; false when the stream broke its cap.
+    /// The payloads are in the connection's reused arrays, valid until <see cref="Recycle"/>.
+    /// </summary>
+    internal bool Decode(byte[] buffer, int count, List<byte[]> payloads) => splitter.Push(buffer, count, decipherInto, payloads);
+
+    /// <summary>Takes back the arrays <see cref="Decode"/> filled, for the next reads, and empties the list.</summary>
+    internal void Recycle(List<byte[]> payloads) => arrays.GiveBack(payloads);
 
     private void Write(byte[] payload, bool encipher)
     {
@@ -201,6 +220,7 @@ public sealed class GSSocket
 
     private async Task ReadLoop()
     {
+        var payloads = new List<byte[]>();
         while (true)
         {
             int count;
@@ -229,7 +249,6 @@ public sealed class GSSocket
                 ChunkHandled?.Invoke(0);
                 return;
             }
-            var payloads = new List<byte[]>();
             bool intact;
             try
             {
@@ -242,6 +261,7 @@ public sealed class GSSocket
             }
             if (!intact)
             {
+                Recycle(payloads);
                 // Over the frame cap (or a fault of ours): nothing sensible can follow on this stream. Report it as a close.
                 ended = true;
                 RunGuarded(CloseEvent);
@@ -261,6 +281,7 @@ public sealed class GSSocket
                     Logger.Write(LogLevel.LogFatal, "GSSocket: dispatch failed: " + e);
                 }
             }
+            Recycle(payloads);
             ChunkHandled?.Invoke(count);
         }
     }

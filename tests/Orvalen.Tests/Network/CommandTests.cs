@@ -128,6 +128,15 @@ public class CommandTests
     }
 
     [Fact]
+    public void A_refusal_counts_its_offset_from_the_body_after_the_command_id()
+    {
+        var codec = new TestCodec();
+        using var log = Logger.Capture();
+        codec.ReceiveCommand([Message(2, m => m.Int(1).Byte(1).Byte(1).Raw([0, 0, 0, 2, 0, 0, 0, 1]))]);
+        Assert.True(log.Contains("integer array needs 8 bytes at offset 10, 4 left"), "offset within the body");
+    }
+
+    [Fact]
     public void Random_and_truncated_payloads_never_escape_the_dispatch()
     {
         var rng = new Random(8);

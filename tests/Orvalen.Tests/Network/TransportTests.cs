@@ -37,6 +37,12 @@ public sealed class TransportTests : IDisposable
             { "an empty payload is delivered and then dropped for its missing id", [[0, 0, 0, 0, 0x0A, .. a]], ["text A"], ["payload of 0 bytes"] },
             { "a read that stops just before the terminator", [[.. a, .. b[..^1]], b[^1..]], ["text A", "text B"], [] },
             { "held bytes join frames across reads", [[.. a, .. b[..2]], [.. b[2..], .. a[..5]], a[5..]], ["text A", "text B", "text A"], [] },
+            {
+                "frames of other lengths after a long one, read after read",
+                [[.. big, .. a], [.. b, .. lf, .. big[..9]], [.. big[9..], .. a]],
+                ["text " + new string('x', 200) + "|text A", "text B|text x\ny", "text " + new string('x', 200) + "|text A"],
+                []
+            },
         };
     }
 
