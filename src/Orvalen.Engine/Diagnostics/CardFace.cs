@@ -33,7 +33,8 @@ internal static class CardFace
         return label;
     }
 
-    private static T Ui<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : Component, new()
+    /// <summary>A UI child of <paramref name="parent"/> on its layer, sized and placed.</summary>
+    internal static T Ui<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : Component, new()
     {
         var so = new SceneObject(name) { Layer = parent.Layer };
         so.Transform.SetParent(parent.Transform, keepWorldPose: false);

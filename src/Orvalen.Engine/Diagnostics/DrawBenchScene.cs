@@ -135,13 +135,6 @@ internal static class DrawBenchScene
         return buffer[..(prefix.Length + written)];
     }
 
-    private static T Ui<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : Component, new()
-    {
-        var so = new SceneObject(name) { Layer = parent.Layer };
-        so.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        var rt = so.AddComponent<RectTransform>();
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return so.AddComponent<T>();
-    }
+    private static T Ui<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : Component, new() =>
+        CardFace.Ui<T>(parent, name, position, size);
 }
