@@ -160,6 +160,7 @@ public static class Program
             Console.Error.WriteLine($"Orvalen: script {runner.Name} {unfinished} did not finish: the window closed first");
             return 3;
         }
-        return 0;
+        // The client's own failure to go on (a refused setting, a disk that takes no writes) is not a success.
+        return host.ExitCode;
     }
 }

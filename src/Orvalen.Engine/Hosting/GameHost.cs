@@ -72,6 +72,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Work posted from any thread, run in phase 1 of the next frame.</summary>
     public MainThreadQueue MainThreadQueue { get; } = new();
 
+    /// <summary>The status the program ends with once it has quit: 0 unless a failure that ended it set another.</summary>
+    public int ExitCode { get; set; }
+
     /// <summary>Set once a quit request was delivered; the platform loop then stops.</summary>
     public bool HasQuit { get; private set; }
 

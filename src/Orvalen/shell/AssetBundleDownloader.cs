@@ -305,14 +305,20 @@ public sealed class AssetBundleDownloader : Component
         }
     }
 
+    private void QuitWithError()
+    {
+        Host.ExitCode = 1;
+        Host.RequestQuit();
+    }
+
     /// <summary>A folder of the data folder could not be written: the storage alert, whose OK quits; the update goes no further.</summary>
     private IEnumerator StorageFailure(string folder)
     {
         Logger.Alert("AssetBundleDownloader: could not write to", folder);
         var show = ShowStorageAlert;
         if (show == null && Alerter.Instance is { } alerter)
-            show = f => alerter.Show(ConstPhrase.StorageFailed(f), Host.RequestQuit);
-        if (show == null) Host.RequestQuit();
+            show = f => alerter.Show(ConstPhrase.StorageFailed(f), QuitWithError);
+        if (show == null) QuitWithError();
         else show(folder);
         // Nothing of the start-up may go on past a disk that takes no writes.
         while (true) yield return null;

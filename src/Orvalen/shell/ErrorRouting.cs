@@ -79,7 +79,7 @@ internal sealed class ErrorRouting(MainController root, StartUpSequence pipeline
     public void StorageAlert(string folder)
     {
         Logger.Alert("MainController: could not write to", folder);
-        Alert(ConstPhrase.StorageFailed(folder), root.ApplicationQuit);
+        Alert(ConstPhrase.StorageFailed(folder), root.QuitWithError);
     }
 
     public static void Alert(string text, Action? callback)

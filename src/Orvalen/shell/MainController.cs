@@ -375,6 +375,13 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     /// <summary>Quits the app; the callback of fatal alerts.</summary>
     public void ApplicationQuit() => Host.RequestQuit();
 
+    /// <summary>Quits because the client cannot go on (a refused setting, a disk that takes no writes): the program ends with status 1.</summary>
+    public void QuitWithError()
+    {
+        Host.ExitCode = 1;
+        Host.RequestQuit();
+    }
+
     /// <summary>Closes every server connection; closing one that is down does nothing and nothing is sent.</summary>
     #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
     public void closeAllServersConnection() => SessionKeeper.CloseAll();

@@ -41,7 +41,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         if (MainController.StartUpCheck(player.Folder) is { } problem)
         {
             Tell(problem);
-            Show(problem, Alerter.Buttons.OK, root.ApplicationQuit, null);
+            Show(problem, Alerter.Buttons.OK, root.QuitWithError, null);
             return;
         }
         if (!player.LoadData())
@@ -61,7 +61,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
             {
                 var text = StartUpPhrases.DamagedAccountHeld(player.FilePath);
                 Tell(text);
-                Show(text, Alerter.Buttons.OK, root.ApplicationQuit, null);
+                Show(text, Alerter.Buttons.OK, root.QuitWithError, null);
             }
             return;
         }
@@ -87,7 +87,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         if (root.ConstLoader?.BuildVersion is not { } build)
         {
             Debugger.LogFatalError("MainController: no build version record; the start-up cannot go on");
-            Alert(MainController.NoBuildVersionText, root.ApplicationQuit);
+            Alert(MainController.NoBuildVersionText, root.QuitWithError);
             yield break;
         }
         var constLoader = root.ConstLoader!;
@@ -100,7 +100,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
         if (networkFailed)
         {
             Logger.Log("NetWork:" + request.Error);
-            Alert(MainController.NetworkErrorText, root.ApplicationQuit);
+            Alert(MainController.NetworkErrorText, root.QuitWithError);
         }
         else if (request.StatusCode == 200)
         {
@@ -376,7 +376,7 @@ internal sealed class StartUpSequence(MainController root, SessionKeeper session
                 catch (Exception e)
                 {
                     Logger.Write(LogLevel.LogFatalError, "StartUp: a step of the start-up failed", e);
-                    Alert(StartUpPhrases.StepFailed(e.Message), root.ApplicationQuit);
+                    Alert(StartUpPhrases.StepFailed(e.Message), root.QuitWithError);
                     yield break;
                 }
                 yield return current;

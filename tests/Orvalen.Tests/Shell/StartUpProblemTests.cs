@@ -53,6 +53,7 @@ public class StartUpProblemTests(StartUpBundles bundles) : IClassFixture<StartUp
         Assert.False(File.Exists(Path.Combine(w.Folder.FullName, "ovcod.data")));
         w.PressOk();
         Assert.True(w.Host.HasQuit);
+        Assert.Equal(1, w.Host.ExitCode);
     }
 
     [Fact]
@@ -145,6 +146,7 @@ public class StartUpProblemTests(StartUpBundles bundles) : IClassFixture<StartUp
         Assert.Empty(w.Servers.Assets.Targets);
         w.PressOk();
         Assert.True(w.Host.HasQuit);
+        Assert.Equal(1, w.Host.ExitCode);
     }
 
     private static string Touch(string path)
@@ -194,6 +196,8 @@ public class StartUpProblemTests(StartUpBundles bundles) : IClassFixture<StartUp
         Assert.True(w.RunUntil(() => w.AlertText is not null, ticks: 1));
         w.Press(0);
         Assert.True(w.Host.HasQuit);
+        // The player chose to quit: no failure.
+        Assert.Equal(0, w.Host.ExitCode);
         Assert.Single(Directory.GetFiles(w.Folder.FullName, "ovcod.data.damaged-*"));
         Assert.Empty(w.Servers.Auth.Connections);
     }
@@ -229,6 +233,7 @@ public class StartUpProblemTests(StartUpBundles bundles) : IClassFixture<StartUp
         Assert.Equal(StartUpPhrases.StepFailed(SRP.NotPrimeText), w.AlertText);
         w.PressOk();
         Assert.True(w.Host.HasQuit);
+        Assert.Equal(1, w.Host.ExitCode);
     }
 }
 
