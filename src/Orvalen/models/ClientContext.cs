@@ -87,7 +87,7 @@ public sealed class ClientContext
         lock (gate)
         {
             if (Find(slot) is { } existing) return existing.Value;
-            // Made outside the slot's cell but under the lock, so two threads never make two values.
+            // Made under the lock, so two threads never make two values for one slot.
             var value = slot.Create(this);
             Store(slot, value);
             return value;
@@ -194,6 +194,7 @@ public sealed class ContextSlot<T>
     internal T Create(ClientContext context) => create(context);
 }
 
+// The next slot's index, shared by slots of every value type.
 internal static class SlotCounter
 {
     public static int Next = -1;
