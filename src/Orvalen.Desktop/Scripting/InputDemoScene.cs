@@ -42,7 +42,7 @@ public static class InputDemoScene
         canvas.AddComponent<CanvasScaler>();
         var ui = canvas.Transform;
 
-        var button = Placed<Image>("TapButton", ui, new Vector2(-450, 200), new Vector2(200, 80));
+        var button = ScreenBuilder.Placed<Image>("TapButton", ui, new Vector2(-450, 200), new Vector2(200, 80));
         button.Color = new Color(0.3f, 0.55f, 0.9f, 1);
         var taps = 0;
         var tapLabel = Text("TapCount", button.Transform, "taps 0");
@@ -53,12 +53,12 @@ public static class InputDemoScene
             Logger.Log($"InputDemo: tapped TapButton ({taps})");
         });
 
-        var pad = Placed<Image>("HoldPad", ui, new Vector2(-150, 200), new Vector2(200, 80));
+        var pad = ScreenBuilder.Placed<Image>("HoldPad", ui, new Vector2(-150, 200), new Vector2(200, 80));
         pad.Color = new Color(0.85f, 0.5f, 0.25f, 1);
         pad.SceneObject.AddComponent<HoldPad>();
         Text("HoldText", pad.Transform, "hold");
 
-        var field = Placed<Image>("NameField", ui, new Vector2(250, 200), new Vector2(400, 70));
+        var field = ScreenBuilder.Placed<Image>("NameField", ui, new Vector2(250, 200), new Vector2(400, 70));
         field.Color = new Color(0.92f, 0.92f, 0.95f, 1);
         var fieldText = Text("NameText", field.Transform, "");
         fieldText.Color = new Color(0.1f, 0.1f, 0.15f, 1);
@@ -66,29 +66,19 @@ public static class InputDemoScene
         input.TextComponent = fieldText;
         input.OnEndEdit.AddListener(text => Logger.Log($"InputDemo: entered \"{text}\""));
 
-        var zone = Placed<Image>("DropZone", ui, new Vector2(-150, -150), new Vector2(180, 180));
+        var zone = ScreenBuilder.Placed<Image>("DropZone", ui, new Vector2(-150, -150), new Vector2(180, 180));
         zone.Color = new Color(0.25f, 0.6f, 0.35f, 1);
-        var chip = Placed<Image>("DragChip", ui, new Vector2(-450, -150), new Vector2(100, 100));
+        var chip = ScreenBuilder.Placed<Image>("DragChip", ui, new Vector2(-450, -150), new Vector2(100, 100));
         chip.Color = new Color(0.95f, 0.85f, 0.2f, 1);
         chip.SceneObject.AddComponent<DragChip>().Zone = zone.RectTransform;
 
         canvas.AddComponent<KeyEcho>();
     }
 
-    private static T Placed<T>(string name, Transform parent, Vector2 position, Vector2 size) where T : Component, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent, keepWorldPose: false);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return obj.AddComponent<T>();
-    }
-
     // A label filling its parent, leaving the pointer to the parent.
     private static Label Text(string name, Transform parent, string text)
     {
-        var label = Placed<Label>(name, parent, Vector2.Zero, Vector2.Zero);
+        var label = ScreenBuilder.Placed<Label>(name, parent, Vector2.Zero, Vector2.Zero);
         label.RectTransform.AnchorMin = Vector2.Zero;
         label.RectTransform.AnchorMax = Vector2.One;
         label.Text = text;
