@@ -72,8 +72,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Work posted from any thread, run in phase 1 of the next frame.</summary>
     public MainThreadQueue MainThreadQueue { get; } = new();
 
-    /// <summary>The status the program ends with once it has quit: 0 unless a failure that ended it set another.</summary>
-    public int ExitCode { get; set; }
+    /// <summary>The status the program ends with once it has quit: 0 unless the quit was asked with another.</summary>
+    public int ExitCode { get; private set; }
 
     /// <summary>Set once a quit request was delivered; the platform loop then stops.</summary>
     public bool HasQuit { get; private set; }
@@ -131,6 +131,13 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Asks the app to quit (any thread): quit hooks and the preference save run in the next phase 1.</summary>
     public void RequestQuit() => Post(LifecycleNotice.QuitRequest);
+
+    /// <summary>Asks the app to quit, ending the program with <paramref name="exitCode"/> (a failure that leaves nothing to go on).</summary>
+    public void RequestQuit(int exitCode)
+    {
+        ExitCode = exitCode;
+        RequestQuit();
+    }
 
     /// <summary>The first live, active object of exactly this name: scenes in load order, each depth-first.</summary>
     public SceneObject? FindByName(string name)

@@ -305,20 +305,14 @@ public sealed class AssetBundleDownloader : Component
         }
     }
 
-    private void QuitWithError()
-    {
-        Host.ExitCode = 1;
-        Host.RequestQuit();
-    }
-
     /// <summary>A folder of the data folder could not be written: the storage alert, whose OK quits; the update goes no further.</summary>
     private IEnumerator StorageFailure(string folder)
     {
         Logger.Alert("AssetBundleDownloader: could not write to", folder);
         var show = ShowStorageAlert;
         if (show == null && Alerter.Instance is { } alerter)
-            show = f => alerter.Show(ConstPhrase.StorageFailed(f), QuitWithError);
-        if (show == null) QuitWithError();
+            show = f => alerter.Show(ConstPhrase.StorageFailed(f), () => Host.RequestQuit(exitCode: 1));
+        if (show == null) Host.RequestQuit(exitCode: 1);
         else show(folder);
         // Nothing of the start-up may go on past a disk that takes no writes.
         while (true) yield return null;

@@ -376,11 +376,7 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     public void ApplicationQuit() => Host.RequestQuit();
 
     /// <summary>Quits because the client cannot go on (a refused setting, a disk that takes no writes): the program ends with status 1.</summary>
-    public void QuitWithError()
-    {
-        Host.ExitCode = 1;
-        Host.RequestQuit();
-    }
+    public void QuitWithError() => Host.RequestQuit(exitCode: 1);
 
     /// <summary>Closes every server connection; closing one that is down does nothing and nothing is sent.</summary>
     #pragma warning disable IDE1006 // kept: a name other code, servers or stored files use as it stands
