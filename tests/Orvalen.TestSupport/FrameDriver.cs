@@ -35,9 +35,6 @@ public sealed class FrameDriver
     /// <summary>The longest a wait blocks for one wake before the step fails.</summary>
     public TimeSpan Patience { get; set; } = TimeSpan.FromSeconds(20);
 
-    /// <summary>The step that runs now.</summary>
-    public string CurrentStep => step;
-
     /// <summary>Runs one frame.</summary>
     public void RunFrame(double? seconds = null)
     {
@@ -107,12 +104,6 @@ public sealed class FrameDriver
 
     /// <summary>Lets a waiting <see cref="UntilWoken"/> run its next frame; callable from any thread.</summary>
     public void Wake() => woken.Release();
-
-    /// <summary>Fails the current step unless <paramref name="condition"/> holds.</summary>
-    public void Check(string what, bool condition)
-    {
-        if (!condition) throw new StepFailedException($"step \"{step}\": expected {what} (frame {Frame})");
-    }
 
     private StepFailedException Timeout(string what, int frames) =>
         new($"step \"{step}\": {what} did not happen within {frames} frames (frame {Frame})");

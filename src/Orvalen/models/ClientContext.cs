@@ -40,9 +40,6 @@ public sealed class ClientContext
     /// <summary>The context of the calling flow: bound, else the thread's host's, else the detached one.</summary>
     public static ClientContext Current => bound.Value ?? OfThreadHost();
 
-    /// <summary>Whether the calling flow runs on a context it did not fall back to.</summary>
-    public static bool IsAttached => bound.Value is not null || GameHost.CurrentOrNull is not null;
-
     private static ClientContext OfThreadHost()
     {
         var host = GameHost.CurrentOrNull;
@@ -97,13 +94,6 @@ public sealed class ClientContext
     internal void Set<T>(ContextSlot<T> slot, T value)
     {
         lock (gate) Store(slot, value);
-    }
-
-    /// <summary>Whether the slot holds a value yet (without making one).</summary>
-    internal bool Has<T>(ContextSlot<T> slot)
-    {
-        var c = Volatile.Read(ref cells);
-        return slot.Index < c.Length && c[slot.Index] is Cell<T>;
     }
 
     private Cell<T>? Find<T>(ContextSlot<T> slot) => slot.Index < cells.Length ? cells[slot.Index] as Cell<T> : null;
