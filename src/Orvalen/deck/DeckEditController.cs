@@ -14,8 +14,6 @@ public class DeckEditController : BaseController, IDeckEditReplies
 
     private static readonly ContextSlot<DeckEditController?> instance = new((DeckEditController?)null);
 
-    // The replies this editor takes while it is open.
-    private IDisposable? replies;
 
     /// <summary>White, green, blue, red, yellow as the editor shows them.</summary>
     internal readonly int[] chaosiumShown = new int[5];
@@ -68,19 +66,15 @@ public class DeckEditController : BaseController, IDeckEditReplies
         ShowChaosium(chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow);
     }
 
-    void IScreenReplies.Queue(Action reply) => Commands += reply;
-
     protected override void OnStart()
     {
         instance.Value = this;
         base.OnStart();
-        replies = ScreenRouter.Current.Open(this);
+        OpenOnRouter();
     }
 
     protected override void OnDestroyed()
     {
-        replies?.Dispose();
-        replies = null;
         base.OnDestroyed();
     }
 

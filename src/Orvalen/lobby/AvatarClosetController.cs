@@ -12,8 +12,6 @@ public class AvatarClosetController : BaseController, IAvatarClosetReplies
 
     private static readonly ContextSlot<AvatarClosetController?> instance = new((AvatarClosetController?)null);
 
-    // The replies this closet takes while it is open.
-    private IDisposable? replies;
 
     /// <summary>The part inventories the closet lists.</summary>
     internal List<AvatarPartInventory> closetParts = [];
@@ -44,19 +42,15 @@ public class AvatarClosetController : BaseController, IAvatarClosetReplies
         closetParts = [.. AvatarPartInventory.GetAllItemInvs()];
     }
 
-    void IScreenReplies.Queue(Action reply) => Commands += reply;
-
     protected override void OnStart()
     {
         instance.Value = this;
         base.OnStart();
-        replies = ScreenRouter.Current.Open(this);
+        OpenOnRouter();
     }
 
     protected override void OnDestroyed()
     {
-        replies?.Dispose();
-        replies = null;
         base.OnDestroyed();
     }
 }

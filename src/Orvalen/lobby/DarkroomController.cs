@@ -11,8 +11,6 @@ public class DarkroomController : BaseController, IDarkroomReplies
 {
     private static readonly ContextSlot<DarkroomController?> instance = new((DarkroomController?)null);
 
-    // The replies this screen takes while it is open.
-    private IDisposable? replies;
 
     /// <summary>True while a pack opening is being staged.</summary>
     internal bool isStaging;
@@ -40,19 +38,15 @@ public class DarkroomController : BaseController, IDarkroomReplies
         isStaging = false;
     }
 
-    void IScreenReplies.Queue(Action reply) => Commands += reply;
-
     protected override void OnStart()
     {
         instance.Value = this;
         base.OnStart();
-        replies = ScreenRouter.Current.Open(this);
+        OpenOnRouter();
     }
 
     protected override void OnDestroyed()
     {
-        replies?.Dispose();
-        replies = null;
         base.OnDestroyed();
     }
 }

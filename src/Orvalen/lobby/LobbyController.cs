@@ -15,8 +15,6 @@ public class LobbyController : BaseController, ILobbyReplies
 
     private static readonly ContextSlot<LobbyController?> instance = new((LobbyController?)null);
 
-    // The replies this screen takes while it is open.
-    private IDisposable? replies;
 
     /// <summary>The notice the reward-cards panel is showing; the panel sets it when it opens one.</summary>
     internal NoticeInventory? rewardNotice;
@@ -61,13 +59,11 @@ public class LobbyController : BaseController, ILobbyReplies
         MainController.LobbySource().CsPutInviteCode(links.InviteCode!);
     }
 
-    void IScreenReplies.Queue(Action reply) => Commands += reply;
-
     protected override void OnStart()
     {
         instance.Value = this;
         base.OnStart();
-        replies = ScreenRouter.Current.Open(this);
+        OpenOnRouter();
         urlReceiver = SceneObject.Find(UrlReceiver.ObjectName)?.GetComponent<UrlReceiver>();
         SendPromoCode();
         SendInviteCode();
@@ -76,8 +72,6 @@ public class LobbyController : BaseController, ILobbyReplies
 
     protected override void OnDestroyed()
     {
-        replies?.Dispose();
-        replies = null;
         base.OnDestroyed();
     }
 

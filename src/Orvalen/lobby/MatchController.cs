@@ -21,8 +21,6 @@ public class MatchController : BaseController, IMatchReplies
 
     private static readonly ContextSlot<MatchController?> instance = new((MatchController?)null);
 
-    // The replies this screen takes while it is open.
-    private IDisposable? replies;
 
     private readonly Lock gate = new();
     private int rankStageId;
@@ -108,19 +106,15 @@ public class MatchController : BaseController, IMatchReplies
         LoggedIn = true;
     }
 
-    void IScreenReplies.Queue(Action reply) => Commands += reply;
-
     protected override void OnStart()
     {
         instance.Value = this;
         base.OnStart();
-        replies = ScreenRouter.Current.Open(this);
+        OpenOnRouter();
     }
 
     protected override void OnDestroyed()
     {
-        replies?.Dispose();
-        replies = null;
         if (instance.Value == this)
             instance.Value = null;
         base.OnDestroyed();

@@ -13,8 +13,6 @@ public class ShopController : BaseController, IShopReplies
 
     private static readonly ContextSlot<ShopController?> instance = new((ShopController?)null);
 
-    // The replies this shop takes while it is open.
-    private IDisposable? replies;
 
     /// <summary>Shop items shown as acquired.</summary>
     internal readonly HashSet<int> acquired = [];
@@ -48,19 +46,15 @@ public class ShopController : BaseController, IShopReplies
         acquired.Add(shopItemId);
     }
 
-    void IScreenReplies.Queue(Action reply) => Commands += reply;
-
     protected override void OnStart()
     {
         instance.Value = this;
         base.OnStart();
-        replies = ScreenRouter.Current.Open(this);
+        OpenOnRouter();
     }
 
     protected override void OnDestroyed()
     {
-        replies?.Dispose();
-        replies = null;
         base.OnDestroyed();
     }
 }

@@ -9,7 +9,8 @@ namespace Orvalen.Network;
 /// <para>
 /// How a screen plugs in: declare the replies it takes as an interface derived from <see cref="IScreenReplies"/>
 /// in network/, implement it on the screen's controller, call <see cref="Open"/> when the screen enters (its
-/// start hook) and dispose the result when it exits (its destroy hook). A session then calls
+/// start hook) and dispose the result when it exits (its destroy hook); a screen controller does both with its base
+/// class's <c>OpenOnRouter()</c> from its start, and its <c>Queue</c> feeds its action list. A session then calls
 /// <c>ScreenRouter.Current.Deliver&lt;IThatReplies&gt;(nameof(ScReply), s =&gt; s.Reply(...))</c>; when no screen
 /// takes it the reply is dropped with a log line. Opened twice, the later screen takes the replies until it closes.
 /// Error routing asks the same way with <see cref="Find{T}"/>. A reply the screen takes on the session's thread

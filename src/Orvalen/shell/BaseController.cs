@@ -50,9 +50,29 @@ public class BaseController : Component
         set => showAlert.Value = value;
     }
 
+    // While it is shown, a screen that takes replies is open on its host's router.
+    private IDisposable? routed;
+
     public bool IsPaused => isPause;
 
+    /// <summary>Queues a reply on this screen's normal action list (what the reply interfaces' Queue asks); any thread.</summary>
+    public void Queue(Action reply) => Commands += reply;
+
     protected override void OnStart() => BeginScreen();
+
+    protected override void OnDestroyed() => CloseOnRouter();
+
+    /// <summary>
+    /// Opens this screen on its host's router for every reply interface it implements, until it is destroyed or
+    /// <see cref="CloseOnRouter"/> is called; a screen calls it from its start.
+    /// </summary>
+    protected void OpenOnRouter() => routed ??= ScreenRouter.Of(ClientContext.For(Host)).Open(this);
+
+    protected void CloseOnRouter()
+    {
+        routed?.Dispose();
+        routed = null;
+    }
 
     protected override void OnUpdate() => StepFrame();
 

@@ -90,7 +90,6 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
     private Player? accountPlayer;
     private ConstLoader? constLoader;
     private SceneState state;
-    private IDisposable? opened;
 
     /// <summary>The screen cover; the scene sets it.</summary>
     public Fade? fade;
@@ -318,7 +317,7 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
         LobbySession ??= (() => LobbySource().Connected, ReLoginLobby);
         DataSession ??= (() => DataSource().Connected, ReLoginData);
         LobbySource().Root = this;
-        opened = ScreenRouter.Of(ClientContext.For(Host)).Open(this);
+        OpenOnRouter();
         BeginScreen();
         pipeline.Begin(StartUpPipeline);
     }
@@ -337,8 +336,7 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
         instance.Clear(this);
         if (accountPlayer is not null) accountPlayer.WriteFailed -= OnAccountWriteFailed;
         accountPlayer = null;
-        opened?.Dispose();
-        opened = null;
+        CloseOnRouter();
         Reports.Detach();
         if (LobbySource().Root == this) LobbySource().Root = null;
     }
@@ -497,9 +495,6 @@ public sealed class MainController : BaseController, IRootReplies, IRootScreen
 
     /// <summary>Shows an alert with one OK button that runs <paramref name="ok"/>, if any. Main thread.</summary>
     void IRootScreen.ShowAlert(string text, Action? ok) => ErrorRouting.Alert(text, ok);
-
-    /// <summary>Queues <paramref name="reply"/> on the root's action list; any thread.</summary>
-    public void Queue(Action reply) => Commands += reply;
 
     /// <summary>What a restart takes afresh before the login: the loader, the seen flags, the log's clock.</summary>
     internal void ResetForRestart()

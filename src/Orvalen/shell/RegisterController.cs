@@ -46,8 +46,6 @@ public class RegisterController : BaseController, ITransferCodeAsker, IRegisterR
     private Routine? showing;
     private string sentTransCode = "";
 
-    // The replies this screen takes while it is open.
-    private IDisposable? replies;
 
     /// <summary>The controller while the registration screen is loaded; none otherwise.</summary>
     public static RegisterController? Instance => instance.Raw;
@@ -70,13 +68,11 @@ public class RegisterController : BaseController, ITransferCodeAsker, IRegisterR
 
     private static readonly ContextSlot<Func<FlagManager>> flags = new(static _ => static () => FlagManager.Instance);
 
-    void IScreenReplies.Queue(Action reply) => Commands += reply;
-
     protected override void OnStart()
     {
         instance.Set(this);
         base.OnStart();
-        replies = ScreenRouter.Current.Open(this);
+        OpenOnRouter();
         string[]? waiting;
         var player = MainController.PlayerSource();
         lock (player.SyncRoot)
@@ -93,8 +89,6 @@ public class RegisterController : BaseController, ITransferCodeAsker, IRegisterR
 
     protected override void OnDestroyed()
     {
-        replies?.Dispose();
-        replies = null;
         instance.Clear(this);
         base.OnDestroyed();
     }

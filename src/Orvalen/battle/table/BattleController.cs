@@ -18,7 +18,6 @@ public class BattleController : BaseController, IDuelCounters, IBattleScreen
 {
     private static readonly ContextSlot<BattleController?> instance = new(static _ => null);
 
-    private IDisposable? opened;
 
     public Label? battleUICardText;
 
@@ -111,8 +110,6 @@ public class BattleController : BaseController, IDuelCounters, IBattleScreen
         else seat.ToPlayer();
     }
 
-    public void Queue(Action reply) => Commands += reply;
-
     public void QueuePaused(Action action) => PauseCommands += action;
 
     // The duel screen does not begin its screen here: until its first animation it runs each action at once.
@@ -122,13 +119,11 @@ public class BattleController : BaseController, IDuelCounters, IBattleScreen
         DuelCounters.Current = static () => Instance;
         // The seats' ready reports go to the active battle server of this context.
         ReadyReport.Send = static () => BattleServerSwitcher.Instance.CsSetReady();
-        opened = ScreenRouter.Current.Open(this);
+        OpenOnRouter();
     }
 
     protected override void OnDestroyed()
     {
-        opened?.Dispose();
-        opened = null;
         if (instance.Value == this)
             instance.Value = null;
         base.OnDestroyed();
