@@ -63,11 +63,7 @@ public sealed class ScreenRouter
     public bool Deliver<T>(string reply, Action<T> apply) where T : class, IScreenReplies
     {
         ArgumentNullException.ThrowIfNull(apply);
-        if (Find<T>() is not { } screen)
-        {
-            Logger.Write(LogLevel.Log, "ScreenRouter: dropped " + reply + ", no open screen takes " + typeof(T).Name);
-            return false;
-        }
+        if (Taker<T>(reply) is not { } screen) return false;
         screen.Queue(() => apply(screen));
         return true;
     }
@@ -80,13 +76,17 @@ public sealed class ScreenRouter
     public bool Call<T>(string reply, Action<T> apply) where T : class, IScreenReplies
     {
         ArgumentNullException.ThrowIfNull(apply);
-        if (Find<T>() is not { } screen)
-        {
-            Logger.Write(LogLevel.Log, "ScreenRouter: dropped " + reply + ", no open screen takes " + typeof(T).Name);
-            return false;
-        }
+        if (Taker<T>(reply) is not { } screen) return false;
         apply(screen);
         return true;
+    }
+
+    // The open screen that takes the reply, or none, with the drop logged.
+    private T? Taker<T>(string reply) where T : class
+    {
+        var screen = Find<T>();
+        if (screen is null) Logger.Write(LogLevel.Log, "ScreenRouter: dropped " + reply + ", no open screen takes " + typeof(T).Name);
+        return screen;
     }
 
     private void Close(Entry entry)
