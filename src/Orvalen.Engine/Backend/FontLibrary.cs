@@ -10,9 +10,9 @@ namespace Orvalen.Engine.Backend;
 /// </summary>
 public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
-    public const string RegularFile = "DejaVuSans.ttf";
-    public const string BoldFile = "DejaVuSans-Bold.ttf";
-    public const string FallbackFile = "DroidSansFallbackFull.ttf";
+    public const string RegularFile = StandardFonts.RegularFile;
+    public const string BoldFile = StandardFonts.BoldFile;
+    public const string FallbackFile = StandardFonts.FallbackFile;
     public const string BoldFont = "Bold";
     /// <summary>Drawn where no font has a glyph (white square, present in DejaVu Sans).</summary>
     public const int MissingGlyph = 0x25A1;
@@ -46,7 +46,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     /// </summary>
     public static FontLibrary Load(string? fontDir = null)
     {
-        fontDir ??= Environment.GetEnvironmentVariable("ORVALEN_FONT_DIR");
+        fontDir ??= Environment.GetEnvironmentVariable(StandardFonts.FolderVariable);
         var bytes = new byte[files.Length][];
         for (int i = 0; i < files.Length; i++)
         {

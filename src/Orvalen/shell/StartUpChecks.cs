@@ -26,10 +26,10 @@ public static class StartUpChecks
         new(WebOpener.StorePageVariable, StartUpPhrases.PageAcceptsKey, PageProblem),
     ];
 
-    public const string FontFolderVariable = "ORVALEN_FONT_DIR";
+    public const string FontFolderVariable = StandardFonts.FolderVariable;
 
-    /// <summary>The files the window's font library loads from <see cref="FontFolderVariable"/> (the client stays headless, so named here).</summary>
-    public static readonly string[] FontFiles = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DroidSansFallbackFull.ttf"];
+    /// <summary>The files the window's font library loads from <see cref="FontFolderVariable"/>.</summary>
+    public static IReadOnlyList<string> FontFiles => StandardFonts.Files;
 
     /// <summary>The first refused setting's message, or none; <paramref name="read"/> gives a setting's value (none when unset).</summary>
     public static string? SettingProblem(Func<string, string?> read)
