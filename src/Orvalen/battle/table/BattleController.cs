@@ -14,10 +14,39 @@ namespace Orvalen.Battle;
 /// flag, the result hand-over and the two ways out. While it runs it is open on its context's screen router,
 /// where the battle session finds it for every event.
 /// </summary>
-public class BattleController : BaseController, IDuelCounters, IBattleScreen
+public partial class BattleController : BaseController, IDuelCounters, IBattleScreen
 {
     private static readonly ContextSlot<BattleController?> instance = new(static _ => null);
 
+#pragma warning disable IDE1006 // kept: the layout's field names
+    /// <summary>The player's HUD panel, found at start by its name "PlayerUI".</summary>
+    public Transform? playerUI;
+
+    public System.Numerics.Vector3 playerUIStartLocalPosision;
+
+    /// <summary>How far the HUD panel rises in the play phase.</summary>
+    public float playerUIMoveLength = 150f;
+
+    /// <summary>The HUD bar; moved under the main camera at start.</summary>
+    public Transform? playerUIBar;
+
+    public Camera? UIEffectCamera;
+
+    public Camera? DiceCamera;
+
+    /// <summary>Parent of the stage scenery loaded at start.</summary>
+    public SceneObject? stage;
+
+    public IPiledCardWatcher? piledCardWatcher;
+
+    public ICardListWatcher? cardListWatcher;
+
+    public SunMoonMark sunMoonMark = new();
+
+    public IBattleEffectPlayer? tutorialTapEffect;
+
+    public IBattleEffectPlayer? tutorialCardEffect;
+#pragma warning restore IDE1006
 
     public Label? battleUICardText;
 
