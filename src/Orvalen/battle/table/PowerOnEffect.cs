@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvalen.Engine;
 
 namespace Orvalen.Battle;
@@ -22,4 +23,17 @@ public sealed class PowerOnEffect
     public string ImageOffTween = "";
     public string PanelOnTween = "";
     public string PanelOffTween = "";
+
+    /// <summary>
+    /// Builds a banner's panel under <paramref name="parent"/> at <paramref name="position"/> (canvas units from the
+    /// parent's centre), hidden, with its show and hide animations kept under ids made from <paramref name="name"/>.
+    /// </summary>
+    public static PowerOnEffect Build(Transform parent, string name, Vector2 position, bool isMonster)
+    {
+        var obj = new SceneObject(name) { Layer = parent.SceneObject.Layer };
+        obj.Transform.SetParent(parent, keepWorldPose: false);
+        obj.AddComponent<RectTransform>().AnchoredPosition = position;
+        obj.SetActive(false);
+        return new PowerOnEffect { Obj = obj, IsMonster = isMonster };
+    }
 }
