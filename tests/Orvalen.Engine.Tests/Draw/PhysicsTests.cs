@@ -47,4 +47,30 @@ public class PhysicsTests
         Assert.True(Physics.Raycast(ray, out var hit));
         Assert.Equal((first, 9.5f), (hit.Collider, hit.Distance));
     }
+
+    [Fact]
+    public void TheBufferedCastGivesTheSameHitsNearestFirstAndAllocatesNothingOnceGrown()
+    {
+        using var t = new TestHost();
+        // Created far to near, so creation order is not the answer.
+        Box("far", new Vector3(0, 0, 6), Vector3.One);
+        Box("tie b", new Vector3(0, 0, 3), Vector3.One);
+        Box("tie a", new Vector3(0, 0, 3), Vector3.One);
+        Box("near", new Vector3(0, 0, 0), Vector3.One);
+        Box("off", new Vector3(0, 0, 9), Vector3.One, layer: DrawFixture.Card);
+        var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
+        var buffer = new List<RaycastHit> { default };
+
+        int count = Physics.RaycastAll(ray, buffer, layerMask: ~(1 << DrawFixture.Card));
+
+        Assert.Equal(4, count);
+        Assert.Equal(["near", "tie b", "tie a", "far"], buffer.Select(h => h.SceneObject.Name).ToArray());
+        Assert.Equal(Physics.RaycastAll(ray, layerMask: ~(1 << DrawFixture.Card)), buffer);
+        Assert.Equal(3, Physics.RaycastAll(ray, buffer, maxDistance: 13));
+        // Warmed up (the first calls compile), a cast into the grown list allocates nothing.
+        for (int i = 0; i < 3; i++) Physics.RaycastAll(ray, buffer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Physics.RaycastAll(ray, buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -4,6 +4,7 @@ using Orvalen.Models;
 using Orvalen.StandIn;
 using Orvalen.StandIn.Assets;
 using Orvalen.StandIn.Battle;
+using Card = Orvalen.Models.Card;
 
 namespace Orvalen.Tests.Battle;
 
