@@ -200,6 +200,8 @@ public static class CardTemplate
 
         var shp = Box(face, "SHP", new Vector2(100, 148), new Vector2(40, 40), new Color(0.2f, 0.1f, 0.3f, 1));
         card.SHP = shp.SceneObject;
+        // Shown by the holders that show points; the others leave it as it is.
+        shp.SceneObject.SetActive(false);
         card.SHPText = Text(shp.SceneObject, "SHPText", Vector2.Zero, new Vector2(40, 40), 24, TextAnchor.MiddleCenter, new Color(0.95f, 0.85f, 1f, 1), bold: true);
 
         var bpBadge = Child(face, "BPObj", ui: true);
