@@ -16,6 +16,9 @@ public enum ScriptStepKind
     Drag,
     Type,
     Press,
+    PointerDown,
+    PointerMove,
+    PointerUp,
     Screenshot,
     Quit,
 }
@@ -57,7 +60,11 @@ public sealed record ScriptStep(int Line, string Source, ScriptStepKind Kind, Sc
 /// wait scene Title            wait object StartButton     wait log "entered the lobby"    wait frames 30
 /// tap StartButton             tap 640,360                 long-press Card [for 1.5s]     drag Card to Slot
 /// type "some text"            key Enter                   screenshot title.png            quit
+/// press Card                  move 640,500                release
 /// </code>
+/// <c>press</c>, <c>move</c> and <c>release</c> hold the pointer down across the steps between them (a screenshot
+/// of a card held up, say): <c>press</c> goes down on its target and stays down, <c>move</c> goes to its target in
+/// the frames a drag takes, pressed or not, and <c>release</c> lifts the pointer where it is.
 /// Pointer steps on a named object first wait for it to be shown and hit-testable; <c>type</c> waits for a
 /// focused text field.
 /// </summary>
@@ -135,6 +142,17 @@ public sealed class InputScript
                 var to = Target(Arg(3, "where it ends"));
                 NoMore(4);
                 return Step(ScriptStepKind.Drag) with { From = from, To = to };
+            case "press":
+                var down = Target(Arg(1, "an object name or x,y"));
+                NoMore(2);
+                return Step(ScriptStepKind.PointerDown) with { From = down };
+            case "move":
+                var moveTo = Target(Arg(1, "an object name or x,y"));
+                NoMore(2);
+                return Step(ScriptStepKind.PointerMove) with { To = moveTo };
+            case "release":
+                NoMore(1);
+                return Step(ScriptStepKind.PointerUp);
             case "type":
                 var typed = Arg(1, "the text");
                 NoMore(2);

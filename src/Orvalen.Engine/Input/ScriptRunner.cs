@@ -172,6 +172,15 @@ public sealed class ScriptRunner : IInputSource, ILogSink, IDisposable
                 return Press(step, out moment);
             case ScriptStepKind.Drag:
                 return Drag(step, out moment);
+            case ScriptStepKind.PointerDown:
+                return Down(step, out moment);
+            case ScriptStepKind.PointerMove:
+                return Move(step, out moment);
+            case ScriptStepKind.PointerUp:
+                // Lifted where it is; one frame for the lift to be seen.
+                if (phase++ > 0) return Progress.Done;
+                frame.MouseButtons = 0;
+                return Progress.NextFrame;
             case ScriptStepKind.Type:
                 if (phase == 1) return Progress.Done;
                 if (EventSystem.Of(host).Focused is null)
@@ -251,6 +260,36 @@ public sealed class ScriptRunner : IInputSource, ILogSink, IDisposable
         else if (phase == DragFrames + 3) Pointer(to, down: false);
         else return Progress.Done;
         phase++;
+        return Progress.NextFrame;
+    }
+
+    // Over the target for a frame, then down; it stays down for the steps that follow.
+    private Progress Down(ScriptStep step, out string? moment)
+    {
+        moment = null;
+        if (phase == 0)
+        {
+            if (!Resolve(step.From, mustHit: true, out from, out moment)) return Progress.Waiting;
+            Pointer(from, down: false);
+        }
+        else if (phase == 1) Pointer(from, down: true);
+        else return Progress.Done;
+        phase++;
+        return Progress.NextFrame;
+    }
+
+    // From where the pointer is to the target over the frames of a drag, the button as it is.
+    private Progress Move(ScriptStep step, out string? moment)
+    {
+        moment = null;
+        if (phase == 0)
+        {
+            if (!Resolve(step.To, mustHit: false, out to, out moment)) return Progress.Waiting;
+            from = frame.MousePosition;
+        }
+        if (phase >= DragFrames) return Progress.Done;
+        phase++;
+        frame.MousePosition = Vector2.Lerp(from, to, (float)phase / DragFrames);
         return Progress.NextFrame;
     }
 

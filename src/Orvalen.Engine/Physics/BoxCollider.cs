@@ -8,8 +8,26 @@ public sealed class BoxCollider : Component
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
 
-    public bool Raycast(in Ray ray, out float distance) =>
-        RayBox.Intersect(ray, Transform.LocalToWorld, Center, Size, out distance);
+    // The inverse of the placement last cast against: a collider that has not moved is not inverted again.
+    private Matrix4x4 placed, inverse;
+    private bool placedKnown, invertible;
+
+    public bool Raycast(in Ray ray, out float distance)
+    {
+        var world = Transform.LocalToWorld;
+        if (!placedKnown || world != placed)
+        {
+            invertible = Matrix4x4.Invert(world, out inverse);
+            placed = world;
+            placedKnown = true;
+        }
+        if (!invertible)
+        {
+            distance = 0;
+            return false;
+        }
+        return RayBox.IntersectInverse(ray, inverse, Center, Size, out distance);
+    }
 
     protected internal override void OnEnabled() => RenderWorld.Add(RenderWorld.Of(Host).Colliders, this);
 

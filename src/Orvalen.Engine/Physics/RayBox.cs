@@ -12,7 +12,13 @@ public static class RayBox
     public static bool Intersect(in Ray ray, in Matrix4x4 world, Vector3 center, Vector3 size, out float distance)
     {
         distance = 0;
-        if (!Matrix4x4.Invert(world, out Matrix4x4 inv)) return false;
+        return Matrix4x4.Invert(world, out Matrix4x4 inv) && IntersectInverse(ray, inv, center, size, out distance);
+    }
+
+    /// <summary>The same with the placement's inverse given (world to box space).</summary>
+    public static bool IntersectInverse(in Ray ray, in Matrix4x4 inv, Vector3 center, Vector3 size, out float distance)
+    {
+        distance = 0;
         // An affine map keeps the line parameter, so t measured in box space is the world distance.
         Vector3 o = Vector3.Transform(ray.Origin, inv) - center;
         Vector3 d = Vector3.TransformNormal(ray.Direction, inv);

@@ -61,9 +61,14 @@ public sealed class Camera : Component
             if (host is null) return null;
             var world = RenderWorld.Of(host);
             if (world.MainCamera is { IsActiveAndEnabled: true } set) return set;
-            foreach (var c in world.CamerasByDepth())
-                if (c.TargetTexture is null) return c;
-            return null;
+            // The first of the depth order, found without sorting a new list: views ask every frame.
+            Camera? best = null;
+            foreach (var c in world.Cameras)
+            {
+                if (!c.IsActiveAndEnabled || c.TargetTexture is not null) continue;
+                if (best is null || c.Depth < best.Depth || (c.Depth == best.Depth && c.CreationIndex < best.CreationIndex)) best = c;
+            }
+            return best;
         }
         set => RenderWorld.Of(GameHost.Current).MainCamera = value;
     }

@@ -88,15 +88,31 @@ public sealed class ScriptRunnerTests
     {
         using var world = new World("drag GestureCube to 1100,600");
         world.Run();
+        // Down and the moves are each a frame with the button held.
+        AssertCubeDraggedUpRight(world, ScriptRunner.DragFrames);
+    }
+
+    // One gesture on the cube, down, at least that many drag frames, and one lift up and right of the cube's centre.
+    private static void AssertCubeDraggedUpRight(World world, int drags)
+    {
         Assert.Null(world.Runner.Failure);
         var heard = world.Heard;
         Assert.Equal("InputDemo: gesture down on GestureCube", heard[0]);
-        // Down and the moves are each a frame with the button held; the cube's centre is left of and below the end.
         var up = Assert.Single(heard, l => l.StartsWith("InputDemo: gesture up on GestureCube after", StringComparison.Ordinal));
         var parts = up.Split(' ');
-        Assert.True(int.Parse(parts[6]) >= ScriptRunner.DragFrames, up);
+        Assert.True(int.Parse(parts[6]) >= drags, up);
         var moved = parts[^1].Split(',').Select(int.Parse).ToArray();
         Assert.True(moved[0] > 100 && moved[1] > 100, up);
+    }
+
+    [Fact]
+    public void A_press_stays_down_across_the_steps_until_the_release()
+    {
+        using var world = new World("press GestureCube\nmove 1100,600\nwait frames 5\nscreenshot held.png\nrelease\nwait frames 2");
+        world.Run();
+        // Down, the moves, the wait and the picture's frame are each a frame with the button held, then one lift.
+        AssertCubeDraggedUpRight(world, ScriptRunner.DragFrames + 5);
+        Assert.Single(world.Runner.Screenshots);
     }
 
     [Fact]
@@ -155,6 +171,9 @@ public sealed class ScriptRunnerTests
         { "drag Card to 300,40", ScriptStepKind.Drag },
         { "type \"\"", ScriptStepKind.Type },
         { "key escape", ScriptStepKind.Press },
+        { "press Card", ScriptStepKind.PointerDown },
+        { "move 640,360", ScriptStepKind.PointerMove },
+        { "release", ScriptStepKind.PointerUp },
         { "screenshot \"out/a b.png\"", ScriptStepKind.Screenshot },
         { "quit", ScriptStepKind.Quit },
     };
@@ -196,6 +215,8 @@ public sealed class ScriptRunnerTests
     [InlineData("drag A B", "drag needs \"to\"")]
     [InlineData("long-press A for 0s", "not a time")]
     [InlineData("key Hyper", "no key \"Hyper\"")]
+    [InlineData("press", "press needs an object name or x,y")]
+    [InlineData("release Card", "unexpected \"Card\"")]
     [InlineData("key 5", "no key \"5\"")]
     [InlineData("type \"open", "a quote is not closed")]
     [InlineData("quit\n# fine\nquit now", "line 3 \"quit now\": unexpected \"now\"")]

@@ -440,4 +440,29 @@ public sealed class CardGestureTests : IDisposable
         again.Transform.SetParent(null);
         Assert.True(again.IsRegistered);
     }
+
+    [Fact]
+    public void A_held_hand_card_following_the_pointer_allocates_nothing_once_moving()
+    {
+        Take(CardWorld.Monster, Card.CardHolder.Table, Card.CardTouchMode.Figure, Vector3.Zero);
+        var card = Take(CardWorld.Action, Card.CardHolder.Hand, Card.CardTouchMode.Pickup, new Vector3(0, 0, -3));
+        var effects = new SteadyEffectPlayer();
+        card.effectPlayer = effects;
+        card.TmpPickUpOn();
+        var over = new Vector3(world.ScreenOf(Vector3.Zero) - new Vector2(0, 30), 0);
+        var away = new Vector3(40, 700, 0);
+        var tweens = TweenEngine.For(world.Host);
+        // Each frame the chase reaches the pointer's target, over the monster and away from it in turn.
+        void Frame(int i)
+        {
+            card.TmpPickUpDrag(i % 2 == 0 ? over : away);
+            tweens.Update(0.1f, 0.1f);
+        }
+        for (int i = 0; i < 20; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int starts = effects.Starts;
+        for (int i = 0; i < 20; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10, effects.Starts - starts);
+    }
 }

@@ -12,5 +12,6 @@ public static class DuelFrameViews
     public static void RegisterAll()
     {
         // DuelBenchViews.Register("name of the view", parts => ...build its parts under parts.Hud or in the world...);
+        DuelBenchViews.Register("cards", parts => CardSheet.BuildForBench(parts.Host));
     }
 }

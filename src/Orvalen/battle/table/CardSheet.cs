@@ -1,0 +1,125 @@
+using System.Numerics;
+using Orvalen.Engine;
+using Orvalen.Models;
+using Orvalen.Shell;
+
+namespace Orvalen.Battle;
+
+/// <summary>
+/// A sheet of pooled card views in every frame, holder and look: the four frames on action, artifact and monster
+/// cards, the boxes of each holder, the grey and old-blue pictures, a hand card with its glow, a face-down card and a
+/// damage number. The duel-frame budget scene shows it, and so does the duel sandbox.
+/// </summary>
+public static class CardSheet
+{
+    /// <summary>The sheet's own card records, registered when the master data lacks them.</summary>
+    public const int FirstId = 99001;
+
+    private const float Step = 1.15f;
+    private const float Row = 1.6f;
+
+    private static readonly CardParam[] rows =
+    [
+        new() { id = FirstId, name = "Lancer of the Gate", caption = "攻撃:3,[戦闘時]敵に2ダメージ", kind = 1, price = 3, point = 1, bp = 3, gp = 1, speed = 2, color = 1, rarity = 1, drop_type = 1, color_condition = 1, max = 3 },
+        new() { id = FirstId + 1, name = "Gilded Relic", caption = "購買:2,[獲得時]勝利点+1", kind = 2, price = 5, point = 2, gp = 2, color = 5, rarity = 3, drop_type = 2, is_rare = true },
+        new() { id = FirstId + 2, name = "Paper Charm", caption = "ダイスXXを振る", kind = 1, price = 1, bp = -1, color = 4, tmp = true, drop_type = 1, color_condition = 2 },
+        new() { id = FirstId + 3, name = "Old Lantern", caption = "[ターン開始時]HP+1", kind = 2, price = 4, point = 3, gp = 3, color = 3, rarity = 2, drop_type = 2 },
+        new() { id = FirstId + 4, name = "Moor Wolf", caption = "[撃破時]勝利点+2", kind = 4, price = 6, point = 4, hp = 5, color = 2, rarity = 2, speed = 3 },
+        new() { id = FirstId + 5, name = "Twin Blades", caption = "攻撃:2,購買:2", kind = 1, price = 2, bp = 2, gp = 2, color = 2, speed = 1, drop_type = 3, color_condition = 3 },
+    ];
+
+    private static readonly (int Card, Card.CardHolder Holder, Card.CardTouchMode Mode)[] layout =
+    [
+        (FirstId, Card.CardHolder.Table, Card.CardTouchMode.Figure),
+        (FirstId + 1, Card.CardHolder.Table, Card.CardTouchMode.Figure),
+        (FirstId + 2, Card.CardHolder.Supply, Card.CardTouchMode.SpecialFeature),
+        (FirstId + 3, Card.CardHolder.Supply, Card.CardTouchMode.SpecialFeature),
+        (FirstId + 4, Card.CardHolder.Table, Card.CardTouchMode.Figure),
+        (FirstId + 5, Card.CardHolder.Select, Card.CardTouchMode.Ignore),
+        (FirstId, Card.CardHolder.Hand, Card.CardTouchMode.Pickup),
+        (FirstId + 4, Card.CardHolder.Select, Card.CardTouchMode.Ignore),
+        (FirstId + 1, Card.CardHolder.Binder, Card.CardTouchMode.Pickup),
+        (FirstId + 3, Card.CardHolder.CardInfo, Card.CardTouchMode.Ignore),
+        (FirstId + 5, Card.CardHolder.DarkRoom, Card.CardTouchMode.Ignore),
+        (FirstId + 2, Card.CardHolder.Trash, Card.CardTouchMode.ListUp),
+    ];
+
+    /// <summary>Registers the sheet's records in the current context's master data unless they are there.</summary>
+    public static void EnsureCards()
+    {
+        if (Orvalen.Models.Card.ID(0) is null)
+        {
+            Orvalen.Models.Card.InitData(rows);
+            return;
+        }
+        foreach (var row in rows)
+            if (Orvalen.Models.Card.ID(row.id) is not { Id: not 0 }) Orvalen.Models.Card.UpdateParam(row);
+    }
+
+    /// <summary>Lays the sheet out in two rows on the table around <paramref name="origin"/>; returns its views, the held one last.</summary>
+    public static List<Card> Build(Vector3 origin)
+    {
+        EnsureCards();
+        var pool = CardPoolManager.Instance;
+        var root = new SceneObject("CardSheet");
+        root.Transform.Position = origin;
+        var cards = new List<Card>();
+        for (int i = 0; i < layout.Length; i++)
+        {
+            var (id, holder, mode) = layout[i];
+            var card = pool.GetFreeCard(false);
+            card.Transform.SetParent(root.Transform, keepWorldPose: false);
+            card.Transform.LocalPosition = new Vector3((i % 6 - 2.5f) * Step, 0, i / 6 * -Row);
+            card.SetCard(id);
+            card.Holder = holder;
+            card.HolderIndex = i;
+            card.TouchMode = mode;
+            card.SetBasePosition();
+            card.SceneObject.Name = "Card " + holder + " " + id;
+            Badges(card, holder);
+            cards.Add(card);
+        }
+        cards[9].CardShader?.SetShader(CardShader.Type.GrayScale);
+        cards[10].CardShader?.SetShader(CardShader.Type.OldBlue);
+        cards[8].NumText?.Text = "x3";
+        cards[8].NewMark?.SceneObject.SetActive(true);
+        // The last of the second row lies face down.
+        cards[11].Transform.LocalRotation = Rotation.AngleAxis(180, Vector3.UnitZ);
+        return cards;
+    }
+
+    private static void Badges(Card card, Card.CardHolder holder)
+    {
+        switch (holder)
+        {
+            case Card.CardHolder.Table when card.IsArtifact: card.SetShowParamArtifact(); break;
+            case Card.CardHolder.Table: card.SetShowParamMonster(); break;
+            case Card.CardHolder.Supply: card.SetShowParamSupply(); break;
+            case Card.CardHolder.Hand: card.SetShowParamHand(); break;
+            case Card.CardHolder.Select: card.SetShowParamSelect(); break;
+            case Card.CardHolder.DarkRoom: card.SetShowParamGet(); break;
+            default: card.SetShowParamCheck(); break;
+        }
+    }
+
+    /// <summary>
+    /// The sheet in the duel-frame budget scene: the views laid out on the table, and the hand card following a
+    /// pointer that circles over them every frame (drag, drop-place cast, chase move), as a held card does.
+    /// </summary>
+    public static void BuildForBench(GameHost host)
+    {
+        var cards = Build(new Vector3(0, 0.02f, -5.5f));
+        var held = cards[6];
+        held.TmpPickUpOn();
+        int frame = 0;
+        Card.ScreenState = static () => MainController.SceneState.Battle;
+        host.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            if (!held.IsAlive() || Camera.Main is not { } camera) return;
+            frame++;
+            float a = frame * 0.05f;
+            var centre = camera.WorldToScreenPoint(new Vector3(0, 0, -5.5f));
+            held.TmpPickUpDrag(new Vector3(centre.X + 220 * MathF.Cos(a), centre.Y + 60 + 40 * MathF.Sin(a), 0));
+        });
+    }
+}
