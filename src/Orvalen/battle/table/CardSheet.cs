@@ -63,6 +63,8 @@ public static class CardSheet
         var pool = CardPoolManager.Instance;
         var root = new SceneObject("CardSheet");
         root.Transform.Position = origin;
+        // The card quad's top is its −Z: turned round, the lying cards read from a camera on the −Z side.
+        root.Transform.Rotation = Rotation.AngleAxis(180, Vector3.UnitY);
         var cards = new List<Card>();
         for (int i = 0; i < layout.Length; i++)
         {
@@ -118,7 +120,7 @@ public static class CardSheet
             if (!held.IsAlive() || Camera.Main is not { } camera) return;
             frame++;
             float a = frame * 0.05f;
-            var centre = camera.WorldToScreenPoint(new Vector3(0, 0, -5.5f));
+            var centre = camera.WorldToScreenPoint(new Vector3(0, 0.02f, -5.5f));
             held.TmpPickUpDrag(new Vector3(centre.X + 220 * MathF.Cos(a), centre.Y + 60 + 40 * MathF.Sin(a), 0));
         });
     }

@@ -26,6 +26,9 @@ public static class CardTemplate
     }
 
     private const int AtlasSide = 512;
+
+    /// <summary>Where the back's cell starts across the atlas: right of the frame cells, in the lower half.</summary>
+    private const float BackCellLeft = 0.71f;
     private const string BoldFont = "Bold";
 
     /// <summary>The colour set when no colour constants are loaded (the same colours).</summary>
@@ -37,7 +40,6 @@ public static class CardTemplate
 
     private static readonly ConcurrentDictionary<int, Sprite> pictureFallbacks = new();
     private static readonly Lazy<Texture> atlas = new(MakeAtlas);
-    private static readonly Lazy<Texture> back = new(MakeBack);
     private static readonly Lazy<Texture> glow = new(MakeGlow);
     private static readonly Lazy<Sprite> ring = new(() => Sprite.Create(MakeRing(), "card ring"));
     private static readonly Lazy<Sprite> disc = new(() => Sprite.Create(MakeDisc(64), "card disc"));
@@ -110,8 +112,11 @@ public static class CardTemplate
         var backSide = Child(body, "Back");
         backSide.Transform.LocalPosition = new Vector3(0, -0.002f, 0);
         backSide.Transform.LocalRotation = Orvalen.Engine.Rotation.AngleAxis(180, Vector3.UnitZ);
-        backSide.AddComponent<MeshFilter>().SharedMesh = Mesh.CardQuad(Width, Height, "card back");
-        backSide.AddComponent<MeshRenderer>().SharedMaterial = new Material(Looks.Default, "card back") { MainTexture = back.Value };
+        // The back is a cell of the frame atlas too: backs and frames of many cards then draw together.
+        var backMesh = Mesh.CardQuad(Width, Height, "card back");
+        backMesh.Uv = [new(1f, 0.5f), new(BackCellLeft, 0f), new(BackCellLeft, 0.5f), new(1f, 0f)];
+        backSide.AddComponent<MeshFilter>().SharedMesh = backMesh;
+        backSide.AddComponent<MeshRenderer>().SharedMaterial = frameMaterial;
 
         BuildFace(card, body, shader, fader);
         badges.ShowArtifact = Flags(price: true);
@@ -308,6 +313,7 @@ public static class CardTemplate
         DrawCell(tex, cw, 0, cw, ch, Frame.Rare);
         DrawCell(tex, 0, ch, cw, ch, Frame.Temporary);
         DrawCell(tex, cw, ch, cw, ch, Frame.Artifact);
+        DrawBack(tex, (int)MathF.Ceiling(AtlasSide * BackCellLeft), 0, AtlasSide - (int)MathF.Ceiling(AtlasSide * BackCellLeft), ch);
         tex.Apply();
         return tex;
     }
@@ -349,21 +355,19 @@ public static class CardTemplate
                     if (x * x + y * y <= 36) tex.SetPixel(x0 + cx + x, y0 + cy + y, new Color32(255, 236, 150, 255));
     }
 
-    private static Texture MakeBack()
+    // Dark blue with a diamond pattern and a lighter rim.
+    private static void DrawBack(Texture tex, int x0, int y0, int w, int h)
     {
-        var tex = new Texture(128, 180) { Name = "card back" };
         var navy = new Color32(18, 30, 78, 255);
         var line = new Color32(64, 96, 170, 255);
         var rim = new Color32(120, 150, 210, 255);
-        for (int y = 0; y < tex.Height; y++)
-            for (int x = 0; x < tex.Width; x++)
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
             {
-                int edge = Math.Min(Math.Min(x, tex.Width - 1 - x), Math.Min(y, tex.Height - 1 - y));
+                int edge = Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y));
                 bool diamond = ((x + y) % 16 == 0) || (Math.Abs(x - y) % 16 == 0);
-                tex.SetPixel(x, y, edge < 4 ? rim : diamond ? line : navy);
+                tex.SetPixel(x0 + x, y0 + y, edge < 4 ? rim : diamond ? line : navy);
             }
-        tex.Apply();
-        return tex;
     }
 
     private static Texture MakeGlow()
