@@ -106,11 +106,14 @@ internal sealed class CardWorld : IDisposable
     ]);
 
     /// <summary>A pooled view showing <paramref name="id"/>, at a world position under a root of its own (so it is active).</summary>
-    public Card Take(int id, Card.CardHolder holder, Card.CardTouchMode mode, Vector3 at, int index = 0)
+    public Card Take(int id, Card.CardHolder holder, Card.CardTouchMode mode, Vector3 at, int index = 0) => Place(id, holder, mode, at, index);
+
+    /// <summary>A pooled view of the current host's pool, set up as <see cref="Take"/> does.</summary>
+    public static Card Place(int id, Card.CardHolder holder, Card.CardTouchMode mode, Vector3 at, int index = 0)
     {
         var parent = new SceneObject("place " + id + " " + at);
         parent.Transform.Position = at;
-        var card = Pool.GetFreeCard(false);
+        var card = CardPoolManager.Instance.GetFreeCard(false);
         card.Transform.SetParent(parent.Transform, keepWorldPose: false);
         card.SetCard(id);
         card.Holder = holder;
