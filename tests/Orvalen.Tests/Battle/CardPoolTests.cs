@@ -76,6 +76,41 @@ public sealed class CardPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_vanishing_card_stops_answering_touch_hides_and_goes_back_to_the_pool()
+    {
+        var card = world.Take(CardWorld.Monster, Card.CardHolder.Table, Card.CardTouchMode.Figure, Vector3.Zero);
+        var effects = new RecordingEffectPlayer();
+        card.effectPlayer = effects;
+        card.GetDestroyTweem();
+        Assert.Equal(Card.CardTouchMode.Ignore, card.TouchMode);
+        Assert.Equal(["play 0 now"], effects.Calls);
+        world.Driver.Frames(3);
+        Assert.False(card.cardObject!.ActiveSelf);
+        Assert.NotSame(Pool.Transform, card.Transform.Parent);
+        world.Driver.Frames(20);
+        Assert.Same(Pool.Transform, card.Transform.Parent);
+        Assert.True(card.cardObject.ActiveSelf);
+        Assert.Equal(["play 0 now", "give back"], effects.Calls);
+    }
+
+    [Fact]
+    public void Each_effect_operation_plays_or_stops_its_effect()
+    {
+        var card = world.Take(CardWorld.Action, Card.CardHolder.Hand, Card.CardTouchMode.Pickup, Vector3.Zero);
+        var effects = new RecordingEffectPlayer();
+        card.effectPlayer = effects;
+        card.GetPlayGetCardEffectTween();
+        card.GetPlayDefeatMonsterEffectTween();
+        card.GetPlayCanDropCardEffectTween();
+        card.GetStopCanDropCardEffectTween();
+        card.GetPlayCanDropEffectTween();
+        Assert.True(card.IsPlayingCanDropEffect());
+        card.GetStopCanDropEffectTween();
+        Assert.False(card.IsPlayingCanDropEffect());
+        Assert.Equal(["play 1", "play 0 now", "play 2", "stop 2", "play 3", "stop 3"], effects.Calls);
+    }
+
+    [Fact]
     public void The_hand_badges_drop_the_gem_badge_while_its_text_is_empty()
     {
         var badges = Pool.GetFreeCard(false).cardParamShow!;
