@@ -14,12 +14,24 @@ namespace Orvalen.Tests.Battle;
 /// </summary>
 public sealed class SampleDuelTests : IDisposable
 {
+    private const string Key = "ffeeddccbbaa99887766554433221100";
+
     private readonly BattleSessionHarness h = new();
     private readonly StandInServers servers = new();
     private readonly int uid;
 
-    // A logged-in returning player: an account with the sample player's avatar.
-    public SampleDuelTests() => uid = SampleDuelLogin.Prepare(h, servers);
+    public SampleDuelTests()
+    {
+        // A logged-in returning player: an account with the sample player's avatar.
+        Assert.True(servers.Accounts.Register("duelist", "salt", "verifier"));
+        uid = servers.Accounts.Find("duelist")!.Uid;
+        Assert.True(servers.Accounts.SetAvatar(uid, servers.Accounts.Sample.Player.Copy()));
+        servers.Accounts.SetSessionKey(uid, Key);
+        h.Server.Credentials = () => (uid, Key);
+        // The duel's cards from the sample master data, in the harness's world.
+        Card.InitData(EngineJson.Deserialize<CardParamSet>(SampleMasterData.ReadTable("", "card"))!.Array);
+        DuelCards.Lookup = Card.ID;
+    }
 
     public void Dispose()
     {
@@ -34,13 +46,25 @@ public sealed class SampleDuelTests : IDisposable
         Assert.Equal(BattleScenarios.DefaultDuel, duel.Name);
         var ending = Array.ConvertAll(duel.Text.Split('\n').Single(l => l.TrimStart().StartsWith("send ScGameFinish ", StringComparison.Ordinal))
             .Trim()["send ScGameFinish ".Length..].Trim('[', ']').Split(','), int.Parse);
-        var played = SampleDuelLogin.EnterPlayPhase(h, servers, duel);
+        h.Connect(servers.Battle);
+        h.Server.Negotiation();
+        h.WaitFor("the login", () => h.Server.IsLogin);
+
+        var played = servers.BattleEndpoint.NextScenarioPlayed();
+        h.Server.CsBattleStart(duel.Room);
+        h.WaitFor("the room record", () => h.Player.GetState() == PlayerState.OtherAvatarChecking);
+        h.Player.SetState(PlayerState.Battle);
+        h.RunUntil(() => Game.Instance.Going, "the duel");
         var seats = Game.Instance.EntrantSet;
         var me = Game.Instance.PlayerEntrant!;
         Assert.Equal((2, 0), (Game.Instance.EntrantNum, Game.Instance.MyIndex));
         Assert.Equal((uid, servers.Accounts.Sample.Player.Name), (me.ID, me.Name));
         Assert.Equal((duel.OpponentId, duel.OpponentName), (seats[1].ID, seats[1].Name));
         Assert.All(me.HandList, c => Assert.NotNull(Card.ID(c.Id)));
+
+        // The table view's opening has played: the client says so, as its StartOk does.
+        h.Server.CsBattleOk();
+        h.RunUntilWoken(() => Game.Instance.IsPlaying, "the play phase");
         Assert.Contains("CsSetReady", servers.BattleEndpoint.Commands);
         Assert.Contains(1103, TestCards.Ids(me.HandList));
         h.Server.CsEntrantOnCancelAction();

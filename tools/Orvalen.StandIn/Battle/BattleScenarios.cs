@@ -15,31 +15,6 @@ public static class BattleScenarios
 
     public const string DefaultDuel = "duel";
 
-    // The grey cave's room with the player on seat 0 and this opponent on seat 1, the battle start, the first turn's dice
-    // [3, 5, 2] and the ready report.
-    private static string CaveOpening(int opponentId, string opponentName) => $"""
-        room ScMatchOk 2 [1001,{opponentId}] "Sample Player,{opponentName}" [20,20] [20,20] [-1,-1] 1 6 1 3 [9001,9002,9001] 12 [] {PlayerDeck} {RivalDeck} [] [] 0 0 [302,1102,1503] [301,303,1101,1501,304] 19 0
-        expect CsBattleOk
-        send ScGameStart
-        send ScGameTurnStart 1
-        send ScGameOpenCommonDice [3,5,2]
-        expect CsSetReady
-        """;
-
-    // The turn end, the rival's fall and the result that names the player first, then the server closes.
-    private const string CaveWin = """
-        until 20000 CsEntrantOnCancelAction
-        send ScEntrantOnCancelAction 0
-        send ScGameEndPlay
-        send ScEntrantUpdateSherdPointEvent 0 10
-        send ScEntrantUpdateHitPointEvent 1 0
-        send ScEntrantDeadEvent 1
-        send ScGameFinishTurn
-        send ScGameFinish [0,0,10,120,3,11,15,40,30,20,1,2,60,15,11,3,10,10,10]
-        wait 1000
-        close
-        """;
-
     // The sample player's first deck and the rival's, 24 cards in three segments of characters 3, 11, 15 and 15, 11, 3.
     private const string PlayerDeck = "[301,301,302,302,303,303,304,305,1101,1101,1102,1102,1103,1103,1104,1105,1501,1501,1502,1502,1503,1503,1504,1505]";
     private const string RivalDeck = "[1501,1501,1502,1502,1503,1504,1504,1505,1101,1101,1101,1102,1103,1103,1104,1105,301,301,302,303,304,304,305,306]";
@@ -50,10 +25,24 @@ public static class BattleScenarios
         new(DefaultDuel, 4001, 77, "Rival", 9, "2,4,5,7,8,9,10", (1, 1, 0), $$"""
             # A short two-seat duel in the grey cave: one turn of the player (dice, a draw and a play phase that ends
             # when the player ends the turn or after 20 s), then the rival falls and the result names the player first.
-            {{CaveOpening(77, "Rival")}}
+            room ScMatchOk 2 [1001,77] "Sample Player,Rival" [20,20] [20,20] [-1,-1] 1 6 1 3 [9001,9002,9001] 12 [] {{PlayerDeck}} {{RivalDeck}} [] [] 0 0 [302,1102,1503] [301,303,1101,1501,304] 19 0
+            expect CsBattleOk
+            send ScGameStart
+            send ScGameTurnStart 1
+            send ScGameOpenCommonDice [3,5,2]
+            expect CsSetReady
             send ScEntrantDrawCardEvent [1103]
             send ScGameStartPlay 20
-            {{CaveWin}}
+            until 20000 CsEntrantOnCancelAction
+            send ScEntrantOnCancelAction 0
+            send ScGameEndPlay
+            send ScEntrantUpdateSherdPointEvent 0 10
+            send ScEntrantUpdateHitPointEvent 1 0
+            send ScEntrantDeadEvent 1
+            send ScGameFinishTurn
+            send ScGameFinish [0,0,10,120,3,11,15,40,30,20,1,2,60,15,11,3,10,10,10]
+            wait 1000
+            close
             """),
         new("defeat", 4002, 78, "Warden", 14, "1,4,5,7,8,9,10,12", (1, 1, 0), $$"""
             # The same cave, lost: the rival's points reach the goal in the first turn and the result names the rival first.
@@ -78,12 +67,26 @@ public static class BattleScenarios
         new(CardDrop, 4003, 79, "Keeper", 11, "2,4,5,7,8,9,10", (1, 1, 0), $$"""
             # The cave's play phase with one drop: the first hand card (an attack card) onto the middle table monster,
             # which the server takes; then the turn end and the rival's fall, as in the default duel.
-            {{CaveOpening(79, "Keeper")}}
+            room ScMatchOk 2 [1001,79] "Sample Player,Keeper" [20,20] [20,20] [-1,-1] 1 6 1 3 [9001,9002,9001] 12 [] {{PlayerDeck}} {{RivalDeck}} [] [] 0 0 [302,1102,1503] [301,303,1101,1501,304] 19 0
+            expect CsBattleOk
+            send ScGameStart
+            send ScGameTurnStart 1
+            send ScGameOpenCommonDice [3,5,2]
+            expect CsSetReady
             send ScGameStartPlay 20
             until 20000 CsEntrantDropCardAction 301 0 1 1
             send ScEntrantDropCardSuccessEvent 0 301 0 1 1 2
             send ScTableAddPileCardEvent 1 0
-            {{CaveWin}}
+            until 20000 CsEntrantOnCancelAction
+            send ScEntrantOnCancelAction 0
+            send ScGameEndPlay
+            send ScEntrantUpdateSherdPointEvent 0 10
+            send ScEntrantUpdateHitPointEvent 1 0
+            send ScEntrantDeadEvent 1
+            send ScGameFinishTurn
+            send ScGameFinish [0,0,10,120,3,11,15,40,30,20,1,2,60,15,11,3,10,10,10]
+            wait 1000
+            close
             """),
     ];
 
