@@ -56,22 +56,25 @@ public static class CardSheet
             if (Orvalen.Models.Card.ID(row.id) is not { Id: not 0 }) Orvalen.Models.Card.UpdateParam(row);
     }
 
-    /// <summary>Lays the sheet out in two rows on the table around <paramref name="origin"/>; returns its views, the held one last.</summary>
-    public static List<Card> Build(Vector3 origin)
+    /// <summary>
+    /// Lays the sheet out in two rows of six around <paramref name="origin"/>, the cards' faces along the pose's +Y and
+    /// their tops along its −Z; returns its views in the order of the layout.
+    /// </summary>
+    public static List<Card> Build(Vector3 origin, Quaternion pose)
     {
         EnsureCards();
         var pool = CardPoolManager.Instance;
         var root = new SceneObject("CardSheet");
         root.Transform.Position = origin;
-        // The card quad's top is its −Z: turned round, the lying cards read from a camera on the −Z side.
-        root.Transform.Rotation = Rotation.AngleAxis(180, Vector3.UnitY);
+        root.Transform.Rotation = pose;
         var cards = new List<Card>();
         for (int i = 0; i < layout.Length; i++)
         {
             var (id, holder, mode) = layout[i];
             var card = pool.GetFreeCard(false);
             card.Transform.SetParent(root.Transform, keepWorldPose: false);
-            card.Transform.LocalPosition = new Vector3((i % 6 - 2.5f) * Step, 0, i / 6 * -Row);
+            // Left to right as seen: the face's right is the card's −X.
+            card.Transform.LocalPosition = new Vector3((2.5f - i % 6) * Step, 0, (i / 6 - 0.5f) * Row);
             card.SetCard(id);
             card.Holder = holder;
             card.HolderIndex = i;
@@ -110,7 +113,8 @@ public static class CardSheet
     /// </summary>
     public static void BuildForBench(GameHost host)
     {
-        var cards = Build(new Vector3(0, 0.02f, -5.5f));
+        // The card quad's top is its −Z: turned round, the lying cards read from a camera on the −Z side.
+        var cards = Build(new Vector3(0, 0.02f, -5.5f), Rotation.AngleAxis(180, Vector3.UnitY));
         var held = cards[6];
         held.TmpPickUpOn();
         int frame = 0;
@@ -123,5 +127,57 @@ public static class CardSheet
             var centre = camera.WorldToScreenPoint(new Vector3(0, 0.02f, -5.5f));
             held.TmpPickUpDrag(new Vector3(centre.X + 220 * MathF.Cos(a), centre.Y + 60 + 40 * MathF.Sin(a), 0));
         });
+    }
+
+    /// <summary>Name of the sheet's card for a script to hold up: a table card in the feature touch mode.</summary>
+    public const string HeldCardName = "HeldCard";
+
+    /// <summary>
+    /// The sheet facing <paramref name="camera"/> at 6 units, with one more card to hold up (<see cref="HeldCardName"/>,
+    /// beside the sheet) and damage numbers sliding over the sheet, one always showing.
+    /// </summary>
+    public static List<Card> BuildInView(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var view = camera.Transform;
+        var facing = view.Rotation * Rotation.AngleAxis(-180f, Vector3.UnitZ) * Rotation.AngleAxis(-90f, Vector3.UnitX);
+        var centre = view.Position + view.Forward * 6f;
+        var cards = Build(centre + view.Up * 0.6f, facing);
+        var held = CardPoolManager.Instance.GetFreeCard(false);
+        var place = new SceneObject("HeldCardPlace");
+        place.Transform.Position = centre - view.Up * 2.1f + view.Right * 3.4f;
+        place.Transform.Rotation = facing;
+        held.Transform.SetParent(place.Transform, keepWorldPose: false);
+        held.SetCard(FirstId + 4);
+        held.Holder = Card.CardHolder.Table;
+        held.TouchMode = Card.CardTouchMode.Feature;
+        held.SetShowParamMonster();
+        held.SetBasePosition();
+        held.SceneObject.Name = HeldCardName;
+        cards.Add(held);
+        var hit = cards[4].Transform.Position + view.Up * 0.3f;
+        var runner = place.AddComponent<DamageLoop>();
+        runner.At = hit;
+        return cards;
+    }
+
+    // Starts a damage number every 0.4 s over the same place: each is more than half opaque for about 0.44 s of its
+    // 1.01 s, so one always shows.
+    private sealed class DamageLoop : Component
+    {
+        private const float Every = 0.4f;
+        private float wait;
+        private int hits;
+
+        public Vector3 At { get; set; }
+
+        protected override void OnUpdate()
+        {
+            wait -= Host.Time.DeltaTime;
+            if (wait > 0) return;
+            wait = Every;
+            hits++;
+            CardPoolManager.Instance.GetFreeDamage().Damage(At, 3 + hits % 5);
+        }
     }
 }

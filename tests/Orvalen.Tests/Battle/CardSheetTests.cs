@@ -1,0 +1,43 @@
+using System.Numerics;
+using Orvalen.Battle;
+using Orvalen.Engine;
+using Card = Orvalen.Battle.Card;
+
+namespace Orvalen.Tests.Battle;
+
+/// <summary>The sheet of pooled cards that the sandbox and the duel-frame budget scene show.</summary>
+public sealed class CardSheetTests : IDisposable
+{
+    private readonly CardWorld world = new(loadCards: false);
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void The_sheet_in_view_faces_the_camera_within_the_screen_with_a_card_to_hold_and_a_number_always_sliding()
+    {
+        var camera = world.Camera;
+        camera.Transform.Position = new Vector3(0, 9, -11);
+        camera.Transform.Rotation = Rotation.Euler(40, 0, 0);
+        var cards = CardSheet.BuildInView(camera);
+
+        Assert.Equal(13, cards.Count);
+        Assert.All(cards, c =>
+        {
+            var s = camera.WorldToScreenPoint(c.Transform.Position);
+            Assert.InRange(s.X, 50, camera.PixelWidth - 50);
+            Assert.InRange(s.Y, 50, camera.PixelHeight - 50);
+            Assert.NotNull(c.CardData);
+        });
+        Assert.Single(cards, c => c.IsReverse());
+        Assert.All(cards.Where(c => !c.IsReverse()), c => Assert.True(Vector3.Dot(c.Transform.Up, -camera.Transform.Forward) > 0.999f));
+        var held = Assert.Single(cards, c => c.Name == CardSheet.HeldCardName);
+        Assert.Equal(Card.CardTouchMode.Feature, held.TouchMode);
+        Assert.Equal(2, cards.Count(c => c.TouchMode == Card.CardTouchMode.Pickup && c.glowQuad!.ActiveSelf));
+
+        for (int i = 0; i < 40; i++)
+        {
+            world.Driver.RunFrame(0.05);
+            if (i > 12) Assert.Contains(world.Host.FindAllOfType<DamageNum>(), d => d.bActive && d.num!.Color.A > 0.5f);
+        }
+    }
+}
