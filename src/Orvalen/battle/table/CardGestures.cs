@@ -287,7 +287,8 @@ public sealed partial class Card
         if (!dragged || (touchMode == CardTouchMode.Pickup && !Game.Instance.IsUntouchable))
             screenToWorldPointPosition = camera.ScreenToWorldPoint(new Vector3(target, depth));
         FaceCamera(camera);
-        if (holder == CardHolder.Hand)
+        // Without an effect player there is nothing to start or stop (and no sequence to make every frame).
+        if (holder == CardHolder.Hand && effectPlayer is not null)
         {
             bool over = IsCanDrop(holder);
             bool playing = IsPlayingCanDropEffect();
