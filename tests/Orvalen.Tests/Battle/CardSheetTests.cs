@@ -21,13 +21,14 @@ public sealed class CardSheetTests : IDisposable
         var cards = CardSheet.BuildInView(camera);
 
         Assert.Equal(13, cards.Count);
-        Assert.All(cards, c =>
+        for (int i = 0; i < cards.Count; i++)
         {
-            var s = camera.WorldToScreenPoint(c.Transform.Position);
-            Assert.InRange(s.X, 50, camera.PixelWidth - 50);
-            Assert.InRange(s.Y, 50, camera.PixelHeight - 50);
-            Assert.NotNull(c.CardData);
-        });
+            var at = camera.WorldToScreenPoint(cards[i].Transform.Position);
+            Assert.True(Vector2.Distance(CardSheet.ViewSlot(i), new Vector2(at.X, at.Y)) < 0.5f, $"card {i} at {at}");
+            var right = camera.WorldToScreenPoint(cards[i].Transform.Position + cards[i].Transform.Right * 0.5f);
+            Assert.Equal(CardSheet.ViewCardPixels / 2, Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(right.X, right.Y)), 1f);
+            Assert.NotNull(cards[i].CardData);
+        }
         Assert.Single(cards, c => c.IsReverse());
         Assert.All(cards.Where(c => !c.IsReverse()), c => Assert.True(Vector3.Dot(c.Transform.Up, -camera.Transform.Forward) > 0.999f));
         var held = Assert.Single(cards, c => c.Name == CardSheet.HeldCardName);

@@ -132,32 +132,41 @@ public static class CardSheet
     /// <summary>Name of the sheet's card for a script to hold up: a table card in the feature touch mode.</summary>
     public const string HeldCardName = "HeldCard";
 
+    /// <summary>A card's width on screen in the sheet facing a camera, in pixels.</summary>
+    public const float ViewCardPixels = 150;
+
+    /// <summary>Where the sheet facing a camera puts card <paramref name="index"/>'s centre on screen: two rows of six, the held card right of the second row.</summary>
+    public static Vector2 ViewSlot(int index) =>
+        index >= layout.Length ? new Vector2(1170, 250) : new Vector2(150 + index % 6 * 170, index < 6 ? 520 : 250);
+
     /// <summary>
-    /// The sheet facing <paramref name="camera"/> at 6 units, with one more card to hold up (<see cref="HeldCardName"/>,
-    /// beside the sheet) and damage numbers sliding over the sheet, one always showing.
+    /// The sheet facing <paramref name="camera"/>, each card 150 pixels wide at its <see cref="ViewSlot"/>, with one more card
+    /// to hold up (<see cref="HeldCardName"/>) and damage numbers sliding over the monster, one always showing.
     /// </summary>
     public static List<Card> BuildInView(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
         var view = camera.Transform;
         var facing = view.Rotation * Rotation.AngleAxis(-180f, Vector3.UnitZ) * Rotation.AngleAxis(-90f, Vector3.UnitX);
-        var centre = view.Position + view.Forward * 6f;
-        var cards = Build(centre + view.Up * 0.6f, facing);
+        // The depth at which a card of width 1 spans the wanted pixels.
+        float depth = camera.Orthographic ? 10f : camera.PixelHeight / (ViewCardPixels * 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var cards = Build(view.Position + view.Forward * depth, facing);
         var held = CardPoolManager.Instance.GetFreeCard(false);
-        var place = new SceneObject("HeldCardPlace");
-        place.Transform.Position = centre - view.Up * 2.1f + view.Right * 3.4f;
-        place.Transform.Rotation = facing;
-        held.Transform.SetParent(place.Transform, keepWorldPose: false);
+        held.Transform.SetParent(cards[0].Transform.Parent, keepWorldPose: false);
         held.SetCard(FirstId + 4);
         held.Holder = Card.CardHolder.Table;
         held.TouchMode = Card.CardTouchMode.Feature;
         held.SetShowParamMonster();
-        held.SetBasePosition();
         held.SceneObject.Name = HeldCardName;
         cards.Add(held);
-        var hit = cards[4].Transform.Position + view.Up * 0.3f;
-        var runner = place.AddComponent<DamageLoop>();
-        runner.At = hit;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var slot = ViewSlot(i);
+            cards[i].Transform.Position = camera.ScreenToWorldPoint(new Vector3(slot, depth));
+            cards[i].SetBasePosition();
+        }
+        var runner = cards[0].Transform.Parent!.SceneObject.AddComponent<DamageLoop>();
+        runner.At = cards[4].Transform.Position + view.Up * 0.3f;
         return cards;
     }
 
