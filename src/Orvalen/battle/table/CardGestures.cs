@@ -24,8 +24,11 @@ public sealed partial class Card
     private const float DeckEditDepth = 800f;
     private const float SpringSeconds = 0.2f;
 
-    // Face-on: the card's face (local +Y) towards the camera, its top (local −Z) up the screen.
-    private static readonly Quaternion faceOn =
+    /// <summary>
+    /// The turn that lays a card face-on under a rotation: its face (local +Y) along the rotation's −Z and its top
+    /// (local −Z) along the rotation's +Y. A card facing a camera takes the camera's rotation times this.
+    /// </summary>
+    public static readonly Quaternion FaceOnTurn =
         Rotation.AngleAxis(-180f, Vector3.UnitZ) * Rotation.AngleAxis(-90f, Vector3.UnitX);
 
     private static readonly Quaternion deckEditRotation = Rotation.Euler(90, 180, 0);
@@ -319,7 +322,10 @@ public sealed partial class Card
         return (new Vector2(s.X, s.Y + 0.3f * DuelLift), touchMode == CardTouchMode.LargeFeature ? 5f : 10f);
     }
 
-    private void FaceCamera(Camera camera) => Transform.Rotation = camera.Transform.Rotation * faceOn;
+    /// <summary>The world rotation of a card facing <paramref name="camera"/>: its up axis the camera's backward, its forward the camera's down.</summary>
+    public static Quaternion FacingCamera(Camera camera) => camera.Transform.Rotation * FaceOnTurn;
+
+    private void FaceCamera(Camera camera) => Transform.Rotation = FacingCamera(camera);
 
     private void ListUp()
     {

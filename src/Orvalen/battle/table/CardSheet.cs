@@ -147,7 +147,7 @@ public static class CardSheet
     {
         ArgumentNullException.ThrowIfNull(camera);
         var view = camera.Transform;
-        var facing = view.Rotation * Rotation.AngleAxis(-180f, Vector3.UnitZ) * Rotation.AngleAxis(-90f, Vector3.UnitX);
+        var facing = Card.FacingCamera(camera);
         // The depth at which a card of width 1 spans the wanted pixels.
         float depth = camera.Orthographic ? 10f : camera.PixelHeight / (ViewCardPixels * 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var cards = Build(view.Position + view.Forward * depth, facing);

@@ -155,8 +155,8 @@ public static class CardTemplate
     {
         var face = Child(body, "Face");
         face.Transform.LocalPosition = new Vector3(0, 0.003f, 0);
-        // The canvas (drawn facing its −Z, top +Y) lies on the card's face: its top towards the card's −Z.
-        face.Transform.LocalRotation = Orvalen.Engine.Rotation.AngleAxis(-180f, Vector3.UnitZ) * Orvalen.Engine.Rotation.AngleAxis(-90f, Vector3.UnitX);
+        // The canvas (drawn facing its −Z, top +Y) lies on the card's face, its top towards the card's −Z: the face-on turn.
+        face.Transform.LocalRotation = Card.FaceOnTurn;
         face.Transform.LocalScale = new Vector3(Width / CanvasWidth);
         var canvas = face.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
