@@ -82,9 +82,9 @@ internal sealed class CardWorld : IDisposable
 
     public CanvasGroup Panel { get; }
 
-    public RecordingWatchers Watcher { get; } = new();
+    public RecordingViewers Watcher { get; } = new();
 
-    public RecordingWatchers Lists => Watcher;
+    public RecordingViewers Lists => Watcher;
 
     public RecordingBattleServer Server { get; }
 
@@ -155,7 +155,7 @@ internal sealed class CardWorld : IDisposable
 }
 
 /// <summary>The piled-card viewer and the card-list overlay, recording what they were opened on; opening switches gestures off, as the real ones do.</summary>
-internal sealed class RecordingWatchers : IPiledCardWatcher, ICardListWatcher
+internal sealed class RecordingViewers : IPiledCardWatcher, ICardListWatcher
 {
     public List<string> Opened { get; } = [];
 
