@@ -125,6 +125,24 @@ public sealed class BattleStartUpTests
     }
 
     [Fact]
+    public void Without_a_main_camera_the_start_step_logs_and_leaves_the_bar_and_the_cameras_where_they_are()
+    {
+        using var w = new DuelScreenWorld();
+        using var log = Logger.Capture();
+        SceneObject.Destroy(w.MainCamera.SceneObject);
+        w.Driver.RunFrame();
+
+        var c = w.Controller;
+        Assert.True(log.Contains("no main camera"));
+        Assert.Same(w.Screen.Transform, c.playerUIBar!.Parent);
+        Assert.Equal(new Vector3(5, 5, 5), c.playerUIBar.LocalPosition);
+        Assert.Same(w.Screen.Transform, c.UIEffectCamera!.Transform.Parent);
+        Assert.Same(w.Screen.Transform, c.DiceCamera!.Transform.Parent);
+        Assert.Equal(["Connect"], w.Servers.Calls);
+        Assert.Equal("0", c.graveCountInfo!.Text);
+    }
+
+    [Fact]
     public void Keep_alives_go_20_s_and_40_s_after_the_connection_and_none_after_a_disconnect()
     {
         using var w = new DuelScreenWorld();

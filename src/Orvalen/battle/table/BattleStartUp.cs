@@ -80,6 +80,9 @@ public partial class BattleController
         else Logger.Write(LogLevel.LogYellow, "BattleController: no PlayerUI in the scene; the HUD panel does not move");
 
         var mainCamera = Camera.Main;
+        // In a world without its own main camera the engine may offer one of the cameras that move under it.
+        if (mainCamera is not null && (mainCamera == UIEffectCamera || mainCamera == DiceCamera))
+            mainCamera = null;
         if (mainCamera is null)
             Logger.Write(LogLevel.LogYellow, "BattleController: no main camera; the HUD bar and the effect and dice cameras stay where they are");
         if (playerUIBar is { } bar && mainCamera is not null)
