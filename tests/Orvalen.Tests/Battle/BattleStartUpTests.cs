@@ -90,14 +90,9 @@ public sealed class BattleStartUpTests
             Game.Instance.DecUntouchableCount();
             Assert.False(w.Gestures.IsAllOff);
             Game.Instance.PlayerEntrant!.Dead();
-            Assert.Contains("list close", w.CardList.Calls.Concat(RunAndRead(w)));
+            d.Frames(4);
+            Assert.Equal(["list close"], w.CardList.Calls);
         });
-    }
-
-    private static IEnumerable<string> RunAndRead(DuelScreenWorld w)
-    {
-        w.Driver.Frames(4);
-        return w.CardList.Calls;
     }
 
     [Fact]
