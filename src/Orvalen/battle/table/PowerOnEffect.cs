@@ -83,7 +83,6 @@ public sealed class PowerOnEffect
         var textCentre = textLeft + textWidth / 2;
         var title = ScreenBuilder.Text("Name", obj.Transform, new Vector2(textCentre, 38), new Vector2(textWidth, 30), 22, "", TextAnchor.MiddleLeft);
         title.Font = FontLibrary.BoldFont;
-        title.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var caption = ScreenBuilder.Text("Text", obj.Transform, new Vector2(textCentre, -14), new Vector2(textWidth, 74), 16, "", TextAnchor.UpperLeft);
         caption.VerticalOverflow = VerticalWrapMode.Truncate;
         caption.VisibleCharacters = 0;
