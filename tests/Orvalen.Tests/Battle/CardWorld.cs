@@ -12,10 +12,10 @@ using CardRecord = Orvalen.Models.Card;
 namespace Orvalen.Tests.Battle;
 
 /// <summary>
-/// A card screen on a headless host of its own with a manual clock (0.1 s a frame unless told): the sample cards
-/// below, the pool, a perspective main camera looking straight down at the table from 10 units, the real gesture
-/// dispatcher fed <see cref="InputFrame"/> samples, the duel controller with recording viewers and a recording
-/// battle server. The screen state is the duel unless a test says otherwise.
+/// A card screen in the duel screen's world (<see cref="DuelScreenWorld"/>, 0.1 s a frame unless told): the sample
+/// cards below, the pool, its main camera looking straight down at the table from 10 units, the real gesture
+/// dispatcher fed <see cref="InputFrame"/> samples and switched on, the duel controller with recording viewers and a
+/// recording battle server. The screen state is the duel unless a test says otherwise.
 /// </summary>
 internal sealed class CardWorld : IDisposable
 {
@@ -30,49 +30,47 @@ internal sealed class CardWorld : IDisposable
     public const int NegativePoints = 109; // bp −2, red
 
     private readonly InputState input = new();
-    private readonly IDisposable servers;
+    private readonly DuelScreenWorld screen;
     private readonly Func<MainController.SceneState?> previousScreen;
 
     public CardWorld(bool loadCards = true)
     {
-        // The host first: its client context takes the seams set below.
-        Host = new GameHost(Clock, Clock);
-        Driver = new FrameDriver(Host, Clock);
+        // The duel screen's world first: its host's client context takes the seams set below.
+        screen = new DuelScreenWorld(frameSeconds: 0.1);
         previousScreen = Card.ScreenState;
         Card.ScreenState = () => Screen;
         if (loadCards) LoadCards();
 
-        Camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        Camera = screen.MainCamera;
         Camera.Transform.Position = new Vector3(0, 10, 0);
         Camera.Transform.Rotation = Rotation.Euler(90, 0, 0);
         Camera.FieldOfView = 60;
-        Gestures = new SceneObject("Gestures").AddComponent<InputGestureManager>();
+        Gestures = screen.Gestures;
         Gestures.InputSource = () => input;
         Gestures.CurrentCamera = Camera;
 
-        var screen = new SceneObject("battle");
-        Controller = screen.AddComponent<BattleController>();
+        Controller = screen.Controller;
         Controller.piledCardWatcher = Watcher;
         Controller.cardListWatcher = Lists;
-        Controller.battleUICardText = Child<Label>(screen, "card text");
-        Controller.battleUICardName = Child<Label>(screen, "card name");
-        var panel = Child<AlphaFader>(screen, "card panel");
+        Controller.battleUICardText = Child<Label>(screen.Screen, "card text");
+        Controller.battleUICardName = Child<Label>(screen.Screen, "card name");
+        var panel = Child<AlphaFader>(screen.Screen, "card panel");
         panel.duration = 0.1f;
         Panel = panel.SceneObject.AddComponent<CanvasGroup>();
         Panel.Alpha = 0;
         Controller.battleUICardPanel = panel;
-        (var battle, Server) = RecordingBattleServer.Create();
-        var (tutorial, _) = RecordingBattleServer.Create();
-        servers = BattleServerSwitcher.Override(battle, tutorial);
+        Server = screen.Battle;
         Sample(Vector2.Zero, false);
         Driver.RunFrame();
+        // The duel screen's start step switches gestures off until its play phase; the cards' tests touch at once.
+        Gestures.AllOn("test");
     }
 
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock => screen.Clock;
 
-    public GameHost Host { get; }
+    public GameHost Host => screen.Host;
 
-    public FrameDriver Driver { get; }
+    public FrameDriver Driver => screen.Driver;
 
     public Camera Camera { get; }
 
@@ -141,9 +139,8 @@ internal sealed class CardWorld : IDisposable
 
     public void Dispose()
     {
-        servers.Dispose();
         Card.ScreenState = previousScreen;
-        Host.Dispose();
+        screen.Dispose();
     }
 
     private static T Child<T>(SceneObject parent, string name) where T : Component, new()
