@@ -26,13 +26,18 @@ public sealed class CardSheetTests : IDisposable
             var at = camera.WorldToScreenPoint(cards[i].Transform.Position);
             Assert.True(Vector2.Distance(CardSheet.ViewSlot(i), new Vector2(at.X, at.Y)) < 0.5f, $"card {i} at {at}");
             var right = camera.WorldToScreenPoint(cards[i].Transform.Position + cards[i].Transform.Right * 0.5f);
-            Assert.Equal(CardSheet.ViewCardPixels / 2, Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(right.X, right.Y)), 1f);
+            if (cards[i].Name != CardSheet.HeldCardName)
+                Assert.Equal(CardSheet.ViewCardPixels / 2, Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(right.X, right.Y)), 1f);
+            else Assert.Equal(CardSheet.HeldCardDepth, at.Z, 0.01f);
             Assert.NotNull(cards[i].CardData);
         }
         Assert.Single(cards, c => c.IsReverse());
         Assert.All(cards.Where(c => !c.IsReverse()), c => Assert.True(Vector3.Dot(c.Transform.Up, -camera.Transform.Forward) > 0.999f));
         var held = Assert.Single(cards, c => c.Name == CardSheet.HeldCardName);
         Assert.Equal(Card.CardTouchMode.Feature, held.TouchMode);
+        // Held, it comes up to depth 10, nearer than it lay.
+        held.OnGestureDrag(new Orvalen.Shell.GestureInfo { ScreenPosition = new Vector3(1000, 420, 0) });
+        Assert.Equal(10, camera.WorldToScreenPoint(held.Target).Z, 0.01f);
         Assert.Equal(2, cards.Count(c => c.TouchMode == Card.CardTouchMode.Pickup && c.glowQuad!.ActiveSelf));
 
         for (int i = 0; i < 40; i++)

@@ -132,7 +132,10 @@ public static class CardSheet
     /// <summary>Name of the sheet's card for a script to hold up: a table card in the feature touch mode.</summary>
     public const string HeldCardName = "HeldCard";
 
-    /// <summary>A card's width on screen in the sheet facing a camera, in pixels.</summary>
+    /// <summary>How far from the camera the card to hold lies before it is held.</summary>
+    public const float HeldCardDepth = 25;
+
+    /// <summary>A card's width on screen in the sheet facing a camera, in pixels (the card to hold excepted).</summary>
     public const float ViewCardPixels = 150;
 
     /// <summary>Where the sheet facing a camera puts card <paramref name="index"/>'s centre on screen: two rows of six, the held card right of the second row.</summary>
@@ -162,7 +165,8 @@ public static class CardSheet
         for (int i = 0; i < cards.Count; i++)
         {
             var slot = ViewSlot(i);
-            cards[i].Transform.Position = camera.ScreenToWorldPoint(new Vector3(slot, depth));
+            // The card to hold lies as far as a table card does, so holding it lifts it nearer (to depth 10).
+            cards[i].Transform.Position = camera.ScreenToWorldPoint(new Vector3(slot, cards[i] == held ? HeldCardDepth : depth));
             cards[i].SetBasePosition();
         }
         var runner = cards[0].Transform.Parent!.SceneObject.AddComponent<DamageLoop>();
