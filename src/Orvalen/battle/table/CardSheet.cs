@@ -44,6 +44,9 @@ public static class CardSheet
         (FirstId + 2, Card.CardHolder.Trash, Card.CardTouchMode.ListUp),
     ];
 
+    /// <summary>How many cards the sheet lays out (the card to hold, in the sheet facing a camera, comes after them).</summary>
+    public static int LayoutCount => layout.Length;
+
     /// <summary>Registers the sheet's records in the current context's master data unless they are there.</summary>
     public static void EnsureCards()
     {
