@@ -1,0 +1,100 @@
+using System.Numerics;
+using Orvalen.Battle;
+using Orvalen.Engine;
+using Orvalen.Engine.Backend;
+using Xunit.Abstractions;
+
+namespace Orvalen.Desktop.Tests;
+
+/// <summary>
+/// Draws the built duel scene in a window of this process and checks its pixels: the stage, the raised HUD
+/// bar and panel, the sun in its window and the counters. Needs a display: run this class under
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet test ... --filter BattleScenePictureTests</c>.
+/// The picture is kept as battle-scene.png beside the test assembly.
+/// </summary>
+public class BattleScenePictureTests(ITestOutputHelper output)
+{
+    [DisplayFact]
+    public void The_duel_scene_shows_its_stage_hud_and_day_marker()
+    {
+        var clock = new ManualClock();
+        using var host = new GameHost(clock, clock);
+        BattleStageTemplates.Register(host.Resources);
+        BattleLayout? layout = null;
+        host.Scenes.Register(BattleScene.Name, _ =>
+        {
+            layout = new BattleLayout();
+            foreach (var part in BattleScene.Parts) part(layout);
+        });
+        host.Scenes.LoadAdditive(BattleScene.Name);
+        // The picture is of the layout alone: the controller's start-up would wait for servers.
+        var path = Path.Combine(AppContext.BaseDirectory, "battle-scene.png");
+        Texture? picture = null;
+        int frame = 0;
+        host.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            if (++frame == 1) PlayPhase(host, layout!);
+        });
+        host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
+        {
+            if (frame == 20) picture = ScreenCapture.CaptureScreen();
+        });
+        using (var game = new DesktopGame(host, frameLimit: 24))
+        {
+            DesktopRendering? rendering = null;
+            game.ContentLoaded += g => rendering = DesktopRendering.Attach(g, host, FontLibrary.Load());
+            game.Run();
+            rendering?.Dispose();
+        }
+        Assert.NotNull(picture);
+        File.WriteAllBytes(path, picture.EncodeToPng());
+        output.WriteLine("picture: " + path);
+
+        // Screen pixels from the bottom left. The sun's disc is up in its window at the lower right.
+        AssertNear(new Color(1f, 0.84f, 0.2f), picture.GetPixel(1196, 150 + 46 + 6), "sun");
+        // The bar, raised, fills the bottom 150 pixels under the cards' place; its lip is lighter than its body.
+        var lip = picture.GetPixel(640, 130).ToColor();
+        var body = picture.GetPixel(640, 20).ToColor();
+        Assert.True(lip.Luma > body.Luma && body.Luma < 0.2f, $"bar lip {lip}, body {body}");
+        // The cloth reaches away from the seat: the table's middle is not the background.
+        Assert.NotEqual(new Color32(8, 8, 15), picture.GetPixel(640, 400));
+    }
+
+    /// <summary>What a play phase shows: the stage placed, the HUD raised, the sun half up, counters and the card text.</summary>
+    private static void PlayPhase(GameHost host, BattleLayout layout)
+    {
+        var controller = layout.Controller!;
+        controller.Enabled = false;
+        var stage = host.Resources.Instantiate(BattleStageTemplates.PathOf("stage_forest"))!;
+        stage.Transform.SetParent(controller.stage!.Transform, keepWorldPose: true);
+        var playerUI = host.FindByName("PlayerUI")!.Transform;
+        playerUI.LocalPosition += new Vector3(0, controller.playerUIMoveLength, 0);
+        controller.playerUIBar!.LocalPosition = Vector3.Zero;
+        var mark = controller.sunMoonMark;
+        mark.SunImage!.LocalPosition = new Vector3(0, mark.SunUpY, 0);
+        controller.DeckCountInfo = 24;
+        controller.DiscardCountInfo = 3;
+        controller.GraveCountInfo = 1;
+        controller.UpdateCardTextUI("場に出たとき、カードを1枚引く。\n這張卡登場時，抽一張卡。", "月夜の梟 / 月夜貓頭鷹");
+        controller.battleUICardPanel!.SceneObject.GetComponent<CanvasGroup>()!.Alpha = 1;
+        foreach (var banner in new[] { layout.PowerOn!.PlayerObj, layout.PowerOn.MonsterObj })
+            banner.Obj?.SetActive(true);
+    }
+
+    private static void AssertNear(Color expected, Color32 actual, string what)
+    {
+        var a = actual.ToColor();
+        Assert.True(MathF.Abs(a.R - expected.R) < 0.12f && MathF.Abs(a.G - expected.G) < 0.12f && MathF.Abs(a.B - expected.B) < 0.12f,
+            $"{what}: {actual}, expected about {expected}");
+    }
+}
+
+/// <summary>A test that draws in a window of the test process: skipped without a display.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\".";
+    }
+}
