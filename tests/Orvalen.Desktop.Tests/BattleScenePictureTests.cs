@@ -29,26 +29,35 @@ public class BattleScenePictureTests(ITestOutputHelper output)
         host.Scenes.LoadAdditive(BattleScene.Name);
         // The picture is of the layout alone: the controller's start-up would wait for servers.
         var path = Path.Combine(AppContext.BaseDirectory, "battle-scene.png");
-        Texture? picture = null;
+        Texture? start = null, picture = null;
         int frame = 0;
         host.AddPhaseHandler(FramePhase.Update, () =>
         {
-            if (++frame == 1) PlayPhase(host, layout!);
+            if (++frame == 1) Opening(host, layout!);
+            if (frame == 41) PlayPhase(host, layout!);
         });
         host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
         {
-            if (frame == 20) picture = ScreenCapture.CaptureScreen();
+            if (frame == 40) start = ScreenCapture.CaptureScreen();
+            if (frame == 60) picture = ScreenCapture.CaptureScreen();
         });
-        using (var game = new DesktopGame(host, frameLimit: 24))
+        using (var game = new DesktopGame(host, frameLimit: 64))
         {
             DesktopRendering? rendering = null;
             game.ContentLoaded += g => rendering = DesktopRendering.Attach(g, host, FontLibrary.Load());
             game.Run();
             rendering?.Dispose();
         }
+        Assert.NotNull(start);
         Assert.NotNull(picture);
+        File.WriteAllBytes(Path.ChangeExtension(path, ".start.png"), start.EncodeToPng());
         File.WriteAllBytes(path, picture.EncodeToPng());
-        output.WriteLine("picture: " + path);
+        output.WriteLine("pictures: " + path + ", " + Path.ChangeExtension(path, ".start.png"));
+
+        // Before the first play phase the bar's lip shows under the player's panel, the sun is down behind the horizon.
+        var startLip = start.GetPixel(640, 20).ToColor();
+        Assert.True(startLip.Luma > 0.1f && startLip.Luma < 0.3f, $"bar lip at the start {startLip}");
+        Assert.True(start.GetPixel(1196, 52).ToColor().R < 0.5f, $"no sun at the start: {start.GetPixel(1196, 52)}");
 
         // Screen pixels from the bottom left. The sun's disc is up in its window at the lower right.
         AssertNear(new Color(1f, 0.84f, 0.2f), picture.GetPixel(1196, 150 + 46 + 6), "sun");
@@ -60,13 +69,19 @@ public class BattleScenePictureTests(ITestOutputHelper output)
         Assert.NotEqual(new Color32(8, 8, 15), picture.GetPixel(640, 400));
     }
 
-    /// <summary>What a play phase shows: the stage placed, the HUD raised, the sun half up, counters and the card text.</summary>
-    private static void PlayPhase(GameHost host, BattleLayout layout)
+    /// <summary>The opening: the stage placed under its parent, the HUD where the start step leaves it.</summary>
+    private static void Opening(GameHost host, BattleLayout layout)
     {
         var controller = layout.Controller!;
         controller.Enabled = false;
         var stage = host.Resources.Instantiate(BattleStageTemplates.PathOf("stage_forest"))!;
         stage.Transform.SetParent(controller.stage!.Transform, keepWorldPose: true);
+    }
+
+    /// <summary>What a play phase shows: the HUD raised, the sun up, counters, the card text and two banners.</summary>
+    private static void PlayPhase(GameHost host, BattleLayout layout)
+    {
+        var controller = layout.Controller!;
         var playerUI = host.FindByName("PlayerUI")!.Transform;
         playerUI.LocalPosition += new Vector3(0, controller.playerUIMoveLength, 0);
         controller.playerUIBar!.LocalPosition = Vector3.Zero;

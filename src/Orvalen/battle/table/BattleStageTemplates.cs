@@ -51,17 +51,17 @@ public static class BattleStageTemplates
         var root = new SceneObject(look.Image.Length > 0 ? look.Image : "stage_default");
         var (name, abName) = NameOf(look);
 
-        // The rim under the cloth; the cloth darkens towards the far end.
-        Plane(root, "TableRim", new Vector2(15.2f, 27.2f), new Vector3(0, -0.03f, 7), Quaternion.Identity,
-            BattleShapes.Gradient("rim", new Color(0.3f, 0.2f, 0.13f), new Color(0.2f, 0.13f, 0.09f)), Color.White);
+        // The cloth darkens towards the far end; a wooden rim round it (strips only: every covered pixel costs on a software renderer).
         Plane(root, "Table", new Vector2(14, 26), new Vector3(0, 0, 7), Quaternion.Identity,
             BattleShapes.Gradient("cloth", Opaque(look.Cloth * 1.7f), Opaque(look.Cloth * 0.9f)), Color.White);
+        var wood = BattleShapes.Gradient("rim", new Color(0.36f, 0.24f, 0.15f), new Color(0.22f, 0.14f, 0.09f));
+        Plane(root, "RimLeft", new Vector2(0.6f, 26.6f), new Vector3(-7.3f, 0, 7), Quaternion.Identity, wood, Color.White);
+        Plane(root, "RimRight", new Vector2(0.6f, 26.6f), new Vector3(7.3f, 0, 7), Quaternion.Identity, wood, Color.White);
+        Plane(root, "RimFar", new Vector2(15.2f, 0.6f), new Vector3(0, 0, 20.3f), Quaternion.Identity, wood, Color.White);
         // Facing the player's seat: the plane's +Y turned towards −Z.
         var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         Plane(root, "Backdrop", new Vector2(80, 9), new Vector3(0, 3.5f, 21f), upright,
             BattleShapes.Gradient("backdrop", Opaque(look.Tint * 0.85f), Opaque(look.Tint * 0.3f)), Color.White);
-        Plane(root, "Floor", new Vector2(70, 40), new Vector3(0, -0.06f, 10), Quaternion.Identity,
-            BattleShapes.Gradient("floor", Opaque(look.Tint * 0.18f), Opaque(look.Tint * 0.45f)), Color.White);
 
         var faces = new[] { look.Pillar * 0.8f, look.Pillar * 0.8f, look.Pillar * 1.3f, look.Pillar * 0.5f, look.Pillar, look.Pillar };
         for (int i = 0; i < 4; i++)

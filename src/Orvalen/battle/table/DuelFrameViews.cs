@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvalen.Engine;
 
 namespace Orvalen.Battle;
@@ -11,6 +12,29 @@ public static class DuelFrameViews
 {
     public static void RegisterAll()
     {
-        // DuelBenchViews.Register("name of the view", parts => ...build its parts under parts.Hud or in the world...);
+        DuelBenchViews.Register("duel stage", static parts => BuildStage(parts.Host));
+        DuelBenchViews.Register("duel hud", static parts => BuildHud(parts.Hud));
+        DuelBenchViews.Register("duel banners", static parts => BattleHud.BuildBanners(parts.Hud.Transform).PlayerObj.Obj?.SetActive(true));
+    }
+
+    // A sample stage through its template, as the start step loads it, just below the bench's own table.
+    private static void BuildStage(GameHost host)
+    {
+        BattleStageTemplates.Register(host.Resources);
+        var stage = host.Resources.Instantiate(BattleStageTemplates.PathOf(BattleStageTemplates.StageImages[^1]));
+        stage?.Transform.Position = new Vector3(0, -0.05f, 0);
+    }
+
+    // The player's panel and the card text panel on the bench's HUD, the day and night loop running; the bar where
+    // the start step puts it under the first camera, then left there as a root so the empty frame switches it off.
+    private static void BuildHud(Canvas hud)
+    {
+        var mark = new BattleController.SunMoonMark();
+        var parts = BattleHud.Build(hud.Transform, mark);
+        parts.CardPanel.SceneObject.GetComponent<CanvasGroup>()?.Alpha = 1;
+        parts.CardName.Text = "月夜の梟";
+        parts.CardText.Text = "場に出たとき、カードを1枚引く。攻撃力+2。";
+        mark.Start();
+        if (Camera.Main is { } main) BattleHud.BuildBar(main, 150, 0).SetParent(null, keepWorldPose: true);
     }
 }
