@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Engine.Backend;
@@ -7,16 +9,16 @@ using Xunit.Abstractions;
 namespace Orvalen.Desktop.Tests;
 
 /// <summary>
-/// Draws the built duel scene in a window of this process and checks its pixels: the stage, the raised HUD
-/// bar and panel, the sun in its window and the counters. Needs a display: run this class under
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet test ... --filter BattleScenePictureTests</c>.
-/// The picture is kept as battle-scene.png beside the test assembly.
+/// Draws the built duel scene in a window of this process and checks its pixels: the stage, the HUD bar and
+/// panel before and during a play phase, the sun in its window. Without a display it starts a virtual one.
+/// The pictures are kept as battle-scene.png and battle-scene.start.png beside the test assembly.
 /// </summary>
 public class BattleScenePictureTests(ITestOutputHelper output)
 {
-    [DisplayFact]
+    [WindowFact]
     public void The_duel_scene_shows_its_stage_hud_and_day_marker()
     {
+        using var display = VirtualDisplay.Open();
         var clock = new ManualClock();
         using var host = new GameHost(clock, clock);
         BattleStageTemplates.Register(host.Resources);
@@ -104,12 +106,40 @@ public class BattleScenePictureTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>A test that draws in a window of the test process: skipped without a display.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
+/// <summary>The display this process draws on: the one it has, else an Xvfb of its own for as long as this lives.</summary>
+internal sealed class VirtualDisplay : IDisposable
 {
-    public DisplayFactAttribute()
+    private readonly Process? server;
+
+    private VirtualDisplay(Process? server) => this.server = server;
+
+    public static VirtualDisplay Open()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\".";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualDisplay(null);
+        var xvfb = Path.Combine(Path.GetDirectoryName(Xvfb.RunPath!)!, "Xvfb");
+        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Xvfb picks a free display and writes its number on the descriptor named.
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(argument);
+        var server = Process.Start(start)!;
+        var number = server.StandardOutput.ReadLine();
+        Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb named no display");
+        // The window library reads the native environment, which the managed one does not write through to.
+        Assert.Equal(0, SetEnv("DISPLAY", ":" + number.Trim(), 1));
+        return new VirtualDisplay(server);
     }
+
+    public void Dispose()
+    {
+        if (server is null) return;
+        UnsetEnv("DISPLAY");
+        server.Kill();
+        server.WaitForExit();
+        server.Dispose();
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv(string name);
 }
