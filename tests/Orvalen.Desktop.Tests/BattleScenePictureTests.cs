@@ -27,9 +27,10 @@ public class BattleScenePictureTests(ITestOutputHelper output)
         {
             layout = new BattleLayout();
             foreach (var part in BattleScene.Parts) part(layout);
+            // The picture is of the layout alone: the controller's start-up would wait for servers.
+            layout.Controller!.Enabled = false;
         });
         host.Scenes.LoadAdditive(BattleScene.Name);
-        // The picture is of the layout alone: the controller's start-up would wait for servers.
         var path = Path.Combine(AppContext.BaseDirectory, "battle-scene.png");
         Texture? start = null, picture = null;
         int frame = 0;
@@ -75,7 +76,6 @@ public class BattleScenePictureTests(ITestOutputHelper output)
     private static void Opening(GameHost host, BattleLayout layout)
     {
         var controller = layout.Controller!;
-        controller.Enabled = false;
         var stage = host.Resources.Instantiate(BattleStageTemplates.PathOf("stage_forest"))!;
         stage.Transform.SetParent(controller.stage!.Transform, keepWorldPose: true);
     }

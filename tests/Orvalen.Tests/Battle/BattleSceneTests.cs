@@ -132,14 +132,18 @@ public sealed class BattleSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_default_stage_stands_in_for_a_picture_without_a_template()
+    public void A_stage_picture_without_a_template_gets_the_generated_default_stage_with_the_stage_name()
     {
+        using var world = ClientContext.Bind(ClientContext.For(host));
+        Stage.InitData([new StageParam { id = 7, name = "未知の間", ab_name = "Unknown Hall", stage_image = "stage_unknown" }]);
+        var controller = BuildLayout().Controller!;
         Assert.False(host.Resources.HasTemplate(BattleStageTemplates.PathOf("stage_unknown")));
-        // No duel runs: the blank stage has no name to show.
-        var stage = BattleStageTemplates.BuildDefault();
+
+        var stage = controller.DefaultStageBuilder(Stage.ID(7));
         Assert.NotNull(FindIn(stage, "Table"));
-        Assert.NotNull(FindIn(stage, "Backdrop"));
-        Assert.Null(FindIn(stage, "StageName"));
+        Assert.Equal("未知の間", FindIn(stage, "Name")!.GetComponent<Label>()!.Text);
+        // The blank stage of an unknown id has no name to show.
+        Assert.Null(FindIn(controller.DefaultStageBuilder(Stage.ID(99)), "StageName"));
     }
 
     private static SceneObject? FindIn(SceneObject root, string name)

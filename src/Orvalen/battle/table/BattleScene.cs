@@ -88,6 +88,7 @@ internal static class BattleControllerPart
         controller.UIEffectCamera = Follower(nameof(BattleController.UIEffectCamera), main, depth: 2, 1 << StandardLayers.UI);
 
         controller.stage = new SceneObject("Stage");
+        controller.DefaultStageBuilder = BattleStageTemplates.BuildDefault;
 
         var uiCamera = new SceneObject("UICamera") { Layer = StandardLayers.UI }.AddComponent<Camera>();
         uiCamera.Transform.Position = uiCameraPosition;

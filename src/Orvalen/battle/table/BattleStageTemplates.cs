@@ -39,17 +39,24 @@ public static class BattleStageTemplates
         foreach (var look in looks)
         {
             var l = look;
-            resources.RegisterTemplate(PathOf(l.Image), () => Build(l));
+            resources.RegisterTemplate(PathOf(l.Image), () =>
+            {
+                var (name, abName) = NameOf(l);
+                return Build(l, name, abName);
+            });
         }
     }
 
-    /// <summary>The generated stage for a stage whose picture has no template: neutral, with the current stage's name when known.</summary>
-    public static SceneObject BuildDefault() => Build(defaultLook);
+    /// <summary>The generated stage for a stage whose picture has no template: neutral, with the stage's name (none on the blank stage).</summary>
+    public static SceneObject BuildDefault(Stage stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        return Build(defaultLook, stage.Name, stage.AbName);
+    }
 
-    private static SceneObject Build(Look look)
+    private static SceneObject Build(Look look, string name, string abName)
     {
         var root = new SceneObject(look.Image.Length > 0 ? look.Image : "stage_default");
-        var (name, abName) = NameOf(look);
 
         // The cloth darkens towards the far end; a wooden rim round it (strips only: every covered pixel costs on a software renderer).
         Plane(root, "Table", new Vector2(14, 26), new Vector3(0, 0, 7), Quaternion.Identity,
@@ -105,12 +112,11 @@ public static class BattleStageTemplates
         sub.IsRaycastTarget = false;
     }
 
-    /// <summary>The running duel's stage name when its picture is this look's (the default look takes any), else the look's own.</summary>
+    /// <summary>The running duel's stage name (in the master data's language) when its picture is this look's, else the look's own.</summary>
     private static (string Name, string AbName) NameOf(Look look)
     {
         var current = Stage.ID(Game.Instance.StageId);
-        if (current.Name.Length > 0 && (look.Image.Length == 0 || current.StageImage == look.Image)) return (current.Name, current.AbName);
-        return (look.Name, look.AbName);
+        return current.Name.Length > 0 && current.StageImage == look.Image ? (current.Name, current.AbName) : (look.Name, look.AbName);
     }
 
     private static void Plane(SceneObject root, string name, Vector2 size, Vector3 position, Quaternion rotation, Texture texture, Color colour)
