@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Shell;
 using Orvalen.StandIn.Assets;
 
@@ -64,6 +65,34 @@ public sealed class BattleSceneTests : IDisposable
         var banners = layout.PowerOn!;
         Assert.Equal([false, true, false], new[] { banners.PlayerObj, banners.MonsterObj, banners.OtherPlayerObj }.Select(b => b.IsMonster));
         Assert.All(new[] { banners.PlayerObj, banners.MonsterObj, banners.OtherPlayerObj }, b => Assert.Same(canvas.Transform, b.Obj!.Transform.Parent));
+    }
+
+    [Fact]
+    public void The_start_step_finds_the_panel_and_leaves_the_bar_and_the_cameras_where_the_scene_put_them()
+    {
+        var (battle, _) = RecordingBattleServer.Create();
+        var (tutorial, _) = RecordingBattleServer.Create();
+        using var routes = BattleServerSwitcher.Override(battle, tutorial);
+        // The tutorial branch starts without any connection and waits for its scripted room.
+        Player.Instance.SetState(PlayerState.Tutorial);
+        var layout = BuildLayout();
+        var c = layout.Controller!;
+        var poses = new[] { c.playerUIBar!, c.DiceCamera!.Transform, c.UIEffectCamera!.Transform }.Select(t => (t, t.Position, t.Rotation)).ToList();
+
+        host.RunFrame();
+
+        Assert.Same(BattleController.Instance, c);
+        Assert.Same(host.FindByName("PlayerUI")!.Transform, c.playerUI);
+        Assert.Equal(c.playerUI!.LocalPosition, c.playerUIStartLocalPosision);
+        foreach (var (t, position, rotation) in poses)
+        {
+            Assert.True(Vector3.Distance(position, t.Position) < 1e-4f, t.SceneObject.Name);
+            Assert.True(Quaternion.Dot(rotation, t.Rotation) > 0.9999f, t.SceneObject.Name);
+        }
+        Assert.Equal("0", c.deckCountInfo!.Text);
+        // Closed while the recording servers still stand in, so its log-out goes to them.
+        SceneObject.Destroy(c.SceneObject);
+        host.RunFrame();
     }
 
     [Fact]
