@@ -22,6 +22,7 @@ public class BattleScenePictureTests(ITestOutputHelper output)
         var clock = new ManualClock();
         using var host = new GameHost(clock, clock);
         BattleStageTemplates.Register(host.Resources);
+        Label.IconAtlas ??= BattleShapes.CaptionIcon;
         BattleLayout? layout = null;
         host.Scenes.Register(BattleScene.Name, _ =>
         {
@@ -92,7 +93,7 @@ public class BattleScenePictureTests(ITestOutputHelper output)
         controller.DeckCountInfo = 24;
         controller.DiscardCountInfo = 3;
         controller.GraveCountInfo = 1;
-        controller.UpdateCardTextUI("場に出たとき、カードを1枚引く。\n這張卡登場時，抽一張卡。", "月夜の梟 / 月夜貓頭鷹");
+        controller.UpdateCardTextUI("場に出たとき、カードを1枚引く。<sprite index=33>+2\n這張卡登場時，抽一張卡。<sprite index=1 color=#6FA8FF><sprite index=28>3 <sprite index=31>1 <sprite index=32>2", "月夜の梟 / 月夜貓頭鷹");
         controller.battleUICardPanel!.SceneObject.GetComponent<CanvasGroup>()!.Alpha = 1;
         foreach (var banner in new[] { layout.PowerOn!.PlayerObj, layout.PowerOn.MonsterObj })
             banner.Obj?.SetActive(true);
