@@ -14,7 +14,7 @@ public static class DuelFrameViews
     {
         DuelBenchViews.Register("duel stage", static parts => BuildStage(parts.Host));
         DuelBenchViews.Register("duel hud", static parts => BuildHud(parts.Hud));
-        DuelBenchViews.Register("duel banners", static parts => BattleHud.BuildBanners(parts.Hud.Transform).PlayerObj.Obj?.SetActive(true));
+        DuelBenchViews.Register("duel banners", static parts => BuildBanners(parts.Host, parts.Hud));
     }
 
     // A sample stage through its template, as the start step loads it, just below the bench's own table.
@@ -23,6 +23,18 @@ public static class DuelFrameViews
         BattleStageTemplates.Register(host.Resources);
         var stage = host.Resources.Instantiate(BattleStageTemplates.PathOf(BattleStageTemplates.StageImages[^1]));
         stage?.Transform.Position = new Vector3(0, -0.05f, 0);
+    }
+
+    // The three banners; the player's shown, its caption typed in again and again as a banner does.
+    private static void BuildBanners(GameHost host, Canvas hud)
+    {
+        var banner = BattleHud.BuildBanners(hud.Transform).PlayerObj;
+        banner.Obj?.SetActive(true);
+        if (banner.Name is { } name) name.Text = "月夜の梟";
+        if (banner.Text is not { } text) return;
+        text.Text = "場に出たとき、<color=#FFE040>カードを1枚引く。</color>攻撃力+2。這張卡登場時，抽一張卡。";
+        int frame = 0;
+        host.AddPhaseHandler(FramePhase.Update, () => text.VisibleCharacters = frame++ % 60);
     }
 
     // The player's panel and the card text panel on the bench's HUD, the day and night loop running; the bar where
