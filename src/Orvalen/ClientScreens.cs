@@ -18,8 +18,6 @@ public static class ClientScreens
         ScreenRegistry.Register(host, MainController.SceneState.Lobby, static () => LobbyScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Battle, static () => BattleScene.Build());
         BattleStageTemplates.Register(host.Resources);
-        // Captions' inline icons are the same for every host; indexes without one keep the engine's placeholder.
-        Label.IconAtlas ??= BattleShapes.CaptionIcon;
     }
 
     /// <summary>Registers every screen and asks for the boot scene; the client starts in the next frame.</summary>

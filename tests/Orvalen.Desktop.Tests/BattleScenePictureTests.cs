@@ -22,7 +22,6 @@ public class BattleScenePictureTests(ITestOutputHelper output)
         var clock = new ManualClock();
         using var host = new GameHost(clock, clock);
         BattleStageTemplates.Register(host.Resources);
-        Label.IconAtlas ??= BattleShapes.CaptionIcon;
         BattleLayout? layout = null;
         host.Scenes.Register(BattleScene.Name, _ =>
         {
@@ -95,8 +94,20 @@ public class BattleScenePictureTests(ITestOutputHelper output)
         controller.GraveCountInfo = 1;
         controller.UpdateCardTextUI("場に出たとき、カードを1枚引く。<sprite index=33>+2\n這張卡登場時，抽一張卡。<sprite index=1 color=#6FA8FF><sprite index=28>3 <sprite index=31>1 <sprite index=32>2", "月夜の梟 / 月夜貓頭鷹");
         controller.battleUICardPanel!.SceneObject.GetComponent<CanvasGroup>()!.Alpha = 1;
-        foreach (var banner in new[] { layout.PowerOn!.PlayerObj, layout.PowerOn.MonsterObj })
-            banner.Obj?.SetActive(true);
+        // The player's banner half typed in, the table's fully.
+        var banners = layout.PowerOn!;
+        foreach (var (banner, name, caption) in new[]
+        {
+            (banners.PlayerObj, "月夜の梟", "場に出たとき、<color=#FFE040>カードを1枚引く。</color>這張卡登場時，抽一張卡。"),
+            (banners.MonsterObj, "歯車の番人", "<color=#FFE040>攻撃を受けたとき</color>、<sprite index=33>+1。"),
+        })
+        {
+            banner.Obj!.SetActive(true);
+            banner.Obj.GetComponent<CanvasGroup>()!.Alpha = 1;
+            banner.Name!.Text = name;
+            banner.Text!.Text = caption;
+            banner.Text.VisibleCharacters = banner == banners.PlayerObj ? banner.Text.CharacterCount / 2 : -1;
+        }
     }
 
     private static void AssertNear(Color expected, Color32 actual, string what)

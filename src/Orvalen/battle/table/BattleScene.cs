@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvalen.Engine;
+using Orvalen.Models;
 using Orvalen.Shell;
 
 namespace Orvalen.Battle;
@@ -119,6 +120,7 @@ internal static class BattleControllerPart
         controller.battleUICardText = hud.CardText;
         controller.playerUIBar = BattleHud.BuildBar(main, controller.playerUIMoveLength, StandardLayers.UI);
         layout.PowerOn = BattleHud.BuildBanners(canvasObject.Transform);
+        layout.PowerOn.Attach(Game.Instance);
     }
 
     /// <summary>A camera with the main camera's lens and pose that clears only depth and draws <paramref name="mask"/> over it.</summary>

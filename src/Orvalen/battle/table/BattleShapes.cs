@@ -82,50 +82,6 @@ internal static class BattleShapes
         return cross ? new Color(0.3f, 0.3f, 0.36f) : new Color(0.72f, 0.72f, 0.78f);
     });
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Sprite?> captionIcons = new();
-
-    /// <summary>
-    /// The inline icons of card captions (<c>&lt;sprite index=N&gt;</c>): 1 a die (white, the tag tints it the card's
-    /// colour), 28 the run mark before a count, 31 victory, 32 purchase, 33 attack; none for any other index.
-    /// </summary>
-    public static Sprite? CaptionIcon(int index) => captionIcons.GetOrAdd(index, static i => i switch
-    {
-        1 => Paint("die icon", 32, 32, static (x, y) =>
-        {
-            if (!RoundRect(x - 0.08f, y - 0.08f, 0.84f, 0.84f, 0.18f)) return Color.Clear;
-            foreach (var (px, py) in (ReadOnlySpan<(float, float)>)[(0.28f, 0.72f), (0.5f, 0.5f), (0.72f, 0.28f)])
-                if (Vector2.Distance(new(x, y), new(px, py)) < 0.09f) return new Color(0.1f, 0.1f, 0.12f);
-            return RoundRect(x - 0.14f, y - 0.14f, 0.72f, 0.72f, 0.14f) ? Color.White : new Color(0.75f, 0.75f, 0.78f);
-        }),
-        28 => Paint("run icon", 32, 32, static (x, y) =>
-            MathF.Min(MathF.Abs(x - y), MathF.Abs(x + y - 1)) < 0.09f && MathF.Abs(x - 0.5f) < 0.3f && MathF.Abs(y - 0.5f) < 0.3f
-                ? new Color(0.95f, 0.95f, 0.95f) : Color.Clear),
-        31 => Paint("victory icon", 32, 32, static (x, y) => Star(x - 0.5f, y - 0.48f) ? new Color(1f, 0.82f, 0.25f) : Color.Clear),
-        32 => Paint("purchase icon", 32, 32, static (x, y) =>
-        {
-            float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f));
-            return d > 0.44f ? Color.Clear : d > 0.34f || d < 0.12f ? new Color(0.95f, 0.75f, 0.2f) : new Color(1f, 0.88f, 0.4f);
-        }),
-        33 => Paint("attack icon", 32, 32, static (x, y) =>
-        {
-            var q = Rotate(new Vector2(x - 0.5f, y - 0.5f), -MathF.PI / 4);
-            if (MathF.Abs(q.X) < 0.07f && q.Y > -0.12f && q.Y < 0.46f) return new Color(0.88f, 0.9f, 0.95f);
-            if (MathF.Abs(q.Y + 0.16f) < 0.05f && MathF.Abs(q.X) < 0.2f) return new Color(0.85f, 0.65f, 0.25f);
-            return MathF.Abs(q.X) < 0.05f && q.Y <= -0.16f && q.Y > -0.42f ? new Color(0.5f, 0.3f, 0.15f) : Color.Clear;
-        }),
-        _ => null,
-    });
-
-    // A five-pointed star around the origin, radius 0.45.
-    private static bool Star(float x, float y)
-    {
-        float angle = MathF.Atan2(x, y), r = MathF.Sqrt(x * x + y * y);
-        float sector = MathF.PI * 2 / 5, a = MathF.Abs(((angle % sector) + sector) % sector - sector / 2);
-        // The edge between an outer point (0.45) and an inner corner (0.19), in polar form.
-        float outer = 0.45f, inner = 0.19f, t = a / (sector / 2);
-        return r < inner + (outer - inner) * (1 - t) * (1 - t * 0.35f) + 0.02f;
-    }
-
     private static Color Inside(bool inside, Color colour) => inside ? colour : Color.Clear;
 
     private static bool RoundRect(float x, float y, float w, float h, float r)

@@ -30,6 +30,7 @@ public static class DuelFrameViews
     {
         var banner = BattleHud.BuildBanners(hud.Transform).PlayerObj;
         banner.Obj?.SetActive(true);
+        banner.Obj?.GetComponent<CanvasGroup>()?.Alpha = 1;
         if (banner.Name is { } name) name.Text = "月夜の梟";
         if (banner.Text is not { } text) return;
         text.Text = "場に出たとき、<color=#FFE040>カードを1枚引く。</color>攻撃力+2。這張卡登場時，抽一張卡。";
