@@ -17,12 +17,15 @@ public static class DuelFrameViews
         DuelBenchViews.Register("duel banners", static parts => BuildBanners(parts.Host, parts.Hud));
     }
 
-    // A sample stage through its template, as the start step loads it, just below the bench's own table.
+    // A sample stage through its template, as the start step loads it. The bench's own table stands for the
+    // stage's cloth and rim: a second table under it would shade the window's middle twice, which no duel does.
     private static void BuildStage(GameHost host)
     {
         BattleStageTemplates.Register(host.Resources);
-        var stage = host.Resources.Instantiate(BattleStageTemplates.PathOf(BattleStageTemplates.StageImages[^1]));
-        stage?.Transform.Position = new Vector3(0, -0.05f, 0);
+        if (host.Resources.Instantiate(BattleStageTemplates.PathOf(BattleStageTemplates.StageImages[^1])) is not { } stage) return;
+        stage.Transform.Position = new Vector3(0, -0.05f, 0);
+        foreach (var part in new[] { "Table", "RimLeft", "RimRight", "RimFar" })
+            stage.Transform.Find(part)?.SceneObject.SetActive(false);
     }
 
     // The three banners; the player's shown, its caption typed in again and again as a banner does.
