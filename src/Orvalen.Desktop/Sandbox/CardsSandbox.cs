@@ -1,6 +1,7 @@
 using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Shell;
 
 namespace Orvalen.Desktop.Sandbox;
 
@@ -31,6 +32,8 @@ internal static class CardsSandbox
             if (built || !Game.Instance.Going || Camera.Main is not { } camera) return;
             built = true;
             CardSheet.BuildInView(camera);
+            // The duel screen keeps gestures off until a play phase, which this room never reaches: the sheet is to be touched.
+            InputGestureManager.Instance?.AllOn("CardSheet");
             Logger.Log(ShownLogLine);
         });
     }

@@ -14,19 +14,14 @@ namespace Orvalen.Battle;
 /// </summary>
 public sealed class CardPoolManager : Component
 {
-    public const string LayerNameCard = "Card";
-    public const string LayerNameUI = "UI";
-    public const string LayerNameDice = "Dice";
+    public const string LayerNameCard = StandardLayers.CardName;
+    public const string LayerNameUI = StandardLayers.UIName;
+    public const string LayerNameDice = StandardLayers.DiceName;
 
     public const string ObjectName = "CardPool";
     public const string CardPath = "Prefabs/Card";
     public const string DamagePath = "Prefabs/DamageNum";
     public const string FigurePath = "Prefabs/TableFigure";
-
-    // The layer numbers the duel's cameras draw, when nothing named the layers yet.
-    private const int UiLayerNumber = 5;
-    private const int CardLayerNumber = 8;
-    private const int DiceLayerNumber = 9;
 
     private static readonly ContextSlot<CardPoolManager?> instance = new(static _ => null);
 
@@ -68,12 +63,7 @@ public sealed class CardPoolManager : Component
     }
 
     /// <summary>Names the card views' three render layers unless the scene already did.</summary>
-    public static void DefineLayers()
-    {
-        if (Layers.NameToLayer(LayerNameUI) < 0) Layers.Define(UiLayerNumber, LayerNameUI);
-        if (Layers.NameToLayer(LayerNameCard) < 0) Layers.Define(CardLayerNumber, LayerNameCard);
-        if (Layers.NameToLayer(LayerNameDice) < 0) Layers.Define(DiceLayerNumber, LayerNameDice);
-    }
+    public static void DefineLayers() => StandardLayers.Define();
 
     /// <summary>A clean card view, in layer "UI" when <paramref name="ui"/>, else in layer "Card".</summary>
     public Card GetFreeCard(bool ui)
