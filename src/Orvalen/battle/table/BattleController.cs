@@ -142,19 +142,11 @@ public partial class BattleController : BaseController, IDuelCounters, IBattleSc
     public void QueuePaused(Action action) => PauseCommands += action;
 
     // The duel screen does not begin its screen here: until its first animation it runs each action at once.
-    protected override void OnStart()
-    {
-        instance.Value = this;
-        DuelCounters.Current = static () => Instance;
-        // The seats' ready reports go to the active battle server of this context.
-        ReadyReport.Send = static () => BattleServerSwitcher.Instance.CsSetReady();
-        OpenOnRouter();
-    }
+    protected override void OnStart() => StartStep();
 
     protected override void OnDestroyed()
     {
-        if (instance.Value == this)
-            instance.Value = null;
+        Teardown();
         base.OnDestroyed();
     }
 

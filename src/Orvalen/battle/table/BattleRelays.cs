@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvalen.Engine;
 using Orvalen.Models;
 using Orvalen.Shell;
@@ -7,87 +8,96 @@ namespace Orvalen.Battle;
 // The relays of the player's choices: each writes its developer line and sends one request to the active battle server.
 public partial class BattleController
 {
+    // Where the relays' developer lines go; tests read them in builds whose developer log writes nothing.
+    private static readonly ContextSlot<Action<string>> relayLog = new(static _ => static line => Debugger.Log(line));
+
+    internal static Action<string> RelayLog
+    {
+        get => relayLog.Value;
+        set => relayLog.Value = value;
+    }
+
     public void DropCard(int card_id, int card_index, int dist_type, int dist_index)
     {
-        Debugger.Log("CsEntrantDropCardAction id:", card_id, " index:", card_index, " dist_type:", dist_type, " dist_index:", dist_index);
+        Relay($"CsEntrantDropCardAction id:{card_id} index:{card_index} dist_type:{dist_type} dist_index:{dist_index}");
         BattleServerSwitcher.Instance.CsEntrantDropCardAction(card_id, card_index, dist_type, dist_index);
     }
 
     public void OnPlayerCancel()
     {
-        Debugger.Log("CsEntrantOnCancelAction");
+        Relay($"CsEntrantOnCancelAction");
         BattleServerSwitcher.Instance.CsEntrantOnCancelAction();
     }
 
     public void SelectSelectChoice(int index)
     {
-        Debugger.Log("CsEntrantSelectTmpChoice index:", index);
+        Relay($"CsEntrantSelectTmpChoice index:{index}");
         BattleServerSwitcher.Instance.CsEntrantSelectTmpChoice(index);
     }
 
     public void ClearSelectChoice(int index)
     {
-        Debugger.Log("CsEntrantClearTmpChoice index:", index);
+        Relay($"CsEntrantClearTmpChoice index:{index}");
         BattleServerSwitcher.Instance.CsEntrantClearTmpChoice(index);
     }
 
     public void FinishTmpSelectChoice()
     {
-        Debugger.Log("CsEntrantFinishTmpSelectChoice");
+        Relay($"CsEntrantFinishTmpSelectChoice");
         BattleServerSwitcher.Instance.CsEntrantFinishTmpSelectChoice();
     }
 
     public void SelectTmpCard(int id, int index)
     {
-        Debugger.Log("CsEntrantSelectTmpCard id:", id, " index:", index);
+        Relay($"CsEntrantSelectTmpCard id:{id} index:{index}");
         BattleServerSwitcher.Instance.CsEntrantSelectTmpCard(id, index);
     }
 
     public void ClearTmpCard(int id, int index)
     {
-        Debugger.Log("CsEntrantClearTmpCard id:", id, " index:", index);
+        Relay($"CsEntrantClearTmpCard id:{id} index:{index}");
         BattleServerSwitcher.Instance.CsEntrantClearTmpCard(id, index);
     }
 
     public void FinishTmpSelectCard()
     {
-        Debugger.Log("CsEntrantFinishTmpSelectCard");
+        Relay($"CsEntrantFinishTmpSelectCard");
         BattleServerSwitcher.Instance.CsEntrantFinishTmpSelectCard();
     }
 
     public void SelectTmpDice(int id, int index)
     {
-        Debugger.Log("CsEntrantSelectTmpDice id:", id, " index:", index);
+        Relay($"CsEntrantSelectTmpDice id:{id} index:{index}");
         BattleServerSwitcher.Instance.CsEntrantSelectTmpDice(id, index);
     }
 
     public void ClearTmpDice(int id, int index)
     {
-        Debugger.Log("CsEntrantClearTmpDice id:", id, " index:", index);
+        Relay($"CsEntrantClearTmpDice id:{id} index:{index}");
         BattleServerSwitcher.Instance.CsEntrantClearTmpDice(id, index);
     }
 
     public void FinishTmpSelectDice()
     {
-        Debugger.Log("CsEntrantFinishTmpSelectDice");
+        Relay($"CsEntrantFinishTmpSelectDice");
         BattleServerSwitcher.Instance.CsEntrantFinishTmpSelectDice();
     }
 
     public void GetSupply(int id, int index)
     {
-        Debugger.Log("CsEntrantGetSupplyAction id:", id, " index:", index);
+        Relay($"CsEntrantGetSupplyAction id:{id} index:{index}");
         BattleServerSwitcher.Instance.CsEntrantGetSupplyAction(id, index);
     }
 
     public void GetTable(int id, int index)
     {
-        Debugger.Log("CsEntrantGetTableAction id:", id, " index:", index);
+        Relay($"CsEntrantGetTableAction id:{id} index:{index}");
         BattleServerSwitcher.Instance.CsEntrantGetTableAction(id, index);
     }
 
     public void BattleTable(int id, int index)
     {
-        Debugger.Log("CsEntrantBattleTableAction id:", id, " index:", index);
+        Relay($"CsEntrantBattleTableAction id:{id} index:{index}");
         BattleServerSwitcher.Instance.CsEntrantBattleTableAction(id, index);
     }
 
@@ -102,4 +112,7 @@ public partial class BattleController
     public void BeginBattleCardListView(int[] viewCardIDs, string title, string caption) => cardListWatcher?.Open(viewCardIDs, title, caption);
 
     public void EndBattleCardListView() => cardListWatcher?.ForceClose();
+
+    // One line as the pieces read run together, numbers in plain invariant decimals.
+    private static void Relay(FormattableString line) => RelayLog(line.ToString(CultureInfo.InvariantCulture));
 }
