@@ -1,6 +1,8 @@
 using System.Numerics;
+using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Lobby;
+using Orvalen.Models;
 using Orvalen.Shell;
 using static Orvalen.Shell.ScreenBuilder;
 
@@ -15,12 +17,24 @@ internal static class DuelSandbox
 {
     public const string ButtonName = "SandboxMatch";
 
+    /// <summary>Logged in the frame the duel's play phase starts.</summary>
+    public const string PlayPhaseLogLine = "DuelSandbox: play phase";
+
     /// <summary>Puts the sandbox's lobby and match scenes in place of the client's on <paramref name="host"/>.</summary>
     public static void Register(GameHost host, string scenario)
     {
         Logger.Log("DuelSandbox: scenario " + scenario);
         ScreenRegistry.Register(host, MainController.SceneState.Lobby, static () => LobbyScene.Build(AddButton));
         ScreenRegistry.Register(host, MainController.SceneState.Match, static () => BuildMatch());
+        // Scripts time their screenshots from the play phase's start: the duel's events come at network speed.
+        bool playing = false;
+        host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
+        {
+            bool now = BattleController.Instance is not null && Game.Instance.IsPlaying;
+            if (now == playing) return;
+            playing = now;
+            Logger.Log(now ? PlayPhaseLogLine : "DuelSandbox: play phase over");
+        });
     }
 
     private static void AddButton(Transform screen) =>
