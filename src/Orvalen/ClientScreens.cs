@@ -1,3 +1,4 @@
+using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Lobby;
 using Orvalen.Shell;
@@ -15,6 +16,8 @@ public static class ClientScreens
     {
         ClientScenes.Register(host, silenceLog);
         ScreenRegistry.Register(host, MainController.SceneState.Lobby, static () => LobbyScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.Battle, static () => BattleScene.Build());
+        BattleStageTemplates.Register(host.Resources);
     }
 
     /// <summary>Registers every screen and asks for the boot scene; the client starts in the next frame.</summary>

@@ -214,6 +214,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             // Never let a previous pass's viewport or scissor limit this one's clear and draws.
             gd.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
             gd.RasterizerState = rasterizers[0];
+            gd.ScissorRectangle = new Xna.Rectangle(0, 0, targetWidth, targetHeight);
         }
         switch (passRegion is null ? pass.Clear : CameraClearFlags.Nothing)
         {

@@ -11,16 +11,14 @@ namespace Orvalen.Engine;
 /// </summary>
 internal static class DrawBenchScene
 {
-    public const int UiLayer = 5, CardLayer = 8, DiceLayer = 9;
+    public const int UiLayer = StandardLayers.UI, CardLayer = StandardLayers.Card, DiceLayer = StandardLayers.Dice;
 
     private static readonly CardFace.Shape face = new(new Vector2(130, 170), new Vector2(0, 15), 110, new Vector2(0, -65),
         new Vector2(120, 30), 20, TextAnchor.UpperLeft);
 
     public static void DefineLayers()
     {
-        if (Layers.NameToLayer("UI") < 0) Layers.Define(UiLayer, "UI");
-        if (Layers.NameToLayer("Card") < 0) Layers.Define(CardLayer, "Card");
-        if (Layers.NameToLayer("Dice") < 0) Layers.Define(DiceLayer, "Dice");
+        StandardLayers.Define();
         SortingLayers.Define("Default", "Figure");
     }
 

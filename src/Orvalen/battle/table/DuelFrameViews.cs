@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvalen.Engine;
 
 namespace Orvalen.Battle;
@@ -11,6 +12,45 @@ public static class DuelFrameViews
 {
     public static void RegisterAll()
     {
-        // DuelBenchViews.Register("name of the view", parts => ...build its parts under parts.Hud or in the world...);
+        DuelBenchViews.Register("duel stage", static parts => BuildStage(parts.Host));
+        DuelBenchViews.Register("duel hud", static parts => BuildHud(parts.Hud));
+        DuelBenchViews.Register("duel banners", static parts => BuildBanners(parts.Host, parts.Hud));
+    }
+
+    // A sample stage through its template, as the start step loads it. The bench's own table stands for the
+    // stage's cloth and rim: a second table under it would shade the window's middle twice, which no duel does.
+    private static void BuildStage(GameHost host)
+    {
+        BattleStageTemplates.Register(host.Resources);
+        if (host.Resources.Instantiate(BattleStageTemplates.PathOf(BattleStageTemplates.StageImages[^1])) is not { } stage) return;
+        stage.Transform.Position = new Vector3(0, -0.05f, 0);
+        foreach (var part in new[] { "Table", "RimLeft", "RimRight", "RimFar" })
+            stage.Transform.Find(part)?.SceneObject.SetActive(false);
+    }
+
+    // The three banners; the player's shown, its caption typed in again and again as a banner does.
+    private static void BuildBanners(GameHost host, Canvas hud)
+    {
+        var banner = BattleHud.BuildBanners(hud.Transform).PlayerObj;
+        banner.Obj?.SetActive(true);
+        banner.Obj?.GetComponent<CanvasGroup>()?.Alpha = 1;
+        if (banner.Name is { } name) name.Text = "月夜の梟";
+        if (banner.Text is not { } text) return;
+        text.Text = "場に出たとき、<color=#FFE040>カードを1枚引く。</color>攻撃力+2。這張卡登場時，抽一張卡。";
+        int frame = 0;
+        host.AddPhaseHandler(FramePhase.Update, () => text.VisibleCharacters = frame++ % 60);
+    }
+
+    // The player's panel and the card text panel on the bench's HUD, the day and night loop running; the bar where
+    // the start step puts it under the first camera, then left there as a root so the empty frame switches it off.
+    private static void BuildHud(Canvas hud)
+    {
+        var mark = new BattleController.SunMoonMark();
+        var parts = BattleHud.Build(hud.Transform, mark);
+        parts.CardPanel.SceneObject.GetComponent<CanvasGroup>()?.Alpha = 1;
+        parts.CardName.Text = "月夜の梟";
+        parts.CardText.Text = "場に出たとき、カードを1枚引く。攻撃力+2。";
+        mark.Start();
+        if (Camera.Main is { } main) BattleHud.BuildBar(main, 150, 0).SetParent(null, keepWorldPose: true);
     }
 }
