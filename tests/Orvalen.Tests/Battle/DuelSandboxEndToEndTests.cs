@@ -13,7 +13,8 @@ namespace Orvalen.Tests.Battle;
 /// <summary>
 /// The duel sandbox's duel end to end, headless: the duel scene with the real controller and battle session against the
 /// stand-ins' battle server playing the scenario "duel" in the room a found match leaves, from the connection through the
-/// play phase and its powers to the result, with no step of the scenario going otherwise than written.
+/// play phase and its powers, shown by the skill banners, to the result, with no step of the scenario going otherwise
+/// than written.
 /// </summary>
 public sealed class DuelSandboxEndToEndTests : IDisposable
 {
@@ -109,11 +110,20 @@ public sealed class DuelSandboxEndToEndTests : IDisposable
         driver.Step("the play phase and every power of the duel arrive", () =>
             driver.UntilWoken("the powers", () => Count("ScEntrantCardPowerOnEvent") == Sends("ScEntrantCardPowerOnEvent")
                 && Count("ScTableCardPowerOnEvent") == Sends("ScTableCardPowerOnEvent"), maxFrames: 120));
-        driver.Step("the play phase runs", () =>
+        var shown = WatchBanners();
+        driver.Step("the banners play in the play phase", () =>
         {
             driver.Until("the play phase", () => Game.Instance.IsPlaying, maxFrames: 600);
-            driver.Frames(90);
+            // The player's two banners one after the other on the banner lane, then the rival's; the table's beside them.
+            driver.Frames(330);
+            Assert.True(Game.Instance.IsPlaying);
         });
+        // The player's power sent twice shows once; the rival's power without EffectOther shows nothing during play.
+        Assert.Equal([Name(301), Name(302)], shown["PlayerPowerOn"]);
+        Assert.Equal([Name(9002)], shown["MonsterPowerOn"]);
+        Assert.Equal([Name(1102)], shown["OtherPlayerPowerOn"]);
+        // A hidden banner is not found by name: none is shown any more.
+        Assert.All(shown.Keys, banner => Assert.Null(SceneObject.Find(banner)));
         driver.Step("the player ends the turn and the duel plays to its result", () =>
         {
             BattleServer.Instance.CsEntrantOnCancelAction();
@@ -121,6 +131,31 @@ public sealed class DuelSandboxEndToEndTests : IDisposable
             driver.UntilWoken("the result", () => Saw("ScGameFinish"), maxFrames: 120);
         });
         Assert.Empty(servers.BattleEndpoint.Problems);
+    }
+
+    private static string Name(int cardId) => Card.ID(cardId)!.Name;
+
+    // Each banner's card names in the order the banner came up with them, read every frame.
+    private Dictionary<string, List<string>> WatchBanners()
+    {
+        var shown = new Dictionary<string, List<string>> { ["PlayerPowerOn"] = [], ["MonsterPowerOn"] = [], ["OtherPlayerPowerOn"] = [] };
+        var up = new HashSet<string>();
+        host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
+        {
+            foreach (var (banner, names) in shown)
+            {
+                // Only a shown object is found by name.
+                var panel = SceneObject.Find(banner);
+                if (panel is null)
+                {
+                    up.Remove(banner);
+                    continue;
+                }
+                if (up.Add(banner))
+                    names.Add(panel.Transform.Find("Name")?.SceneObject.GetComponent<Label>()?.Text ?? "?");
+            }
+        });
+        return shown;
     }
 
     private static T Await<T>(Task<T> task)
