@@ -8,13 +8,14 @@ namespace Orvalen.Desktop;
 /// with <c>--demo register</c> the registration screen offered three outfits from them instead), <c>--demo input</c>
 /// (targets for every kind of pointer and key input); without a demo the client starts. <c>--script FILE</c> plays a
 /// script of input steps through the window's input (see <see cref="Engine.InputScript"/>); <c>--fixed-step SECONDS</c>
-/// moves game time by that much every frame instead of by the wall clock.
+/// moves game time by that much every frame instead of by the wall clock. <c>--duel-sandbox NAME</c> starts the client with the
+/// duel sandbox's way to the duel screen, for the stand-ins playing scenario NAME (see <see cref="Sandbox.DuelSandbox"/>).
 /// Launch-link arguments (<c>--promo=X</c>, <c>--invite=Y</c>, an address such as <c>orvalen://open?promo=X</c>) are
 /// left to the launch-link reader.
 /// </summary>
 internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Screenshot = null, bool FullScreen = false,
     bool Uncapped = false, bool BenchRender = false, string Demo = DesktopOptions.Client, string? AvatarDemo = null,
-    string? Script = null, double? FixedStep = null)
+    string? Script = null, double? FixedStep = null, string? DuelSandbox = null)
 {
     /// <summary>The <see cref="Demo"/> value when no demo is asked for: the client itself.</summary>
     public const string Client = "client";
@@ -29,13 +30,13 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
     public const double MaxFixedStep = 1.0 / 3;
 
     public const string Usage =
-        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects|alert|register|input] [--avatar-demo URL] [--script FILE] [--fixed-step SECONDS]";
+        "usage: Orvalen.Desktop [--frames N] [--data-dir PATH] [--screenshot PATH] [--fullscreen] [--uncapped] [--bench-render] [--demo draw|effects|alert|register|input] [--avatar-demo URL] [--script FILE] [--fixed-step SECONDS] [--duel-sandbox SCENARIO]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         int? frames = null;
-        string? dataDir = null, screenshot = null, avatarDemo = null, script = null;
+        string? dataDir = null, screenshot = null, avatarDemo = null, script = null, duelSandbox = null;
         double? fixedStep = null;
         var demo = Client;
         bool fullScreen = false, uncapped = false, bench = false;
@@ -52,7 +53,7 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
             if (name.StartsWith("--promo=", StringComparison.Ordinal) || name.StartsWith("--invite=", StringComparison.Ordinal) ||
                 !name.StartsWith('-') && name.Contains("://", StringComparison.Ordinal))
                 continue;
-            if (name is not ("--frames" or "--data-dir" or "--screenshot" or "--demo" or "--avatar-demo" or "--script" or "--fixed-step"))
+            if (name is not ("--frames" or "--data-dir" or "--screenshot" or "--demo" or "--avatar-demo" or "--script" or "--fixed-step" or "--duel-sandbox"))
             {
                 error = $"unknown argument \"{name}\"";
                 return null;
@@ -81,6 +82,15 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
                     return null;
                 }
                 fixedStep = step;
+            }
+            else if (name == "--duel-sandbox")
+            {
+                if (!IsScenarioName(value))
+                {
+                    error = $"--duel-sandbox needs a scenario name (lower-case letters, digits and hyphens), not \"{value}\"";
+                    return null;
+                }
+                duelSandbox = value;
             }
             else if (string.IsNullOrWhiteSpace(value))
             {
@@ -124,6 +134,15 @@ internal sealed record DesktopOptions(int? Frames, string? DataDir, string? Scre
             error = "--screenshot needs --frames N (the frame to write)";
             return null;
         }
-        return new DesktopOptions(frames, dataDir, screenshot, fullScreen, uncapped, bench, demo, avatarDemo, script, fixedStep);
+        if (duelSandbox is not null && (demo != Client || avatarDemo is not null || bench))
+        {
+            error = "--duel-sandbox runs the client, not a demo";
+            return null;
+        }
+        return new DesktopOptions(frames, dataDir, screenshot, fullScreen, uncapped, bench, demo, avatarDemo, script, fixedStep, duelSandbox);
     }
+
+    /// <summary>A scenario's name as the stand-ins' scenario files are named: a bare lower-case word, never a path.</summary>
+    public static bool IsScenarioName(string name) =>
+        name.Length is > 0 and <= 40 && name.All(static c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-') && name[0] != '-' && name[^1] != '-';
 }

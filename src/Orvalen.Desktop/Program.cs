@@ -1,4 +1,5 @@
 using Orvalen.Desktop.Demo;
+using Orvalen.Desktop.Sandbox;
 using Orvalen.Desktop.Scripting;
 using Orvalen.Engine;
 using Orvalen.Engine.Backend;
@@ -95,6 +96,8 @@ public static class Program
         {
             // A scripted run keeps the engine's log on, so its waits for log texts can be met.
             ClientScreens.Boot(host, silenceLog: script is null);
+            // The boot scene loads in the next frame, so the sandbox's screens are in place before any is built.
+            if (options.DuelSandbox is { } scenario) DuelSandbox.Register(host, scenario);
         }
         if (options.Screenshot is { } path && options.Frames is { } last && options.AvatarDemo is null)
         {

@@ -29,6 +29,12 @@ public class DesktopOptionsTests
     [InlineData("--fixed-step -0.1", "at most 1/3")]
     [InlineData("--fixed-step 1e-2", "at most 1/3")]
     [InlineData("--fixed-step fast", "not \"fast\"")]
+    [InlineData("--duel-sandbox", "--duel-sandbox needs a value")]
+    [InlineData("--duel-sandbox ../duel", "--duel-sandbox needs a scenario name")]
+    [InlineData("--duel-sandbox /tmp/duel", "--duel-sandbox needs a scenario name")]
+    [InlineData("--duel-sandbox Duel", "--duel-sandbox needs a scenario name")]
+    [InlineData("--duel-sandbox duel.scenario", "--duel-sandbox needs a scenario name")]
+    [InlineData("--duel-sandbox duel --demo input", "--duel-sandbox runs the client, not a demo")]
     public void Invalid_command_lines_name_the_problem(string line, string expected)
     {
         Assert.Null(DesktopOptions.Parse(Split(line), out var error));
@@ -53,6 +59,14 @@ public class DesktopOptionsTests
         Assert.Equal(new DesktopOptions(null, null, Demo: DesktopOptions.InputDemo, Script: "walk.script", FixedStep: 0.05), options);
         Assert.Null(DesktopOptions.Parse(["--script", " "], out error));
         Assert.Equal("--script needs a file", error);
+    }
+
+    [Fact]
+    public void The_duel_sandbox_takes_a_scenario_name_beside_a_script_and_a_fixed_step()
+    {
+        var options = DesktopOptions.Parse(Split("--duel-sandbox four-seats2 --script duel.script --fixed-step 0.0333"), out var error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions(null, null, Script: "duel.script", FixedStep: 0.0333, DuelSandbox: "four-seats2"), options);
     }
 
     // A line the script reader refuses, and (null) a script file that is not there.

@@ -62,6 +62,17 @@ internal sealed class DesktopWindow : IDisposable
     /// stand-in options among them). The stand-ins' state file stays in the data folder between runs.
     /// </summary>
     public ScriptRun RunScriptThroughRunCommand(string script, TimeSpan timeout, params string[] arguments) =>
+        PlayThrough(Command("run.sh"), [], script, timeout, arguments);
+
+    /// <summary>
+    /// Plays a script through the duel sandbox's command, scripts/duel-sandbox.sh <paramref name="scenario"/>: the run command
+    /// with the stand-ins playing that battle scenario and the client's lobby offering the sandbox's match. <paramref name="arguments"/>
+    /// go to the client (a fixed step, say).
+    /// </summary>
+    public ScriptRun RunScriptThroughSandbox(string scenario, string script, TimeSpan timeout, params string[] arguments) =>
+        PlayThrough(Command("duel-sandbox.sh"), [scenario], script, timeout, arguments);
+
+    private ScriptRun PlayThrough(string command, string[] leading, string script, TimeSpan timeout, string[] arguments) =>
         Play(script, copy =>
         {
             var environment = new Dictionary<string, string>
@@ -73,8 +84,8 @@ internal sealed class DesktopWindow : IDisposable
                 ["MSBUILDDISABLENODEREUSE"] = "1",
                 ["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0",
             };
-            var result = Xvfb.RunProgram(environment, timeout, ["bash", RunCommand(), "--script", copy, .. arguments, "--data-dir", DataDir]);
-            Assert.True(result is not null, $"the run command did not end within {timeout.TotalSeconds:0} s");
+            var result = Xvfb.RunProgram(environment, timeout, ["bash", command, .. leading, "--script", copy, .. arguments, "--data-dir", DataDir]);
+            Assert.True(result is not null, $"{Path.GetFileName(command)} did not end within {timeout.TotalSeconds:0} s");
             last = result;
             return result.Value;
         });
@@ -99,16 +110,16 @@ internal sealed class DesktopWindow : IDisposable
         return Texture.Decode(System.IO.File.ReadAllBytes(path));
     }
 
-    // scripts/run.sh of the checkout these tests were built from.
-    private static string RunCommand()
+    // A command under scripts/ of the checkout these tests were built from.
+    private static string Command(string name)
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {
-            var candidate = Path.Combine(folder.FullName, "scripts", "run.sh");
+            var candidate = Path.Combine(folder.FullName, "scripts", name);
             if (System.IO.File.Exists(candidate) && System.IO.File.Exists(Path.Combine(folder.FullName, "Orvalen.slnx")))
                 return candidate;
         }
-        throw new InvalidOperationException($"no scripts/run.sh above {AppContext.BaseDirectory}");
+        throw new InvalidOperationException($"no scripts/{name} above {AppContext.BaseDirectory}");
     }
 
     public void Dispose() => Folder.Delete(recursive: true);

@@ -65,6 +65,9 @@ public static class Program
             }
         }
 
+        // A duel file that cannot be read is left out; say which, so a misspelt scenario is not silently missing.
+        foreach (var problem in BattleScenarios.FileProblems)
+            Console.Error.WriteLine("battle scenario file " + problem);
         using var servers = new StandInServers(authPort, sessionPort, assetPort: assetPort, dataPort: dataPort, settings: settings);
         // Running until stopped, nobody reads what closed connections saw: keep none of it.
         foreach (var listener in servers.Listeners)

@@ -85,6 +85,9 @@ public class SampleDataTests
         { "an unseated opponent", "[1001,77]", "[1001,502]", "the opponent 77 has no seat" },
         { "a short result", "[0,0,10,120,3,11,15,40,30,20,1,2,60,15,11,3,10,10,10]", "[0,0,10,120,3,11,15,40,30,20]", "a result of 10 values for 2 seats" },
         { "an unknown character in the result", "1,2,60,15,11,3,", "1,2,60,15,11,4,", "result character 4 is not in the master data" },
+        { "a power of an unknown card", "ScEntrantCardPowerOnEvent 0 301 2 5001", "ScEntrantCardPowerOnEvent 0 31 2 5001", "seat 0's power: card 31 is not in the master data" },
+        { "a power of a seat the room lacks", "ScEntrantCardPowerOnEvent 1 1102 ", "ScEntrantCardPowerOnEvent 2 1102 ", "a power of seat 2, there are 2 seats" },
+        { "a table power outside the timings", "ScTableCardPowerOnEvent 9002 1 ", "ScTableCardPowerOnEvent 9002 8 ", "the table's power of card 9002 has timing 8, not 1 to 7" },
         { "a result that is not last", "\nwait 1000", "\nsend ScGameStart\nwait 1000", "the last message sent is not the one result record" },
     };
 
@@ -96,5 +99,77 @@ public class SampleDataTests
         Assert.Contains(from, duel.Text);
         var planted = duel with { Text = duel.Text.Replace(from, to, StringComparison.Ordinal) };
         Assert.True(check.Duel(planted).Any(p => p.Contains(problem)), $"{what}: {string.Join(" / ", check.Duel(planted))}");
+    }
+
+    [Fact]
+    public void The_sample_duels_are_the_scenario_files_beside_the_stand_in_and_every_one_reads()
+    {
+        Assert.Empty(BattleScenarios.FileProblems);
+        Assert.Equal(["duel", "card-drop", "cards", "defeat"], BattleScenarios.Duels.Select(d => d.Name));
+        var duel = BattleScenarios.Duel("duel")!;
+        Assert.Equal((4001, 77, "Rival", (1, 1, 0)), (duel.Room, duel.OpponentId, duel.OpponentName, duel.Stages));
+        Assert.DoesNotContain("match ", duel.Text);
+    }
+
+    [Theory]
+    [InlineData("duel", true)]
+    [InlineData("four-seats2", true)]
+    [InlineData("", false)]
+    [InlineData("../duel", false)]
+    [InlineData("/tmp/duel", false)]
+    [InlineData("Duel", false)]
+    [InlineData("duel.scenario", false)]
+    [InlineData("-duel", false)]
+    [InlineData("duel name", false)]
+    public void A_duel_name_is_a_bare_lower_case_word(string name, bool accepted)
+    {
+        Assert.Equal(accepted, BattleScenarios.IsDuelName(name));
+    }
+
+    private const string MatchLine = "match 4009 77 \"Rival\" 9 \"2,4\" [1,1,0]";
+
+    [Theory]
+    [InlineData(BattleScenarios.RoomLine, "the first step line must be a match line")]
+    [InlineData("# only a comment", "the first step line must be a match line")]
+    [InlineData("match 4009 77 \"Rival\" 9 \"2,4\"\n" + BattleScenarios.RoomLine, "line 1: a match line is")]
+    [InlineData("match 4009 77 Rival 9 \"2,4\" [1,1,0]", "not an integer: Rival")]
+    [InlineData("# heading\n" + MatchLine + "\n" + BattleScenarios.RoomLine + "\nwait 9000", "scenario bad line 4: a wait is 0 to 5000 ms")]
+    [InlineData(MatchLine + "\nsend ScGameStart", "scenario bad has no room line")]
+    public void A_duel_file_that_does_not_read_is_refused_naming_its_line(string text, string problem)
+    {
+        var e = Assert.Throws<FormatException>(() => BattleScenarios.Read("bad", text));
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void A_folder_of_duel_files_puts_the_default_first_and_leaves_out_each_file_that_does_not_read()
+    {
+        var folder = Directory.CreateTempSubdirectory("standin-duels-");
+        try
+        {
+            void Write(string file, string text) => File.WriteAllText(Path.Combine(folder.FullName, file), text);
+            Write("after.scenario", MatchLine + "\n" + BattleScenarios.RoomLine);
+            Write("duel.scenario", MatchLine + "\n" + BattleScenarios.RoomLine + "\nsend ScGameStart");
+            Write("broken.scenario", MatchLine + "\n" + BattleScenarios.RoomLine + "\njump 3");
+            Write("Upper Case.scenario", MatchLine + "\n" + BattleScenarios.RoomLine);
+            Write("huge.scenario", MatchLine + "\n" + BattleScenarios.RoomLine + "\n" + new string('#', BattleScenarios.MaxFileBytes));
+            Write("notes.txt", "not a duel");
+
+            var (duels, problems) = BattleScenarios.ReadFolder(folder.FullName);
+
+            Assert.Equal(["duel", "after"], duels.Select(d => d.Name));
+            Assert.Single(duels[0].Text.Split('\n'), l => l == "send ScGameStart");
+            Assert.Equal(3, problems.Count);
+            Assert.Contains(problems, p => p.StartsWith("broken.scenario: scenario broken line 3: unknown step jump", StringComparison.Ordinal));
+            Assert.Contains(problems, p => p.StartsWith("Upper Case.scenario: a duel's name", StringComparison.Ordinal));
+            Assert.Contains(problems, p => p.StartsWith("huge.scenario: not a plain file", StringComparison.Ordinal));
+
+            File.Delete(Path.Combine(folder.FullName, "duel.scenario"));
+            Assert.Contains("duel.scenario: the default duel is missing", BattleScenarios.ReadFolder(folder.FullName).Problems);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 }

@@ -295,8 +295,10 @@ public sealed class WorldTests : IDisposable
         RawClient.IntsAt(record, ref at);
         Assert.Equal(deck, RawClient.IntsAt(record, ref at));
 
-        // Play as the client does: the opening done, ready once the dice are shown, the turn ended at once.
-        client.Send(BattleLayouts.Client("CsBattleOk").Id);
+        // Play as the client does: the opening done where the duel waits for it, ready once the dice are shown, the turn
+        // ended at once.
+        if (duel.Text.Contains("expect CsBattleOk", StringComparison.Ordinal))
+            client.Send(BattleLayouts.Client("CsBattleOk").Id);
         var seen = new List<string>();
         byte[] message;
         do
@@ -319,5 +321,7 @@ public sealed class WorldTests : IDisposable
         Assert.Empty(s.BattleEndpoint.Problems);
         Assert.True(client.Closed());
         Assert.Equal(["ScGameStart", "ScGameTurnStart", "ScGameOpenCommonDice"], seen[..3]);
+        Assert.Equal(duel.Text.Split('\n').Count(l => l.TrimStart().StartsWith("send Sc", StringComparison.Ordinal) && l.Contains("CardPowerOnEvent ", StringComparison.Ordinal)),
+            seen.Count(n => n.EndsWith("CardPowerOnEvent", StringComparison.Ordinal)));
     }
 }

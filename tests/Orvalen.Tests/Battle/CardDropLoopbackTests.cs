@@ -33,7 +33,7 @@ public sealed class CardDropLoopbackTests : IDisposable
     [Fact]
     public void A_hand_card_released_over_a_table_monster_sends_the_drop_the_duel_expects()
     {
-        var duel = BattleScenarios.Duel(BattleScenarios.CardDrop)!;
+        var duel = BattleScenarios.Duel("card-drop")!;
         var played = SampleDuelLogin.EnterPlayPhase(h, servers, duel);
 
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();

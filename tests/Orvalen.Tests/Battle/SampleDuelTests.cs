@@ -10,7 +10,8 @@ namespace Orvalen.Tests.Battle;
 
 /// <summary>
 /// The battle session against the stand-in servers' own battle server, in the room the match server announces
-/// by default: the sample duel, played to its result with the sample cards as the client would play it.
+/// by default: the sample duel, its powers triggered in the play phase, played to its result with the sample cards as
+/// the client would play it.
 /// </summary>
 public sealed class SampleDuelTests : IDisposable
 {
@@ -62,9 +63,16 @@ public sealed class SampleDuelTests : IDisposable
         Assert.Equal((duel.OpponentId, duel.OpponentName), (seats[1].ID, seats[1].Name));
         Assert.All(me.HandList, c => Assert.NotNull(Card.ID(c.Id)));
 
-        // The table view's opening has played: the client says so, as its StartOk does.
-        h.Server.CsBattleOk();
+        // The table view's opening has played: the client says so, as its StartOk does, where the duel waits for it.
+        if (duel.Text.Contains("expect CsBattleOk", StringComparison.Ordinal))
+            h.Server.CsBattleOk();
         h.RunUntilWoken(() => Game.Instance.IsPlaying, "the play phase");
+        // Every power the duel triggers in the play phase reaches its seat's or the table's model, repeats included.
+        var powers = duel.Text.Split('\n').Select(l => l.Trim()).Where(l => l.Contains("CardPowerOnEvent ", StringComparison.Ordinal))
+            .Select(l => l.Split(' ')[1] == "ScTableCardPowerOnEvent" ? "Table.PowerOnEvent" : $"Seat{l.Split(' ')[2]}.PowerOnEvent").ToList();
+        List<string> Triggered() => [.. h.ShownNames().Where(n => n.Contains(".PowerOnEvent", StringComparison.Ordinal)).Select(n => n.Split('(')[0])];
+        h.RunUntilWoken(() => Triggered().Count == powers.Count, "the powers");
+        Assert.Equal(powers, Triggered());
         Assert.Contains("CsSetReady", servers.BattleEndpoint.Commands);
         Assert.Contains(1103, TestCards.Ids(me.HandList));
         h.Server.CsEntrantOnCancelAction();

@@ -203,6 +203,30 @@ public sealed class SoundTests : IDisposable
         Assert.Null(Music);
     }
 
+    private static Orvalen.Models.StageParam[] SampleStageRows(string language) =>
+        EngineJson.Deserialize<Orvalen.Models.StageParamSet>(Orvalen.StandIn.Assets.SampleMasterData.ReadTable(language, "stage"))?.Array ?? [];
+
+    public static TheoryData<string, int> SampleStages()
+    {
+        var stages = new TheoryData<string, int>();
+        foreach (var language in Orvalen.StandIn.Assets.SampleMasterData.Languages)
+            foreach (var row in SampleStageRows(language))
+                stages.Add(language, row.id);
+        return stages;
+    }
+
+    [Theory]
+    [MemberData(nameof(SampleStages))]
+    public void Every_sample_stage_plays_a_tune_of_the_sound_service(string language, int stageId)
+    {
+        var row = SampleStageRows(language).Single(r => r.id == stageId);
+        Records([.. Sound.BgmList.Values.Distinct().Select(p => p.ToLowerInvariant())]);
+        Sound.SwitchBgm(row.bgm!);
+        Steps(20);
+        var tune = Enum.GetValues<BGM>().Single(b => string.Equals(b.ToString(), row.bgm, StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(Sound.BgmList[tune]["BGM/".Length..], Music);
+    }
+
     [Fact]
     public void A_misspelt_tune_name_leaves_the_music_playing()
     {

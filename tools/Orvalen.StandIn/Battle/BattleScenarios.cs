@@ -5,7 +5,8 @@ namespace Orvalen.StandIn.Battle;
 /// (avatar 501, "Ann") with the hand [10, 11, 12] and the supply row [31, 32, 33], the opponent on seat 1 (avatar
 /// 502, "Bob"); their card ids are bare numbers that only the session tests read. The sample duels (<see cref="Duels"/>),
 /// which the match server announces, use stages, cards and characters of the sample master data, seat the
-/// logged-in player and name an opponent whose profile the data server answers.
+/// logged-in player and name an opponent whose profile the data server answers; each is a file under Battle/ beside the
+/// stand-in (<see cref="Read"/>).
 /// </summary>
 public static class BattleScenarios
 {
@@ -15,83 +16,100 @@ public static class BattleScenarios
 
     public const string DefaultDuel = "duel";
 
-    // The sample player's first deck and the rival's, 24 cards in three segments of characters 3, 11, 15 and 15, 11, 3.
-    private const string PlayerDeck = "[301,301,302,302,303,303,304,305,1101,1101,1102,1102,1103,1103,1104,1105,1501,1501,1502,1502,1503,1503,1504,1505]";
-    private const string RivalDeck = "[1501,1501,1502,1502,1503,1504,1504,1505,1101,1101,1101,1102,1103,1103,1104,1105,301,301,302,303,304,304,305,306]";
+    /// <summary>The folder beside the stand-in that holds the sample duels, one <c>NAME.scenario</c> file each.</summary>
+    public const string FolderName = "Battle";
 
-    /// <summary>The duels by name; the first is the default.</summary>
-    public static IReadOnlyList<SampleDuel> Duels { get; } =
-    [
-        new(DefaultDuel, 4001, 77, "Rival", 9, "2,4,5,7,8,9,10", (1, 1, 0), $$"""
-            # A short two-seat duel in the grey cave: one turn of the player (dice, a draw and a play phase that ends
-            # when the player ends the turn or after 20 s), then the rival falls and the result names the player first.
-            room ScMatchOk 2 [1001,77] "Sample Player,Rival" [20,20] [20,20] [-1,-1] 1 6 1 3 [9001,9002,9001] 12 [] {{PlayerDeck}} {{RivalDeck}} [] [] 0 0 [302,1102,1503] [301,303,1101,1501,304] 19 0
-            expect CsBattleOk
-            send ScGameStart
-            send ScGameTurnStart 1
-            send ScGameOpenCommonDice [3,5,2]
-            expect CsSetReady
-            send ScEntrantDrawCardEvent [1103]
-            send ScGameStartPlay 20
-            until 20000 CsEntrantOnCancelAction
-            send ScEntrantOnCancelAction 0
-            send ScGameEndPlay
-            send ScEntrantUpdateSherdPointEvent 0 10
-            send ScEntrantUpdateHitPointEvent 1 0
-            send ScEntrantDeadEvent 1
-            send ScGameFinishTurn
-            send ScGameFinish [0,0,10,120,3,11,15,40,30,20,1,2,60,15,11,3,10,10,10]
-            wait 1000
-            close
-            """),
-        new("defeat", 4002, 78, "Warden", 14, "1,4,5,7,8,9,10,12", (1, 1, 0), $$"""
-            # The same cave, lost: the rival's points reach the goal in the first turn and the result names the rival first.
-            room ScMatchOk 2 [1001,78] "Sample Player,Warden" [20,20] [20,20] [-1,-1] 1 6 1 3 [9002,9001,9002] 12 [] {{PlayerDeck}} {{RivalDeck}} [] [] 0 0 [302,1102,1503] [301,303,1101,1501,304] 19 0
-            expect CsBattleOk
-            send ScGameStart
-            send ScGameTurnStart 1
-            send ScGameOpenCommonDice [1,1,2]
-            expect CsSetReady
-            send ScGameStartPlay 20
-            until 20000 CsEntrantOnCancelAction
-            send ScEntrantOnCancelAction 0
-            send ScGameEndPlay
-            send ScEntrantUpdateSherdPointEvent 1 10
-            send ScEntrantUpdateHitPointEvent 0 0
-            send ScEntrantDeadEvent 0
-            send ScGameFinishTurn
-            send ScGameFinish [2,1,10,90,15,11,3,30,20,10,0,1,20,3,11,15,5,5,5]
-            wait 1000
-            close
-            """),
-        new(CardDrop, 4003, 79, "Keeper", 11, "2,4,5,7,8,9,10", (1, 1, 0), $$"""
-            # The cave's play phase with one drop: the first hand card (an attack card) onto the middle table monster,
-            # which the server takes; then the turn end and the rival's fall, as in the default duel.
-            room ScMatchOk 2 [1001,79] "Sample Player,Keeper" [20,20] [20,20] [-1,-1] 1 6 1 3 [9001,9002,9001] 12 [] {{PlayerDeck}} {{RivalDeck}} [] [] 0 0 [302,1102,1503] [301,303,1101,1501,304] 19 0
-            expect CsBattleOk
-            send ScGameStart
-            send ScGameTurnStart 1
-            send ScGameOpenCommonDice [3,5,2]
-            expect CsSetReady
-            send ScGameStartPlay 20
-            until 20000 CsEntrantDropCardAction 301 0 1 1
-            send ScEntrantDropCardSuccessEvent 0 301 0 1 1 2
-            send ScTableAddPileCardEvent 1 0
-            until 20000 CsEntrantOnCancelAction
-            send ScEntrantOnCancelAction 0
-            send ScGameEndPlay
-            send ScEntrantUpdateSherdPointEvent 0 10
-            send ScEntrantUpdateHitPointEvent 1 0
-            send ScEntrantDeadEvent 1
-            send ScGameFinishTurn
-            send ScGameFinish [0,0,10,120,3,11,15,40,30,20,1,2,60,15,11,3,10,10,10]
-            wait 1000
-            close
-            """),
-    ];
+    public const string FileExtension = ".scenario";
 
-    /// <summary>The duel where the player drops a hand card on a table monster.</summary>
-    public const string CardDrop = "card-drop";
+    /// <summary>A duel file larger than this is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    private static readonly Lazy<(IReadOnlyList<SampleDuel> Duels, IReadOnlyList<string> Problems)> files = new(() => ReadFolder(Folder));
+
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, FolderName);
+
+    /// <summary>The duels by name, read from <see cref="Folder"/> once; the default first, then by name.</summary>
+    public static IReadOnlyList<SampleDuel> Duels => files.Value.Duels;
+
+    /// <summary>The duel files that could not be read, one line each naming the file; they are left out of <see cref="Duels"/>.</summary>
+    public static IReadOnlyList<string> FileProblems => files.Value.Problems;
+
+    /// <summary>True for a duel name: lower-case letters, digits and inner hyphens, as a file name without any path.</summary>
+    public static bool IsDuelName(string name) =>
+        name.Length is > 0 and <= 40 && name.All(c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-') && name[0] != '-' && name[^1] != '-';
+
+    /// <summary>
+    /// Reads one duel file: its first step line is <c>match ROOM OPPONENT "NAME" LEVEL "PARTS" [RANK,CASUAL,EVENT]</c> (the room
+    /// the match server announces, the opponent's profile and the period's stage ids), the rest a scenario in the step format of
+    /// <see cref="BattleScenario"/>. A bad file throws a <see cref="FormatException"/> naming the duel and the line.
+    /// </summary>
+    public static SampleDuel Read(string name, string text)
+    {
+        var lines = text.Split('\n');
+        int at = Array.FindIndex(lines, l => l.Trim().Length > 0 && !l.TrimStart().StartsWith('#'));
+        if (at < 0 || !lines[at].TrimStart().StartsWith("match ", StringComparison.Ordinal))
+            throw new FormatException($"scenario {name}: the first step line must be a match line");
+        object[] v;
+        try
+        {
+            v = BattleScriptLine.Parse(lines[at].Trim()).Values;
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"scenario {name} line {at + 1}: {e.Message}", e);
+        }
+        if (v is not [int room, int opponent, string opponentName, int level, string parts, int[] { Length: 3 } stages])
+            throw new FormatException($"scenario {name} line {at + 1}: a match line is: match ROOM OPPONENT \"NAME\" LEVEL \"PARTS\" [RANK,CASUAL,EVENT]");
+        // The match line leaves a blank one behind, so the scenario's line numbers stay those of the file.
+        lines[at] = "";
+        var duel = new SampleDuel(name, room, opponent, opponentName, level, parts, (stages[0], stages[1], stages[2]), string.Join('\n', lines));
+        _ = Scenario(duel);
+        return duel;
+    }
+
+    /// <summary>The duels of a folder's scenario files, the default first, and a line for each file left out.</summary>
+    internal static (IReadOnlyList<SampleDuel> Duels, IReadOnlyList<string> Problems) ReadFolder(string folder)
+    {
+        var duels = new List<SampleDuel>();
+        var problems = new List<string>();
+        string[] paths;
+        try
+        {
+            paths = Directory.GetFiles(folder, "*" + FileExtension);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (duels, [$"{folder}: {e.Message}"]);
+        }
+        foreach (var path in paths.Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            var file = Path.GetFileName(path);
+            try
+            {
+                if (!IsDuelName(name))
+                    throw new FormatException("a duel's name is lower-case letters, digits and hyphens");
+                var info = new FileInfo(path);
+                if (info.LinkTarget is not null || info.Length > MaxFileBytes)
+                    throw new FormatException($"not a plain file of at most {MaxFileBytes} bytes");
+                duels.Add(Read(name, File.ReadAllText(path, System.Text.Encoding.UTF8)));
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"{file}: {e.Message}");
+            }
+        }
+        int first = duels.FindIndex(d => d.Name == DefaultDuel);
+        if (first < 0)
+            problems.Add($"{DefaultDuel}{FileExtension}: the default duel is missing");
+        else
+        {
+            var duel = duels[first];
+            duels.RemoveAt(first);
+            duels.Insert(0, duel);
+        }
+        return (duels, problems);
+    }
 
     /// <summary>The duel of that name, or none.</summary>
     public static SampleDuel? Duel(string name) => Duels.FirstOrDefault(d => d.Name == name);

@@ -93,7 +93,7 @@ public sealed class SampleCheck
         return [.. problems];
     }
 
-    /// <summary>Every fault of a sample duel: stage, seats, card ids, the opponent's seat and the result record.</summary>
+    /// <summary>Every fault of a sample duel: stage, seats, card ids, the powers' seats and timings, the opponent's seat and the result record.</summary>
     public IReadOnlyList<string> Duel(BattleScenarios.SampleDuel duel)
     {
         problems.Clear();
@@ -134,6 +134,17 @@ public sealed class SampleCheck
         foreach (var (message, values) in sends.Where(s => s.Name is "ScEntrantDrawCardEvent"))
             foreach (var card in (int[])values[0])
                 Known(cards.Keys, card, $"{name}: drawn card");
+        foreach (var (message, values) in sends.Where(s => s.Name is "ScEntrantCardPowerOnEvent" or "ScTableCardPowerOnEvent"))
+        {
+            bool table = message == "ScTableCardPowerOnEvent";
+            int seat = table ? -1 : (int)values[0], card = (int)values[table ? 0 : 1], timing = (int)values[table ? 1 : 2];
+            var whose = table ? "the table's power" : $"seat {seat}'s power";
+            if (!table && seat >= seats)
+                problems.Add($"{name}: a power of seat {seat}, there are {seats} seats");
+            Known(cards.Keys, card, $"{name}: {whose}: card");
+            if (timing is < 1 or > 7)
+                problems.Add($"{name}: {whose} of card {card} has timing {timing}, not 1 to 7");
+        }
         var finish = sends.Where(s => s.Name == "ScGameFinish").Select(s => (int[])s.Values[0]).ToList();
         if (finish.Count != 1 || sends[^1].Name != "ScGameFinish")
             problems.Add($"{name}: the last message sent is not the one result record");
