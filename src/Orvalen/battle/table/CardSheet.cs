@@ -147,7 +147,7 @@ public static class CardSheet
 
     /// <summary>
     /// The sheet facing <paramref name="camera"/>, each card 150 pixels wide at its <see cref="ViewSlot"/>, with one more card
-    /// to hold up (<see cref="HeldCardName"/>) and damage numbers sliding over the monster, one always showing.
+    /// to hold up (<see cref="HeldCardName"/>) and damage numbers sliding between the rows under the monster, one always showing.
     /// </summary>
     public static List<Card> BuildInView(Camera camera)
     {
@@ -172,8 +172,9 @@ public static class CardSheet
             cards[i].Transform.Position = camera.ScreenToWorldPoint(new Vector3(slot, cards[i] == held ? HeldCardDepth : depth));
             cards[i].SetBasePosition();
         }
+        // A number floats at depth 15, behind the sheet: it slides in the gap between the rows, under the monster.
         var runner = cards[0].Transform.Parent!.SceneObject.AddComponent<DamageLoop>();
-        runner.At = cards[4].Transform.Position + view.Up * 0.3f;
+        runner.At = camera.ScreenToWorldPoint(new Vector3(ViewSlot(4).X, (ViewSlot(0).Y + ViewSlot(6).Y) / 2, depth));
         return cards;
     }
 
