@@ -51,11 +51,11 @@ internal static class BattleControllerPart
     public const string MainCameraName = "Main Camera";
     public const string UICanvasName = "BattleUICanvas";
 
-    /// <summary>Vertical field of view of the duel's cameras: a card of <see cref="CardHeight"/> lifted 10 in front shows about 148 pixels tall at 720.</summary>
-    public const float FieldOfView = 45f;
+    /// <summary>Vertical field of view of the duel's cameras: a card of <see cref="CardHeight"/> lifted 10 in front shows about 132 pixels tall at 720.</summary>
+    public const float FieldOfView = 42f;
 
-    /// <summary>A card's height in the world: its face's 170 canvas pixels at 0.01.</summary>
-    public const float CardHeight = 1.7f;
+    /// <summary>A card's height in the world, as the card template makes it.</summary>
+    public const float CardHeight = CardTemplate.Height;
 
     /// <summary>From the player's seat, looking down the long table.</summary>
     public static readonly Vector3 MainCameraPosition = new(0, 9, -7);
