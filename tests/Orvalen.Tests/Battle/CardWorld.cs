@@ -156,9 +156,9 @@ internal sealed class RecordingViewers : IPiledCardWatcher, ICardListWatcher
 {
     public List<string> Opened { get; } = [];
 
-    public void Open(SceneObject card, int[] ids)
+    public void Open(Card card, int[] ids)
     {
-        Opened.Add($"piled {card.GetComponent<Card>()?.ID}: {string.Join(",", ids)}");
+        Opened.Add($"piled {card.ID}: {string.Join(",", ids)}");
         InputGestureManager.Instance?.AllOff("viewer");
     }
 

@@ -209,7 +209,7 @@ internal sealed class RecordingWatchers(string name) : IPiledCardWatcher, ICardL
     /// <summary>Runs when the overlay opens, as the real overlay switches gestures off.</summary>
     public Action? OnOpen { get; set; }
 
-    public void Open(SceneObject card, int[] ids) => Calls.Add($"{name} open {card.Name} {string.Join(",", ids)}");
+    public void Open(Orvalen.Battle.Card card, int[] ids) => Calls.Add($"{name} open {card.SceneObject.Name} {string.Join(",", ids)}");
 
     public void Open(int[] viewCardIDs, string title, string caption)
     {

@@ -105,7 +105,7 @@ public partial class BattleController
     public void StartOk() => BattleServerSwitcher.Instance.CsBattleOk();
 
     /// <summary>Opens the viewer of the cards piled on <paramref name="fCard"/>'s frame (after a long press).</summary>
-    public void BeginFeaturedCardView(SceneObject fCard, int[] dropedCardIDs) => piledCardWatcher?.Open(fCard, dropedCardIDs);
+    public void BeginFeaturedCardView(Card fCard, int[] dropedCardIDs) => piledCardWatcher?.Open(fCard, dropedCardIDs);
 
     public void EndFeaturedCardView() => piledCardWatcher?.ForceClose();
 

@@ -365,7 +365,7 @@ public sealed partial class Card
         if (touchMode is not (CardTouchMode.Figure or CardTouchMode.SpecialFeature) || featureTime <= OverFeatureTime) return;
         if (BattleController.Instance is not { } controller) return;
         int[] piled = Game.Instance.PlayerEntrant?.GetPiledCards(HolderIndex, holder == CardHolder.Table) ?? [];
-        controller.BeginFeaturedCardView(SceneObject, piled);
+        controller.BeginFeaturedCardView(this, piled);
     }
 
     private void UpdateFeatureTimeDeckEdit()

@@ -7,7 +7,7 @@ namespace Orvalen.Battle;
 public interface IPiledCardWatcher
 {
     /// <summary>Opens the viewer of the cards piled on <paramref name="card"/>'s frame.</summary>
-    void Open(SceneObject card, int[] ids);
+    void Open(Card card, int[] ids);
 
     /// <summary>Starts the closing animation at once.</summary>
     void ForceClose();
