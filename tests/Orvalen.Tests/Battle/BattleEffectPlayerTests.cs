@@ -76,6 +76,12 @@ public class BattleEffectPlayerTests
         player.Play(Kind.CanDrop);
         Assert.True(player.IsPlaying(Kind.CanDrop));
         Assert.True(((ICardEffectPlayer)player).IsPlaying((int)Kind.CanDrop));
+
+        // A number that is no kind plays nothing and borrows nothing.
+        ICardEffectPlayer card = player;
+        Assert.Equal(1.0, w.Hold(() => card.GetPlayTween((int)Kind.Count, noWait: false)));
+        Assert.False(card.IsPlaying((int)Kind.Count));
+        Assert.Single(player.Effects);
     }
 
     [Fact]
@@ -199,6 +205,14 @@ public class BattleEffectPlayerTests
         var fresh = EffectWorld.Player("next").Play(Kind.DeadMonsM)!;
         Assert.True(fresh.IsAlive());
         Assert.NotSame(effect, fresh);
+
+        // With only the player taken off its object, the object's effects go back to the pool.
+        var kept = EffectWorld.Player("kept object");
+        var glow = kept.Play(Kind.DroppableCard)!;
+        SceneObject.Destroy(kept);
+        w.Driver.RunFrame();
+        Assert.True(glow.IsAlive());
+        Assert.Equal(1, w.Manager.FreeCount(Kind.DroppableCard));
     }
 
     [Fact]
