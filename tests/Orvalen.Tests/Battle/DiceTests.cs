@@ -63,14 +63,18 @@ public sealed class DiceTests : IDisposable
         var die = world.Tray.GetFreeDice();
         for (int i = 0; i < 5; i++)
         {
+            // Three spin angles, then r: the fourth draw of the seeded source.
+            world.Host.Random = new Random(100 + i);
+            var mirror = new Random(100 + i);
+            for (int k = 0; k < 3; k++) mirror.NextDouble();
+            float r = (float)mirror.NextDouble() * 360f;
             var start = new Vector3(0, 2, -1);
             Sequence roll = die.GetRollSequence(4, start, Vector3.Zero, new Vector3(0.3f, 0, 0));
             Assert.Equal(start, die.Transform.LocalPosition);
             world.Driver.Frames(11);
             // After the 0.1 s landing turn: local Euler angles (180, r, 0) for some r.
             var q = die.Transform.LocalRotation;
-            float best = Enumerable.Range(0, 360).Min(r => Angle(Rotation.Euler(180, r, 0), q));
-            Assert.True(best < 1f, "landing turn " + best);
+            Assert.True(Angle(Rotation.Euler(180, r, 0), q) < 0.5f, "landing turn at r " + r);
             Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitY, q), -Vector3.UnitY) < 1e-3f);
             world.Driver.Frames(115);
             Assert.False(roll.IsActive && !roll.IsComplete);

@@ -168,6 +168,20 @@ public sealed class DiceTrayTests : IDisposable
     }
 
     [Fact]
+    public void A_leaving_die_slides_from_where_it_is_when_the_slide_starts()
+    {
+        var die = Tray.GetFreeDice();
+        die.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Tray.GetDeleteDiceTween(die);
+        // As a roll queued before it would: the die is in its slot only when the slide plays.
+        die.Transform.LocalPosition = new Vector3(2, 0, 0);
+        world.Driver.Frames(19);
+        Assert.InRange(die.Transform.LocalPosition.X, 26.5f, 27f);
+        world.Driver.Frames(3);
+        Assert.Contains(die, Tray.PoolDices);
+    }
+
+    [Fact]
     public void Removal_takes_listed_positions_once_and_skips_the_rest()
     {
         world.Queue(() => Tray.RollAdditionalDice([1, 2, 3, 4, 5, 0]));

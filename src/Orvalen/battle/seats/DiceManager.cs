@@ -201,7 +201,8 @@ public sealed class DiceManager : Component
     {
         ArgumentNullException.ThrowIfNull(dice);
         var sequence = new Sequence();
-        sequence.Join(dice.Transform.MoveXTo(dice.Transform.LocalPosition.X - diceDeleteMove, 0.2f, local: true)
+        // Read when the slide starts: a die whose roll has not played yet is not in its slot at build time.
+        sequence.Join(dice.Transform.MoveXTo(-diceDeleteMove, 0.2f, local: true).Relative()
             .OnComplete(() => RestitutionDice(dice)));
         return sequence;
     }
