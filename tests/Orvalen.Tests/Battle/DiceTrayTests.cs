@@ -301,6 +301,16 @@ public sealed class DiceTrayTests : IDisposable
         world.Queue(() => Tray.DiceRoll([4]));
         world.Settle();
         Assert.Equal([0, 0, 0, 0, 0], world.Counts());
+        // Missing sets from the server are empty ones.
+        world.Queue(() =>
+        {
+            Tray.DiceRoll(null);
+            Tray.RollAdditionalDice(null);
+            Tray.DeleteAdditionalDice(null);
+        });
+        world.Settle();
+        Assert.Empty(Tray.DiceList);
+        Assert.Empty(Tray.AdditionalDiceList);
         Assert.All(Tray.diceCountInfo!.diceContInfos, e => Assert.False(e.dice!.ActiveSelf));
     }
 

@@ -41,9 +41,10 @@ public sealed class DiceManager : Component
     protected override void OnStart() => defaultPosition = Transform.Position;
 
     /// <summary>Replaces the base dice by new dice of these colours, in a row sorted by colour.</summary>
-    public void DiceRoll(int[] colorsArray)
+    public void DiceRoll(int[]? colorsArray)
     {
-        ArgumentNullException.ThrowIfNull(colorsArray);
+        // Server data: a missing set is an empty one, never a throw inside the queued action.
+        colorsArray ??= [];
         var sequence = new Sequence();
         sequence.Append(GetShowDiceTween());
         foreach (var old in diceList) sequence.Join(GetDeleteDiceTween(old));
@@ -81,9 +82,9 @@ public sealed class DiceManager : Component
     }
 
     /// <summary>Adds dice of these colours to the right of the additional dice already on the tray.</summary>
-    public void RollAdditionalDice(int[] colorsArray)
+    public void RollAdditionalDice(int[]? colorsArray)
     {
-        ArgumentNullException.ThrowIfNull(colorsArray);
+        colorsArray ??= [];
         var sequence = new Sequence();
         sequence.InsertCallback(0.1f, () => Sound.PlaySe(Sound.SE.Dice));
         sequence.Append(GetShowDiceTween());
@@ -110,9 +111,9 @@ public sealed class DiceManager : Component
     }
 
     /// <summary>Takes the additional dice at these positions (as the list was before the call) off the tray; each position once.</summary>
-    public void DeleteAdditionalDice(int[] index)
+    public void DeleteAdditionalDice(int[]? index)
     {
-        ArgumentNullException.ThrowIfNull(index);
+        index ??= [];
         var sequence = new Sequence();
         sequence.Append(GetShowDiceTween());
         sequence.AppendInterval(0.5f);
