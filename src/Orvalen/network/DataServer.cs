@@ -67,7 +67,10 @@ public class DataServer : Server, IProfileRequests
     public void CsLogOut()
     {
         if (Connected)
+        {
+            ExpectClose();
             Send(command.CsLogout);
+        }
         Close();
     }
 

@@ -27,6 +27,9 @@ public sealed class GSSocket
     private Action? ioErrorEvent;
     private volatile bool ended;
 
+    // Set before a farewell (a logout) is sent: the server's close that answers it is no loss to report.
+    private volatile bool farewell;
+
     // While a connect started by BeginConnect is in flight, frames wait here in send order (under sendLock).
     private volatile bool connecting;
     private readonly List<byte[]> held = [];
@@ -146,6 +149,9 @@ public sealed class GSSocket
         socket.Close();
     }
 
+    /// <summary>The next close by the server answers our farewell: it ends the connection without a report.</summary>
+    public void ExpectClose() => farewell = true;
+
     /// <summary>Takes every callback away and closes: a replaced socket says nothing more.</summary>
     internal void Detach()
     {
@@ -233,6 +239,11 @@ public sealed class GSSocket
                 if (ended)
                     return;
                 ended = true;
+                if (farewell)
+                {
+                    socket.Close();
+                    return;
+                }
                 Logger.Write(LogLevel.LogRed, "GSSocket:io error " + e.Message);
                 RunGuarded(IoErrorEvent);
                 socket.Close();
@@ -244,7 +255,7 @@ public sealed class GSSocket
             {
                 ended = true;
                 Logger.Write(LogLevel.LogRed, "GSSocket:Receive Close");
-                RunGuarded(CloseEvent);
+                if (!farewell) RunGuarded(CloseEvent);
                 socket.Close();
                 ChunkHandled?.Invoke(0);
                 return;

@@ -137,6 +137,9 @@ public sealed class Host
 
     public bool Connected => Socket?.SocketConnected() ?? false;
 
+    /// <summary>The server's next close answers a farewell of ours (a logout) and is not reported.</summary>
+    public void ExpectClose() => Socket?.ExpectClose();
+
     /// <summary>From now on a close by the server is passed to the session's close handler.</summary>
     public void EnableCloseAction()
     {

@@ -82,6 +82,7 @@ public sealed class LobbyServer : Server, ILobbyMessages
     /// <summary>Leaves the lobby server: the logout, then the connection closes without waiting for an answer.</summary>
     public void CsLogOut()
     {
+        ExpectClose();
         Send(command.CsLogout);
         Close();
     }

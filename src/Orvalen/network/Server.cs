@@ -95,6 +95,9 @@ public abstract class Server
     /// <summary>From now on a close by the server is reported.</summary>
     public void EnableCloseAction() => host.EnableCloseAction();
 
+    /// <summary>The server's close that answers the farewell about to be sent (a logout) is not reported as a loss.</summary>
+    protected void ExpectClose() => host.ExpectClose();
+
     /// <summary>Closes the connection if it is up; sends nothing.</summary>
     public void Close() => host.Close();
 

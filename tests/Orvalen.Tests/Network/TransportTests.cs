@@ -100,6 +100,7 @@ public sealed class TransportTests : IDisposable
         "refused connect",
         "connect time-out",
         "peer reset",
+        "peer close answering our farewell",
     };
 
     [Theory]
@@ -141,6 +142,17 @@ public sealed class TransportTests : IDisposable
                 Assert.Equal(0, wire.NextRead());
                 Assert.Equal(["close Test"], wire.RunMain());
                 break;
+            case "peer close answering our farewell":
+            {
+                // A logout's answer is the server's close; it may arrive before our own close is made.
+                var server = wire.Connect();
+                wire.Host.EnableCloseAction();
+                wire.Host.ExpectClose();
+                server.Close();
+                Assert.Equal(0, wire.NextRead());
+                Assert.Empty(wire.RunMain());
+                break;
+            }
             case "local close":
             {
                 var server = wire.Connect();
