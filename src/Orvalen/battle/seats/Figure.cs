@@ -166,11 +166,10 @@ public sealed class Figure : Component, IFigure
 
     public void ClearParam()
     {
-        foreach (var (obj, text) in Labels())
-        {
-            obj?.SetActive(false);
-            text?.Text = "";
-        }
+        ClearLabel(hpObj, hpText);
+        ClearLabel(bpObj, bpText);
+        ClearLabel(gpObj, gpText);
+        ClearLabel(spObj, spText);
     }
 
     public void Show() => (viewFigure ?? SceneObject).SetActive(true);
@@ -403,5 +402,9 @@ public sealed class Figure : Component, IFigure
         return c >= 0 && c < CardTemplate.DefaultColorSet.Count ? CardTemplate.DefaultColorSet[c] : Color.White;
     }
 
-    private (SceneObject? Obj, Label? Text)[] Labels() => [(hpObj, hpText), (bpObj, bpText), (gpObj, gpText), (spObj, spText)];
+    private static void ClearLabel(SceneObject? obj, Label? text)
+    {
+        obj?.SetActive(false);
+        text?.Text = "";
+    }
 }
