@@ -267,6 +267,22 @@ public sealed class FigureTests : IDisposable
         world.Driver.Until("the size-3 glow plays", () => huge.deadEffectPlayer!.IsPlaying(Kind.ColorOnL), 5);
     }
 
+    [Theory]
+    [InlineData(FigureTemplates.TablePath, true)]
+    [InlineData(FigureTemplates.CharaPath, false)]
+    public void The_templates_keep_the_effect_players_outside_the_shown_part(string path, bool table)
+    {
+        var figure = world.Host.Resources.Load(path)!.GetComponent<Figure>()!;
+        var view = figure.viewFigure!.Transform;
+        Assert.Equal((table, table), (figure.isTable, figure.nameText is not null));
+        foreach (var player in new[] { figure.effectPlayer!, figure.deadEffectPlayer!, figure.cardDropEffectPlayer! })
+            Assert.False(Under(player.Transform, view), player.Name);
+        foreach (var label in new[] { figure.hpText!, figure.bpText!, figure.gpText!, figure.spText! })
+            Assert.Equal(("Bold", true), (label.Font, label.FontSize >= 18));
+        Assert.Equal(3, figure.FigureBaseSet.Length);
+        Assert.Equal(3, figure.ColorBaseSet.Length);
+    }
+
     private Figure Make()
     {
         var template = world.Host.Resources.Load(FigureTemplates.TablePath)!;
@@ -284,6 +300,13 @@ public sealed class FigureTests : IDisposable
         figure.Holder = Card.CardHolder.Table;
         figure.SetData(View(id));
         return figure;
+    }
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
     }
 
     private Card View(int id) => world.Take(id, Card.CardHolder.Table, Card.CardTouchMode.Figure, Vector3.Zero);
