@@ -50,7 +50,7 @@ public static class Stage06Template
         // The first background: dusk, orange at the horizon to violet above, with the small moon on it.
         var before = Child(root, "BeforeStage", Vector3.Zero);
         var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        Plane(before, "Dusk", new Vector2(80, 9), new Vector3(0, 3.5f, 21f), upright,
+        Plane(before, "Backdrop", new Vector2(80, 9), new Vector3(0, 3.5f, 21f), upright,
             BattleShapes.Gradient("dusk", new Color(0.93f, 0.55f, 0.3f), new Color(0.28f, 0.18f, 0.42f)));
 
         // The second background's layers start switched off; the changer fades them in.
