@@ -13,20 +13,20 @@ public static class Stage06Template
     public const string StageImage = "stage_bloodmoon";
 
     /// <summary>Where the large moon comes to rest, the last of its waypoints.</summary>
-    public static readonly Vector3 MoonRest = new(4.5f, 6.2f, 20.4f);
+    public static readonly Vector3 MoonRest = new(4.5f, 2.05f, 20.4f);
 
     /// <summary>The large moon's waypoints from its place off screen, in order.</summary>
     public static readonly Vector3[] MoonWaypoints =
     [
-        new(15f, 11.5f, 20.4f), new(10.5f, 8.8f, 20.4f), new(6.8f, 7f, 20.4f), MoonRest,
+        new(14f, 6f, 20.4f), new(9.5f, 4f, 20.4f), new(6.5f, 2.9f, 20.4f), MoonRest,
     ];
 
     /// <summary>The large moon's place before the change, off screen above the right edge.</summary>
-    public static readonly Vector3 MoonStart = new(22f, 15f, 20.4f);
+    public static readonly Vector3 MoonStart = new(22f, 10f, 20.4f);
 
-    public static readonly Vector3 LittleMoonStart = new(-7.5f, 6.4f, 20.6f);
+    public static readonly Vector3 LittleMoonStart = new(-7f, 2.5f, 20.6f);
 
-    public static readonly Vector3 LittleMoonEnd = new(-5f, 6.9f, 20.6f);
+    public static readonly Vector3 LittleMoonEnd = new(-4.5f, 2.9f, 20.6f);
 
     public static string Path => BattleStageTemplates.PathOf(StageImage);
 
@@ -57,15 +57,15 @@ public static class Stage06Template
         var afterSky = Layer(root, "AfterSky", BattleShapes.Gradient("blood sky", new Color(0.75f, 0.08f, 0.06f), new Color(0.22f, 0.02f, 0.05f)),
             new Vector2(80, 9), new Vector3(0, 3.5f, 20.9f), Color.White, order: 0);
         var mist = Layer(root, "AfterMist", BattleShapes.Gradient("mist", new Color(0.85f, 0.8f, 0.85f, 0.55f), new Color(0.85f, 0.8f, 0.85f, 0)),
-            new Vector2(80, 2.4f), new Vector3(0, 1.2f, 20.7f), Color.White, order: 2);
+            new Vector2(80, 1.6f), new Vector3(0, 0.5f, 20.7f), Color.White, order: 2);
 
-        var effect = Child(root, "AfterEffect", new Vector3(0, 0.2f, 19.5f));
+        var effect = Child(root, "AfterEffect", new Vector3(0, 0.2f, 19.8f));
         Child(effect, "Embers", Vector3.Zero).AddComponent(Embers());
         effect.SetActive(false);
 
-        var littleMoon = Moon(root, "LittleMoon", LittleMoonStart, 0.9f, new Color(0.98f, 0.95f, 0.82f), order: 1);
+        var littleMoon = Moon(root, "LittleMoon", LittleMoonStart, 0.45f, new Color(0.98f, 0.95f, 0.82f), order: 1);
         var littleMoonDist = Child(root, "LittleMoonDist", LittleMoonEnd);
-        var moon = Moon(root, "Moon", MoonStart, 3.6f, new Color(0.95f, 0.3f, 0.22f), order: 1);
+        var moon = Moon(root, "Moon", MoonStart, 1.7f, new Color(0.95f, 0.3f, 0.22f), order: 1);
         var path = new Transform[MoonWaypoints.Length];
         for (int i = 0; i < path.Length; i++) path[i] = Child(root, "MoonPopPath " + i, MoonWaypoints[i]).Transform;
 
@@ -91,7 +91,7 @@ public static class Stage06Template
         ConeAngle = 20,
         StartSpeed = new ParticleRange(0.6f, 1.4f),
         StartLifetime = new ParticleRange(2.5f, 4f),
-        StartSize = new ParticleRange(0.08f, 0.18f),
+        StartSize = new ParticleRange(0.14f, 0.28f),
         StartColor = new Color(1f, 0.55f, 0.15f, 0.9f),
         Gravity = -0.15f,
         AlphaOverLifetime = (1f, 0f),
