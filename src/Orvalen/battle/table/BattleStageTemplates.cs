@@ -45,6 +45,7 @@ public static class BattleStageTemplates
                 return Build(l, name, abName);
             });
         }
+        Stage06Template.Register(resources);
     }
 
     /// <summary>The generated stage for a stage whose picture has no template: neutral, with the stage's name (none on the blank stage).</summary>
