@@ -104,8 +104,11 @@ public sealed class SandboxMatchTests : IDisposable
         var server = Accepted(OpenMatchScene());
         driver.Until("the deck looked for", () => Status == "no verified deck", maxFrames: 4);
         // A fence: the stand-in handles commands in order, so once it has the keep-alive it had any request before it.
+        // Its arrival needs no frame of ours (earlier wakes may still be pending, so frames are no measure of it).
+        var fence = new TaskCompletionSource();
+        server.Handled += f => { if (f.Id == MatchHandler.CsKeepAlive) fence.TrySetResult(); };
         MatchServer.Instance.CsKeepAlive();
-        driver.UntilWoken("the keep-alive", () => server.Received.Any(f => f.Id == MatchHandler.CsKeepAlive), maxFrames: 5);
+        Assert.True(fence.Task.Wait(TimeSpan.FromSeconds(10)), "the keep-alive");
         Assert.DoesNotContain(server.Received, f => f.Id == MatchHandler.CsMatchStart);
         Assert.Equal(5, Player.Instance.MatchRoomID);
     }
