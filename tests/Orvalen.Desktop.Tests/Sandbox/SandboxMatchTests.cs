@@ -90,6 +90,8 @@ public sealed class SandboxMatchTests : IDisposable
 
     private static string? Status => SceneObject.Find("Status")?.GetComponent<Label>()?.Text;
 
+    private static void Arrived(Task arrival, string what) => Assert.True(arrival.Wait(TimeSpan.FromSeconds(10)), what);
+
     private static Orvalen.StandIn.Net.StandInConnection Accepted(Task<Orvalen.StandIn.Net.StandInConnection> connection)
     {
         Assert.True(connection.Wait(TimeSpan.FromSeconds(10)), "the match connection");
@@ -108,7 +110,7 @@ public sealed class SandboxMatchTests : IDisposable
         var fence = new TaskCompletionSource();
         server.Handled += f => { if (f.Id == MatchHandler.CsKeepAlive) fence.TrySetResult(); };
         MatchServer.Instance.CsKeepAlive();
-        Assert.True(fence.Task.Wait(TimeSpan.FromSeconds(10)), "the keep-alive");
+        Arrived(fence.Task, "the keep-alive");
         Assert.DoesNotContain(server.Received, f => f.Id == MatchHandler.CsMatchStart);
         Assert.Equal(5, Player.Instance.MatchRoomID);
     }
