@@ -40,18 +40,13 @@ public static class Stage06Template
     {
         var root = new SceneObject(StageImage);
 
-        Plane(root, "Table", new Vector2(14, 26), new Vector3(0, 0, 7), Quaternion.Identity,
-            BattleShapes.Gradient("dusk cloth", new Color(0.3f, 0.2f, 0.24f), new Color(0.16f, 0.1f, 0.14f)));
-        var wood = BattleShapes.Gradient("dusk rim", new Color(0.34f, 0.22f, 0.15f), new Color(0.2f, 0.12f, 0.09f));
-        Plane(root, "RimLeft", new Vector2(0.6f, 26.6f), new Vector3(-7.3f, 0, 7), Quaternion.Identity, wood);
-        Plane(root, "RimRight", new Vector2(0.6f, 26.6f), new Vector3(7.3f, 0, 7), Quaternion.Identity, wood);
-        Plane(root, "RimFar", new Vector2(15.2f, 0.6f), new Vector3(0, 0, 20.3f), Quaternion.Identity, wood);
+        BattleStageTemplates.Table(root,
+            BattleShapes.Gradient("dusk cloth", new Color(0.3f, 0.2f, 0.24f), new Color(0.16f, 0.1f, 0.14f)),
+            BattleShapes.Gradient("dusk rim", new Color(0.34f, 0.22f, 0.15f), new Color(0.2f, 0.12f, 0.09f)));
 
         // The first background: dusk, orange at the horizon to violet above, with the small moon on it.
         var before = Child(root, "BeforeStage", Vector3.Zero);
-        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        Plane(before, "Backdrop", new Vector2(80, 9), new Vector3(0, 3.5f, 21f), upright,
-            BattleShapes.Gradient("dusk", new Color(0.93f, 0.55f, 0.3f), new Color(0.28f, 0.18f, 0.42f)));
+        BattleStageTemplates.Backdrop(before, BattleShapes.Gradient("dusk", new Color(0.93f, 0.55f, 0.3f), new Color(0.28f, 0.18f, 0.42f)));
 
         // The second background's layers start switched off; the changer fades them in.
         var afterSky = Layer(root, "AfterSky", BattleShapes.Gradient("blood sky", new Color(0.75f, 0.08f, 0.06f), new Color(0.22f, 0.02f, 0.05f)),
@@ -135,15 +130,5 @@ public static class Stage06Template
         child.Transform.SetParent(parent.Transform, keepWorldPose: false);
         child.Transform.LocalPosition = position;
         return child;
-    }
-
-    private static void Plane(SceneObject root, string name, Vector2 size, Vector3 position, Quaternion rotation, Texture texture)
-    {
-        var plane = Child(root, name, position);
-        plane.Transform.LocalRotation = rotation;
-        plane.AddComponent<MeshFilter>().SharedMesh = Mesh.Plane(size.X, size.Y, name);
-        var material = plane.AddComponent<MeshRenderer>().Material;
-        material.MainTexture = texture;
-        material.Color = Color.White;
     }
 }

@@ -59,17 +59,10 @@ public static class BattleStageTemplates
     {
         var root = new SceneObject(look.Image.Length > 0 ? look.Image : "stage_default");
 
-        // The cloth darkens towards the far end; a wooden rim round it (strips only: every covered pixel costs on a software renderer).
-        Plane(root, "Table", new Vector2(14, 26), new Vector3(0, 0, 7), Quaternion.Identity,
-            BattleShapes.Gradient("cloth", Opaque(look.Cloth * 1.7f), Opaque(look.Cloth * 0.9f)), Color.White);
-        var wood = BattleShapes.Gradient("rim", new Color(0.36f, 0.24f, 0.15f), new Color(0.22f, 0.14f, 0.09f));
-        Plane(root, "RimLeft", new Vector2(0.6f, 26.6f), new Vector3(-7.3f, 0, 7), Quaternion.Identity, wood, Color.White);
-        Plane(root, "RimRight", new Vector2(0.6f, 26.6f), new Vector3(7.3f, 0, 7), Quaternion.Identity, wood, Color.White);
-        Plane(root, "RimFar", new Vector2(15.2f, 0.6f), new Vector3(0, 0, 20.3f), Quaternion.Identity, wood, Color.White);
-        // Facing the player's seat: the plane's +Y turned towards −Z.
-        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        Plane(root, "Backdrop", new Vector2(80, 9), new Vector3(0, 3.5f, 21f), upright,
-            BattleShapes.Gradient("backdrop", Opaque(look.Tint * 0.85f), Opaque(look.Tint * 0.3f)), Color.White);
+        // The cloth darkens towards the far end.
+        Table(root, BattleShapes.Gradient("cloth", Opaque(look.Cloth * 1.7f), Opaque(look.Cloth * 0.9f)),
+            BattleShapes.Gradient("rim", new Color(0.36f, 0.24f, 0.15f), new Color(0.22f, 0.14f, 0.09f)));
+        Backdrop(root, BattleShapes.Gradient("backdrop", Opaque(look.Tint * 0.85f), Opaque(look.Tint * 0.3f)));
 
         var faces = new[] { look.Pillar * 0.8f, look.Pillar * 0.8f, look.Pillar * 1.3f, look.Pillar * 0.5f, look.Pillar, look.Pillar };
         for (int i = 0; i < 4; i++)
@@ -119,6 +112,20 @@ public static class BattleStageTemplates
         var current = Stage.ID(Game.Instance.StageId);
         return current.Name.Length > 0 && current.StageImage == look.Image ? (current.Name, current.AbName) : (look.Name, look.AbName);
     }
+
+    /// <summary>The long table every stage stands on: the cloth, and a wooden rim round it (strips only: every covered pixel costs on a software renderer).</summary>
+    internal static void Table(SceneObject root, Texture cloth, Texture wood)
+    {
+        Plane(root, "Table", new Vector2(14, 26), new Vector3(0, 0, 7), Quaternion.Identity, cloth, Color.White);
+        Plane(root, "RimLeft", new Vector2(0.6f, 26.6f), new Vector3(-7.3f, 0, 7), Quaternion.Identity, wood, Color.White);
+        Plane(root, "RimRight", new Vector2(0.6f, 26.6f), new Vector3(7.3f, 0, 7), Quaternion.Identity, wood, Color.White);
+        Plane(root, "RimFar", new Vector2(15.2f, 0.6f), new Vector3(0, 0, 20.3f), Quaternion.Identity, wood, Color.White);
+    }
+
+    /// <summary>The backdrop where the table ends, facing the player's seat (the plane's +Y turned towards −Z).</summary>
+    internal static void Backdrop(SceneObject parent, Texture texture) =>
+        Plane(parent, "Backdrop", new Vector2(80, 9), new Vector3(0, 3.5f, 21f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2),
+            texture, Color.White);
 
     private static void Plane(SceneObject root, string name, Vector2 size, Vector3 position, Quaternion rotation, Texture texture, Color colour)
     {
