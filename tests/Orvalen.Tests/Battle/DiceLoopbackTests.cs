@@ -28,14 +28,7 @@ public sealed class DiceLoopbackTests : IDisposable
     {
         var duel = BattleScenarios.Duel("dice-figures")!;
         var tray = DiceTray.Build(null);
-        h.Connect(servers.Battle);
-        h.Server.Negotiation();
-        h.WaitFor("the login", () => h.Server.IsLogin);
-        var played = servers.BattleEndpoint.NextScenarioPlayed();
-        h.Server.CsBattleStart(duel.Room);
-        h.WaitFor("the room record", () => h.Player.GetState() == PlayerState.OtherAvatarChecking);
-        h.Player.SetState(PlayerState.Battle);
-        h.RunUntil(() => Game.Instance.Going, "the duel");
+        var played = SampleDuelLogin.EnterDuel(h, servers, duel);
 
         var table = Game.Instance.Table!;
         var events = new List<string>();
