@@ -17,6 +17,8 @@ public static class BattleScene
     public static IReadOnlyList<Action<BattleLayout>> Parts { get; } =
     [
         BattleControllerPart.Build,
+        DiceTrayPart.Build,
+        TutorialEffectsPart.Build,
     ];
 
     public static BattleController Build()
@@ -43,6 +45,9 @@ public sealed class BattleLayout
 
     /// <summary>The three skill banners.</summary>
     public PowerOn? PowerOn { get; set; }
+
+    /// <summary>The dice tray, in view of the dice camera; the table view drives it from the table's dice events.</summary>
+    public DiceManager? DiceManager { get; set; }
 }
 
 /// <summary>The controller's part of the duel scene: the controller, the cameras, the interface canvas, the HUD and the banners.</summary>
