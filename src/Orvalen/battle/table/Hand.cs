@@ -50,6 +50,8 @@ public sealed partial class Hand : Component
     // The local rotation of a card entering the hand's frame, and of a card flying back to the deck.
     private static readonly Quaternion q = Rotation.Euler(0, 180, 180);
 
+    private static readonly ContextSlot<Action<Sound.SE>> playSe = new(static _ => static se => Sound.PlaySe(se));
+
     private readonly List<Card?> cardList = [];
     private readonly List<float> handRotList = [];
     private readonly List<List<Card>> dropTableCardList = [];
@@ -66,6 +68,13 @@ public sealed partial class Hand : Component
     private Transform? handPos;
     private int deckNum;
     private bool subscribed;
+
+    /// <summary>Plays the hand's sound effects; tests put a recorder here.</summary>
+    internal static Action<Sound.SE> PlaySe
+    {
+        get => playSe.Value;
+        set => playSe.Value = value ?? (static se => Sound.PlaySe(se));
+    }
 
     /// <summary>The deck count as this view knows it; changes when a deck step is built.</summary>
     public int DeckNum => deckNum;
@@ -144,7 +153,7 @@ public sealed partial class Hand : Component
     /// <summary>Takes the next-back pile into the hand and re-lays the fan.</summary>
     public Sequence GetDrawNextBackCardSetTween(int[] idSet)
     {
-        var sequence = new Sequence().AppendCallback(static () => Sound.PlaySe(Sound.SE.CardDealShort1));
+        var sequence = new Sequence().AppendCallback(static () => PlaySe(Sound.SE.CardDealShort1));
         while (nextBackCardList.Count > 0)
         {
             var card = nextBackCardList[0];
@@ -160,7 +169,7 @@ public sealed partial class Hand : Component
     /// <summary>Puts new card views with these ids straight into the hand and re-lays the fan.</summary>
     public Sequence GetDirectAddCardTween(int[] idSet)
     {
-        var sequence = new Sequence().AppendCallback(static () => Sound.PlaySe(Sound.SE.CardDealShort1));
+        var sequence = new Sequence().AppendCallback(static () => PlaySe(Sound.SE.CardDealShort1));
         foreach (int id in idSet ?? [])
         {
             var card = CardPoolManager.Instance.GetFreeCard(false);
@@ -281,7 +290,7 @@ public sealed partial class Hand : Component
         sequence.AppendCallback(card.OffGesture);
         sequence.Append(DeckScaleTween(-1));
         sequence.AppendCallback(() => card.SceneObject.SetActive(true));
-        sequence.AppendCallback(static () => Sound.PlaySe(Sound.SE.CardDeal2));
+        sequence.AppendCallback(static () => PlaySe(Sound.SE.CardDeal2));
         var anchor = handPos ?? myHandPos;
         if (anchor?.Parent is { } pivot)
         {

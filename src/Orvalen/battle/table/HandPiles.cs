@@ -21,7 +21,7 @@ public sealed partial class Hand
     {
         ArgumentNullException.ThrowIfNull(args);
         ResetHandoffTime();
-        Sound.PlaySe(Sound.SE.CardSteal1);
+        PlaySe(Sound.SE.CardSteal1);
         bool table = args.DistType == Card.DIST_TABLE;
         if (DroppedCard(args.CardID, args.HandIndex) is not { } c)
         {
@@ -134,7 +134,7 @@ public sealed partial class Hand
         card.Transform.SetParent(gotTarget, keepWorldPose: true);
         var sequence = new Sequence()
             .AppendCallback(card.ChangeLayerDice)
-            .AppendCallback(static () => Sound.PlaySe(Sound.SE.CardDeal1));
+            .AppendCallback(static () => PlaySe(Sound.SE.CardDeal1));
         AppendPastCamera(sequence, card, 0.3f, 0.3f);
         sequence.Append(card.GetPlayGetCardEffectTween());
         sequence.Append(card.Transform.MoveTo(deckPosition, 0.12f));
@@ -204,7 +204,7 @@ public sealed partial class Hand
             sequence.Insert(at, card.Transform.RotateTo(q, 0.1f, local: true));
             sequence.Append(DeckScaleTween(1));
             sequence.AppendCallback(() => CardPoolManager.Instance.RestitutionCard(card));
-            sequence.AppendCallback(static () => Sound.PlaySe(Sound.SE.CardCut1));
+            sequence.AppendCallback(static () => PlaySe(Sound.SE.CardCut1));
         }
         return sequence;
     }
@@ -273,7 +273,7 @@ public sealed partial class Hand
     {
         var sequence = new Sequence()
             .AppendCallback(card.ChangeLayerDice)
-            .AppendCallback(static () => Sound.PlaySe(Sound.SE.CardDeal1));
+            .AppendCallback(static () => PlaySe(Sound.SE.CardDeal1));
         AppendPastCamera(sequence, card, toCamera, turn);
         sequence.Append(card.GetPlayGetCardEffectTween());
         sequence.Append(card.Transform.MoveTo(settle, settleSeconds));
