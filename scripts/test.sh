@@ -47,6 +47,7 @@ run_tests() {
 run_tests tests/Orvalen.Engine.Tests/Orvalen.Engine.Tests.csproj yes
 run_tests tests/Orvalen.Tests/Orvalen.Tests.csproj yes
 run_tests tests/Orvalen.StandIn.Tests/Orvalen.StandIn.Tests.csproj yes
+run_tests tests/Orvalen.StandIn.MemoryTests/Orvalen.StandIn.MemoryTests.csproj yes
 run_tests tests/Orvalen.Desktop.Tests/Orvalen.Desktop.Tests.csproj no
 
 # Benchmarks only have to run, not to measure, here.

@@ -18,6 +18,7 @@ public static class ClientScreens
         ScreenRegistry.Register(host, MainController.SceneState.Lobby, static () => LobbyScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Battle, static () => BattleScene.Build());
         BattleStageTemplates.Register(host.Resources);
+        FigureTemplates.Register(host.Resources);
     }
 
     /// <summary>Registers every screen and asks for the boot scene; the client starts in the next frame.</summary>

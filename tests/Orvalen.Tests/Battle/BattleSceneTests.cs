@@ -128,9 +128,12 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Equal(CameraClearFlags.DepthOnly, dicePass.Clear);
         Assert.True(passes.IndexOf(dicePass) > passes.IndexOf(mainPass));
         Assert.Equal(1 << Layers.NameToLayer("Dice"), dice.CullingMask);
-        Assert.Equal([die], dicePass.Items.Select(i => i.Source));
+        // The dice camera draws the die and the scene's own dice tray, nothing of another layer; the main camera no die.
+        Assert.Contains(die, dicePass.Items.Select(i => i.Source));
+        Assert.Contains(layout.DiceManager!.Transform.Find("Plate")!.SceneObject.GetComponent<MeshRenderer>(), dicePass.Items.Select(i => i.Source));
+        Assert.All(dicePass.Items, i => Assert.Equal(StandardLayers.Dice, ((Component)i.Source!).SceneObject.Layer));
         Assert.Contains(card, mainPass.Items.Select(i => i.Source));
-        Assert.DoesNotContain(die, mainPass.Items.Select(i => i.Source));
+        Assert.DoesNotContain(mainPass.Items, i => i.Source is Component { SceneObject.Layer: StandardLayers.Dice });
     }
 
     private MeshRenderer Cube(string name, int layer)
@@ -157,6 +160,7 @@ public sealed class BattleSceneTests : IDisposable
             Assert.True(copy is not null, row.stage_image);
             Assert.NotNull(FindIn(copy, "Table"));
             Assert.NotNull(FindIn(copy, "Backdrop"));
+            Assert.False(string.IsNullOrEmpty(FindIn(copy, "Name")?.GetComponent<Label>()?.Text), row.stage_image);
         }
     }
 

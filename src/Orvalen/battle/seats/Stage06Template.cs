@@ -12,6 +12,11 @@ public static class Stage06Template
 {
     public const string StageImage = "stage_bloodmoon";
 
+    /// <summary>The name shown when the running duel's stage is not this one (no master data).</summary>
+    public const string Name = "血月の丘";
+
+    public const string AbName = "Blood Moon Hill";
+
     /// <summary>Where the large moon comes to rest, the last of its waypoints.</summary>
     public static readonly Vector3 MoonRest = new(4.5f, 2.05f, 20.4f);
 
@@ -72,6 +77,9 @@ public static class Stage06Template
         changer.AfterEffect = effect;
         changer.Moon = moon.Transform;
         changer.MoonPopPath = path;
+
+        var (name, abName) = BattleStageTemplates.NameOf(StageImage, Name, AbName);
+        BattleStageTemplates.Nameplate(root, name, abName, new Color(0.93f, 0.55f, 0.3f));
         return root;
     }
 

@@ -17,6 +17,9 @@ public static class BattleScene
     public static IReadOnlyList<Action<BattleLayout>> Parts { get; } =
     [
         BattleControllerPart.Build,
+        DiceTrayPart.Build,
+        TutorialEffectsPart.Build,
+        TablePart.Build,
     ];
 
     public static BattleController Build()
@@ -43,6 +46,16 @@ public sealed class BattleLayout
 
     /// <summary>The three skill banners.</summary>
     public PowerOn? PowerOn { get; set; }
+
+    /// <summary>The dice tray, in view of the dice camera; the table view drives it from the table's dice events.</summary>
+    public DiceManager? DiceManager { get; set; }
+
+    /// <summary>The table view on "Table", the player's supply row and discard stack; the seat view takes the last two.</summary>
+    public BattleTable? Table { get; set; }
+
+    public Supply? Supply { get; set; }
+
+    public Trash? Trash { get; set; }
 }
 
 /// <summary>The controller's part of the duel scene: the controller, the cameras, the interface canvas, the HUD and the banners.</summary>

@@ -41,7 +41,7 @@ public static class BattleStageTemplates
             var l = look;
             resources.RegisterTemplate(PathOf(l.Image), () =>
             {
-                var (name, abName) = NameOf(l);
+                var (name, abName) = NameOf(l.Image, l.Name, l.AbName);
                 return Build(l, name, abName);
             });
         }
@@ -79,7 +79,7 @@ public static class BattleStageTemplates
     }
 
     /// <summary>The stage's name high on the backdrop, where the table ends.</summary>
-    private static void Nameplate(SceneObject root, string name, string abName, Color tint)
+    internal static void Nameplate(SceneObject root, string name, string abName, Color tint)
     {
         var holder = new SceneObject("StageName");
         holder.Transform.SetParent(root.Transform, keepWorldPose: false);
@@ -106,11 +106,11 @@ public static class BattleStageTemplates
         sub.IsRaycastTarget = false;
     }
 
-    /// <summary>The running duel's stage name (in the master data's language) when its picture is this look's, else the look's own.</summary>
-    private static (string Name, string AbName) NameOf(Look look)
+    /// <summary>The running duel's stage name (in the master data's language) when its picture is <paramref name="image"/>, else the given one.</summary>
+    internal static (string Name, string AbName) NameOf(string image, string name, string abName)
     {
         var current = Stage.ID(Game.Instance.StageId);
-        return current.Name.Length > 0 && current.StageImage == look.Image ? (current.Name, current.AbName) : (look.Name, look.AbName);
+        return current.Name.Length > 0 && current.StageImage == image ? (current.Name, current.AbName) : (name, abName);
     }
 
     /// <summary>The long table every stage stands on: the cloth, and a wooden rim round it (strips only: every covered pixel costs on a software renderer).</summary>

@@ -87,6 +87,8 @@ public static class CardTemplate
         card.cardParamShow = badges;
         card.CardFader = fader;
         card.CardShader = shader;
+        // Its glows and bursts are borrowed from the host's effect pool and shown at the card's place.
+        card.effectPlayer = root.AddComponent<BattleEffectPlayer>();
 
         var body = Child(root, "CardObject");
         card.cardObject = body;

@@ -2,9 +2,12 @@ using Orvalen.StandIn.Net;
 using Orvalen.StandIn.Session;
 using Xunit.Abstractions;
 
-namespace Orvalen.StandIn.Tests.Net;
+using Orvalen.StandIn.Tests.Net;
 
-// The measure is the whole process's managed heap: nothing else may allocate while it is taken.
+namespace Orvalen.StandIn.MemoryTests;
+
+// The measure is the whole process's managed heap: nothing else may allocate while it is taken. The project
+// holds only such tests, so no other test class's leftovers run beside them.
 [CollectionDefinition("Process memory", DisableParallelization = true)]
 public class ProcessMemoryCollection;
 
