@@ -21,6 +21,7 @@ public static class BattleScene
         TutorialEffectsPart.Build,
         TablePart.Build,
         HandPart.Build,
+        SeatsPart.Build,
     ];
 
     public static BattleController Build()
