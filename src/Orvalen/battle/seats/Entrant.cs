@@ -67,12 +67,12 @@ public sealed partial class Entrant : Component, IEntrantView
     {
         if (subscribed)
         {
-            Debugger.LogRed("Entrant: set up twice; the second set-up is ignored");
+            Logger.Write(LogLevel.LogRed, "Entrant: set up twice; the second set-up is ignored");
             return;
         }
         if (Game.Instance.Entrant(index) is not { } seat)
         {
-            Debugger.LogRed("Entrant: no seat", index, "to follow");
+            Logger.Write(LogLevel.LogRed, "Entrant: no seat", index, "to follow");
             return;
         }
         subscribed = true;

@@ -39,8 +39,8 @@ internal static class SeatsPart
     public static readonly Vector2 SelectEndSize = new(150, 56);
 
     /// <summary>The timer bars' left edge and their two heights in "PlayerUI".</summary>
-    public const float BarLeft = -175;
-    public static readonly float[] BarYs = [24, 8];
+    public const float BarLeft = 265;
+    public static readonly float[] BarYs = [66, 50];
 
     public static readonly Color PlateGold = new(0.85f, 0.66f, 0.2f, 1f);
     public static readonly Color PlateSlate = new(0.33f, 0.42f, 0.58f, 1f);
@@ -128,21 +128,21 @@ internal static class SeatsPart
         panel.playerNamebaseColor = PlateGold;
         panel.otherNamebaseColor = PlateSlate;
 
-        var plate = Panel("NameBase", body.Transform, new Vector2(-42, 30), new Vector2(136, 28), PlateSlate);
+        var plate = Panel("NameBase", body.Transform, new Vector2(-50, 30), new Vector2(122, 28), PlateSlate);
         plate.IsRaycastTarget = false;
         panel.namebase = plate;
-        panel.NameText = Label("NameText", plate.Transform, Vector2.Zero, new Vector2(128, 26), 17, true, TextAnchor.MiddleCenter);
-        panel.RankText = Label("RankText", body.Transform, new Vector2(-42, 5), new Vector2(136, 20), 15, false, TextAnchor.MiddleLeft);
+        panel.NameText = Label("NameText", plate.Transform, Vector2.Zero, new Vector2(116, 26), 16, true, TextAnchor.MiddleCenter);
+        panel.RankText = Label("RankText", body.Transform, new Vector2(-50, 5), new Vector2(118, 20), 15, false, TextAnchor.MiddleLeft);
         panel.RankText.Color = new Color(0.8f, 0.84f, 0.92f, 1f);
 
-        Icon("Star", body.Transform, new Vector2(-98, -28), SeatShapes.Star(), new Color(1f, 0.85f, 0.3f, 1f));
-        panel.SPText = Label("SPText", body.Transform, new Vector2(-62, -28), new Vector2(48, 30), 22, true, TextAnchor.MiddleLeft);
-        Icon("Heart", body.Transform, new Vector2(-22, -28), SeatShapes.Heart(), new Color(0.95f, 0.3f, 0.36f, 1f));
-        panel.HPText = Label("HPText", body.Transform, new Vector2(14, -28), new Vector2(48, 30), 22, true, TextAnchor.MiddleLeft);
+        Icon("Star", body.Transform, new Vector2(-100, -28), SeatShapes.Star(), new Color(1f, 0.85f, 0.3f, 1f));
+        panel.SPText = Label("SPText", body.Transform, new Vector2(-66, -28), new Vector2(42, 30), 22, true, TextAnchor.MiddleLeft);
+        Icon("Heart", body.Transform, new Vector2(-32, -28), SeatShapes.Heart(), new Color(0.95f, 0.3f, 0.36f, 1f));
+        panel.HPText = Label("HPText", body.Transform, new Vector2(-1, -28), new Vector2(34, 30), 22, true, TextAnchor.MiddleLeft);
 
         panel.effectPlayer = EffectPlayer("EffectPlayer", body.Transform, Vector2.Zero);
         panel.spEffectPlayer = EffectPlayer("SPEffectPlayer", body.Transform, new Vector2(-80, -28));
-        panel.hpEffectPlayer = EffectPlayer("HPEffectPlayer", body.Transform, new Vector2(-4, -28));
+        panel.hpEffectPlayer = EffectPlayer("HPEffectPlayer", body.Transform, new Vector2(-14, -28));
 
         var face = Placed<RectTransform>("FaceObj", body.Transform, new Vector2(AvatarInfo.AIFaceInX, 0), new Vector2(88, 88));
         panel.FaceObj = face.SceneObject;
@@ -214,7 +214,7 @@ internal static class SeatsPart
         var bars = new List<RectTransform>();
         for (int i = 0; i < BarYs.Length; i++)
         {
-            float height = i == 0 ? timer.baseHight : timer.baseHight;
+            float height = timer.baseHight;
             var back = Panel("BarBack" + i, holder.Transform, new Vector2(BarLeft + timer.maxWidth / 2, BarYs[i]), new Vector2(timer.maxWidth + 4, height + 4), new Color(0, 0, 0, 0.6f));
             back.IsRaycastTarget = false;
             var bar = Panel("TimerBar" + i, holder.Transform, new Vector2(BarLeft, BarYs[i]), new Vector2(timer.maxWidth, height), i == 0 ? BarColor : BarColor.WithAlpha(0.7f));
@@ -226,12 +226,12 @@ internal static class SeatsPart
             bars.Add(rect);
         }
         timer.timerBars = [.. bars];
-        var hurry = Placed<Image>("HurryUp", holder.Transform, new Vector2(BarLeft - 28, 16), new Vector2(34, 34));
+        var hurry = Placed<Image>("HurryUp", holder.Transform, new Vector2(BarLeft - 22, 58), new Vector2(34, 34));
         hurry.Sprite = SeatShapes.HurryBadge();
         hurry.Color = Color.White.WithAlpha(0);
         hurry.IsRaycastTarget = false;
         timer.harryUp = hurry;
-        var sign = Panel("TimeUp", holder.Transform, new Vector2(BarLeft + timer.maxWidth / 2, 16), new Vector2(200, 44), new Color(0.55f, 0.06f, 0.06f, 0.92f));
+        var sign = Panel("TimeUp", holder.Transform, new Vector2(BarLeft + timer.maxWidth / 2, 58), new Vector2(200, 44), new Color(0.55f, 0.06f, 0.06f, 0.92f));
         sign.IsRaycastTarget = false;
         Label("TimeUpText", sign.Transform, Vector2.Zero, new Vector2(200, 44), 28, true, TextAnchor.MiddleCenter).Text = "TIME UP";
         sign.SceneObject.SetActive(false);
