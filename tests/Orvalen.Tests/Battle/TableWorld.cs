@@ -43,7 +43,6 @@ internal sealed class TableWorld : IDisposable
             var obj = new SceneObject("Pile");
             var pile = obj.AddComponent<RecordingPile>();
             pile.World = this;
-            Piles.Add(pile);
             return obj;
         });
         var layout = new BattleLayout { Controller = Controller };
@@ -71,6 +70,8 @@ internal sealed class TableWorld : IDisposable
 
     public RecordingBattleServer Server => screen.Battle;
 
+    public RecordingBattleServer Tutorial => screen.Tutorial;
+
     public BattleTable Table { get; }
 
     public Supply Supply { get; }
@@ -81,8 +82,8 @@ internal sealed class TableWorld : IDisposable
 
     public FakeSeatManager Seats { get; }
 
-    /// <summary>The markers in the order the table made them.</summary>
-    public List<RecordingPile> Piles { get; } = [];
+    /// <summary>The table's markers, index for index with its frames.</summary>
+    public List<RecordingPile> Piles => [.. Table.pileList.Cast<RecordingPile>()];
 
     /// <summary>Game seconds since <see cref="Mark"/>, rounded to the millisecond.</summary>
     public double Since => Math.Round(Clock.Seconds - mark, 3);
