@@ -72,6 +72,8 @@ internal sealed class TableWorld : IDisposable
 
     public RecordingBattleServer Tutorial => screen.Tutorial;
 
+    public FakeDuelShell Shell => screen.Shell;
+
     public BattleTable Table { get; }
 
     public Supply Supply { get; }
