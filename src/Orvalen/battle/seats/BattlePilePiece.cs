@@ -43,7 +43,7 @@ public sealed class BattlePilePiece : Component
     private Vector3 Start => StartPos?.LocalPosition ?? Vector3.Zero;
 
     /// <summary>Copies every seat's face under the face holder, once per row.</summary>
-    public void SetAvatarImages(IEntrantFaces? entrantUI) => avatarImgs = PileFaces.Copy(entrantUI, AvatarFace, Game.Instance.EntrantNum);
+    public void SetAvatarImages(IEntrantUI? entrantUI) => avatarImgs = PileFaces.Copy(entrantUI, AvatarFace, Game.Instance.EntrantNum);
 
     public void Init(int piceIndex)
     {

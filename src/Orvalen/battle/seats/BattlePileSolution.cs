@@ -26,7 +26,7 @@ public sealed class BattlePileSolution : Component, IBattlePileSolution
     public static readonly int MAX_PIECE = 5;
     public static readonly float PIECE_WIDTH = 90f;
 
-    private IEntrantFaces? _entrantUI;
+    private IEntrantUI? _entrantUI;
     public BattlePilePiece? battlePilePiecePref;
     public BattlePileWiner? battlePileWinerPref;
     public Transform? battlePiecePool;
@@ -57,17 +57,8 @@ public sealed class BattlePileSolution : Component, IBattlePileSolution
     private readonly Dictionary<int, BattlePilePiece> drawPices = [];
 #pragma warning restore IDE1006
 
-    private Random rand = new();
-
-    /// <summary>The hit kind source (sword or gun); tests seed it.</summary>
-    public Random Rand
-    {
-        get => rand;
-        set => rand = value ?? new Random();
-    }
-
     /// <summary>Where the seats' faces come from; found on first use when not given.</summary>
-    public IEntrantFaces? Faces
+    public IEntrantUI? Faces
     {
         get => _entrantUI ??= EntrantFaces.Find();
         set => _entrantUI = value;
@@ -187,7 +178,8 @@ public sealed class BattlePileSolution : Component, IBattlePileSolution
             DamageNum?.Text = damage.ToString(CultureInfo.InvariantCulture);
             OddmentHP -= damage;
         });
-        bool sword = rand.Next(2) == 1;
+        // The host's random source: seeded, the hits replay alike.
+        bool sword = Host.Random.Next(2) == 1;
         var hit = new Sequence();
         hit.AppendCallback(() => Sound.PlaySe(sword ? Sound.SE.Slash : Sound.SE.Shooting1));
         hit.Join(sword ? GetPlayEffecDamageSwordTween() : GetPlayEffecDamageGunTween());

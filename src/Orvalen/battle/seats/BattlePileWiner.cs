@@ -23,13 +23,13 @@ public sealed class BattlePileWiner : Component
     public Transform? StartPos;
     public Vector3 PoPPos;
     public AvatarImage?[] avatarImgs = [];
-    public IEntrantFaces? EntrantUI;
+    public IEntrantUI? EntrantUI;
 #pragma warning restore IDE1006
 
     private Vector3 Start => StartPos?.LocalPosition ?? Vector3.Zero;
 
     /// <summary>Copies every seat's face under the face holder, once per banner.</summary>
-    public void SetAvatarImages(IEntrantFaces? entrantUI)
+    public void SetAvatarImages(IEntrantUI? entrantUI)
     {
         EntrantUI = entrantUI;
         avatarImgs = PileFaces.Copy(entrantUI, AvatarFace, Game.Instance.EntrantNum);

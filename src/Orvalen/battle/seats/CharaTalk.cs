@@ -52,7 +52,7 @@ public sealed class CharaTalk : Component
     private bool talking;
     private Game? game;
     private Table? table;
-    private Entrant? seat;
+    private Orvalen.Models.Entrant? seat;
 
     /// <summary>The speakers' character ids by speaker index.</summary>
     public IReadOnlyList<int> CharaIDSet => charaIDSet;
@@ -91,7 +91,8 @@ public sealed class CharaTalk : Component
             charaIDSet = [21, 0];
             return;
         }
-        rand ??= new Random();
+        // Drawn from the host's source, so a seeded host chooses its speakers alike.
+        rand ??= new Random(Host.Random.Next());
         charaIDSet = SupplySpeakers(Player.Instance.CurrentSupplyCharaIDs);
         for (int k = 0; k < charaTalkKindSet.Length; k++)
             charaTalkKindSet[k] = k < charaIDSet.Length ? Talk.GetKindSet(charaIDSet[k]) : null;

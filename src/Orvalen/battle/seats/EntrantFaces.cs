@@ -3,17 +3,13 @@ using Orvalen.Shell;
 
 namespace Orvalen.Battle;
 
-/// <summary>The seats' composed face pictures, as the pile views copy them.</summary>
-public interface IEntrantFaces
-{
-    /// <summary>Seat <paramref name="i"/>'s face picture object; none without a panel for the seat.</summary>
-    AvatarImage? GetAvatarFace(int i);
-
-    /// <summary>The face icon cut from seat <paramref name="i"/>'s composed picture; none when not composed yet.</summary>
-    Sprite? GetFaceIcon(int i, float scale) => GetAvatarFace(i)?.GetFaceIcon(scale);
-}
-
+/// <summary>The seats' composed face pictures on the duel HUD, as the pile views copy them.</summary>
 internal static class EntrantFaces
 {
-    public static IEntrantFaces? Find() => null;
+    /// <summary>The HUD on its object "EntrantUI"; none while the scene has none.</summary>
+    public static IEntrantUI? Find() => SceneObject.Find(EntrantUI.ObjectName)?.GetComponent<EntrantUI>();
+
+    /// <summary>Seat <paramref name="i"/>'s face picture object; none without a panel for the seat.</summary>
+    public static AvatarImage? FaceOf(IEntrantUI? hud, int i) =>
+        hud?.GetEntrantAvatar(i)?.AvataInfoUI?.AvatarFace is { } face && face.IsAlive() ? face : null;
 }

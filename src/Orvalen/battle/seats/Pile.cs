@@ -30,7 +30,7 @@ public sealed class Pile : Component, IPile
     public Color BPColor = new(0.95f, 0.2f, 0.16f, 1f);
     public Color GPColor = new(1f, 0.8f, 0.2f, 1f);
     private int pileType = PurchaseType;
-    private IEntrantFaces? _entrantUI;
+    private IEntrantUI? _entrantUI;
     private int cardCount;
 #pragma warning restore IDE1006
 
@@ -47,7 +47,7 @@ public sealed class Pile : Component, IPile
     public int TmpPoint => tmpPoint;
 
     /// <summary>Where the seats' faces come from; found on first use when not given.</summary>
-    public IEntrantFaces? Faces
+    public IEntrantUI? Faces
     {
         get => _entrantUI ??= EntrantFaces.Find();
         set => _entrantUI = value;
@@ -107,7 +107,7 @@ public sealed class Pile : Component, IPile
     {
         var info = infos[index];
         if (info.Loaded) return;
-        var icon = Faces?.GetFaceIcon(index, FaceIconScale);
+        var icon = EntrantFaces.FaceOf(Faces, index)?.GetFaceIcon(FaceIconScale);
         if (icon is null)
         {
             Logger.Write(LogLevel.LogYellow, "Pile: no face yet for seat", index.ToString(CultureInfo.InvariantCulture));

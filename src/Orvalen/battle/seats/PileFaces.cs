@@ -7,13 +7,13 @@ namespace Orvalen.Battle;
 internal static class PileFaces
 {
     /// <summary>One hidden copy per seat present now, at the holder's origin; a seat without a face gets none.</summary>
-    public static AvatarImage?[] Copy(IEntrantFaces? faces, Transform? holder, int seats)
+    public static AvatarImage?[] Copy(IEntrantUI? faces, Transform? holder, int seats)
     {
         var copies = new AvatarImage?[Math.Max(seats, 0)];
         if (holder is null) return copies;
         for (int i = 0; i < copies.Length; i++)
         {
-            if (faces?.GetAvatarFace(i) is not { } face || !face.IsAlive()) continue;
+            if (EntrantFaces.FaceOf(faces, i) is not { } face) continue;
             var copy = SceneObject.Instantiate(face, holder);
             copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             copy.SceneObject.SetActive(false);

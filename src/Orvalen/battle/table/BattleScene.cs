@@ -20,6 +20,7 @@ public static class BattleScene
         DiceTrayPart.Build,
         TutorialEffectsPart.Build,
         TablePart.Build,
+        PilesPart.Build,
     ];
 
     public static BattleController Build()
