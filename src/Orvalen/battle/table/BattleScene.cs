@@ -21,6 +21,7 @@ public static class BattleScene
         TutorialEffectsPart.Build,
         TablePart.Build,
         HandPart.Build,
+        PilesPart.Build,
     ];
 
     public static BattleController Build()
