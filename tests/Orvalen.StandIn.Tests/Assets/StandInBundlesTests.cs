@@ -92,6 +92,37 @@ public sealed class StandInBundlesTests : IDisposable
     }
 
     [Fact]
+    public void EveryFigurePictureOfTheSampleCardsAndTheSilhouetteStandsInItsOwnColourWithItsMaterialAndMask()
+    {
+        var figures = SampleMasterData.Languages.SelectMany(l => StandInBundles.FiguresOf(SampleMasterData.ReadTable(l, "card"))).ToList();
+        var assets = LoadAll(StandInBundles.Generate(Parts, figures), StandInBundles.FiguresBundle);
+
+        var images = figures.Select(f => f.Image).Append(StandInBundles.SilhouetteName).Distinct().Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(["battle_piece_chara_003_0", "battle_piece_chara_011_0", "battle_piece_chara_015_0", "battle_piece_monster_001_0", "monster_001_fig"], images);
+        var sprites = assets.OfType<Sprite>().ToList();
+        Assert.Equal(images, sprites.Select(s => s.Name).Order(StringComparer.Ordinal));
+        // Standing on the figure's stand: pivoted on the bottom edge's middle.
+        Assert.All(sprites, s => Assert.Equal(new System.Numerics.Vector2(0.5f, 0), s.Pivot));
+        // Each picture in its own colour; the silhouette white, for the figure to tint black.
+        var bodies = sprites.Select(s => s.Texture.GetPixel(s.Texture.Width / 2, s.Texture.Height / 4)).ToList();
+        Assert.Equal(bodies.Count, bodies.Distinct().Count());
+        Assert.Equal(new Color32(255, 255, 255, 255), bodies[sprites.FindIndex(s => s.Name == StandInBundles.SilhouetteName)]);
+
+        var materials = assets.OfType<Material>().ToList();
+        string[] bases = ["chara_piece_match_03", "chara_piece_match_11", "chara_piece_match_15", StandInBundles.SilhouetteMaterial];
+        Assert.Equal(bases.Select(b => b + "mat").Order(StringComparer.Ordinal), materials.Select(m => m.Name).Order(StringComparer.Ordinal));
+        Assert.All(materials, m => Assert.Equal(m.Name[..^3] + "Alpha", m.MaskTexture?.Name));
+    }
+
+    private static List<object> LoadAll(StandInBundles bundles, string path)
+    {
+        var load = Bundle.FromBytes(bundles.Bundles.Single(b => b.Path == path).Bytes, path).LoadAllAssets();
+        load.Completion.Wait();
+        Assert.Null(load.Exception);
+        return [.. load.Assets.Select(a => a.Value)];
+    }
+
+    [Fact]
     public void TheCacheGivesBackTheSameBytesAndANewInputMakesANewSet()
     {
         var first = StandInBundles.Cached(cache, Parts);
@@ -103,6 +134,11 @@ public sealed class StandInBundlesTests : IDisposable
         Assert.NotEqual(first.HashListText, other.HashListText);
         Assert.Contains(other.Bundles, b => b.Path == "avatarparts/shoes");
         Assert.Equal(2, Directory.GetDirectories(cache).Length);
+
+        // A new figure is a new input too.
+        var figured = StandInBundles.Cached(cache, Parts, [new StandInFigure("battle_piece_chara_003_0", "chara_piece_match_03")]);
+        Assert.NotEqual(first.HashListText, figured.HashListText);
+        Assert.Equal(3, Directory.GetDirectories(cache).Length);
     }
 
     [Fact]

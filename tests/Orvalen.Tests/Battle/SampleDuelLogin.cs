@@ -26,8 +26,8 @@ internal static class SampleDuelLogin
         return uid;
     }
 
-    /// <summary>Logs in to the stand-in's battle server, enters the duel's room and plays to its first play phase; returns the wait for the scenario's end.</summary>
-    public static Task<bool> EnterPlayPhase(BattleSessionHarness h, StandInServers servers, BattleScenarios.SampleDuel duel)
+    /// <summary>Logs in to the stand-in's battle server and enters the duel's room until the duel is built; returns the wait for the scenario's end.</summary>
+    public static Task<bool> EnterDuel(BattleSessionHarness h, StandInServers servers, BattleScenarios.SampleDuel duel)
     {
         h.Connect(servers.Battle);
         h.Server.Negotiation();
@@ -37,6 +37,13 @@ internal static class SampleDuelLogin
         h.WaitFor("the room record", () => h.Player.GetState() == PlayerState.OtherAvatarChecking);
         h.Player.SetState(PlayerState.Battle);
         h.RunUntil(() => Game.Instance.Going, "the duel");
+        return played;
+    }
+
+    /// <summary>Logs in to the stand-in's battle server, enters the duel's room and plays to its first play phase; returns the wait for the scenario's end.</summary>
+    public static Task<bool> EnterPlayPhase(BattleSessionHarness h, StandInServers servers, BattleScenarios.SampleDuel duel)
+    {
+        var played = EnterDuel(h, servers, duel);
         // The table view's opening has played: the client says so, as its StartOk does.
         h.Server.CsBattleOk();
         h.RunUntilWoken(() => Game.Instance.IsPlaying, "the play phase");

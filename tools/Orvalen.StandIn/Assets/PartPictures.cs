@@ -66,6 +66,55 @@ internal static partial class PartPictures
         }
     }
 
+    /// <summary>The canvas of a board figure's picture: 1.2 × 1.7 world units at 100 pixels a unit.</summary>
+    public const int FigureWidth = 120, FigureHeight = 170;
+
+    /// <summary>
+    /// A board figure's picture, standing on the bottom edge: a monster (a name with "monster") is a horned beast, any
+    /// other a robed character; each in its own colour with a dark outline. <paramref name="silhouette"/> paints the
+    /// shape in white only, for the figure to tint.
+    /// </summary>
+    public static void Figure(PixelCanvas c, string name, bool silhouette = false)
+    {
+        var own = Placeholders.ColorOf(name);
+        var body = silhouette ? white : new Color32((byte)(own.R * 255), (byte)(own.G * 255), (byte)(own.B * 255));
+        var outline = silhouette ? white : ink;
+        var shade = silhouette ? white : new Color32((byte)(body.R * 0.6f), (byte)(body.G * 0.6f), (byte)(body.B * 0.6f));
+        if (name.Contains("monster", StringComparison.Ordinal))
+        {
+            foreach (var (colour, grow) in new[] { (outline, 4f), (body, 0f) })
+            {
+                c.Polygon(colour, P(24 - grow, 96), P(8 - grow, 164 + grow), P(44 + grow, 108));
+                c.Polygon(colour, P(96 + grow, 96), P(112 + grow, 164 + grow), P(76 - grow, 108));
+                c.Ellipse(60, 62, 52 + grow, 58 + grow, colour);
+                c.RoundRect(22 - grow, 0, 46 + grow, 30, 8, colour);
+                c.RoundRect(74 - grow, 0, 98 + grow, 30, 8, colour);
+            }
+            if (silhouette) return;
+            c.Ellipse(60, 44, 34, 26, shade);
+            foreach (float x in new[] { 40f, 80f })
+            {
+                c.Circle(x, 84, 11, white);
+                c.Circle(x, 82, 5, ink);
+            }
+            for (int i = 0; i < 4; i++) c.Polygon(white, P(38 + i * 12, 56), P(50 + i * 12, 56), P(44 + i * 12, 44));
+            return;
+        }
+        foreach (var (colour, grow) in new[] { (outline, 4f), (body, 0f) })
+        {
+            c.Polygon(colour, P(14 - grow, 0), P(106 + grow, 0), P(82 + grow, 112 + grow), P(38 - grow, 112 + grow));
+            c.Line(P(40, 100), P(16, 48), 16 + 2 * grow, colour);
+            c.Line(P(80, 100), P(104, 48), 16 + 2 * grow, colour);
+            c.Circle(60, 136, 28 + grow, colour);
+        }
+        if (silhouette) return;
+        c.Circle(60, 134, 22, skin);
+        c.Ellipse(60, 152, 26, 12, shade);
+        c.Circle(51, 132, 4, ink);
+        c.Circle(69, 132, 4, ink);
+        c.Rect(38, 52, 82, 60, shade);
+    }
+
     private static Vector2 P(float x, float y) => new(x, y);
 
     private static Color32 Pick(int variant, params Color32[] colours) => colours[(Math.Max(variant, 1) - 1) % colours.Length];

@@ -10,14 +10,14 @@ namespace Orvalen.StandIn.Assets;
 /// <summary>
 /// The asset bundles the stand-in's asset server publishes, made with the engine's bundle writer: one
 /// template bundle per kind of avatar part (a template for every name the part images give), icon sprite
-/// bundles, a masked frame picture, a tune per music path and an effect per sound-effect path, and one
-/// "other" bundle. The hash list is written from the generated files. Output is cached on disk under a
+/// bundles, a masked frame picture, the board figures' pictures with their materials and masks, a tune per
+/// music path and an effect per sound-effect path, and one "other" bundle. The hash list is written from the generated files. Output is cached on disk under a
 /// fingerprint of the generator and its input, so later starts only read it back.
 /// </summary>
 public sealed class StandInBundles
 {
     /// <summary>Raise it whenever the generated content changes, so stale caches are not reused.</summary>
-    public const int GeneratorVersion = 2;
+    public const int GeneratorVersion = 3;
 
     public const string HashListName = "AssetBundleHashs.txt";
 
@@ -40,6 +40,11 @@ public sealed class StandInBundles
     ];
 
     public const string FrameName = "frame";
+
+    /// <summary>The figures' stand-in for a missing picture, and its material: what the figure view falls back to.</summary>
+    public const string SilhouetteName = "monster_001_fig";
+    public const string SilhouetteMaterial = "monster_piece_match_01";
+    public const string FiguresBundle = "sprite/figures";
     public const string PartMaterial = "avatar_parts";
 
     private StandInBundles(IReadOnlyList<(string Path, byte[] Bytes)> bundles)
@@ -84,28 +89,46 @@ public sealed class StandInBundles
                 row.TryGetProperty("color", out var color) ? color.GetInt32() : 0);
     }
 
+    /// <summary>The figure pictures and materials a card table's JSON text ({Version, Array}) names.</summary>
+    public static IEnumerable<StandInFigure> FiguresOf(string cardTableJson)
+    {
+        using var document = JsonDocument.Parse(cardTableJson);
+        foreach (var row in document.RootElement.GetProperty("Array").EnumerateArray())
+        {
+            var image = row.TryGetProperty("figure_image", out var i) ? i.GetString() ?? "" : "";
+            var material = row.TryGetProperty("figure_material", out var m) ? m.GetString() ?? "" : "";
+            if (image.Length > 0) yield return new StandInFigure(image, material);
+        }
+    }
+
     private static readonly Lazy<StandInBundles> sample = new(() =>
         Cached(Path.Combine(AppContext.BaseDirectory, "GeneratedBundles"),
-            SampleMasterData.Languages.SelectMany(language => PartsOf(SampleMasterData.ReadTable(language, "avatar_part")))));
+            SampleMasterData.Languages.SelectMany(language => PartsOf(SampleMasterData.ReadTable(language, "avatar_part"))),
+            SampleMasterData.Languages.SelectMany(language => FiguresOf(SampleMasterData.ReadTable(language, "card")))));
 
-    /// <summary>The bundles for the sample master data's avatar parts (both languages), made once per process and cached beside the stand-in.</summary>
+    /// <summary>The bundles for the sample master data's avatar parts and figures (both languages), made once per process and cached beside the stand-in.</summary>
     public static StandInBundles Sample => sample.Value;
 
     /// <summary>The generated bundles for these parts, from the cache below <paramref name="cacheRoot"/> when it holds them.</summary>
-    public static StandInBundles Cached(string cacheRoot, IEnumerable<StandInPart> parts)
+    public static StandInBundles Cached(string cacheRoot, IEnumerable<StandInPart> parts, IEnumerable<StandInFigure>? figures = null)
     {
         var list = parts.Distinct().OrderBy(p => p.Image, StringComparer.Ordinal).ThenBy(p => p.Type).ThenBy(p => p.Color).ToList();
-        var folder = Path.Combine(cacheRoot, Fingerprint(list));
+        var figureList = Ordered(figures);
+        var folder = Path.Combine(cacheRoot, Fingerprint(list, figureList));
         if (ReadCache(folder) is { } cached) return cached;
-        var made = Generate(list);
+        var made = Generate(list, figureList);
         WriteCache(folder, made);
         return made;
     }
 
-    private static string Fingerprint(IEnumerable<StandInPart> parts)
+    private static List<StandInFigure> Ordered(IEnumerable<StandInFigure>? figures) =>
+        [.. (figures ?? []).Distinct().OrderBy(f => f.Image, StringComparer.Ordinal).ThenBy(f => f.Material, StringComparer.Ordinal)];
+
+    private static string Fingerprint(IEnumerable<StandInPart> parts, IEnumerable<StandInFigure> figures)
     {
         var text = new StringBuilder().Append(GeneratorVersion).Append('\n');
         foreach (var p in parts) text.Append(p.Image).Append(',').Append(p.Type).Append(',').Append(p.Color).Append('\n');
+        foreach (var f in figures) text.Append("figure ").Append(f.Image).Append(',').Append(f.Material).Append('\n');
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16];
     }
 
@@ -161,7 +184,7 @@ public sealed class StandInBundles
     }
 
     /// <summary>Makes every bundle anew.</summary>
-    public static StandInBundles Generate(IEnumerable<StandInPart> parts)
+    public static StandInBundles Generate(IEnumerable<StandInPart> parts, IEnumerable<StandInFigure>? figures = null)
     {
         var partList = parts.ToList();
         var bundles = new List<(string, byte[])>();
@@ -203,6 +226,7 @@ public sealed class StandInBundles
             bundles.Add(("sprite/icons_" + kind.Key, writer.ToArray()));
         }
         bundles.Add(("sprite/ui_frame", Frame()));
+        bundles.Add((FiguresBundle, Figures(Ordered(figures))));
         bundles.Add(("other/standin_info", new BundleWriter("standin_info")
             .AddText("standin_info", "Generated by the stand-in asset server; generator version " + GeneratorVersion + ".").ToArray()));
         return new StandInBundles(bundles);
@@ -294,6 +318,34 @@ public sealed class StandInBundles
         return icon;
     }
 
+    /// <summary>
+    /// One standing picture per figure name, pivoted on its bottom centre, plus the white silhouette; per material
+    /// name "NAMEmat" with the mask "NAMEAlpha" (the pools' naming rule), the silhouette's material always among them.
+    /// </summary>
+    private static byte[] Figures(IReadOnlyList<StandInFigure> figures)
+    {
+        var writer = new BundleWriter("figures");
+        var pictures = figures.Select(f => (Name: f.Image, Silhouette: false)).Append((Name: SilhouetteName, Silhouette: true)).DistinctBy(p => p.Name);
+        foreach (var (name, silhouette) in pictures)
+        {
+            var canvas = new PixelCanvas(PartPictures.FigureWidth, PartPictures.FigureHeight);
+            PartPictures.Figure(canvas, name, silhouette);
+            var full = new RectInt(0, 0, canvas.Width, canvas.Height);
+            writer.AddTexture(name, canvas.ToTexture(full, name).EncodeToPng())
+                .AddSprite(name, new SpriteDescription(name, 0, 0, canvas.Width, canvas.Height, new Vector2(0.5f, 0)));
+        }
+        var materials = figures.Select(f => f.Material).Where(m => m.Length > 0).Append(SilhouetteMaterial).Distinct(StringComparer.Ordinal);
+        foreach (var material in materials)
+        {
+            writer.AddTexture(material + "Alpha", Solid(4, new Color32(255, 255, 255)).EncodeToPng())
+                .AddMaterial(material + "mat", new MaterialDescription(Looks.MaskPremultiplied, Vector4.One)
+                {
+                    Textures = new Dictionary<string, string> { [Material.MaskTextureProperty] = material + "Alpha" },
+                });
+        }
+        return writer.ToArray();
+    }
+
     private static Texture Solid(int side, Color32 colour)
     {
         var t = new Texture(side, side);
@@ -324,6 +376,9 @@ public sealed class StandInBundles
             .ToArray();
     }
 }
+
+/// <summary>What the generator needs of a card's board figure: its picture name and its material's base name.</summary>
+public readonly record struct StandInFigure(string Image, string Material);
 
 /// <summary>What the generator needs of an avatar part: its image text, part type and tint.</summary>
 public readonly record struct StandInPart(string Image, int Type, int Color);

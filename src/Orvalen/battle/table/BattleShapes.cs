@@ -98,7 +98,7 @@ internal static class BattleShapes
     }
 
     /// <summary>A sprite whose pixels average four samples of <paramref name="colour"/> over 0..1 on both axes (y up).</summary>
-    private static Sprite Paint(string name, int width, int height, Func<float, float, Color> colour)
+    internal static Sprite Paint(string name, int width, int height, Func<float, float, Color> colour)
     {
         var texture = new Texture(width, height) { Name = name };
         for (int y = 0; y < height; y++)
