@@ -136,7 +136,7 @@ public sealed class AvatarInfo : Component
         s.AppendCallback(() =>
         {
             SPText?.Text = newSP.ToString(CultureInfo.InvariantCulture);
-            if (effect) Sound.PlaySe(Sound.SE.PointUp);
+            if (effect) SeatSounds.PlaySe(Sound.SE.PointUp);
         });
         if (effect) s.Append(GetPlayEffecPointUpTween(gain));
         s.BindTo(SceneObject);
@@ -155,7 +155,7 @@ public sealed class AvatarInfo : Component
         var s = new Sequence();
         if (damageNum != 0)
         {
-            s.AppendCallback(static () => Sound.PlaySe(Sound.SE.Slash));
+            s.AppendCallback(static () => SeatSounds.PlaySe(Sound.SE.Slash));
             s.Append(DamageRandom.Next(2) == 1 ? GetPlayEffecDamageMonster2Tween() : GetPlayEffecDamageMonster1Tween());
             s.Join(DamageNumber(damageNum));
         }
@@ -274,7 +274,7 @@ public sealed class AvatarInfo : Component
         var s = new Sequence();
         if (healNum != 0)
         {
-            s.AppendCallback(static () => Sound.PlaySe(Sound.SE.Popup));
+            s.AppendCallback(static () => SeatSounds.PlaySe(Sound.SE.Popup));
             s.Append(GetPlayEffectHPHealTween(healNum));
         }
         else s.AppendInterval(NoAmountSeconds);

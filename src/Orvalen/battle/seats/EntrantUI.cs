@@ -143,7 +143,7 @@ public sealed partial class EntrantUI : Component, IEntrantUI
         SetTurnEnd(false);
         SetGlow(false);
         controller.OnPlayerCancel();
-        Sound.PlaySe(Sound.SE.Button2);
+        SeatSounds.PlaySe(Sound.SE.Button2);
     }
 
     /// <summary>The select-end button's press: no more touches, then the prompt's action.</summary>
