@@ -101,12 +101,21 @@ internal sealed class SeatWorld : IDisposable
 
     public void Mark() => mark = Clock.Seconds;
 
-    /// <summary>Builds a duel of <paramref name="seats"/> seats from a queued action; every seat's profile is known unless told.</summary>
-    public void QueueRoom(int seats = 3, int myIndex = 0, bool profiles = true, int[]? tableCards = null)
+    /// <summary>
+    /// Builds a duel of <paramref name="seats"/> seats from a queued action: avatars 501 on, names "Aki", "棋士", "Cid",
+    /// "Dora", hit points 20 (seat 1: 20 of 30), seat 2 owning cards 305, 1101, 303, 1101; every profile is known unless told.
+    /// </summary>
+    public void QueueRoom(int seats = 3, int myIndex = 0, bool profiles = true, int[]? tableCards = null, int[]? hand = null, int deck = 12)
     {
         Queue(() =>
         {
-            TableWorld.Room(tableCards ?? [TableWorld.Medium, TableWorld.Relic, TableWorld.Small], seats: seats, myIndex: myIndex);
+            int[] ids = Enumerable.Range(501, seats).ToArray();
+            int[] hp = Enumerable.Repeat(20, seats).ToArray();
+            int[] max = Enumerable.Range(0, seats).Select(i => i == 1 ? 30 : 20).ToArray();
+            string names = string.Join(",", new[] { "Aki", "棋士", "Cid", "Dora" }.Take(seats));
+            Game.Instance.initialize(seats, ids, names, hp, max, myIndex, 3, 15, 3, tableCards ?? [TableWorld.Medium, TableWorld.Relic, TableWorld.Small], 20,
+                [TableWorld.Supply1, TableWorld.Supply2, TableWorld.Supply1], hand ?? [], deck,
+                [TableWorld.Supply1, TableWorld.Supply2], [TableWorld.Relic], [TableWorld.Large, TableWorld.Supply1, TableWorld.Medium, TableWorld.Supply1], []);
             if (profiles) screen.LoadAvatars();
         });
     }
