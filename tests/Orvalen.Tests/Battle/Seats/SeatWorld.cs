@@ -138,6 +138,12 @@ internal sealed class SeatWorld : IDisposable
             if (slot.AvataInfoUI is { } panel && panel.SceneObject.ActiveSelf) panel.AvatarFace!.SetAvatarNoMerge(null);
     }
 
+    /// <summary>The pictures of these seats' panels stop composing: they never report ready.</summary>
+    public void StallPictures(params int[] seats)
+    {
+        foreach (var i in seats) Panel(i).AvatarFace!.ClearAvatar();
+    }
+
     /// <summary>Runs <paramref name="action"/> as one queued server action.</summary>
     public void Queue(Action action) => Controller.Commands += action;
 
