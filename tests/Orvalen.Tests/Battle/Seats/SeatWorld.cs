@@ -171,7 +171,7 @@ internal sealed class SeatWorld : IDisposable
         foreach (var pile in Hand.DropSupplyCards) foreach (var c in pile) Add(c, "dropped");
         foreach (var c in Hand.SelectCardList) Add(c, "prompt");
         foreach (var c in Trash.cardList) Add(c, "trash");
-        foreach (var c in Table.buryCardList) Add(c, "bury");
+        // The bury place's views go back to the pool once they land there.
         foreach (var c in Table.cardList.Values) Add(c, "table");
         foreach (var c in Supply.cardList.Values) Add(c, "supply");
         foreach (var c in CardPoolManager.Instance.PooledCards) Add(c, "pool");
