@@ -1,11 +1,7 @@
-using System.Collections.Concurrent;
 using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Models;
-using Orvalen.Network;
 using Orvalen.StandIn;
-using Orvalen.StandIn.Assets;
-using Orvalen.StandIn.Battle;
 using Orvalen.TestSupport;
 using Card = Orvalen.Models.Card;
 
