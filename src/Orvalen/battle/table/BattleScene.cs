@@ -23,6 +23,7 @@ public static class BattleScene
         HandPart.Build,
         SelectionPart.Build,
         PilesPart.Build,
+        BattleResultPart.Build,
     ];
 
     public static BattleController Build()
