@@ -63,7 +63,7 @@ internal static class BattleResultPart
         bg.SceneObject.SetActive(false);
         result.ResultBG = bg;
 
-        var effect = Panel("ScreenEffect", t, Vector2.Zero, new Vector2(1280, 720), new Color(0.02f, 0.02f, 0.06f, 0.45f));
+        var effect = Panel("ScreenEffect", t, Vector2.Zero, new Vector2(1280, 720), new Color(0.02f, 0.02f, 0.06f, 0.55f));
         effect.IsRaycastTarget = false;
         effect.SceneObject.SetActive(false);
         result.ScreenEffect = effect.SceneObject;
@@ -228,30 +228,32 @@ internal static class BattleResultPart
 
     private static void BuildRankPanel(ResultPointGauge g, Transform board)
     {
-        var panel = Panel("RankUpDownBoard", board, new Vector2(0, 0), new Vector2(440, 260), new Color(0.04f, 0.05f, 0.1f, 0.96f));
+        // The effect is a glow around the panel, behind it.
+        var glow = Panel("RankUpEffect", board, Vector2.Zero, new Vector2(480, 300), new Color(1f, 0.85f, 0.3f, 0.55f));
+        glow.IsRaycastTarget = false;
+        glow.SceneObject.SetActive(false);
+        g.RankUpEffect = glow.SceneObject;
+        var panel = Panel("RankUpDownBoard", board, Vector2.Zero, new Vector2(440, 260), new Color(0.04f, 0.05f, 0.1f, 1f));
         Edge(panel.Transform, new Vector2(440, 260));
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         g.rankUpDownBoard = group;
-        var glow = Panel("RankUpEffect", panel.Transform, Vector2.Zero, new Vector2(420, 240), new Color(1f, 0.85f, 0.3f, 0.25f));
-        glow.IsRaycastTarget = false;
-        glow.SceneObject.SetActive(false);
-        g.RankUpEffect = glow.SceneObject;
         Text("RankUpDownCaption", panel.Transform, new Vector2(0, 90), new Vector2(400, 40), 30, "RANK").Color = goldColor;
-        var num = Text("RankUpDownNum", panel.Transform, new Vector2(-30, -10), new Vector2(200, 140), 110, "");
+        var num = Text("RankUpDownNum", panel.Transform, new Vector2(-50, -10), new Vector2(200, 140), 110, "");
         num.Font = FontLibrary.BoldFont;
         g.rankUpDownNum = num;
-        var up = Panel("RankUpMark", panel.Transform, new Vector2(130, -10), new Vector2(80, 110), new Color(0.35f, 0.95f, 0.45f, 1f));
-        up.IsRaycastTarget = false;
-        Text("Arrow", up.Transform, Vector2.Zero, new Vector2(80, 110), 64, "UP").Font = FontLibrary.BoldFont;
-        up.SceneObject.SetActive(false);
-        g.rankUpMark = up;
-        var down = Panel("RankDownMark", panel.Transform, new Vector2(130, -10), new Vector2(80, 110), new Color(0.95f, 0.35f, 0.35f, 1f));
-        down.IsRaycastTarget = false;
-        Text("Arrow", down.Transform, Vector2.Zero, new Vector2(80, 110), 40, "DOWN").Font = FontLibrary.BoldFont;
-        down.SceneObject.SetActive(false);
-        g.rankDownMark = down;
+        g.rankUpMark = Mark(panel.Transform, "RankUpMark", "UP", new Color(0.3f, 0.8f, 0.4f, 1f));
+        g.rankDownMark = Mark(panel.Transform, "RankDownMark", "DOWN", new Color(0.85f, 0.3f, 0.3f, 1f));
         panel.SceneObject.SetActive(false);
+    }
+
+    private static Image Mark(Transform panel, string name, string word, Color color)
+    {
+        var mark = Panel(name, panel, new Vector2(120, -10), new Vector2(120, 90), color);
+        mark.IsRaycastTarget = false;
+        Text("Word", mark.Transform, Vector2.Zero, new Vector2(116, 80), 34, word).Font = FontLibrary.BoldFont;
+        mark.SceneObject.SetActive(false);
+        return mark;
     }
 
     private static CanvasGroup Control(BattleResult result, Transform t, string name, Vector2 at, string key, Action onClick)
@@ -268,7 +270,7 @@ internal static class BattleResultPart
     private static void BuildSharePanel(BattleResult result, Transform t)
     {
         var holder = Placed<RectTransform>("SharePanel", t, Vector2.Zero, new Vector2(1280, 720));
-        var panel = Panel("SharePanelRect", holder.Transform, new Vector2(0, result.SharePanelBasePositionY), new Vector2(560, 300), boardColor);
+        var panel = Panel("SharePanelRect", holder.Transform, new Vector2(0, result.SharePanelBasePositionY), new Vector2(560, 300), boardColor with { A = 1 });
         Edge(panel.Transform, new Vector2(560, 300));
         var p = panel.Transform;
         Text("ShareTitle", p, new Vector2(0, 110), new Vector2(520, 44), 30, Localization.Get("リザルトをシェア")).Font = FontLibrary.BoldFont;
@@ -279,6 +281,7 @@ internal static class BattleResultPart
         toggle.TargetGraphic = box;
         toggle.Graphic = check;
         toggle.IsOn = false;
+        check.Enabled = false;
         Text("NamelessLabel", p, new Vector2(40, 30), new Vector2(360, 44), 26, Localization.Get("他のプレイヤー名を隠す"), TextAnchor.MiddleLeft);
         Button(PostName, p, new Vector2(-120, -80), new Vector2(200, 64), Localization.Get("投稿"), result.PostScreenShot);
         Button(CancelName, p, new Vector2(120, -80), new Vector2(200, 64), Localization.Get("キャンセル"), result.ShareCanceled, QuietButtonColor);

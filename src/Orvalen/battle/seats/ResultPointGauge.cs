@@ -101,6 +101,7 @@ public sealed class ResultPointGauge
         }
         ChangeLv(oldLv);
         SetGauge(Rate(oldLv, oldExp));
+        if (bRank) NextPoint = oldExp;
     }
 
     public static float GetRankGaugeRate(int lv, int exp) => Rate(Const.RankPointTable, lv, exp);
