@@ -153,7 +153,7 @@ internal static class DiceFiguresSandbox
         var pool = CardPoolManager.Instance;
         if (pool.GetFreeFigure() is not Figure boss) return;
         boss.Transform.SetParent(null, keepWorldPose: false);
-        boss.Transform.Position = new Vector3(0, 0, 15f);
+        boss.Transform.Position = new Vector3(-5.6f, 0, 14.5f);
         boss.Holder = Card.CardHolder.Table;
         boss.SetData(CardFor(pool, StageBoss, Card.CardHolder.Table));
         boss.IsBoss = true;
