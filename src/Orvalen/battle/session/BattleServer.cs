@@ -745,7 +745,7 @@ public sealed class BattleServer : Server, IBattleServer
             Logger.Write(LogLevel.Log, "BattleServer: connection closed after the duel's end");
     }
 
-    private void PausingPrompt(string what, Action<Entrant> apply)
+    private void PausingPrompt(string what, Action<Models.Entrant> apply)
     {
         if (Screen() is not { } screen)
         {
@@ -769,17 +769,17 @@ public sealed class BattleServer : Server, IBattleServer
         if (TableOf(what) is { } table) apply(table);
     });
 
-    private void OnSeat(string what, int index, Action<Entrant> apply) => Queue(what, SeatAction(what, index, apply));
+    private void OnSeat(string what, int index, Action<Models.Entrant> apply) => Queue(what, SeatAction(what, index, apply));
 
-    private void OnOwnSeat(string what, Action<Entrant> apply) => Queue(what, OwnSeatAction(what, apply));
+    private void OnOwnSeat(string what, Action<Models.Entrant> apply) => Queue(what, OwnSeatAction(what, apply));
 
-    private void OnOwnSeatPaused(string what, Action<Entrant> apply)
+    private void OnOwnSeatPaused(string what, Action<Models.Entrant> apply)
     {
         if (Screen() is { } screen) screen.QueuePaused(OwnSeatAction(what, apply));
         else DropNoScreen(what);
     }
 
-    private void OnEverySeat(string what, Action<Entrant, int> apply) => Queue(what, () =>
+    private void OnEverySeat(string what, Action<Models.Entrant, int> apply) => Queue(what, () =>
     {
         var seats = Duel.EntrantSet;
         if (seats.Count == 0)
@@ -788,18 +788,18 @@ public sealed class BattleServer : Server, IBattleServer
             apply(seats[j], j);
     });
 
-    private Action SeatAction(string what, int index, Action<Entrant> apply) => () =>
+    private Action SeatAction(string what, int index, Action<Models.Entrant> apply) => () =>
     {
         if (Duel.Entrant(index) is { } seat) apply(seat);
         else Logger.Write(LogLevel.LogYellow, $"BattleServer: {what} names seat {index}, which the duel does not have; dropped");
     };
 
-    private Action OwnSeatAction(string what, Action<Entrant> apply) => () =>
+    private Action OwnSeatAction(string what, Action<Models.Entrant> apply) => () =>
     {
         if (OwnSeat(what) is { } seat) apply(seat);
     };
 
-    private Entrant? OwnSeat(string what)
+    private Models.Entrant? OwnSeat(string what)
     {
         var seat = Duel.PlayerEntrant;
         if (seat is null)

@@ -19,6 +19,10 @@ public static class BattleScene
         BattleControllerPart.Build,
         DiceTrayPart.Build,
         TutorialEffectsPart.Build,
+        TablePart.Build,
+        HandPart.Build,
+        SelectionPart.Build,
+        PilesPart.Build,
     ];
 
     public static BattleController Build()
@@ -48,6 +52,24 @@ public sealed class BattleLayout
 
     /// <summary>The dice tray, in view of the dice camera; the table view drives it from the table's dice events.</summary>
     public DiceManager? DiceManager { get; set; }
+
+    /// <summary>The table view on "Table", the player's supply row and discard stack; the seat view takes the last two.</summary>
+    public BattleTable? Table { get; set; }
+
+    public Supply? Supply { get; set; }
+
+    public Trash? Trash { get; set; }
+    /// <summary>The player's hand with its deck and piles, and its touch strip over the fan.</summary>
+    public Hand? Hand { get; set; }
+
+    public HandTouchArea? HandTouchArea { get; set; }
+
+    /// <summary>The selection dialog, the card-list overlay and the hand's prompt panel "SelectView".</summary>
+    public CardSelector? CardSelector { get; set; }
+
+    public CardListWatcher? CardListWatcher { get; set; }
+
+    public Transform? SelectView { get; set; }
 }
 
 /// <summary>The controller's part of the duel scene: the controller, the cameras, the interface canvas, the HUD and the banners.</summary>
