@@ -9,36 +9,46 @@ using Card = Orvalen.Battle.Card;
 namespace Orvalen.Desktop.Sandbox;
 
 /// <summary>
-/// The sandbox's dice and figures (scenario "dice-figures"), standing in for the table view: once the duel is built it
-/// hands the table's dice events to the dice tray, lays out table figures (three stand sizes, a monster whose battle
-/// points count the blank dice, artifacts priced 0 and 4, a boss) and supply figures (characters 3, 11 and 15 and one
-/// no card names), refreshes their glows after every dice event, and when the play phase opens plays a boss entrance, a
-/// defeat, the stage change and a grid of every effect kind on world and canvas players.
+/// The sandbox's dice and figures (scenario "dice-figures") beside the duel's own table view, which rolls the dice and
+/// stands the room's table cards (the −2 monster, the artifacts priced 0 and 4) and the drawn boss that changes the
+/// stage: once the duel is built it lays out more table figures (three stand sizes and a boss) and supply figures
+/// (characters 3, 11 and 15 and one no card names), refreshes their glows after every dice event, and when the play
+/// phase opens plays a boss entrance and a defeat; once the stage has changed, a grid of every effect kind on world and
+/// canvas players.
 /// </summary>
 internal static class DiceFiguresSandbox
 {
     public const string Scenario = "dice-figures";
 
-    /// <summary>Logged when the figures stand, when each dice event reaches the tray, and when the play phase's show ends.</summary>
+    /// <summary>Logged when the figures stand, when each dice event comes, when the stage has changed and when the grid plays.</summary>
     public const string LaidOutLogLine = "DiceFigures: figures laid out";
     public const string DiceLogPrefix = "DiceFigures: dice ";
     public const string StageChangedLogLine = "DiceFigures: stage changed";
     public const string EffectsLogLine = "DiceFigures: effects playing";
 
-    /// <summary>The table row's cards, left to right: small, middle and large stands, the −2 monster, the artifacts priced 0 and 4, the boss.</summary>
-    public static readonly int[] TableCards = [1501, 303, 305, 9101, 9102, 1102, 9002];
+    /// <summary>The extra table row's cards, left to right: small and middle stands, a boss, a large stand.</summary>
+    public static readonly int[] TableCards = [1501, 303, 9002, 305];
 
     /// <summary>The supply row's card and character pairs; character 99 has no card and stands as the silhouette.</summary>
     public static readonly (int Card, int Chara)[] SupplyFigures = [(302, 3), (1103, 11), (1503, 15), (1502, 99)];
 
     private const int PoppingBoss = 9002;
     private const int Defeated = 1501;
-    private const int StageBoss = 10020;
+
+    /// <summary>How long the changed stage shows on its own before the grid covers it.</summary>
+    private const double GridDelay = 1.5;
+
+    /// <summary>Behind the table view's row and clear of its deck and grave, far enough apart that no figure's labels reach its neighbour's.</summary>
+    public static Vector3 TablePlace(int i) => new(-4.5f + i * 3f, 0, 11.5f);
+
+    /// <summary>The supply figures stand at the far end of the table, their stands seen above the extra row's heads.</summary>
+    public static Vector3 SupplyPlace(int i) => new(-4.5f + i * 3f, 0, 17.5f);
 
     public static void Register(GameHost host)
     {
         Table? hooked = null;
         bool shown = false;
+        double gridAt = double.MaxValue;
         var figures = new List<Figure>();
         host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
         {
@@ -46,7 +56,7 @@ internal static class DiceFiguresSandbox
             if (controller is null)
             {
                 // A later duel screen is set up afresh.
-                (hooked, shown) = (null, false);
+                (hooked, shown, gridAt) = (null, false, double.MaxValue);
                 figures.Clear();
                 return;
             }
@@ -54,35 +64,46 @@ internal static class DiceFiguresSandbox
             if (hooked != table)
             {
                 hooked = table;
-                if (SceneObject.Find(DiceTray.ObjectName)?.GetComponent<DiceManager>() is { } tray) Forward(table, tray, figures);
-                else Logger.Write(LogLevel.LogRed, "DiceFigures: no dice tray in the duel scene");
+                Follow(table, figures);
                 LayOut(host, figures);
                 Logger.Log(LaidOutLogLine);
             }
             if (!shown && Game.Instance.IsPlaying)
             {
                 shown = true;
-                controller.Commands += () => PlayShow(controller, figures);
+                controller.Commands += () => PlayShow(figures);
+            }
+            if (gridAt == double.MaxValue && StageChanged())
+            {
+                Logger.Log(StageChangedLogLine);
+                gridAt = host.Time.Time + GridDelay;
+            }
+            if (host.Time.Time >= gridAt)
+            {
+                gridAt = double.PositiveInfinity;
+                PlayEffectGrid();
             }
         });
     }
 
-    // The table view's dice handlers: each event to its tray operation, then the figures' points and glows.
-    private static void Forward(Table table, DiceManager tray, List<Figure> figures)
+    // After every dice event (the table view hands it to the tray) the figures' points and glows follow the dice.
+    private static void Follow(Table table, List<Figure> figures)
     {
         void Refresh(string what)
         {
             Logger.Log(DiceLogPrefix + what);
             foreach (var figure in figures) figure.UpdateParamAndColor();
         }
-        table.OpenDiceEvent += (_, e) => { tray.DiceRoll(e.DiceSet); Refresh("roll"); };
-        table.AddAdditionalDiceEvent += (_, e) => { tray.RollAdditionalDice(e.DiceSet); Refresh("add"); };
-        table.RemoveAdditionalDiceEvent += (_, e) => { tray.DeleteAdditionalDice(e.DiceSet); Refresh("remove"); };
-        table.ChangeDiceEvent += (_, e) => { tray.ChangeDice(e.DiceIndex, e.DiceNum); Refresh("change"); };
+        table.OpenDiceEvent += (_, _) => Refresh("roll");
+        table.AddAdditionalDiceEvent += (_, _) => Refresh("add");
+        table.RemoveAdditionalDiceEvent += (_, _) => Refresh("remove");
+        table.ChangeDiceEvent += (_, _) => Refresh("change");
     }
 
-    // Four in the near row, three behind them, far enough apart that no figure's labels reach its neighbour's.
-    private static Vector3 TablePlace(int i) => i < 4 ? new Vector3(-5.1f + i * 3.4f, 0, 8.5f) : new Vector3(-3.4f + (i - 4) * 3.4f, 0, 12f);
+    // The stage's after-sky has faded in and the large moon has come to rest on its last waypoint.
+    private static bool StageChanged() =>
+        SceneObject.Find("StageChanger")?.GetComponent<Stage06Changer>() is { AfterBGs: [{ } sky, ..], Moon: { } moon, MoonPopPath: [.., { } rest] }
+        && sky.Color.A >= 0.999f && Vector3.Distance(moon.Position, rest.Position) < 0.01f;
 
     private static void LayOut(GameHost host, List<Figure> figures)
     {
@@ -108,7 +129,7 @@ internal static class DiceFiguresSandbox
         {
             if (host.Resources.Instantiate(FigureTemplates.CharaPath) is not { } made || made.GetComponent<Figure>() is not { } figure) return;
             made.Transform.SetParent(supply.Transform, keepWorldPose: false);
-            made.Transform.LocalPosition = new Vector3(-4.5f + i * 3f, 0, 4.6f);
+            made.Transform.LocalPosition = SupplyPlace(i);
             figure.Holder = Card.CardHolder.Supply;
             figure.SetData(CardFor(pool, SupplyFigures[i].Card, Card.CardHolder.Supply));
             figure.SetSupplyChara(SupplyFigures[i].Chara);
@@ -130,8 +151,9 @@ internal static class DiceFiguresSandbox
         return card;
     }
 
-    private static void PlayShow(BattleController controller, List<Figure> figures)
+    private static void PlayShow(List<Figure> figures)
     {
+        if (BattleController.Instance is not { } controller) return;
         if (figures.Find(f => f.ID == PoppingBoss) is { } boss)
         {
             controller.AddTween(new Sequence()
@@ -143,30 +165,6 @@ internal static class DiceFiguresSandbox
                 .AppendCallback(boss.ResetEffect));
         }
         figures.Find(f => f.ID == Defeated)?.DefeatMonster();
-        // An action of its own: it queues after the entrance and the defeat have played.
-        controller.Commands += () => ChangeStage(controller);
-    }
-
-    // The boss with a stage changer: hidden until the stage has changed, then shown with its labels.
-    private static void ChangeStage(BattleController controller)
-    {
-        var pool = CardPoolManager.Instance;
-        if (pool.GetFreeFigure() is not Figure boss) return;
-        boss.Transform.SetParent(null, keepWorldPose: false);
-        boss.Transform.Position = new Vector3(-5.6f, 0, 14.5f);
-        boss.Holder = Card.CardHolder.Table;
-        boss.SetData(CardFor(pool, StageBoss, Card.CardHolder.Table));
-        boss.IsBoss = true;
-        boss.HideFigure();
-        var change = new Sequence();
-        if (SceneObject.Find("StageChanger")?.GetComponent<Stage06Changer>() is { } changer) change.Append(changer.GetChangeStageTween());
-        else Logger.Write(LogLevel.LogRed, "DiceFigures: the stage has no StageChanger");
-        change.AppendCallback(boss.ShowFigure).Append(boss.PopAllParamTween());
-        controller.AddTween(change);
-        controller.AddFunc(static () => Logger.Log(StageChangedLogLine));
-        // A moment for the changed stage on its own before the grid covers it.
-        controller.AddTween(new Sequence().AppendInterval(1.5f));
-        controller.AddFunc(PlayEffectGrid);
     }
 
     // Every kind twice: on world players over the far table and on canvas players along the interface's top.

@@ -77,9 +77,11 @@ public sealed class DiceFiguresWindowTests
         (int Index, Func<Color32, bool> Tint)[] rims = [(0, Red), (1, Blue)];
         foreach (var (index, tint) in rims)
         {
-            var foot = At(new Vector3(-4.5f + index * 3f, 0, 4.6f));
-            var column = Enumerable.Range(-30, 60).Select(dy => glow.GetPixel((int)foot.X, (int)foot.Y + dy)).ToList();
-            Assert.True(column.Any(tint), $"supply figure {index}'s rim below {foot}: {Show(column)}");
+            var foot = At(Orvalen.Desktop.Sandbox.DiceFiguresSandbox.SupplyPlace(index));
+            // A thin ring round the stand: the box round its foot holds some of it.
+            var box = (from dx in Enumerable.Range(-28, 57) from dy in Enumerable.Range(-6, 13)
+                       select glow.GetPixel((int)foot.X + dx, (int)foot.Y + dy)).ToList();
+            Assert.True(box.Count(tint) >= 4, $"supply figure {index}'s rim round {foot}: {Show(box.Where(tint))}");
         }
 
         // Left of the strip, high on the backdrop: dusk before the change, the blood-red sky after it.
