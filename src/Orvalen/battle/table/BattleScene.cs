@@ -20,6 +20,9 @@ public static class BattleScene
         DiceTrayPart.Build,
         TutorialEffectsPart.Build,
         TablePart.Build,
+        HandPart.Build,
+        SelectionPart.Build,
+        PilesPart.Build,
     ];
 
     public static BattleController Build()
@@ -56,6 +59,17 @@ public sealed class BattleLayout
     public Supply? Supply { get; set; }
 
     public Trash? Trash { get; set; }
+    /// <summary>The player's hand with its deck and piles, and its touch strip over the fan.</summary>
+    public Hand? Hand { get; set; }
+
+    public HandTouchArea? HandTouchArea { get; set; }
+
+    /// <summary>The selection dialog, the card-list overlay and the hand's prompt panel "SelectView".</summary>
+    public CardSelector? CardSelector { get; set; }
+
+    public CardListWatcher? CardListWatcher { get; set; }
+
+    public Transform? SelectView { get; set; }
 }
 
 /// <summary>The controller's part of the duel scene: the controller, the cameras, the interface canvas, the HUD and the banners.</summary>
