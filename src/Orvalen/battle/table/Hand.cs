@@ -62,9 +62,6 @@ public sealed partial class Hand : Component
     private readonly List<bool> selectedCardFlagList = [];
     private readonly List<Dice> selectDiceList = [];
     private readonly List<bool> selectedDiceFlagList = [];
-#pragma warning disable IDE1006 // kept: the hand's name for the HUD, shared with its prompts
-    private IEntrantUI? _entrantUI;
-#pragma warning restore IDE1006
     private IEntrantView? seatView;
     private Vector3 deckPosition;
     private Quaternion deckRotation = Quaternion.Identity;
@@ -317,9 +314,6 @@ public sealed partial class Hand : Component
     /// <summary>The local seat's view, found on the seat manager's object "Entrants" and kept once found.</summary>
     internal IEntrantView? SeatView() =>
         seatView ??= SceneObject.Find(EntrantManager.ObjectName)?.GetComponent<IEntrantManager>()?.Entrant;
-
-    /// <summary>The duel HUD, found on the scene object "EntrantUI" and kept once found.</summary>
-    internal IEntrantUI? EntrantUI => _entrantUI ??= SceneObject.Find(Battle.EntrantUI.ObjectName)?.GetComponent<IEntrantUI>();
 
     // The duel's start is polled at once and then once a second; the three drop events are then heard for good.
     private IEnumerator WaitForDuel()

@@ -299,5 +299,5 @@ public sealed partial class Hand
         return distType == Card.DIST_SUPPLY ? seat?.GetSupply()?.GetSupplyWPos(distIndex) : seat?.GetTable()?.GetTableWPos(distIndex);
     }
 
-    private void ResetHandoffTime() => EntrantUI?.ResetHandoffTime();
+    private void ResetHandoffTime() => PromptHud?.ResetHandoffTime();
 }
