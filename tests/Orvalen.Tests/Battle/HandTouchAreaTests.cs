@@ -162,8 +162,11 @@ public sealed class HandTouchAreaTests : IDisposable
         Draw(CardWorld.Action, CardWorld.Artifact);
         var card = Hand.CardList[0]!;
         Hold(-0.5f, 0);
-        Hold(-0.5f, 1.5f);
+        // Up at the left, over the cave's wall: no drop target under the held card.
+        Hold(-6f, 4f);
         Assert.True(card.TmpPickUp);
+        // Held there until it has arrived: on its way it crosses the supply row.
+        world.Run(0.2);
 
         world.Cards.Gestures.AllOff("end of the play phase");
 
