@@ -30,6 +30,7 @@ internal static class DuelSandbox
         if (scenario == DiceFiguresSandbox.Scenario) DiceFiguresSandbox.Register(host);
         if (scenario == SandboxSeats.Scenario) SandboxSeats.Register(host);
         if (scenario == HandSandbox.Scenario) HandSandbox.Register(host);
+        if (scenario == SeatsSandbox.Scenario) SeatsSandbox.Register(host);
         // Scripts time their screenshots from the play phase's start: the duel's events come at network speed.
         bool playing = false;
         host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
