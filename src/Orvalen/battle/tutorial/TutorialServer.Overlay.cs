@@ -241,20 +241,30 @@ public sealed partial class TutorialServer
     public void PlayTargetCardEffect(int handIdx, int dist, int index)
     {
         StopTargetCardEffect();
-        if (entrant is not { } seat)
+        if (PointerPath(entrant, handIdx, dist, index) is { } path)
+            BattleController.Instance?.PlayTutorialCardEffect(path.Start, Quaternion.Identity, path.End, Quaternion.Identity);
+    }
+
+    /// <summary>
+    /// Where the pointer runs: from just in front of the hand card to one unit above the table figure or half a unit
+    /// in front of the supply card; none (logged) when the seat, the card or the target is absent.
+    /// </summary>
+    internal static (Vector3 Start, Vector3 End)? PointerPath(ITutorialSeat? seat, int handIdx, int dist, int index)
+    {
+        if (seat is null)
         {
             Logger.Write(LogLevel.LogYellow, "TutorialServer: no seat view for the pointer");
-            return;
+            return null;
         }
         var from = seat.HandCardPosition(handIdx);
         var to = dist == TableFrame ? seat.TableFigurePosition(index) : seat.SupplyCardPosition(index);
         if (from is not { } start || to is not { } target)
         {
             Logger.Write(LogLevel.LogYellow, "TutorialServer: no pointer from hand card", handIdx, "to", dist == TableFrame ? "table" : "supply", "frame", index);
-            return;
+            return null;
         }
         var end = dist == TableFrame ? target + PointerFigureRise * Vector3.UnitY : target - PointerSupplyOffset * Vector3.UnitZ;
-        BattleController.Instance?.PlayTutorialCardEffect(start - PointerHandOffset * Vector3.UnitZ, Quaternion.Identity, end, Quaternion.Identity);
+        return (start - PointerHandOffset * Vector3.UnitZ, end);
     }
 
     public void StopTargetCardEffect() => BattleController.Instance?.StopTutorialCardEffect();

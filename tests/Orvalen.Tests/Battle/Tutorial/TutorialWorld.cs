@@ -18,7 +18,7 @@ internal sealed class TutorialWorld : IDisposable
 {
     private readonly Queue<InputFrame> pointer = new();
 
-    public TutorialWorld(bool start = true)
+    public TutorialWorld(bool start = true, ITutorialScene? scene = null)
     {
         // The host first: its client context takes the seams set below.
         Host = new GameHost(Clock, Clock);
@@ -32,6 +32,7 @@ internal sealed class TutorialWorld : IDisposable
         TutorialServer.DeckAsk = (title, text, yes, no) => Asks.Add((title, yes, no));
         TutorialServer.SwitchRoot = (to, fade) => Switches.Add($"{to} {fade}");
         Player.Instance.SetState(PlayerState.Tutorial);
+        if (scene is not null) TutorialServer.Scene = scene;
         Gestures = new SceneObject("gestures").AddComponent<InputGestureManager>();
         Controller = BattleScene.Build();
         AddMissingViews();
