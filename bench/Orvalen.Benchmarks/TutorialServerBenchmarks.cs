@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Network;
 using Orvalen.Shell;
 
 namespace Orvalen.Benchmarks;
