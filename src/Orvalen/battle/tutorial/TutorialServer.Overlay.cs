@@ -123,13 +123,16 @@ public sealed partial class TutorialServer
         selectDeckOK = false;
     }
 
+    // Until it has played out: a tween just made counts, though its engine takes it up only at its next update.
+    private static bool Running(Tween tween) => tween.IsActive && !tween.IsComplete;
+
     private IEnumerator ShowTutorialInfo(int num)
     {
         tutorialInfos[num]?.SetActive(true);
         if (tutorialInfoCanvas is { } canvas)
         {
             var fade = canvas.FadeTo(1f, InfoFadeSeconds);
-            while (fade.IsPlaying)
+            while (Running(fade))
             {
                 yield return null;
                 if (IsStopped) yield break;
@@ -143,7 +146,7 @@ public sealed partial class TutorialServer
         if (tutorialInfoCanvas is { } canvas)
         {
             var fade = canvas.FadeTo(0f, InfoFadeSeconds);
-            while (fade.IsPlaying)
+            while (Running(fade))
             {
                 yield return null;
                 if (IsStopped) yield break;
@@ -220,13 +223,13 @@ public sealed partial class TutorialServer
             if (talk.Idx != balloon.ShowCharaIdx)
             {
                 var hide = balloon.HideTalk();
-                while (hide.IsPlaying) yield return null;
+                while (Running(hide)) yield return null;
                 shown = balloon.ShowTalk(talk.Idx, talk.Msg);
             }
             else shown = balloon.ChangeMessage(talk.Msg);
         }
         else shown = balloon.ShowTalk(talk.Idx, talk.Msg);
-        while (shown.IsPlaying) yield return null;
+        while (Running(shown)) yield return null;
         while (!Input.GetMouseButtonDown(0)) yield return null;
     }
 
@@ -234,7 +237,7 @@ public sealed partial class TutorialServer
     {
         if (charaTalk is not { } balloon) yield break;
         var hide = balloon.HideTalk();
-        while (hide.IsPlaying) yield return null;
+        while (Running(hide)) yield return null;
     }
 
     /// <summary>The pointer card from hand card <paramref name="handIdx"/> to table (1) or supply (2) frame <paramref name="index"/>.</summary>

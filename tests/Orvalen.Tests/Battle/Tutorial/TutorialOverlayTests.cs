@@ -46,6 +46,17 @@ public sealed class TutorialOverlayTests
         Assert.Equal(["Deck1", "Deck2", "Deck3", TutorialTemplates.SkipButtonName], catching);
     }
 
+    [Fact]
+    public void A_panel_phase_ends_only_when_the_overlays_fade_has_played_out()
+    {
+        using var w = new TutorialWorld();
+        var server = w.Server;
+        var seen = new List<string>();
+        server.state.PhaseEntered += p => seen.Add($"{p} {server.Overlay!.Alpha} {server.Panel(0)!.ActiveSelf}");
+        TutorialScriptTests.Play(w, P.Turn1Talk1);
+        Assert.Equal(["ShowInfo1 0 True", "WaitTap 1 True", "HideInfo1 1 True", "Turn1Talk1 0 False"], seen);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -80,6 +91,24 @@ public sealed class TutorialOverlayTests
         var said = string.Join(" ", scene.Talk.Calls);
         Assert.Equal(calls.Replace(" |", "", StringComparison.Ordinal), said);
         Assert.Equal(-1, scene.Talk.ShowCharaIdx);
+    }
+
+    [Fact]
+    public void On_the_duel_screens_balloon_each_line_shows_with_its_speakers_face_until_a_press_and_the_talk_ends_hidden()
+    {
+        using var w = new TutorialWorld();
+        var balloon = SceneObject.Find(CharaTalk.ObjectName)!.GetComponent<CharaTalk>()!;
+        Assert.Equal([21, 0], balloon.CharaIDSet);
+        w.Server.state.GotoPhase(P.Turn3Talk2_, true);
+        var shown = new List<(int Speaker, string Text)>();
+        w.TapUntil("the talk's end", () =>
+        {
+            if (balloon.ShowCharaIdx >= 0 && balloon.Text is { } text && (shown.Count == 0 || shown[^1].Text != text.Text))
+                shown.Add((balloon.ShowCharaIdx, text.Text));
+            return w.Phase != P.Turn3Talk2_;
+        });
+        Assert.Equal([(1, "右に出ているのが勝利条件だよ！"), (0, "それでは、始めましょう。")], shown);
+        Assert.Equal(-1, balloon.ShowCharaIdx);
     }
 
     [Theory]
