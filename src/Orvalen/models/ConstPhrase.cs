@@ -7,7 +7,7 @@ namespace Orvalen.Shell;
 /// button words follow the current language at every read; the rest hold the texts of the language that
 /// was current at the last <see cref="InitializeLocalization"/>.
 /// </summary>
-public static class ConstPhrase
+public static partial class ConstPhrase
 {
     /// <summary>The answer for a prompt kind without a text.</summary>
     public const string NoSelectPhrase = "＊＊＊たいおうしたテキストがない＊＊＊";

@@ -34,6 +34,8 @@ internal sealed class DuelScreenWorld : IDisposable
         BattleController.Servers = Servers;
         BattleController.Shell = Shell;
         BattleController.RelayLog = RelayLines.Add;
+        // The controller's own tests run without the tutorial server; the tutorial's tests attach it.
+        BattleController.TutorialServerStart = null;
         BaseController.ShowAlert = text => Shell.Calls.Add("alert " + text);
         Player.Instance.SetState(state);
         Player.Instance.MatchRoomID = roomId;

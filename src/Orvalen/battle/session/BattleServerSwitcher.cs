@@ -9,10 +9,13 @@ namespace Orvalen.Battle;
 /// </summary>
 public static class BattleServerSwitcher
 {
-    // Until the tutorial server exists its branch logs and drops.
+    // Until the context has a tutorial server its branch logs and drops.
     private static readonly IBattleServer unattachedTutorial = UnattachedBattleServer.For("tutorial");
 
     private static readonly ContextSlot<Branches> overrides = new(static _ => Branches.None);
+
+    /// <summary>The context's tutorial server, if it has one; the tutorial server wires it when the client loads.</summary>
+    internal static Func<ClientContext, IBattleServer?> TutorialBranch { get; set; } = static _ => null;
 
     /// <summary>The active server of the calling flow's context.</summary>
     public static IBattleServer Instance => Route(ClientContext.Current, Player.Instance.IsTutorial, null);
@@ -26,7 +29,7 @@ public static class BattleServerSwitcher
     {
         var branches = overrides.In(context);
         if (tutorial)
-            return branches.Tutorial ?? unattachedTutorial;
+            return branches.Tutorial ?? TutorialBranch(context) ?? unattachedTutorial;
         return branches.Battle ?? online ?? BattleServer.In(context);
     }
 

@@ -20,6 +20,7 @@ public static class BattleScene
         DiceTrayPart.Build,
         TutorialEffectsPart.Build,
         TablePart.Build,
+        HandPart.Build,
         PilesPart.Build,
     ];
 
@@ -57,6 +58,10 @@ public sealed class BattleLayout
     public Supply? Supply { get; set; }
 
     public Trash? Trash { get; set; }
+    /// <summary>The player's hand with its deck and piles, and its touch strip over the fan.</summary>
+    public Hand? Hand { get; set; }
+
+    public HandTouchArea? HandTouchArea { get; set; }
 }
 
 /// <summary>The controller's part of the duel scene: the controller, the cameras, the interface canvas, the HUD and the banners.</summary>

@@ -18,7 +18,10 @@ public partial class BattleController
 
     private static readonly ContextSlot<IDuelServers> servers = new(static _ => ContextDuelServers.Shared);
     private static readonly ContextSlot<IDuelShell> shell = new(static _ => RootDuelShell.Shared);
-    private static readonly ContextSlot<Action?> tutorialServerStart = new((Action?)null);
+    private static readonly ContextSlot<Action?> tutorialServerStart = new(static _ => DefaultTutorialServerStart);
+
+    /// <summary>The tutorial start a context begins with; the tutorial server wires its own when the client loads.</summary>
+    internal static Action? DefaultTutorialServerStart { get; set; }
 
     /// <summary>The servers the start-up talks to directly; the context's own sessions unless set.</summary>
     public static IDuelServers Servers

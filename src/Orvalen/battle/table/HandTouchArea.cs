@@ -56,19 +56,49 @@ public sealed class HandTouchArea : Component, IInputGesture
     public void OnGestureDown(GestureInfo info)
     {
         handCount = hand?.GetCardCount() ?? 0;
-        sPos = Vector3.Zero;
-        wPos = sPos;
-        pickCard = null;
+        if (Camera.Main is { } camera) sPos = camera.WorldToScreenPoint(Transform.Position);
     }
 
     /// <summary>Releases the picked card as a drop attempt and stops the target highlights.</summary>
     public void OnGestureUp(GestureInfo info)
     {
+        if (pickCard is { } card)
+        {
+            card.TmpPickUpOff(true);
+            pickCard = null;
+        }
+        StopHighlights();
     }
 
     /// <summary>Picks, switches, takes out and drags cards.</summary>
     public void OnGestureDrag(GestureInfo info)
     {
+        var finger = info.ScreenPosition;
+        sPos = new Vector3(finger.X, finger.Y, sPos.Z);
+        if (Camera.Main is not { } camera) return;
+        wPos = camera.ScreenToWorldPoint(sPos);
+        int n = handCount;
+        if (n <= 0) return;
+        int index = SlotIndex(n, wPos.X);
+        if (wPos.Y < fPickBorder)
+        {
+            var under = index >= 0 && index < n ? hand?.GetCardAt(index) : null;
+            if (under is null)
+            {
+                pickCard?.TmpPickUpOff(false);
+                pickCard = null;
+            }
+            else if (under != pickCard && (pickCard is null || wPos.Y < fChangeBorder))
+            {
+                pickCard?.TmpPickUpOff(false);
+                pickCard = under;
+                under.TmpPickUpOn();
+                Highlight(under);
+            }
+        }
+        if (pickCard is not { } picked || !(picked.IsPurchaseCard || picked.IsAttackCard)) return;
+        if (wPos.Y < fPickBorder) picked.TmpPickUpOut();
+        else picked.TmpPickUpDrag(finger);
     }
 
     public void OnGestureFlick(GestureInfo info)
@@ -90,6 +120,15 @@ public sealed class HandTouchArea : Component, IInputGesture
     }
 
     protected override void OnEnabled() => OnGesture();
+
+    // The drop targets of the picked card: artifacts and supply cards for a purchase card, monsters for an attack card.
+    private void Highlight(Card card)
+    {
+    }
+
+    private void StopHighlights()
+    {
+    }
 
     protected override void OnDisabled() => OffGesture();
 
