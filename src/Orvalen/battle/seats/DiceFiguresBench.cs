@@ -24,7 +24,8 @@ internal static class DiceFiguresBench
         }),
     ];
 
-    public static void Build(GameHost host)
+    /// <summary>Builds the parts; returns the effect players, by kind.</summary>
+    public static List<BattleEffectPlayer> Build(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         FigureTemplates.Register(host.Resources);
@@ -48,7 +49,7 @@ internal static class DiceFiguresBench
         var pool = CardPoolManager.Instance;
         for (int i = 0; i < rows.Length; i++)
         {
-            if (pool.GetFreeFigure() is not Figure figure) return;
+            if (pool.GetFreeFigure() is not Figure figure) break;
             figure.Transform.SetParent(null, keepWorldPose: false);
             figure.Transform.Position = new Vector3(-6f + i * 3f, 0, 0.5f);
             var card = pool.GetFreeCard(false);
@@ -61,11 +62,14 @@ internal static class DiceFiguresBench
             figure.deadEffectPlayer?.Play(BattleEffectManager.EffectType.ColorOnS + rows[i].base_size, figure.colorImg?.Color ?? Color.White);
         }
 
+        var players = new List<BattleEffectPlayer>();
         for (var kind = BattleEffectManager.EffectType.DefeatMonster; kind < BattleEffectManager.EffectType.Count; kind++)
         {
             var player = new SceneObject("bench effect " + kind).AddComponent<BattleEffectPlayer>();
             player.Transform.Position = new Vector3(-8 + (int)kind % 9 * 2f, 0.5f + (int)kind / 9 * 0.9f, 6);
             player.Play(kind);
+            players.Add(player);
         }
+        return players;
     }
 }
