@@ -11,12 +11,12 @@ using SeatModel = Orvalen.Models.Entrant;
 namespace Orvalen.Desktop.Sandbox;
 
 /// <summary>
-/// The sandbox's seat (scenario "table"): until the duel scene has a seat manager of its own, an object "Entrants"
-/// that acts as the seat manager and the player's seat view, as far as the scenario needs: it sets the seat up once
-/// the duel goes and every avatar is loaded (the camera at the seat's pose, the supply row, the discard stack and the
-/// hand given the seat, then the supply row's opening draw queued), and hands on the seat's throws from the deck,
-/// supply prices, supply cards taken and card refreshes. It logs each table moment the script takes a picture of,
-/// in the frame the duel's queue reaches it.
+/// The sandbox's table (scenario "table"). In a duel scene without a seat manager of its own it puts an object
+/// "Entrants" that acts as the seat manager and the player's seat view, as far as the scenario needs: it sets the seat
+/// up once the duel goes and every avatar is loaded (the camera at the seat's pose, the supply row, the discard stack
+/// and the hand given the seat, then the supply row's opening draw queued), and hands on the seat's throws from the
+/// deck, supply prices, supply cards taken and card refreshes. Once the seat is set up, by either, it logs each table
+/// moment the script takes a picture of, in the frame the duel's queue reaches it.
 /// </summary>
 internal static class SandboxSeats
 {
@@ -36,18 +36,39 @@ internal static class SandboxSeats
     public static void Register(GameHost host)
     {
         SandboxSeatDriver? driver = null;
+        Game? logged = null;
         host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
         {
             if (BattleController.Instance is null)
             {
-                driver = null;
+                (driver, logged) = (null, null);
                 return;
             }
-            if (driver.IsAlive()) return;
+            var seats = SceneObject.Find(EntrantManager.ObjectName)?.GetComponent<IEntrantManager>();
             // A duel scene that has its own seat manager needs none from the sandbox.
-            if (SceneObject.Find(EntrantManager.ObjectName)?.GetComponent<IEntrantManager>() is not null) return;
-            driver = new SceneObject(EntrantManager.ObjectName).AddComponent<SandboxSeatDriver>();
+            if (seats is null && !driver.IsAlive())
+            {
+                driver = new SceneObject(EntrantManager.ObjectName).AddComponent<SandboxSeatDriver>();
+                return;
+            }
+            // After the seat is set up, so each line follows what the seat view queued for the same event.
+            var game = Game.Instance;
+            if (seats is { IsSetUp: true } && logged != game && game.PlayerEntrant is { } seat && game.Table is { } table)
+            {
+                logged = game;
+                LogMoments(seat, table);
+            }
         });
+    }
+
+    private static void LogMoments(Orvalen.Models.Entrant seat, Orvalen.Models.Table table)
+    {
+        seat.ThrowCardsFromDeckEvent += static (_, _) => Logger.Log(ThrowLogLine);
+        seat.UpdateSupplyCardPriceEvent += static (_, _) => BattleController.Instance?.AddFunc(static () => Logger.Log(PriceLogLine));
+        table.DrawCardSetEvent += static (_, _) => Logger.Log(TableDrawLogLine);
+        table.StartPileCardEvent += static (_, _) => Logger.Log(PileLogLine);
+        table.DamageCardEvent += static (_, _) => Logger.Log(DamageLogLine);
+        table.BuriedCardEvent += static (_, _) => Logger.Log(BurialLogLine);
     }
 }
 
@@ -93,7 +114,7 @@ internal sealed class SandboxSeatDriver : Component, IEntrantManager
         var game = Game.Instance;
         int index = game.MyIndex;
         if (game.PlayerEntrant is not { } seat || BattleController.Instance is not { } controller) return;
-        Listen(seat, game.Table);
+        Listen(seat);
 
         if (Camera.Main is { } camera)
         {
@@ -117,24 +138,18 @@ internal sealed class SandboxSeatDriver : Component, IEntrantManager
         if (SandboxSeats.OutlineAnchors) SceneObject.AddComponent<AnchorOutlines>();
     }
 
-    private void Listen(SeatModel seat, Orvalen.Models.Table? table)
+    private void Listen(SeatModel seat)
     {
         seat.ThrowCardsFromDeckEvent += ThrowCardsFromDeckHandler;
         seat.UpdateSupplyCardPriceEvent += UpdateSupplyCardPriceHandler;
         seat.UpdateCardViewEvent += UpdateCardViewHandler;
         seat.GotCardEvent += GotCardHandler;
-        if (table is null) return;
-        table.DrawCardSetEvent += (_, _) => Logger.Log(SandboxSeats.TableDrawLogLine);
-        table.StartPileCardEvent += (_, _) => Logger.Log(SandboxSeats.PileLogLine);
-        table.DamageCardEvent += (_, _) => Logger.Log(SandboxSeats.DamageLogLine);
-        table.BuriedCardEvent += (_, _) => Logger.Log(SandboxSeats.BurialLogLine);
     }
 
     // The deck's cards onto the discard stack, 0.12 s apart, each flight beginning with the deck's shrink.
     private void ThrowCardsFromDeckHandler(object? sender, CardSetEventArgs args)
     {
         if (trash is null || args.IDSet is not { Length: > 0 } ids || BattleController.Instance is not { } controller) return;
-        Logger.Log(SandboxSeats.ThrowLogLine);
         var from = hand?.GetDeckPosition() ?? trash.Transform.Position + new Vector3(2, 0, -1);
         var seq = new Sequence();
         for (int i = 0; i < ids.Length; i++)
@@ -149,11 +164,8 @@ internal sealed class SandboxSeatDriver : Component, IEntrantManager
         controller.AddTween(seq);
     }
 
-    private void UpdateSupplyCardPriceHandler(object? sender, SupplyUpdateCardPriceArgs args)
-    {
+    private void UpdateSupplyCardPriceHandler(object? sender, SupplyUpdateCardPriceArgs args) =>
         supply?.UpdateSupplyCardPrice(args.PileIndex, args.ChangedPrice);
-        BattleController.Instance?.AddFunc(static () => Logger.Log(SandboxSeats.PriceLogLine));
-    }
 
     private void UpdateCardViewHandler(object? sender, EventArgs args)
     {

@@ -116,13 +116,14 @@ internal static class TablePart
         slab.Transform.LocalPosition = local;
         var shape = new SceneObject("Slab");
         shape.Transform.SetParent(slab.Transform, keepWorldPose: false);
-        shape.Transform.LocalPosition = new Vector3(0, -0.04f, 0);
+        // Its top a little above the cloth, so the cloth never shows through it.
+        shape.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         var dark = Color.Lerp(GraveColor, Color.Black, 0.4f);
         shape.AddComponent<MeshFilter>().SharedMesh = Mesh.Box(new Vector3(1.5f, 0.08f, 1.9f), [dark, dark, GraveColor, dark, dark, dark], "grave slab");
         shape.AddComponent<MeshRenderer>();
         var cross = new SceneObject("Cross");
         cross.Transform.SetParent(slab.Transform, keepWorldPose: false);
-        cross.Transform.LocalPosition = new Vector3(0, 0.005f, 0);
+        cross.Transform.LocalPosition = new Vector3(0, 0.075f, 0);
         cross.Transform.LocalRotation = Rotation.Euler(90, 0, 0);
         cross.AddComponent<SpriteRenderer>().Sprite = CrossSprite();
         return slab.Transform;
