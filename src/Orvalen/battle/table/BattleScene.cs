@@ -21,6 +21,7 @@ public static class BattleScene
         TutorialEffectsPart.Build,
         TablePart.Build,
         HandPart.Build,
+        SeatsPart.Build,
         SelectionPart.Build,
         PilesPart.Build,
         BattleResultPart.Build,
