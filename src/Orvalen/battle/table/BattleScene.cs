@@ -21,7 +21,10 @@ public static class BattleScene
         TutorialEffectsPart.Build,
         TablePart.Build,
         HandPart.Build,
+        SeatsPart.Build,
+        SelectionPart.Build,
         PilesPart.Build,
+        BattleResultPart.Build,
     ];
 
     public static BattleController Build()
@@ -62,6 +65,13 @@ public sealed class BattleLayout
     public Hand? Hand { get; set; }
 
     public HandTouchArea? HandTouchArea { get; set; }
+
+    /// <summary>The selection dialog, the card-list overlay and the hand's prompt panel "SelectView".</summary>
+    public CardSelector? CardSelector { get; set; }
+
+    public CardListWatcher? CardListWatcher { get; set; }
+
+    public Transform? SelectView { get; set; }
 }
 
 /// <summary>The controller's part of the duel scene: the controller, the cameras, the interface canvas, the HUD and the banners.</summary>
