@@ -26,6 +26,8 @@ public sealed partial class Hand
     public CardSelector? cardSelector;
 #pragma warning restore IDE1006
 
+    // Check marks over the prompt cards the server has selected, made on first use and kept.
+    private readonly List<SceneObject> selectMarks = [];
     private IEntrantUI? promptHud;
     private PromptKind openPrompt;
 
@@ -420,7 +422,15 @@ public sealed partial class Hand
     {
         if (openPrompt != PromptKind.Cards || index < 0 || index >= selectedCardFlagList.Count) return;
         selectedCardFlagList[index] = on;
+        if (selectCardBasePos is not { } anchor) return;
+        while (selectMarks.Count <= index) selectMarks.Add(SelectionPart.PromptMark(anchor, selectMarks.Count));
+        var mark = selectMarks[index];
+        var card = selectCardList[index].Transform.LocalPosition;
+        mark.Transform.LocalPosition = card + new Vector3(0, 0.02f, CardTemplate.Height / 2 + 0.3f);
+        mark.SetActive(on);
     }
+
+    internal bool IsMarked(int index) => index >= 0 && index < selectMarks.Count && selectMarks[index].ActiveSelf;
 
     private void QueueDieMove(int index, float dz, bool on)
     {
@@ -452,6 +462,7 @@ public sealed partial class Hand
     {
         foreach (var card in selectCardList) CardPoolManager.Instance.RestitutionCard(card);
         selectCardList.Clear();
+        foreach (var mark in selectMarks) mark.SetActive(false);
     }
 
     private void ReturnPromptDice()

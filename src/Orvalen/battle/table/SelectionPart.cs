@@ -243,7 +243,7 @@ internal static class SelectionPart
         return u is > 0.15f and < 0.9f && MathF.Abs(y - 0.5f) < half ? Color.White : Color.Clear;
     });
 
-    private static Sprite CheckMark(bool on) => BattleShapes.Paint(on ? "check on" : "check off", 34, 34, (x, y) =>
+    internal static Sprite CheckMark(bool on) => BattleShapes.Paint(on ? "check on" : "check off", 34, 34, (x, y) =>
     {
         float r = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f));
         if (!on) return r is > 0.36f and < 0.46f ? new Color(0.7f, 0.7f, 0.75f, 0.8f) : Color.Clear;
@@ -269,6 +269,25 @@ internal static class SelectionPart
         if (round > 0.14f) return Color.Clear;
         return round > 0.11f ? new Color(0.25f, 0.25f, 0.25f, 1f) : Color.White;
     });
+
+    /// <summary>
+    /// The check mark over prompt card <paramref name="i"/> of the prompt panel: a small world canvas under
+    /// <paramref name="anchor"/>, a card's half height and a little more above the card's centre, facing the camera.
+    /// </summary>
+    public static SceneObject PromptMark(Transform anchor, int i)
+    {
+        var mark = new SceneObject("check" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)) { Layer = StandardLayers.Card };
+        mark.Transform.SetParent(anchor, keepWorldPose: false);
+        mark.Transform.LocalRotation = Rotation.Euler(90, 0, 0);
+        mark.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = mark.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(44, 44);
+        var image = Placed<Image>("Mark", mark.Transform, Vector2.Zero, new Vector2(44, 44));
+        image.Sprite = CheckMark(true);
+        image.IsRaycastTarget = false;
+        return mark;
+    }
 
     /// <summary>Press and release of a thumbnail cell.</summary>
     internal sealed class SlotPress : Component, IPointerDownHandler, IPointerUpHandler
