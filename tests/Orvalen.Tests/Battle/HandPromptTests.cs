@@ -264,3 +264,69 @@ public sealed class HandPromptTests : IDisposable
         Assert.Equal(free, CardPoolManager.Instance.FreeCards);
     }
 }
+
+/// <summary>Prompt data from the server that matches nothing: each case is logged, throws nothing and changes what it says.</summary>
+public sealed class PromptServerDataTests : IDisposable
+{
+    private readonly PromptWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    public static TheoryData<string, string> Cases => new()
+    {
+        { "a card prompt without ids", "Hand: StartTmpSelectFromHand without ids" },
+        { "a confirmation for no candidate", "CardSelector: a confirmation for no candidate" },
+        { "a choice value no candidate has", "CardSelector: a confirmation for no candidate" },
+        { "a die colour without a face", "Dice: no face for colour" },
+        { "a dice answer after the prompt ended", "Hand: a dice answer for no prompt die" },
+        { "the own finish with no prompt open", "Hand: a prompt's end with no card or choice prompt open" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Prompt_data_that_matches_nothing_is_logged_and_changes_nothing_else(string data, string line)
+    {
+        using var log = Logger.Capture();
+        var fan = w.HandX();
+        switch (data)
+        {
+            case "a card prompt without ids":
+                w.Run(() => w.Hand.StartTmpSelectFromHand(null, 1, 1, 301));
+                Assert.Empty(w.Hand.SelectCardList);
+                break;
+            case "a confirmation for no candidate":
+                w.Events(s => s.ScEntrantStartBuryFromHandEvent([10, 11], 1, 1, 300));
+                w.Dialog.OnSelectButton(0);
+                w.Events(s => s.ScEntrantSelectTmpCardSuccessEvent(10, 9));
+                Assert.Equal((0, false), (w.Dialog.SelectedCount, w.Dialog.ServerWaiting));
+                Assert.Empty(w.Dialog.SelectedPositions);
+                break;
+            case "a choice value no candidate has":
+                w.Events(s => s.ScEntrantStartThrowFromDeckEvent([], 1, 1, 300));
+                w.Events(s => s.ScEntrantSelectTmpChoiceSuccessEvent(7));
+                Assert.Equal((0, false), (w.Dialog.SelectedCount, w.Dialog.ServerWaiting));
+                break;
+            case "a die colour without a face":
+                w.Events(s => s.ScEntrantStartSelectDiceEvent([9], 1, 1));
+                w.Hand.SelectDiceCheck(w.Hand.SelectDiceList[0]);
+                Assert.Equal("CsEntrantSelectTmpDice id:9 index:0", w.Sent[^1]);
+                Assert.Equal(0, w.Hand.SelectDiceList[0].Transform.LocalPosition.X);
+                break;
+            case "a dice answer after the prompt ended":
+                w.Events(s => s.ScEntrantStartSelectDiceEvent([1, 2], 1, 1));
+                var die = w.Hand.SelectDiceList[0];
+                w.Events(s => s.ScEntrantFinishTmpAction(0));
+                float z = die.Transform.LocalPosition.Z;
+                w.Events(s => s.ScEntrantSelectTmpDiceSuccessEvent(1, 0));
+                Assert.Equal(z, die.Transform.LocalPosition.Z);
+                Assert.Empty(w.Hand.SelectedDiceFlags);
+                break;
+            case "the own finish with no prompt open":
+                w.Events(s => s.ScEntrantFinishTmpAction(0));
+                Assert.Empty(w.Hud.Calls);
+                Assert.Equal(fan, w.HandX());
+                break;
+        }
+        Assert.True(log.Contains(line), string.Join(" | ", log.Entries.Select(e => e.Text)));
+    }
+}

@@ -462,6 +462,7 @@ public sealed partial class Hand
     {
         foreach (var card in selectCardList) CardPoolManager.Instance.RestitutionCard(card);
         selectCardList.Clear();
+        selectedCardFlagList.Clear();
         foreach (var mark in selectMarks) mark.SetActive(false);
     }
 
@@ -473,6 +474,7 @@ public sealed partial class Hand
             else die.Tachable = false;
         }
         selectDiceList.Clear();
+        selectedDiceFlagList.Clear();
     }
 
     private void PickupHand()
