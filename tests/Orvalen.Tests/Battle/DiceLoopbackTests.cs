@@ -29,6 +29,8 @@ public sealed class DiceLoopbackTests : IDisposable
         var duel = BattleScenarios.Duel("dice-figures")!;
         var tray = DiceTray.Build(null);
         var played = SampleDuelLogin.EnterDuel(h, servers, duel);
+        // The table view's opening has played: the client says so, as its StartOk does.
+        h.Server.CsBattleOk();
 
         var table = Game.Instance.Table!;
         var events = new List<string>();

@@ -101,6 +101,12 @@ public sealed class DuelSandboxEndToEndTests : IDisposable
             driver.UntilWoken("the login", () => BattleServer.Instance.IsLogin, maxFrames: 60);
             driver.Until("the battle start", () => Saw("CsBattleStart"), maxFrames: 60);
         });
+        // The room builds the duel; the table's opening plays by frames alone, then the client says it has.
+        driver.Step("the room, then the table's opening and the ready signal", () =>
+        {
+            driver.UntilWoken("the room", () => Game.Instance.Going, maxFrames: 60);
+            driver.Until("the ready signal", () => Saw("CsBattleOk"), maxFrames: 400);
+        });
         driver.Step("the room, the turn and the dice, then the ready report", () =>
         {
             driver.UntilWoken("the common dice", () => Saw("ScGameOpenCommonDice"), maxFrames: 60);

@@ -1,26 +1,36 @@
+using System.Globalization;
 using Orvalen.Engine;
+using Orvalen.Engine.Tweening;
+using Orvalen.Shell;
 
 namespace Orvalen.Battle;
 
 /// <summary>
 /// The marker under a table frame: the faces of the other seats that piled cards on the frame this turn, in seat
-/// order, and the player's own running total; it also holds the frame card's pile kind and bonus points.
+/// order, and the player's own running total; it also holds the frame card's pile kind and bonus points. Seat
+/// indexes come from the server: one past the face slots counts its card and shows no face.
 /// </summary>
-public sealed class Pile : Component
+public sealed class Pile : Component, IPile
 {
-    public const int PurchaseType = 2;
-    public const int BattleType = 4;
+    public const int PurchaseType = IPile.PurchaseType;
+    public const int BattleType = IPile.BattleType;
 
     /// <summary>Distance between two face slots.</summary>
     public const float FaceWidth = 0.556f;
+
+    public const float FaceMoveSeconds = 0.1f;
+
+    /// <summary>Scale of the face icon cut from a seat's face picture.</summary>
+    public const float FaceIconScale = 0.4f;
 
 #pragma warning disable IDE1006 // kept: the marker's field names
     private int tmpPoint;
     public PiledEntrantInfo[] infos = [];
     public Label? point;
-    public Color BPColor = new(0.9f, 0.15f, 0.12f, 1f);
-    public Color GPColor = new(1f, 0.78f, 0.15f, 1f);
+    public Color BPColor = new(0.95f, 0.2f, 0.16f, 1f);
+    public Color GPColor = new(1f, 0.8f, 0.2f, 1f);
     private int pileType = PurchaseType;
+    private IEntrantUI? _entrantUI;
     private int cardCount;
 #pragma warning restore IDE1006
 
@@ -35,6 +45,13 @@ public sealed class Pile : Component
 
     /// <summary>The running total of the player's own drops.</summary>
     public int TmpPoint => tmpPoint;
+
+    /// <summary>Where the seats' faces come from; found on first use when not given.</summary>
+    public IEntrantUI? Faces
+    {
+        get => _entrantUI ??= EntrantFaces.Find();
+        set => _entrantUI = value;
+    }
 
     /// <summary>Hides the label and every face, count 0 (the names are not used).</summary>
     public void InitEntrant(string[] nameSet)
@@ -52,15 +69,70 @@ public sealed class Pile : Component
     }
 
     /// <summary>Seat <paramref name="index"/> piled a card; unless <paramref name="countOnly"/> its face shows.</summary>
-    public void OnPile(int index, bool countOnly) => cardCount++;
+    public void OnPile(int index, bool countOnly)
+    {
+        cardCount++;
+        if (index < 0 || index >= infos.Length)
+        {
+            Logger.Write(LogLevel.LogYellow, "Pile: no face slot for seat", index.ToString(CultureInfo.InvariantCulture), "- counted only");
+            return;
+        }
+        getFace(index);
+        if (!countOnly && infos[index].Face is { } face && !face.ActiveSelf) updateAvatarIcon(index);
+    }
 
     /// <summary>Adds one of the player's drops to the shown total.</summary>
-    public void PointUpdate(int p) => tmpPoint += p;
+    public void PointUpdate(int p)
+    {
+        if (point is null) return;
+        point.SceneObject.SetActive(true);
+        tmpPoint += p;
+        point.Text = tmpPoint.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Back to empty after the pile was resolved; the face pictures stay loaded.</summary>
     public void AllClear()
     {
         cardCount = 0;
+        foreach (var info in infos) info.Face?.SetActive(false);
         tmpPoint = 0;
+        if (point is null) return;
+        point.Text = "0";
+        point.SceneObject.SetActive(false);
     }
+
+#pragma warning disable IDE1006 // kept: the marker's routine names
+    // A face not composed yet (or a seat without a panel) stays unloaded, to be tried at that seat's next pile.
+    private void getFace(int index)
+    {
+        var info = infos[index];
+        if (info.Loaded) return;
+        var icon = EntrantFaces.FaceOf(Faces, index)?.GetFaceIcon(FaceIconScale);
+        if (icon is null)
+        {
+            Logger.Write(LogLevel.LogYellow, "Pile: no face yet for seat", index.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        info.Face?.GetComponent<SpriteRenderer>()?.Sprite = icon;
+        info.Loaded = true;
+    }
+
+    private void updateAvatarIcon(int index)
+    {
+        int n = 1;
+        foreach (var info in infos)
+            if (info.Face is { ActiveSelf: true }) n++;
+        var xs = AlignCenter.GetXSet(FaceWidth, n);
+        var seq = new Sequence();
+        int next = 0;
+        for (int i = 0; i < infos.Length; i++)
+        {
+            if (infos[i].Face is not { } face || (!face.ActiveSelf && i != index)) continue;
+            seq.Append(face.Transform.MoveXTo(xs[next++], FaceMoveSeconds, local: true).WithEase(Ease.InQuad));
+        }
+        var shown = infos[index].Face;
+        seq.AppendCallback(() => shown?.SetActive(true));
+        seq.Play();
+    }
+#pragma warning restore IDE1006
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Orvalen.Engine;
 using Orvalen.Models;
@@ -101,8 +102,29 @@ public partial class BattleController
         BattleServerSwitcher.Instance.CsEntrantBattleTableAction(id, index);
     }
 
-    /// <summary>The sign that the opening has played: the server may go on.</summary>
-    public void StartOk() => BattleServerSwitcher.Instance.CsBattleOk();
+    /// <summary>
+    /// The sign that the opening has played: the server may go on. Online it waits, checking each frame, until the seat
+    /// manager has set the seat up, so the seat view listens before the first seat event; in the tutorial it goes at once.
+    /// A duel scene without a seat manager sends it at once.
+    /// </summary>
+    public void StartOk()
+    {
+        if (Player.Instance.IsTutorial || SeatsSetUp()) BattleServerSwitcher.Instance.CsBattleOk();
+        else StartRoutine(BattleOkOnceSeated());
+    }
+
+    private IEnumerator BattleOkOnceSeated()
+    {
+        while (!SeatsSetUp()) yield return null;
+        BattleServerSwitcher.Instance.CsBattleOk();
+    }
+
+    private static bool SeatsSetUp()
+    {
+        if (SceneObject.Find(EntrantManager.ObjectName)?.GetComponent<IEntrantManager>() is { } seats) return seats.IsSetUp;
+        Logger.Write(LogLevel.LogYellow, "BattleController: no seat manager in the scene; the duel goes on without waiting for the seat");
+        return true;
+    }
 
     /// <summary>Opens the viewer of the cards piled on <paramref name="fCard"/>'s frame (after a long press).</summary>
     public void BeginFeaturedCardView(Card fCard, int[] dropedCardIDs) => piledCardWatcher?.Open(fCard, dropedCardIDs);

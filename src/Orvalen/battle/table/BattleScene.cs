@@ -22,6 +22,7 @@ public static class BattleScene
         TablePart.Build,
         HandPart.Build,
         SelectionPart.Build,
+        PilesPart.Build,
     ];
 
     public static BattleController Build()

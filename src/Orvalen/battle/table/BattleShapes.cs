@@ -84,7 +84,7 @@ internal static class BattleShapes
 
     private static Color Inside(bool inside, Color colour) => inside ? colour : Color.Clear;
 
-    private static bool RoundRect(float x, float y, float w, float h, float r)
+    internal static bool RoundRect(float x, float y, float w, float h, float r)
     {
         if (x < 0 || y < 0 || x > w || y > h) return false;
         float dx = MathF.Max(MathF.Max(r - x, x - (w - r)), 0), dy = MathF.Max(MathF.Max(r - y, y - (h - r)), 0);

@@ -513,8 +513,11 @@ public sealed partial class BattleTable : Component
         if (figure is not null) pool.RestitutionFigure(figure);
     }
 
-    // The seat's camera pose, from the seat manager on "Entrants"; none while there is no seat manager.
-    private static (Vector3 Position, Quaternion Rotation)? SeatCameraPose() => null;
+    // The seat's camera pose, from the seat manager on "Entrants" when the handler runs; none without a seat manager.
+    private static (Vector3 Position, Quaternion Rotation)? SeatCameraPose() =>
+        SceneObject.Find(EntrantManager.ObjectName)?.GetComponent<IEntrantManager>() is { } seats
+            ? (seats.GetCameraPosition(), seats.GetCameraRotate())
+            : null;
 
     private bool IsFrame(int index) => index >= 0 && index < frameList.Count;
 

@@ -52,23 +52,59 @@ internal interface ITutorialTalk
     Sequence HideTalk();
 }
 
-/// <summary>The duel scene's own views, found by their names.</summary>
+/// <summary>
+/// The duel scene's own views: the seat view of the seat manager on "Entrants", the balloon on "TalkChara", and the
+/// hand, table and supply views of the scene.
+/// </summary>
 internal sealed class SceneTutorialViews : ITutorialScene
 {
-    public const string EntrantsName = "Entrants";
-    public const string TalkCharaName = "TalkChara";
-
     public static readonly SceneTutorialViews Shared = new();
 
     public ITutorialSeat? FindSeat()
     {
-        Logger.Write(LogLevel.LogYellow, "TutorialServer: no seat view on", EntrantsName, "; the panels and pointers of the seat are not shown");
+        if (SceneObject.Find(EntrantManager.ObjectName)?.GetComponent<EntrantManager>() is { Entrant: { } view })
+            return new SceneSeat(view);
+        Logger.Write(LogLevel.LogYellow, "TutorialServer: no seat view on", EntrantManager.ObjectName, "; the seat's panels and pointers are not shown");
         return null;
     }
 
     public ITutorialTalk? FindTalk()
     {
-        Logger.Write(LogLevel.LogYellow, "TutorialServer: no speech balloon on", TalkCharaName, "; the talks pass without a balloon");
+        if (SceneObject.Find(CharaTalk.ObjectName) is { } found && found.GetComponent<CharaTalk>() is { } talk)
+            return new SceneTalk(talk);
+        Logger.Write(LogLevel.LogYellow, "TutorialServer: no speech balloon on", CharaTalk.ObjectName, "; the talks pass without a balloon");
         return null;
+    }
+
+    // The hand, table and supply views are the scene's one each.
+    private sealed class SceneSeat(Entrant view) : ITutorialSeat
+    {
+        public void HideEntrantUI(int idx, float time) => view.HideEntrantUI(idx, time);
+
+        public void ShowEntrantUI(int idx, float time) => view.ShowEntrantUI(idx, time);
+
+        public Vector3? HandCardPosition(int handIdx) => Find<Hand>()?.GetCard(handIdx)?.Transform.Position;
+
+        public Vector3? TableFigurePosition(int index) => Find<BattleTable>()?.GetFigure(index)?.Transform.Position;
+
+        public Vector3? SupplyCardPosition(int index) => Find<Supply>()?.GetCard(index)?.Transform.Position;
+
+        public Vector3 GetTurnEndButtonPos() => view.GetTurnEndButtonPos();
+
+        private static T? Find<T>() where T : Component => GameHost.Current.FindOfType<T>() is { } found && found.IsAlive() ? found : null;
+    }
+
+    private sealed class SceneTalk(CharaTalk talk) : ITutorialTalk
+    {
+        public int ShowCharaIdx => talk.ShowCharaIdx;
+
+        // Found by name, so an inactive balloon object is not found at all.
+        public bool IsActive => talk.SceneObject.ActiveInHierarchy;
+
+        public Sequence ShowTalk(int i, string msg) => talk.ShowTalk(i, msg);
+
+        public Sequence ChangeMessage(string msg) => talk.ChangeMessage(msg);
+
+        public Sequence HideTalk() => talk.HideTalk();
     }
 }

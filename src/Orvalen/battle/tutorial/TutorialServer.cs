@@ -14,7 +14,7 @@ namespace Orvalen.Battle;
 /// against the current phase. One per tutorial duel: the duel screen's end stops it, and the next
 /// <see cref="Instance"/> builds a fresh one. Main thread only.
 /// </summary>
-public sealed partial class TutorialServer : Server, IBattleServer
+public sealed partial class TutorialServer : Server, IBattleServer, ITutorialSeatSeams
 {
     public const int BashCardID = 1000;
     public const int TCardID = 1105;
@@ -90,6 +90,7 @@ public sealed partial class TutorialServer : Server, IBattleServer
     {
         // The fixed arrays are set above; the base part (an unconnected transport) is built first.
         screen = BattleController.Instance;
+        TutorialSeatSeams.Current = this;
         entrant = Scene.FindSeat();
         BuildOverlay();
         tutorialPhraseManager = new ConstPhrase.TutorialPhraseManager();
