@@ -105,7 +105,7 @@ public class SampleDataTests
     public void The_sample_duels_are_the_scenario_files_beside_the_stand_in_and_every_one_reads()
     {
         Assert.Empty(BattleScenarios.FileProblems);
-        Assert.Equal(["duel", "card-drop", "cards", "defeat", "dice-figures"], BattleScenarios.Duels.Select(d => d.Name));
+        Assert.Equal(["duel", "card-drop", "cards", "defeat", "dice-figures", "prompts"], BattleScenarios.Duels.Select(d => d.Name));
         var duel = BattleScenarios.Duel("duel")!;
         Assert.Equal((4001, 77, "Rival", (1, 1, 0)), (duel.Room, duel.OpponentId, duel.OpponentName, duel.Stages));
         Assert.DoesNotContain("match ", duel.Text);

@@ -216,8 +216,6 @@ public sealed class HandPromptTests : IDisposable
     public void BuryFromHand_takes_the_cards_at_the_positions_given_once_each_and_skips_the_others(int[] positions, int[] taken, int[] left)
     {
         w.Events(s => s.ScEntrantDrawCardEvent([13]));
-        w.Run(() => w.Controller.AddTween(w.Hand.GetDrawCardSetTween(true)));
-        w.Settle();
         int free = CardPoolManager.Instance.FreeCards;
 
         var cards = w.Hand.BuryFromHand([99, 98], positions);

@@ -12,14 +12,16 @@ namespace Orvalen.Tests.Battle;
 /// The selection views on the real duel queue: the battle session of <see cref="BattleSessionHarness"/> feeding the
 /// real controller (0.1 s frames on the manual clock), a two-seat duel whose own seat holds [10, 11, 12], the real hand
 /// fanned out with those cards, the real dice tray, the dialog and the overlay as the duel scene builds them, a
-/// recording HUD on "EntrantUI" and a seat-view double that hands the seat's prompt events to the hand.
+/// recording HUD on "EntrantUI" and a seat-view double that hands the seat's prompt events and draws to the hand. A
+/// world entered another way (over loopback) draws only what the server sends.
 /// </summary>
 internal sealed class PromptWorld : IDisposable
 {
-    public PromptWorld(bool draw = true)
+    public PromptWorld(bool draw = true, Action<BattleSessionHarness>? enter = null)
     {
         H = new BattleSessionHarness { Animate = false };
-        H.Enter();
+        if (enter is null) H.Enter();
+        else enter(H);
         ConstPhrase.InitializeLocalization();
         BattleController.RelayLog = Sent.Add;
         Gestures = new SceneObject("gestures").AddComponent<InputGestureManager>();
@@ -49,7 +51,7 @@ internal sealed class PromptWorld : IDisposable
         Hand.selectCardBasePos = Hand.selectView.Find(SelectionPart.SelectCardBasePosName);
         Strip.hand = Hand;
         Hand.SetMyIndex(0, true);
-        HandPromptRelay.Forward(Game.Instance.PlayerEntrant!, Hand);
+        SeatViewDouble.Forward(Game.Instance.PlayerEntrant!, Hand);
         // The draw switches the strip on at its end; a hand that never drew has it off.
         Strip.SceneObject.SetActive(false);
         if (draw) Run(() => H.Controller.AddTween(Hand.GetDrawCardSetTween(true)));
@@ -118,6 +120,9 @@ internal sealed class RecordingHud : Component, IEntrantUI
 
     public Action? SelectEndButtonAction { get; set; }
 
+    /// <summary>Runs as each step is built, with its name.</summary>
+    public Action<string>? Built { get; set; }
+
     /// <summary>Runs as each built step plays, with its name.</summary>
     public Action<string>? Played { get; set; }
 
@@ -161,6 +166,7 @@ internal sealed class RecordingHud : Component, IEntrantUI
     private Sequence Step(string name)
     {
         Calls.Add(name);
+        Built?.Invoke(name);
         return new Sequence().AppendInterval(0.1f).AppendCallback(() =>
         {
             Calls.Add("played " + name);

@@ -10,7 +10,7 @@ namespace Orvalen.Battle;
 // The hand's selection prompts: the two it lays out on its prompt panel (cards of the hand, dice), the ones it hands
 // to the selection dialog, the server's answers and the prompts' ends; the hand's hiding, burials from the hand and
 // vanishing cards. The flags of the in-place prompts change only on the server's answers.
-public sealed partial class Hand
+public sealed partial class Hand : IHandPrompts
 {
     /// <summary>Seconds of the prompt panel's opening and closing, and of a prompt die's rise or drop.</summary>
     public const float SelectViewSeconds = 0.2f;

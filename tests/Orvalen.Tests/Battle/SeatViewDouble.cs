@@ -1,14 +1,14 @@
+using Orvalen.Battle;
 using Orvalen.Engine.Tweening;
 using Orvalen.Models;
 
-namespace Orvalen.Battle;
+namespace Orvalen.Tests.Battle;
 
 /// <summary>
-/// The seat's prompt events handed to the hand view: each start, answer and end of a selection prompt goes to the
-/// hand operation of the same name; only the two ends queue their sequences on the duel's queue themselves. A view
-/// of the local seat (or a stand-in for one) subscribes it once.
+/// The seat view's prompt rows, as a double: each start, answer and end of a selection prompt of the own seat goes to
+/// the hand operation of the same name; only the two ends queue their sequences on the duel's queue themselves.
 /// </summary>
-public static class HandPromptRelay
+internal static class SeatViewDouble
 {
     /// <summary>
     /// Subscribes <paramref name="hand"/> to <paramref name="seat"/>'s prompt events. <paramref name="beforeHandSelect"/>
@@ -43,6 +43,10 @@ public static class HandPromptRelay
         seat.ClearTmpChoiceFailureEvent += (_, e) => hand.ClearTmpChoiceFailure(e.Index);
         seat.FinishTmpActionEvent += (_, _) => Queue(hand.FinishTmpActionTween());
         seat.FinishTmpDiceActionEvent += (_, _) => Queue(hand.FinishTmpDiceActionTween());
+        seat.DrawCardSetEvent += (_, e) =>
+        {
+            if (e.IDSet.Length > 0) Queue(hand.GetDrawCardSetTween(true));
+        };
     }
 
     private static void Queue(Sequence sequence) => BattleController.Instance?.AddTween(sequence);
