@@ -28,9 +28,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsInteractable()
     {
         if (!interactable) return false;
+        // Asked every frame by every control: an index walk, where enumerating the list interface allocates.
         for (var t = Transform; t is not null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is CanvasGroup { Enabled: true, Interactable: false }) return false;
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup { Enabled: true, Interactable: false }) return false;
+        }
         return true;
     }
 

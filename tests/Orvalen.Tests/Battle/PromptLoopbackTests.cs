@@ -39,23 +39,21 @@ public sealed class PromptLoopbackTests : IDisposable
             if (name.StartsWith("StartSelectCardTween", StringComparison.Ordinal)) before.Add((Gathered(w), w.StripOn, w.HandX()));
         };
         h.Server.CsBattleOk();
-        h.RunUntilWoken(() => w.Hand.SelectDiceList.Count == 3 && w.Hand.CardList.Count == 5, "the first dice prompt over a drawn hand");
+        h.RunUntilWoken(() => w.Hand.SelectDiceList.Count == 2 && w.Hand.CardList.Count == 5, "the first dice prompt over a drawn hand");
         w.Settle();
         var fan = before[0].X;
         Assert.Equal(5, fan.Distinct().Count());
         Assert.False(w.Controller.IsPaused);
 
-        w.Hand.SelectDiceCheck(w.Hand.SelectDiceList[1]);
-        h.RunUntilWoken(() => w.Hand.SelectedDiceFlags is [_, true, _], "the die's select answer");
-        Assert.True(AtServer("CsEntrantSelectTmpDice 2 1"));
         w.Hud.PressSelectEnd();
         h.RunUntilWoken(() => w.Hand.SelectDiceList.Count == 0, "the dice prompt's end");
         Assert.True(AtServer("CsEntrantFinishTmpSelectDice"));
 
-        h.RunUntilWoken(() => Game.Instance.IsPlaying && w.Hand.SelectDiceList.Count == 2, "the dice prompt in the play phase");
+        h.RunUntilWoken(() => Game.Instance.IsPlaying && w.Hand.SelectDiceList.Count == 3, "the dice prompt in the play phase");
         Assert.Equal((true, false), (before[1].Gathered, before[1].Strip));
         w.Hand.SelectDiceCheck(w.Hand.SelectDiceList[1]);
-        h.RunUntilWoken(() => w.Hand.SelectedDiceFlags is [_, true], "the second die's answer");
+        h.RunUntilWoken(() => w.Hand.SelectedDiceFlags is [_, true, _], "the die's select answer");
+        Assert.True(AtServer("CsEntrantSelectTmpDice 2 1"));
         w.Hud.PressSelectEnd();
         h.RunUntilWoken(() => w.Hand.SelectDiceList.Count == 0, "the second dice prompt's end");
 

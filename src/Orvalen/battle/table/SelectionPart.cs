@@ -94,7 +94,7 @@ internal static class SelectionPart
         dialog.Counter = Text("Counter", root, new Vector2(300, 180), new Vector2(110, 36), 22, "", TextAnchor.MiddleRight);
         dialog.Counter.Font = FontLibrary.BoldFont;
 
-        var up = Placed<Image>("UpDownButton", root, new Vector2(345, 180), new Vector2(44, 44));
+        var up = Placed<Image>("SelectUpDownButton", root, new Vector2(345, 180), new Vector2(44, 44));
         up.Color = new Color(1f, 0.92f, 0.7f, 1f);
         dialog.UpButtonSprite = Chevron(up: true);
         dialog.DownButtonSprite = Chevron(up: false);
@@ -120,7 +120,7 @@ internal static class SelectionPart
         for (int k = 0; k < slots.Length; k++)
         {
             int at = k;
-            var cell = Placed<RectTransform>("Slot" + k, row.Transform, Vector2.Zero, new Vector2(SlotWidth, RowHeight));
+            var cell = Placed<RectTransform>("SelectSlot" + k, row.Transform, Vector2.Zero, new Vector2(SlotWidth, RowHeight));
             var element = cell.SceneObject.AddComponent<LayoutElement>();
             element.PreferredWidth = SlotWidth;
             var hit = Panel("Hit", cell.Transform, Vector2.Zero, new Vector2(SlotWidth - 12, RowHeight - 10), slotColor.WithAlpha(0.6f));
@@ -151,9 +151,9 @@ internal static class SelectionPart
         dialog.ChoicesObj = faces;
         dialog.ChoicesText = texts;
 
-        dialog.LeftButton = Arrow(root, "LeftButton", new Vector2(-DialogSize.X / 2 + 24, -4), left: true, dialog.OnLeftButton);
-        dialog.RightButton = Arrow(root, "RightButton", new Vector2(DialogSize.X / 2 - 24, -4), left: false, dialog.OnRightButton);
-        dialog.OKButton = Button("OKButton", root, new Vector2(0, -168), new Vector2(200, 54), "OK", dialog.OnOKButton, okColor);
+        dialog.LeftButton = Arrow(root, "SelectLeftButton", new Vector2(-DialogSize.X / 2 + 24, -4), left: true, dialog.OnLeftButton);
+        dialog.RightButton = Arrow(root, "SelectRightButton", new Vector2(DialogSize.X / 2 - 24, -4), left: false, dialog.OnRightButton);
+        dialog.OKButton = Button("SelectOKButton", root, new Vector2(0, -168), new Vector2(200, 54), "OK", dialog.OnOKButton, okColor);
         dialog.OKButton.Colors = dialog.OKButton.Colors with { Disabled = new Color(0.45f, 0.45f, 0.45f, 0.55f) };
         dialog.Create();
         return dialog;
@@ -173,7 +173,7 @@ internal static class SelectionPart
         for (int i = 0; i < slots.Length; i++)
         {
             int at = i;
-            var cell = Panel("Hold" + i, root, new Vector2((i - 2) * 150, -10), new Vector2(136, 184), slotColor.WithAlpha(0.6f));
+            var cell = Panel("ListHold" + i, root, new Vector2((i - 2) * 150, -10), new Vector2(136, 184), slotColor.WithAlpha(0.6f));
             var press = cell.SceneObject.AddComponent<SlotPress>();
             press.Down = () => overlay.OnShowUp(at);
             press.Up = () => overlay.OnShowDown(at);
@@ -184,9 +184,9 @@ internal static class SelectionPart
             slots[i] = new WatchCard { Body = cell.SceneObject, Scaler = scaler.Transform };
         }
         overlay.HoldCards = slots;
-        overlay.LeftButton = Arrow(root, "LeftButton", new Vector2(-OverlaySize.X / 2 + 26, -10), left: true, overlay.OnLeftButton);
-        overlay.RightButton = Arrow(root, "RightButton", new Vector2(OverlaySize.X / 2 - 26, -10), left: false, overlay.OnRightButton);
-        overlay.CloseButton = Button("CloseButton", root, new Vector2(0, -178), new Vector2(200, 50), ConstPhrase.CloseButton, overlay.OnCloseButton, QuietButtonColor);
+        overlay.LeftButton = Arrow(root, "ListLeftButton", new Vector2(-OverlaySize.X / 2 + 26, -10), left: true, overlay.OnLeftButton);
+        overlay.RightButton = Arrow(root, "ListRightButton", new Vector2(OverlaySize.X / 2 - 26, -10), left: false, overlay.OnRightButton);
+        overlay.CloseButton = Button("ListCloseButton", root, new Vector2(0, -178), new Vector2(200, 50), ConstPhrase.CloseButton, overlay.OnCloseButton, QuietButtonColor);
         overlay.Create();
         return overlay;
     }
@@ -287,6 +287,39 @@ internal static class SelectionPart
         image.Sprite = CheckMark(true);
         image.IsRaycastTarget = false;
         return mark;
+    }
+
+    /// <summary>
+    /// The budget scene's selection views: the prompt panel open with three cards, one checked, in front of the first
+    /// camera, and the dialog open on the HUD over seven cards, sliding a page right and back every half second.
+    /// </summary>
+    public static void BuildForBench(GameHost host, Canvas hud)
+    {
+        CardSheet.EnsureCards();
+        if (Camera.Main is { } main)
+        {
+            var view = BuildPromptPanel(main);
+            view.LocalScale = Vector3.One;
+            var anchor = view.Find(SelectCardBasePosName)!;
+            for (int i = 0; i < 3; i++)
+            {
+                var card = CardPoolManager.Instance.GetFreeCard(false);
+                card.SetCard(CardSheet.FirstId + i);
+                card.Transform.SetParent(anchor, keepWorldPose: false);
+                card.Transform.LocalPosition = new Vector3((i - 1) * Hand.FrameWidthSpace, 0, 0);
+                card.Transform.LocalRotation = Rotation.Euler(0, 180, 0);
+            }
+            PromptMark(anchor, 1).Transform.LocalPosition = new Vector3(0, 0.02f, CardTemplate.Height / 2 + 0.3f);
+        }
+        var dialog = BuildDialog(hud.Transform);
+        dialog.Open([.. Enumerable.Range(0, 7).Select(i => CardSheet.FirstId + i % 6)], 0, 2, 110);
+        int frame = 0;
+        host.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            if (!dialog.SceneObject.IsAlive() || ++frame % 30 != 0 || dialog.IsServerWaiting) return;
+            if (dialog.PageNum < dialog.PageMax) dialog.OnRightButton();
+            else dialog.OnLeftButton();
+        });
     }
 
     /// <summary>Press and release of a thumbnail cell.</summary>
