@@ -27,6 +27,7 @@ internal static class DuelSandbox
         ScreenRegistry.Register(host, MainController.SceneState.Lobby, static () => LobbyScene.Build(AddButton));
         ScreenRegistry.Register(host, MainController.SceneState.Match, static () => BuildMatch());
         if (scenario == CardsSandbox.Scenario) CardsSandbox.Register(host);
+        if (scenario == PromptsSandbox.Scenario) PromptsSandbox.Register(host);
         // Scripts time their screenshots from the play phase's start: the duel's events come at network speed.
         bool playing = false;
         host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
