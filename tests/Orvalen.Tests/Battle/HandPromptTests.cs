@@ -135,6 +135,7 @@ public sealed class HandPromptTests : IDisposable
         var fan = w.HandX();
         Open("hand cards");
         int free = CardPoolManager.Instance.FreeCards;
+        Assert.Equal(System.Numerics.Vector3.One, w.Hand.selectView!.LocalScale);
         float[]? whenEnded = null;
         w.Hud.Played = name =>
         {
@@ -152,6 +153,7 @@ public sealed class HandPromptTests : IDisposable
             w.Hud.Calls.Where(c => c.Contains("End", StringComparison.Ordinal)));
         Assert.Null(w.Hud.SelectEndButtonAction);
         Assert.True(w.StripOn);
+        Assert.Equal(new System.Numerics.Vector3(Hand.SelectViewClosedScale, 1, Hand.SelectViewClosedScale), w.Hand.selectView.LocalScale);
     }
 
     public static TheoryData<string, bool> DiceEnds => new()

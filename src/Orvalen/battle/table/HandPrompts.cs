@@ -10,12 +10,18 @@ namespace Orvalen.Battle;
 // The hand's selection prompts: the two it lays out on its prompt panel (cards of the hand, dice), the ones it hands
 // to the selection dialog, the server's answers and the prompts' ends; the hand's hiding, burials from the hand and
 // vanishing cards. The flags of the in-place prompts change only on the server's answers.
-public sealed partial class Hand : IHandPrompts
+public sealed partial class Hand
 {
     /// <summary>Seconds of the prompt panel's opening and closing, and of a prompt die's rise or drop.</summary>
     public const float SelectViewSeconds = 0.2f;
 
     public const float DiceRiseSeconds = 0.2f;
+
+    /// <summary>
+    /// The prompt panel's closed scale, in place of none: the panel's board and prompt cards are world canvases, and
+    /// a world canvas placed under a zero scale stays undrawn once it grows again.
+    /// </summary>
+    public const float SelectViewClosedScale = 0.001f;
 
     /// <summary>Seconds the hand takes to gather at its pivot when hidden.</summary>
     public const float HideSeconds = 0.5f;
@@ -293,8 +299,8 @@ public sealed partial class Hand : IHandPrompts
     {
         var sequence = new Sequence();
         if (selectView is not { } view) return sequence;
-        sequence.Append(view.ScaleAxisTo(2, 0, SelectViewSeconds));
-        sequence.AppendCallback(() => view.LocalScale = view.LocalScale with { X = 0 });
+        sequence.Append(view.ScaleAxisTo(2, SelectViewClosedScale, SelectViewSeconds));
+        sequence.AppendCallback(() => view.LocalScale = view.LocalScale with { X = SelectViewClosedScale });
         return sequence;
     }
 
