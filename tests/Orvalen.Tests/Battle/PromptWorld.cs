@@ -33,7 +33,7 @@ internal sealed class PromptWorld : IDisposable
         Overlay = SelectionPart.BuildOverlay(canvas.Transform);
         H.Controller.cardListWatcher = Overlay;
         Tray = DiceTray.Build(null);
-        Hud = new SceneObject(EntrantUI.ObjectName).AddComponent<RecordingHud>();
+        Hud = new SceneObject(EntrantUI.ObjectName).AddComponent<RecordingPromptHud>();
 
         var pivot = new SceneObject("HandPivot");
         pivot.Transform.Position = new Vector3(0, 1, -3);
@@ -71,7 +71,7 @@ internal sealed class PromptWorld : IDisposable
 
     public DiceManager Tray { get; }
 
-    public RecordingHud Hud { get; }
+    public RecordingPromptHud Hud { get; }
 
     public Hand Hand { get; }
 
@@ -114,7 +114,7 @@ internal sealed class PromptWorld : IDisposable
 }
 
 /// <summary>A HUD that records what the prompts ask of it: built steps as "name", played steps as "played name".</summary>
-internal sealed class RecordingHud : Component, IEntrantUI
+internal sealed class RecordingPromptHud : Component, IEntrantUI
 {
     public List<string> Calls { get; } = [];
 
