@@ -28,11 +28,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsInteractable()
     {
         if (!interactable) return false;
-        // By index: a foreach over the read-only list boxes an enumerator per object, every frame for every button.
+        // By index: the tint asks every frame, and an interface's enumerator would be a new object each time.
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var components = t.SceneObject.Components;
-            for (int i = 0; i < components.Count; i++)
+            for (var i = 0; i < components.Count; i++)
                 if (components[i] is CanvasGroup { Enabled: true, Interactable: false }) return false;
         }
         return true;

@@ -2,6 +2,7 @@ using Orvalen.Battle;
 using Orvalen.Engine;
 using Orvalen.Models;
 using Orvalen.StandIn;
+using Orvalen.StandIn.Battle;
 using Orvalen.TestSupport;
 using Card = Orvalen.Models.Card;
 
@@ -15,27 +16,37 @@ namespace Orvalen.Tests.Battle;
 /// </summary>
 public sealed class DuelSandboxEndToEndTests : IDisposable
 {
-    private readonly SandboxDuelHost sandbox = new("duel");
+    private readonly SandboxDuelScreen screen = new("duel");
+    private readonly FrameDriver driver;
+    private readonly GameHost host;
+    private readonly StandInServers servers;
 
-    private GameHost host => sandbox.Host;
+    public DuelSandboxEndToEndTests() => (driver, host, servers) = (screen.Driver, screen.Host, screen.Servers);
 
-    private FrameDriver driver => sandbox.Driver;
+    public void Dispose() => screen.Dispose();
 
-    private StandInServers servers => sandbox.Servers;
+    private bool Saw(string message) => screen.Saw(message);
 
-    public void Dispose() => sandbox.Dispose();
+    private int Count(string message) => screen.Count(message);
 
-    private bool Saw(string message) => sandbox.Saw(message);
+    private int Sends(string message) => screen.Sends(message);
 
-    private int Count(string message) => sandbox.Count(message);
-
-    private int Sends(string message) => sandbox.Sends(message);
+    private static T Await<T>(Task<T> task) => SandboxDuelScreen.Await(task);
 
     [Fact]
     public void The_duel_screen_plays_the_sandbox_duel_through_its_powers_to_the_result()
     {
         var played = servers.BattleEndpoint.NextScenarioPlayed();
-        sandbox.Connect(seats: 2);
+        screen.EnterRoom();
+        // The table's opening plays by frames alone, then the client says it has.
+        driver.Step("the table's opening and the ready signal", () => driver.Until("the ready signal", () => Saw("CsBattleOk"), maxFrames: 400));
+        driver.Step("the room, the turn and the dice, then the ready report", () =>
+        {
+            driver.UntilWoken("the common dice", () => Saw("ScGameOpenCommonDice"), maxFrames: 60);
+            driver.Until("the ready report", () => Saw("CsSetReady"), maxFrames: 600);
+            Assert.Equal(PlayerState.Battle, Player.Instance.GetState());
+            Assert.Equal((2, 0), (Game.Instance.EntrantNum, Game.Instance.MyIndex));
+        });
         driver.Step("the play phase and every power of the duel arrive", () =>
             driver.UntilWoken("the powers", () => Count("ScEntrantCardPowerOnEvent") == Sends("ScEntrantCardPowerOnEvent")
                 && Count("ScTableCardPowerOnEvent") == Sends("ScTableCardPowerOnEvent"), maxFrames: 120));
@@ -87,5 +98,4 @@ public sealed class DuelSandboxEndToEndTests : IDisposable
         return shown;
     }
 
-    private static T Await<T>(Task<T> task) => SandboxDuelHost.Await(task);
 }

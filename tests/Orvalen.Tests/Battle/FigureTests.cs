@@ -283,6 +283,29 @@ public sealed class FigureTests : IDisposable
         Assert.Equal(3, figure.ColorBaseSet.Length);
     }
 
+    [Fact]
+    public void Every_figure_copied_from_the_template_glows_on_its_own_in_its_size_and_rim_colour()
+    {
+        // Small and green, large and red, medium and red (its two dice of colour 4 are there).
+        var figures = new[] { Stand(ZeroBp), Stand(Large), Stand(Minus) };
+        Kind[] kinds = [Kind.ColorOnS, Kind.ColorOnL, Kind.ColorOnM];
+        world.Controller.Commands += () =>
+        {
+            foreach (var f in figures) f.UpdateParamAndColor();
+        };
+        world.Driver.Frames(5);
+        for (int i = 0; i < figures.Length; i++)
+        {
+            var player = figures[i].deadEffectPlayer!;
+            var (kind, glow) = Assert.Single(player.Effects);
+            Assert.Equal(kinds[i], kind);
+            Assert.Same(player.Transform, glow.Transform.Parent);
+            var rim = figures[i].colorImg!.Color;
+            Assert.All(glow.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true),
+                p => Assert.Equal((rim.R, rim.G, rim.B), (p.StartColor.R, p.StartColor.G, p.StartColor.B)));
+        }
+    }
+
     private Figure Make()
     {
         var template = world.Host.Resources.Load(FigureTemplates.TablePath)!;

@@ -16,18 +16,21 @@ public sealed class BattleEffectPlayer : Component, ICardEffectPlayer
     /// <summary>Canvas pixels of one effect unit under a canvas (an effect is about one unit across).</summary>
     public const float CanvasUnitPixels = 80f;
 
-    private readonly Dictionary<BattleEffectManager.EffectType, BattleEffect> effects = [];
+    // A list, not a map: copying an object gives each copy a list of its own, where a map would be shared by every
+    // copy of a template (each figure or card would then show the glow another one borrowed).
+    private readonly List<BattleEffect> effects = [];
 
-    /// <summary>The effects borrowed now, by kind.</summary>
-    public IReadOnlyDictionary<BattleEffectManager.EffectType, BattleEffect> Effects => effects;
+    /// <summary>The effects borrowed now, by kind (a new map each time).</summary>
+    public IReadOnlyDictionary<BattleEffectManager.EffectType, BattleEffect> Effects => effects.ToDictionary(static e => e.EffectType);
 
     /// <summary>The effect held for the kind; with <paramref name="bCreate"/> one is borrowed (inactive) when none is held.</summary>
     public BattleEffect? GetEffect(BattleEffectManager.EffectType eType, bool bCreate)
     {
-        if (effects.TryGetValue(eType, out var held))
+        int at = IndexOf(eType);
+        if (at >= 0)
         {
-            if (held.IsAlive()) return held;
-            effects.Remove(eType);
+            if (effects[at].IsAlive()) return effects[at];
+            effects.RemoveAt(at);
         }
         if (!bCreate || !this.IsAlive()) return null;
         if (!BattleEffectManager.IsKind(eType))
@@ -36,7 +39,7 @@ public sealed class BattleEffectPlayer : Component, ICardEffectPlayer
             return null;
         }
         if (BattleEffectManager.Instance.GetFreeEffect(eType) is not { } effect) return null;
-        effects[eType] = effect;
+        effects.Add(effect);
         effect.Transform.SetParent(Transform, keepWorldPose: false);
         effect.Transform.LocalScale = effect.BaseScale * UnitScale();
         effect.SceneObject.SetLayer(SceneObject.Layer, true);
@@ -69,7 +72,7 @@ public sealed class BattleEffectPlayer : Component, ICardEffectPlayer
     {
         if (effects.Count == 0) return;
         var manager = BattleEffectManager.Instance;
-        foreach (var effect in effects.Values) manager.RestitutionEffect(effect);
+        foreach (var effect in effects) manager.RestitutionEffect(effect);
         effects.Clear();
     }
 
@@ -83,8 +86,15 @@ public sealed class BattleEffectPlayer : Component, ICardEffectPlayer
     {
         // With the object the effects died too; with only this component gone they go back, when a pool is there.
         if (BattleEffectManager.Existing is { } manager)
-            foreach (var effect in effects.Values) manager.RestitutionEffect(effect);
+            foreach (var effect in effects) manager.RestitutionEffect(effect);
         effects.Clear();
+    }
+
+    private int IndexOf(BattleEffectManager.EffectType eType)
+    {
+        for (int i = 0; i < effects.Count; i++)
+            if (effects[i].EffectType == eType) return i;
+        return -1;
     }
 
     private Sequence PlayStep(BattleEffectManager.EffectType eType, Action play, bool noWait)

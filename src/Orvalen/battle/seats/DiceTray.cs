@@ -51,6 +51,8 @@ public static class DiceTray
         var group = holder.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         var strip = holder.AddComponent<DiceCountInfo>();
+        // A dark band under the entries keeps the counts legible over whatever the backdrop shows.
+        ScreenBuilder.Panel("Back", holder.Transform, Vector2.Zero, new Vector2(440, 64), new Color(0.04f, 0.04f, 0.07f, 0.72f)).IsRaycastTarget = false;
         var colors = OVConstant.Instance?.ColorSet ?? [.. CardTemplate.DefaultColorSet];
         var xs = AlignCenter.GetXSet(84, 5);
         var entries = new DiceCount[5];

@@ -64,8 +64,10 @@ public static class FigureTemplates
 
         if (table)
         {
-            var nameCanvas = WorldCanvas(view, "Name", new Vector3(0, 0.05f, -half - 0.2f), new Vector2(220, 34));
-            var label = ScreenBuilder.Text("Text", nameCanvas.Transform, Vector2.Zero, new Vector2(220, 34), 24);
+            // 30 units: about 16 pixels tall from the seat's camera, as far as the table's figures stand.
+            // In front of the stand, its letters above the table.
+            var nameCanvas = WorldCanvas(view, "Name", new Vector3(0, 0.14f, -half - 0.2f), new Vector2(280, 44));
+            var label = ScreenBuilder.Text("Text", nameCanvas.Transform, Vector2.Zero, new Vector2(280, 44), 30);
             label.OutlineColor = Color.Black;
             label.OutlineWidth = 2;
             figure.nameText = label;

@@ -80,6 +80,8 @@ public static class Stage06Template
 
         var (name, abName) = BattleStageTemplates.NameOf(StageImage, Name, AbName);
         BattleStageTemplates.Nameplate(root, name, abName, new Color(0.93f, 0.55f, 0.3f));
+        // Over the after-layers and the moons: seen from the seat the red sky is nearer, and would cover the name.
+        if (root.Transform.Find("StageName")?.SceneObject.GetComponent<Canvas>() is { } plate) plate.SortingOrder = 3;
         return root;
     }
 
