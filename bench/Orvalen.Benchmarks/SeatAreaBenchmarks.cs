@@ -35,7 +35,6 @@ public class SeatAreaBenchmarks
         RenderSystem.Install(host).Backend = new RecordingBackend { Record = false };
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        new SceneObject("battle").AddComponent<BattleController>();
         var canvas = ScreenBuilder.Canvas("BattleUICanvas", 0);
         ScreenBuilder.Placed<RectTransform>("PlayerUI", canvas.Transform, new System.Numerics.Vector2(0, -160), new System.Numerics.Vector2(1280, 100));
         hud = SeatsPart.BuildHud(canvas.Transform);
