@@ -6,9 +6,8 @@ using Orvalen.Shell;
 namespace Orvalen.Desktop.Sandbox;
 
 /// <summary>
-/// The sandbox's hand (scenario "hand"): when the duel scene has no seat manager of its own, the real seat manager
-/// and seat view are put on "Entrants" with the scene's hand, supply row, discard stack and camera pose, so the
-/// seat's events reach the hand as they will in the duel. F2 switches the touch strip's outline (its slot band and
+/// The sandbox's hand (scenario "hand") in the duel scene with its own seat area, whose seat view hands the seat's
+/// events to the hand. F2 switches the touch strip's outline (its slot band and
 /// both borders) on and off.
 /// </summary>
 internal static class HandSandbox
@@ -18,7 +17,6 @@ internal static class HandSandbox
     public const Key OutlineKey = Key.F2;
 
     /// <summary>Logged when the sandbox's seat is in place, and each time the hand finishes a draw set.</summary>
-    public const string SeatLogLine = "DuelSandbox: hand seat";
 
     public const string StripLogLine = "DuelSandbox: strip on with";
 
@@ -37,7 +35,6 @@ internal static class HandSandbox
 
     public static void Register(GameHost host)
     {
-        bool placed = false;
         bool stripOn = false;
         Game? heard = null;
         int got = 0, nextBack = 0;
@@ -46,17 +43,12 @@ internal static class HandSandbox
         {
             if (BattleController.Instance is null)
             {
-                placed = stripOn = false;
+                stripOn = false;
                 got = nextBack = 0;
                 overMonster = overSupply = null;
                 return;
             }
             if (SceneObject.Find(Hand.ObjectName)?.GetComponent<Hand>() is not { } hand) return;
-            if (!placed)
-            {
-                placed = true;
-                PlaceSeat(hand);
-            }
             // The HUD queues gestures on behind the duel screen's own switch-off at each play phase's start; without
             // a HUD in the scene the sandbox does.
             if (Game.Instance is { Going: true } game && game != heard && SceneObject.Find(EntrantUI.ObjectName) is null)
@@ -90,31 +82,5 @@ internal static class HandSandbox
         var centre = box is null ? target.Transform.Position : System.Numerics.Vector3.Transform(box.Center, box.Transform.LocalToWorld);
         var screen = camera.WorldToScreenPoint(centre);
         marker.Position = camera.ScreenToWorldPoint(new System.Numerics.Vector3(screen.X, screen.Y - HeldCardRise, 10f));
-    }
-
-    private static void PlaceSeat(Hand hand)
-    {
-        if (SceneObject.Find(EntrantManager.ObjectName) is not null) return;
-        var seats = new SceneObject(EntrantManager.ObjectName);
-        var manager = seats.AddComponent<EntrantManager>();
-        var view = new SceneObject("Entrant");
-        view.Transform.SetParent(seats.Transform, keepWorldPose: false);
-        var entrant = view.AddComponent<Orvalen.Battle.Entrant>();
-        entrant.hand = hand;
-        entrant.supply = SceneObject.Find(TablePart.SupplyName)?.GetComponent<Supply>();
-        entrant.trash = SceneObject.Find(TablePart.TrashName)?.GetComponent<Trash>();
-        // By type: the stage's table plane is named "Table" too, and a look-up by name finds it first.
-        entrant.table = hand.Host.FindOfType<BattleTable>();
-        // The seat's camera pose is the one the duel's views were laid out for.
-        var pose = new SceneObject("SeatCamera").Transform;
-        pose.SetParent(seats.Transform, keepWorldPose: false);
-        if (Camera.Main is { } camera)
-        {
-            pose.Position = camera.Transform.Position;
-            pose.Rotation = camera.Transform.Rotation;
-        }
-        entrant.cameraTransform = pose;
-        manager.entrant = entrant;
-        Logger.Log(SeatLogLine);
     }
 }
