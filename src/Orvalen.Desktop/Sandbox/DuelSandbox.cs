@@ -31,6 +31,8 @@ internal static class DuelSandbox
         if (scenario == SandboxSeats.Scenario) SandboxSeats.Register(host);
         if (scenario == HandSandbox.Scenario) HandSandbox.Register(host);
         if (scenario == SeatsSandbox.Scenario) SeatsSandbox.Register(host);
+        if (ResultSandbox.IsScenario(scenario)) ResultSandbox.Register(host);
+        if (scenario == PilesSandbox.Scenario) PilesSandbox.Register(host);
         // Scripts time their screenshots from the play phase's start: the duel's events come at network speed.
         bool playing = false;
         host.AddPhaseHandler(FramePhase.EndOfFrame, () =>

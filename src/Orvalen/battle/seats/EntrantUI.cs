@@ -291,7 +291,7 @@ public sealed partial class EntrantUI : Component, IEntrantUI
             panel.SetName(seat.Name);
             if (Player.Instance.IsTutorial)
                 panel.SetTutorialAvatar(TutorialSeatSeams.OrDetached(nameof(EntrantUI)).GetTutorialRandomAvatarPartsSet() ?? []);
-            else if (OtherAvatar.GetOtherAvatar(seat.ID) is { } profile)
+            else if (OtherAvatar.GetOtherAvatar(seat.ID) is { NowState: OtherAvatar.State.Loaded } profile)
                 panel.SetAvatar(profile);
             else
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Orvalen.Engine;
 using Orvalen.Engine.Tweening;
 using Orvalen.Shell;
@@ -36,6 +37,13 @@ public sealed class Pile : Component, IPile
 
     // Slots laid out since the last clearing, shown or still moving into place.
     private bool[] placed = [];
+
+    /// <summary>The plaque with the faces and the label; it stands in the table's space, whatever the frame's turn.</summary>
+    public Transform? plaque;
+
+    private Vector3 poseAt;
+    private Quaternion poseTurn;
+    private bool posed;
 
     /// <summary>The bonus points of the frame's card.</summary>
     public int BonusPoint { get; set; }
@@ -144,4 +152,20 @@ public sealed class Pile : Component, IPile
 #pragma warning restore IDE1006
 
     private bool IsPlaced(int index) => index < placed.Length && placed[index];
+
+    // The table gives the marker its frame's pose, turned to hold a standing card: the plaque keeps to the table,
+    // in front of the frame and facing the seat camera. Moved only when the marker was.
+    protected override void OnUpdate()
+    {
+        if (plaque is null) return;
+        var at = Transform.LocalPosition;
+        var turn = Transform.LocalRotation;
+        if (posed && at == poseAt && turn == poseTurn) return;
+        posed = true;
+        poseAt = at;
+        poseTurn = turn;
+        var parent = Transform.Parent;
+        plaque.Position = parent is null ? at + PileTemplate.PlaqueOffset : parent.TransformPoint(at + PileTemplate.PlaqueOffset);
+        plaque.Rotation = (parent?.Rotation ?? Quaternion.Identity) * PileTemplate.PlaqueTilt;
+    }
 }

@@ -24,6 +24,7 @@ public static class BattleScene
         SeatsPart.Build,
         SelectionPart.Build,
         PilesPart.Build,
+        BattleResultPart.Build,
     ];
 
     public static BattleController Build()

@@ -101,12 +101,21 @@ internal sealed class SeatWorld : IDisposable
 
     public void Mark() => mark = Clock.Seconds;
 
-    /// <summary>Builds a duel of <paramref name="seats"/> seats from a queued action; every seat's profile is known unless told.</summary>
-    public void QueueRoom(int seats = 3, int myIndex = 0, bool profiles = true, int[]? tableCards = null)
+    /// <summary>
+    /// Builds a duel of <paramref name="seats"/> seats from a queued action: avatars 501 on, names "Aki", "棋士", "Cid",
+    /// "Dora", hit points 20 (seat 1: 20 of 30), seat 2 owning cards 305, 1101, 303, 1101; every profile is known unless told.
+    /// </summary>
+    public void QueueRoom(int seats = 3, int myIndex = 0, bool profiles = true, int[]? tableCards = null, int[]? hand = null, int deck = 12)
     {
         Queue(() =>
         {
-            TableWorld.Room(tableCards ?? [TableWorld.Medium, TableWorld.Relic, TableWorld.Small], seats: seats, myIndex: myIndex);
+            int[] ids = Enumerable.Range(501, seats).ToArray();
+            int[] hp = Enumerable.Repeat(20, seats).ToArray();
+            int[] max = Enumerable.Range(0, seats).Select(i => i == 1 ? 30 : 20).ToArray();
+            string names = string.Join(",", new[] { "Aki", "棋士", "Cid", "Dora" }.Take(seats));
+            Game.Instance.initialize(seats, ids, names, hp, max, myIndex, 3, 15, 3, tableCards ?? [TableWorld.Medium, TableWorld.Relic, TableWorld.Small], 20,
+                [TableWorld.Supply1, TableWorld.Supply2, TableWorld.Supply1], hand ?? [], deck,
+                [TableWorld.Supply1, TableWorld.Supply2], [TableWorld.Relic], [TableWorld.Large, TableWorld.Supply1, TableWorld.Medium, TableWorld.Supply1], []);
             if (profiles) screen.LoadAvatars();
         });
     }
@@ -127,6 +136,12 @@ internal sealed class SeatWorld : IDisposable
     {
         foreach (var slot in Hud.entrantsAvatar)
             if (slot.AvataInfoUI is { } panel && panel.SceneObject.ActiveSelf) panel.AvatarFace!.SetAvatarNoMerge(null);
+    }
+
+    /// <summary>The pictures of these seats' panels stop composing: they never report ready.</summary>
+    public void StallPictures(params int[] seats)
+    {
+        foreach (var i in seats) Panel(i).AvatarFace!.ClearAvatar();
     }
 
     /// <summary>Runs <paramref name="action"/> as one queued server action.</summary>
@@ -156,7 +171,7 @@ internal sealed class SeatWorld : IDisposable
         foreach (var pile in Hand.DropSupplyCards) foreach (var c in pile) Add(c, "dropped");
         foreach (var c in Hand.SelectCardList) Add(c, "prompt");
         foreach (var c in Trash.cardList) Add(c, "trash");
-        foreach (var c in Table.buryCardList) Add(c, "bury");
+        // The bury place's views go back to the pool once they land there.
         foreach (var c in Table.cardList.Values) Add(c, "table");
         foreach (var c in Supply.cardList.Values) Add(c, "supply");
         foreach (var c in CardPoolManager.Instance.PooledCards) Add(c, "pool");
