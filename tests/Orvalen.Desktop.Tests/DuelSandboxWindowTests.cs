@@ -1,4 +1,5 @@
 using Orvalen.Engine;
+using static Orvalen.Desktop.Tests.ScreenPixels;
 
 namespace Orvalen.Desktop.Tests;
 
@@ -60,20 +61,4 @@ public class DuelSandboxWindowTests
     private static bool White(Color32 p) => p.R > 200 && p.G > 200 && p.B > 200;
 
     private static bool Gold(Color32 p) => p.R > 180 && p.G > 140 && p.B < 110;
-
-    private static bool Is(Color32 p, Func<Color32, bool> match) => match(p);
-
-    // Pictures are read with row 0 at the bottom; these places are given from the top left, as the screenshot shows them.
-    private static Color32 At(Texture picture, int x, int y) => picture.GetPixel(x, picture.Height - 1 - y);
-
-    private static int Count(Texture picture, (int X0, int X1, int Y0, int Y1) area, Func<Color32, bool> match)
-    {
-        var n = 0;
-        for (var y = area.Y0; y < area.Y1; y++)
-            for (var x = area.X0; x < area.X1; x++)
-                if (match(At(picture, x, y))) n++;
-        return n;
-    }
-
-    private static string Tail(string output) => output.Length <= 4000 ? output : output[^4000..];
 }

@@ -27,7 +27,13 @@ internal static class DuelSandbox
         ScreenRegistry.Register(host, MainController.SceneState.Lobby, static () => LobbyScene.Build(AddButton));
         ScreenRegistry.Register(host, MainController.SceneState.Match, static () => BuildMatch());
         if (scenario == CardsSandbox.Scenario) CardsSandbox.Register(host);
+        if (scenario == PromptsSandbox.Scenario) PromptsSandbox.Register(host);
         if (scenario == DiceFiguresSandbox.Scenario) DiceFiguresSandbox.Register(host);
+        if (scenario == SandboxSeats.Scenario) SandboxSeats.Register(host);
+        if (scenario == HandSandbox.Scenario) HandSandbox.Register(host);
+        if (scenario == SeatsSandbox.Scenario) SeatsSandbox.Register(host);
+        if (ResultSandbox.IsScenario(scenario)) ResultSandbox.Register(host);
+        if (scenario == PilesSandbox.Scenario) PilesSandbox.Register(host);
         // Scripts time their screenshots from the play phase's start: the duel's events come at network speed.
         bool playing = false;
         host.AddPhaseHandler(FramePhase.EndOfFrame, () =>

@@ -105,7 +105,11 @@ public class SampleDataTests
     public void The_sample_duels_are_the_scenario_files_beside_the_stand_in_and_every_one_reads()
     {
         Assert.Empty(BattleScenarios.FileProblems);
-        Assert.Equal(["duel", "card-drop", "cards", "defeat", "dice-figures"], BattleScenarios.Duels.Select(d => d.Name));
+        // Every file of the folder, the default first, then by name; each engineer's new scenario is one more file.
+        var files = Directory.GetFiles(BattleScenarios.Folder, "*" + BattleScenarios.FileExtension)
+            .Select(f => Path.GetFileNameWithoutExtension(f)).Where(n => n != BattleScenarios.DefaultDuel).Order(StringComparer.Ordinal);
+        Assert.Equal([BattleScenarios.DefaultDuel, .. files], BattleScenarios.Duels.Select(d => d.Name));
+        Assert.Subset(BattleScenarios.Duels.Select(d => d.Name).ToHashSet(), new HashSet<string> { "duel", "card-drop", "cards", "defeat", "dice-figures", "table", "result2", "result4" });
         var duel = BattleScenarios.Duel("duel")!;
         Assert.Equal((4001, 77, "Rival", (1, 1, 0)), (duel.Room, duel.OpponentId, duel.OpponentName, duel.Stages));
         Assert.DoesNotContain("match ", duel.Text);

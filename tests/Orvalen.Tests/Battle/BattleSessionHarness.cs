@@ -128,10 +128,14 @@ internal sealed class BattleSessionHarness : IDisposable
     }
 
     /// <summary>Starts the stand-in battle server with the user's session key known to it.</summary>
-    public StandInListener Listen(string acknowledgement = Handshake.DefaultAcknowledgement)
+    public StandInListener Listen(string acknowledgement = Handshake.DefaultAcknowledgement) =>
+        Listen(BattleScenarios.Rooms(), acknowledgement);
+
+    /// <summary>Starts the stand-in battle server with rooms of the test's own.</summary>
+    public StandInListener Listen(IReadOnlyDictionary<int, BattleScenario> rooms, string acknowledgement = Handshake.DefaultAcknowledgement)
     {
         Accounts.SetSessionKey(Uid, SessionKey);
-        Endpoint = new BattleHandler(new Handshake(Accounts, BattleHandler.Ids, acknowledgement), BattleScenarios.Rooms());
+        Endpoint = new BattleHandler(new Handshake(Accounts, BattleHandler.Ids, acknowledgement), rooms);
         listener = new StandInListener(() => Endpoint);
         return listener;
     }

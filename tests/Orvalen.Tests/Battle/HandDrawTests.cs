@@ -197,10 +197,10 @@ public sealed class HandDrawTests : IDisposable
         Card[] all = [.. Hand.CardList.Select(c => c!), got, back];
         foreach (var card in all) card.SetTmpPoint(7, 8);
 
-        var controller = world.Cards.Controller;
-        controller.AddFunc(Hand.UpdateCardView);
-        controller.AddTween(new Sequence().AppendInterval(2));
-        world.Run(0.2);
+        // As the seat view runs it: a callback of a playing sequence with more steps after it.
+        bool refreshed = false;
+        new Sequence().AppendCallback(Hand.UpdateCardView).AppendCallback(() => refreshed = true).AppendInterval(2);
+        world.Driver.Until("the refresh's callback ran", () => refreshed, 10);
 
         // Back to the printed points (bp 1, gp 2) while the later step still plays.
         Assert.All(all, c => Assert.Equal("1", c.CurrentBPText!.Text));

@@ -20,27 +20,51 @@ internal sealed class HandWorld : IDisposable
     private readonly Action<Sound.SE> previousSounds;
     private readonly double start;
 
-    public HandWorld(int deck = 20)
+    public HandWorld(int deck = 20, int[]? supply = null)
     {
         // The seat starts with an empty hand and a deck of its own size; the table shows a monster and an artifact.
         Game.Instance.initialize(2, [501, 502], "P0,P1", [20, 21], [20, 21], 0, 3, 15, 6, [CardWorld.Monster, CardWorld.Artifact], 20,
-            [CardWorld.Artifact, CardWorld.Action, CardWorld.Both], [], deck, [], [], [], []);
+            supply ?? [CardWorld.Artifact, CardWorld.Action, CardWorld.Both, CardWorld.Action], [], deck, [], [], [], []);
         var camera = cards.Camera;
         camera.Transform.Position = BattleControllerPart.MainCameraPosition;
         camera.Transform.Rotation = BattleControllerPart.MainCameraRotation;
         camera.FieldOfView = BattleControllerPart.FieldOfView;
         camera.NearClipPlane = 0.3f;
         camera.FarClipPlane = 200;
+        // The table issue's views as the duel scene places them: the seat view double hands them to the hand.
+        var layout = new BattleLayout();
+        TablePart.Build(layout);
+        Table = layout.Table!;
+        Supply = layout.Supply!;
+        Trash = layout.Trash!;
+        Supply.SetMyIndex(0);
+        Trash.SetMyIndex(0);
         (Hand, Strip) = HandPart.Build(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
+        SeatArea = RecordingSeatArea.Build(() => Now, Hand, Table, Supply, Trash);
         previousSounds = Hand.PlaySe;
         Hand.PlaySe = se => Sounds.Add($"{Now:0.00} {se}");
         Hand.SetMyIndex(0, true);
         Driver.FrameSeconds = 0.02;
         start = cards.Clock.Seconds;
         Run(0.2);
+        // The table's opening plays on the duel's queue first: the views' queued steps come after it.
+        Driver.Until("the table is set up", () => Table.IsSetUp, 200);
+        Driver.Until("the table's opening has played", () => Cards.Server.Calls.Any(c => c.Name == "CsBattleOk"), 1000);
+        Run(0.1);
     }
 
     public Hand Hand { get; }
+
+    public BattleTable Table { get; }
+
+    public Supply Supply { get; }
+
+    public Trash Trash { get; }
+
+    public RecordingSeatArea SeatArea { get; }
+
+    /// <summary>The seat view's and the HUD's calls, with their times.</summary>
+    public RecordingSeatView SeatView => SeatArea.View;
 
     public HandTouchArea Strip { get; }
 

@@ -57,7 +57,8 @@ public sealed class TableDrawTests : IDisposable
         // Shrunk to nothing, then back to full size in 0.2 s.
         world.Driver.Frames(11);
         Assert.Equal(Vector3.One, frame.LocalScale);
-        Assert.True(Quaternion.Dot(Rotation.AngleAxis(-80, Vector3.UnitX), frame.LocalRotation) > 0.9999f);
+        // Turned down 80° from the template's pose, which stands 80° up: square with the table.
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, frame.LocalRotation)) > 0.9999f);
     }
 
     [Fact]
@@ -225,6 +226,8 @@ public sealed class TableDrawTests : IDisposable
             Assert.True(Vector3.Distance(new Vector3(at.X, 0, at.Z * 0.95f), figures[k].Transform.Position) < 1e-3f, name);
         }
         Assert.Equal(free + ends.Count(e => e < 0), CardPoolManager.Instance.FreeCards);
+        // A re-layout turns each frame from its template's pose again, not further from the turned one.
+        Assert.All(Table.frameList, f => Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, f.Transform.LocalRotation)) > 0.9999f, name));
         // Every marker listed once, and each standing on its frame.
         Assert.Equal(markers.OrderBy(m => m.GetHashCode()), world.Piles.OrderBy(m => m.GetHashCode()));
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(Table.frameList[i].Transform.LocalPosition, Table.pileList[i].SceneObject.Transform.LocalPosition));

@@ -32,8 +32,8 @@ public sealed class AvatarInfo : Component
 
     public const int TutorialRank = 13;
 
-    // The damage number stands this far in front of the effect camera, as the number itself places it.
-    private const float DamageDepth = 15f;
+    // How far in front of the panel, towards the canvas's camera, the damage number stands.
+    private const float DamageLift = 5f;
 
     private static readonly ContextSlot<Random> damageRandom = new(static _ => new Random());
 
@@ -62,6 +62,7 @@ public sealed class AvatarInfo : Component
     public Image? faceWell;
 
     private Models.Entrant? watched;
+    private Transform? damageAnchor;
     private bool setUp;
 
     /// <summary>Draws the damage effect kind: 1 plays the second of the two; tests seed it.</summary>
@@ -135,7 +136,7 @@ public sealed class AvatarInfo : Component
         s.AppendCallback(() =>
         {
             SPText?.Text = newSP.ToString(CultureInfo.InvariantCulture);
-            if (effect) Sound.PlaySe(Sound.SE.PointUp);
+            if (effect) SeatSounds.PlaySe(Sound.SE.PointUp);
         });
         if (effect) s.Append(GetPlayEffecPointUpTween(gain));
         s.BindTo(SceneObject);
@@ -154,7 +155,7 @@ public sealed class AvatarInfo : Component
         var s = new Sequence();
         if (damageNum != 0)
         {
-            s.AppendCallback(static () => Sound.PlaySe(Sound.SE.Slash));
+            s.AppendCallback(static () => SeatSounds.PlaySe(Sound.SE.Slash));
             s.Append(DamageRandom.Next(2) == 1 ? GetPlayEffecDamageMonster2Tween() : GetPlayEffecDamageMonster1Tween());
             s.Join(DamageNumber(damageNum));
         }
@@ -170,7 +171,10 @@ public sealed class AvatarInfo : Component
         controller.AddFunc(() =>
         {
             avatarFace?.SetDeadFace();
+            // The computer's face and the plate grey too, so a dead seat reads as one under either face.
             faceWell?.Color = deadWellColor;
+            namebase?.Color = deadPlateColor;
+            foreach (var face in AIFaceSet) face.GetComponent<Image>()?.Color = deadFaceColor;
         });
     }
 
@@ -255,6 +259,8 @@ public sealed class AvatarInfo : Component
     }
 
     private static readonly Color deadWellColor = new(0.35f, 0.35f, 0.37f, 1f);
+    private static readonly Color deadPlateColor = new(0.42f, 0.42f, 0.44f, 1f);
+    private static readonly Color deadFaceColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     private void OpenDeckList()
     {
@@ -268,7 +274,7 @@ public sealed class AvatarInfo : Component
         var s = new Sequence();
         if (healNum != 0)
         {
-            s.AppendCallback(static () => Sound.PlaySe(Sound.SE.Popup));
+            s.AppendCallback(static () => SeatSounds.PlaySe(Sound.SE.Popup));
             s.Append(GetPlayEffectHPHealTween(healNum));
         }
         else s.AppendInterval(NoAmountSeconds);
@@ -278,31 +284,34 @@ public sealed class AvatarInfo : Component
     private static void OnLane(Action<BattleController> add)
     {
         if (BattleController.Instance is { } controller) add(controller);
-        else Debugger.LogYellow("AvatarInfo: no duel screen; a panel change is dropped");
+        else Logger.Write(LogLevel.LogYellow, "AvatarInfo: no duel screen; a panel change is dropped");
     }
 
     private static Sequence Play(BattleEffectPlayer? player, Kind kind) =>
         player?.GetPlayTween(kind, false) ?? new Sequence().AppendInterval(1f);
 
     /// <summary>
-    /// The pooled number over the panel: on layer "UI" in front of the effect camera at the panel's spot on the
-    /// screen, one canvas pixel of the number to one pixel of the 1280-wide canvas.
+    /// The pooled number over the panel: on layer "UI" in the interface canvas, a little in front of the panel towards
+    /// the canvas's camera, one pixel of the number to one pixel of the 1280-wide canvas.
     /// </summary>
     private Tween DamageNumber(int damage)
     {
         var number = CardPoolManager.Instance.GetFreeDamage();
         number.SceneObject.SetLayer(StandardLayers.UI, true);
-        var world = BattleController.Instance?.UIEffectCamera ?? Camera.Main;
-        var hud = Transform.SceneObject.GetComponentInParent<Canvas>()?.WorldCamera;
-        var at = Transform.Position;
-        if (world is not null && hud is not null)
-        {
-            var screen = hud.WorldToScreenPoint(Transform.Position);
-            at = world.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, DamageDepth));
-            var left = world.ScreenToWorldPoint(new Vector3(0, screen.Y, DamageDepth));
-            var right = world.ScreenToWorldPoint(new Vector3(world.PixelWidth, screen.Y, DamageDepth));
-            number.Transform.LocalScale = new Vector3(Vector3.Distance(left, right) / 1280f);
-        }
-        return number.Damage(at, damage);
+        // The number moves itself up one level when it shows: from the anchor onto the panel.
+        var anchor = damageAnchor ??= NewAnchor();
+        number.Transform.SetParent(anchor, keepWorldPose: false);
+        number.Transform.LocalScale = Vector3.One;
+        var toCamera = Transform.SceneObject.GetComponentInParent<Canvas>()?.WorldCamera is { } hud
+            ? -Vector3.Transform(Vector3.UnitZ, hud.Transform.Rotation) * DamageLift
+            : Vector3.Zero;
+        return number.Damage(Transform.Position + toCamera, damage);
+    }
+
+    private Transform NewAnchor()
+    {
+        var anchor = new SceneObject("DamageAnchor") { Layer = SceneObject.Layer };
+        anchor.Transform.SetParent(Transform, keepWorldPose: false);
+        return anchor.Transform;
     }
 }

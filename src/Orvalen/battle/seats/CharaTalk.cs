@@ -14,7 +14,7 @@ namespace Orvalen.Battle;
 /// talk plays on its own, never on the duel queue. The object carrying this component stays active; the panel
 /// <see cref="CharaTalkObj"/> is its child and slides in and out.
 /// </summary>
-public sealed class CharaTalk : Component
+public sealed class CharaTalk : Component, ITutorialTalk
 {
     public const string ObjectName = "TalkChara";
 
@@ -239,6 +239,10 @@ public sealed class CharaTalk : Component
         seq.Play();
         return seq;
     }
+
+    int ITutorialTalk.ShowCharaIdx => ShowCharaIdx;
+
+    bool ITutorialTalk.IsActive => SceneObject.ActiveInHierarchy;
 
     private void ShowPrompt(bool on)
     {

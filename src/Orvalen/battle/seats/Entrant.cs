@@ -45,19 +45,11 @@ public sealed partial class Entrant : Component, IEntrantView
 #pragma warning restore IDE1006
 
     private IEntrantUI? hud;
-    private IHandPrompts? prompts;
     private bool subscribed;
 
 #pragma warning disable IDE1006 // kept: the seat view's name for the HUD
     public IEntrantUI? entrantUI => hud ??= SceneObject.Find(EntrantUI.ObjectName)?.GetComponent<IEntrantUI>();
 #pragma warning restore IDE1006
-
-    /// <summary>The hand's prompts; the hand itself once it has them, unless the scene sets others.</summary>
-    public IHandPrompts? Prompts
-    {
-        get => prompts ?? (object?)hand as IHandPrompts;
-        set => prompts = value;
-    }
 
     /// <summary>True once <see cref="SetUp"/> has subscribed the seat's events.</summary>
     public bool IsSetUp => subscribed;
@@ -67,12 +59,12 @@ public sealed partial class Entrant : Component, IEntrantView
     {
         if (subscribed)
         {
-            Debugger.LogRed("Entrant: set up twice; the second set-up is ignored");
+            Logger.Write(LogLevel.LogRed, "Entrant: set up twice; the second set-up is ignored");
             return;
         }
         if (Game.Instance.Entrant(index) is not { } seat)
         {
-            Debugger.LogRed("Entrant: no seat", index, "to follow");
+            Logger.Write(LogLevel.LogRed, "Entrant: no seat", index, "to follow");
             return;
         }
         subscribed = true;

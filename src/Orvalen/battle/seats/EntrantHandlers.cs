@@ -70,58 +70,58 @@ public sealed partial class Entrant
     // Prompts and replies: handed to the hand's prompts.
 
     public void StartAddChosenDiceHandler(object? sender, SelectCardEventArgs e) =>
-        Prompt(nameof(StartAddChosenDiceHandler))?.StartAddChosenDice(e.IDSet ?? [], e.MayNum, e.MustNum, e.PowerID);
+        hand?.StartAddChosenDice(e.IDSet ?? [], e.MayNum, e.MustNum, e.PowerID);
 
     public void StartThrowFromDeckHandler(object? sender, SelectCardEventArgs e) =>
-        Prompt(nameof(StartThrowFromDeckHandler))?.StartThrowFromDeck(e.IDSet ?? [], e.MayNum, e.MustNum, e.PowerID);
+        hand?.StartThrowFromDeck(e.IDSet ?? [], e.MayNum, e.MustNum, e.PowerID);
 
     public void StartSelectPowerTextHandler(object? sender, SelectCardEventArgs e) =>
-        Prompt(nameof(StartSelectPowerTextHandler))?.StartSelectPowerText(e.TitleKind, e.CaptionKind, e.ButtonKind, e.MayNum, e.MustNum, e.PowerID, e.DefaultIndex, e.ReplaceText);
+        hand?.StartSelectPowerText(e.TitleKind, e.CaptionKind, e.ButtonKind, e.MayNum, e.MustNum, e.PowerID, e.DefaultIndex, e.ReplaceText);
 
     public void StartBuryFromHandHandler(object? sender, SelectCardEventArgs e) =>
-        Prompt(nameof(StartBuryFromHandHandler))?.StartBuryFromHand(e.IDSet ?? [], e.MayNum, e.MustNum, e.PowerID);
+        hand?.StartBuryFromHand(e.IDSet ?? [], e.MayNum, e.MustNum, e.PowerID);
 
     public void StartSelectDiceHandler(object? sender, SelectCardEventArgs e) =>
-        Prompt(nameof(StartSelectDiceHandler))?.StartSelectDice(e.IDSet ?? [], e.MayNum, e.MustNum, e.PowerID);
+        hand?.StartSelectDice(e.IDSet ?? [], e.MayNum, e.MustNum, e.PowerID);
 
     public void StartTmpSelectFromHandHandler(object? sender, SelectCardEventArgs e)
     {
         (entrantUI as EntrantUI)?.timer.Pause(false);
-        Prompt(nameof(StartTmpSelectFromHandHandler))?.StartTmpSelectFromHand(e.IDSet ?? [], e.MayNum, e.MustNum, e.PowerID);
+        hand?.StartTmpSelectFromHand(e.IDSet ?? [], e.MayNum, e.MustNum, e.PowerID);
     }
 
-    public void SelectTmpCardSuccessHandler(object? sender, CardEventArgs e) => Prompt(nameof(SelectTmpCardSuccessHandler))?.SelectTmpCardSuccess(e.ID, e.Index);
+    public void SelectTmpCardSuccessHandler(object? sender, CardEventArgs e) => hand?.SelectTmpCardSuccess(e.ID, e.Index);
 
-    public void SelectTmpCardFailureHandler(object? sender, CardEventArgs e) => Prompt(nameof(SelectTmpCardFailureHandler))?.SelectTmpCardFailure(e.ID, e.Index);
+    public void SelectTmpCardFailureHandler(object? sender, CardEventArgs e) => hand?.SelectTmpCardFailure(e.ID, e.Index);
 
-    public void ClearTmpCardSuccessHandler(object? sender, CardEventArgs e) => Prompt(nameof(ClearTmpCardSuccessHandler))?.ClearTmpCardSuccess(e.ID, e.Index);
+    public void ClearTmpCardSuccessHandler(object? sender, CardEventArgs e) => hand?.ClearTmpCardSuccess(e.ID, e.Index);
 
-    public void ClearTmpCardFailureHandler(object? sender, CardEventArgs e) => Prompt(nameof(ClearTmpCardFailureHandler))?.ClearTmpCardFailure(e.ID, e.Index);
+    public void ClearTmpCardFailureHandler(object? sender, CardEventArgs e) => hand?.ClearTmpCardFailure(e.ID, e.Index);
 
-    public void SelectTmpDiceSuccessHandler(object? sender, CardEventArgs e) => Prompt(nameof(SelectTmpDiceSuccessHandler))?.SelectTmpDiceSuccess(e.ID, e.Index);
+    public void SelectTmpDiceSuccessHandler(object? sender, CardEventArgs e) => hand?.SelectTmpDiceSuccess(e.ID, e.Index);
 
-    public void SelectTmpDiceFailureHandler(object? sender, CardEventArgs e) => Prompt(nameof(SelectTmpDiceFailureHandler))?.SelectTmpDiceFailure(e.ID, e.Index);
+    public void SelectTmpDiceFailureHandler(object? sender, CardEventArgs e) => hand?.SelectTmpDiceFailure(e.ID, e.Index);
 
-    public void ClearTmpDiceSuccessHandler(object? sender, CardEventArgs e) => Prompt(nameof(ClearTmpDiceSuccessHandler))?.ClearTmpDiceSuccess(e.ID, e.Index);
+    public void ClearTmpDiceSuccessHandler(object? sender, CardEventArgs e) => hand?.ClearTmpDiceSuccess(e.ID, e.Index);
 
-    public void ClearTmpDiceFailureHandler(object? sender, CardEventArgs e) => Prompt(nameof(ClearTmpDiceFailureHandler))?.ClearTmpDiceFailure(e.ID, e.Index);
+    public void ClearTmpDiceFailureHandler(object? sender, CardEventArgs e) => hand?.ClearTmpDiceFailure(e.ID, e.Index);
 
-    public void SelectTmpChoiceSuccessHandler(object? sender, CardEventArgs e) => Prompt(nameof(SelectTmpChoiceSuccessHandler))?.SelectTmpChoiceSuccess(e.Index);
+    public void SelectTmpChoiceSuccessHandler(object? sender, CardEventArgs e) => hand?.SelectTmpChoiceSuccess(e.Index);
 
-    public void SelectTmpChoiceFailureHandler(object? sender, CardEventArgs e) => Prompt(nameof(SelectTmpChoiceFailureHandler))?.SelectTmpChoiceFailure(e.Index);
+    public void SelectTmpChoiceFailureHandler(object? sender, CardEventArgs e) => hand?.SelectTmpChoiceFailure(e.Index);
 
-    public void ClearTmpChoiceSuccessHandler(object? sender, CardEventArgs e) => Prompt(nameof(ClearTmpChoiceSuccessHandler))?.ClearTmpChoiceSuccess(e.Index);
+    public void ClearTmpChoiceSuccessHandler(object? sender, CardEventArgs e) => hand?.ClearTmpChoiceSuccess(e.Index);
 
-    public void ClearTmpChoiceFailureHandler(object? sender, CardEventArgs e) => Prompt(nameof(ClearTmpChoiceFailureHandler))?.ClearTmpChoiceFailure(e.Index);
+    public void ClearTmpChoiceFailureHandler(object? sender, CardEventArgs e) => hand?.ClearTmpChoiceFailure(e.Index);
 
     public void FinishTmpActionHandler(object? sender, EventArgs e)
     {
-        if (Prompt(nameof(FinishTmpActionHandler)) is { } p) AddTween(p.FinishTmpActionTween());
+        if (hand is { } h) AddTween(h.FinishTmpActionTween());
     }
 
     public void FinishTmpDiceActionHandler(object? sender, EventArgs e)
     {
-        if (Prompt(nameof(FinishTmpDiceActionHandler)) is { } p) AddTween(p.FinishTmpDiceActionTween());
+        if (hand is { } h) AddTween(h.FinishTmpDiceActionTween());
     }
 
     public void FinalizeTmpSelectHandler(object? sender, EventArgs e)
@@ -161,7 +161,7 @@ public sealed partial class Entrant
         if (table?.GetCard(e.Index) is { } shown) shown.TouchMode = Card.CardTouchMode.Feature;
         else Problem("no table card on frame", e.Index, "for the got artifact", e.ID);
         Debugger.Log("Entrant: got the artifact", e.ID, "of frame", e.Index);
-        if (table?.RemoveAt(e.Index) is not { } figure)
+        if (TakeFrame(e.Index) is not { } figure)
         {
             Problem("no figure on frame", e.Index, "for the got artifact", e.ID);
             return;
@@ -307,7 +307,7 @@ public sealed partial class Entrant
 
     public void VanishCardHandler(object? sender, VanishCardEventArgs e)
     {
-        if (Prompts is not { } p) return;
+        if (hand is not { } p) return;
         switch (e.Dist)
         {
             case 1: p.VanishCardDroppedTable(e.DistIndex, e.CardId, e.CardIndex); break;
@@ -346,19 +346,12 @@ public sealed partial class Entrant
     {
         if (Queue is not { } q) return;
         q.JoinTween(q.MoveDownPlayerUI());
-        if (Prompts is { } p) q.JoinTween(p.GetHidHandCardTween());
+        if (hand is { } h) q.JoinTween(h.GetHidHandCardTween());
     }
 
     public void DeadHandler(object? sender, EventArgs e)
     {
-        if (hand is { } h && h.GetCardCount() > 0 && Prompts is { } p) AddTween(p.GetHidHandCardTween());
-    }
-
-    private IHandPrompts? Prompt(string what)
-    {
-        var p = Prompts;
-        if (p is null) Problem("the hand has no prompts;", what, "is not shown");
-        return p;
+        if (hand is { } h && h.GetCardCount() > 0) AddTween(h.GetHidHandCardTween());
     }
 
     /// <summary>A pooled card view showing <paramref name="id"/> 10 units up from the main camera, for a flight in.</summary>
@@ -414,8 +407,8 @@ public sealed partial class Entrant
             keptIds.Add(ids[i]);
             keptPositions.Add(at);
         }
-        if (keptIds.Count == 0 || Prompt(what + " from the hand") is not { } p) return;
-        var cards = p.BuryFromHand([.. keptIds], [.. keptPositions]) ?? [];
+        if (keptIds.Count == 0) return;
+        var cards = h.BuryFromHand([.. keptIds], [.. keptPositions]) ?? [];
         var s = new Sequence();
         for (int i = 0; i < cards.Length && i < keptIds.Count; i++)
         {
@@ -454,7 +447,7 @@ public sealed partial class Entrant
     /// <summary>Empties table frame <paramref name="index"/>: the figure's defeat queued, its card back to the pool. False when no figure stood there.</summary>
     private bool RemoveFigure(int index, string what)
     {
-        if (table?.RemoveAt(index) is not { } figure)
+        if (TakeFrame(index) is not { } figure)
         {
             FigureMissing(what);
             return false;
@@ -463,6 +456,23 @@ public sealed partial class Entrant
         figure.DefeatMonster();
         if (card is not null) CardPoolManager.Instance.RestitutionCard(card);
         return true;
+    }
+
+    /// <summary>
+    /// Empties table frame <paramref name="index"/> and yields its figure. A card view the frame held that its figure does
+    /// not stand for (or with no figure at all) would lie outside every list once the frame is empty: it goes back to the pool.
+    /// </summary>
+    private Figure? TakeFrame(int index)
+    {
+        if (table is null) return null;
+        var shown = table.GetCard(index);
+        var figure = table.RemoveAt(index);
+        if (shown is not null && !ReferenceEquals(shown, figure?.AttachedCard))
+        {
+            Problem("table frame", index, "held a card view its figure does not stand for; it goes back to the pool");
+            CardPoolManager.Instance.RestitutionCard(shown);
+        }
+        return figure;
     }
 
     private void FigureMissing(string what)

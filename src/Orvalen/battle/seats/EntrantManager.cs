@@ -59,7 +59,7 @@ public sealed class EntrantManager : Component, IEntrantManager
     {
         if (started)
         {
-            Debugger.LogRed("EntrantManager: the seat is set up already");
+            Logger.Write(LogLevel.LogRed, "EntrantManager: the seat is set up already");
             yield break;
         }
         started = true;
@@ -91,7 +91,7 @@ public sealed class EntrantManager : Component, IEntrantManager
         {
             if (waited >= PictureWaitSeconds)
             {
-                Debugger.LogRed("EntrantManager: pictures not ready after", PictureWaitSeconds, "s for seats", NotReady(hud), "; the supply row is dealt now");
+                Logger.Write(LogLevel.LogRed, "EntrantManager: pictures not ready after", PictureWaitSeconds, "s for seats", NotReady(hud), "; the supply row is dealt now");
                 break;
             }
             yield return null;
@@ -105,7 +105,7 @@ public sealed class EntrantManager : Component, IEntrantManager
     {
         if (BattleController.Instance is not { } controller)
         {
-            Debugger.LogRed("EntrantManager: no duel screen; the supply row is not dealt");
+            Logger.Write(LogLevel.LogRed, "EntrantManager: no duel screen; the supply row is not dealt");
             draw.Kill();
             return;
         }
@@ -116,6 +116,7 @@ public sealed class EntrantManager : Component, IEntrantManager
             draw.Play();
         };
         DrawQueued = true;
+        Logger.Log("EntrantManager: the supply row's opening draw is queued");
     }
 
     private bool AllPicturesReady(EntrantUI? hud)

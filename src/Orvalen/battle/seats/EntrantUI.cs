@@ -90,7 +90,7 @@ public sealed partial class EntrantUI : Component, IEntrantUI
         var game = Game.Instance;
         int seats = game.EntrantNum;
         if (seats > entrantsAvatar.Length)
-            Debugger.LogRed($"EntrantUI: {seats} seats and {entrantsAvatar.Length} panels; the seats past the panels have none");
+            Logger.Write(LogLevel.LogRed, $"EntrantUI: {seats} seats and {entrantsAvatar.Length} panels; the seats past the panels have none");
         for (int i = 0; i < Math.Min(seats, entrantsAvatar.Length); i++) entrantsAvatar[i].SetUp(i, i == index);
         if (AvatarInfoSet is { } set)
         {
@@ -143,7 +143,7 @@ public sealed partial class EntrantUI : Component, IEntrantUI
         SetTurnEnd(false);
         SetGlow(false);
         controller.OnPlayerCancel();
-        Sound.PlaySe(Sound.SE.Button2);
+        SeatSounds.PlaySe(Sound.SE.Button2);
     }
 
     /// <summary>The select-end button's press: no more touches, then the prompt's action.</summary>
@@ -170,7 +170,7 @@ public sealed partial class EntrantUI : Component, IEntrantUI
         var game = sender as Game ?? Game.Instance;
         if (seatsSubscribed)
         {
-            Debugger.LogYellow("EntrantUI: the duel started again; its seats are subscribed already");
+            Logger.Write(LogLevel.LogYellow, "EntrantUI: the duel started again; its seats are subscribed already");
             return;
         }
         seatsSubscribed = true;
@@ -194,7 +194,7 @@ public sealed partial class EntrantUI : Component, IEntrantUI
         float seconds = e.WaitSec;
         if (seconds < 0)
         {
-            Debugger.LogYellow("EntrantUI: a play phase of", e.WaitSec, "s counts as 0 s");
+            Logger.Write(LogLevel.LogYellow, "EntrantUI: a play phase of", e.WaitSec.ToString(CultureInfo.InvariantCulture), "s counts as 0 s");
             seconds = 0;
         }
         timer.Start(seconds);
@@ -291,12 +291,12 @@ public sealed partial class EntrantUI : Component, IEntrantUI
             panel.SetName(seat.Name);
             if (Player.Instance.IsTutorial)
                 panel.SetTutorialAvatar(TutorialSeatSeams.OrDetached(nameof(EntrantUI)).GetTutorialRandomAvatarPartsSet() ?? []);
-            else if (OtherAvatar.GetOtherAvatar(seat.ID) is { } profile)
+            else if (OtherAvatar.GetOtherAvatar(seat.ID) is { NowState: OtherAvatar.State.Loaded } profile)
                 panel.SetAvatar(profile);
             else
             {
                 // Its picture would never be ready, and the supply row waits for every picture.
-                Debugger.LogYellow("EntrantUI: no profile of avatar", seat.ID, "for seat", index, "; its panel shows no parts");
+                Logger.Write(LogLevel.LogYellow, "EntrantUI: no profile of avatar", seat.ID, "for seat", index, "; its panel shows no parts");
                 panel.SetTutorialAvatar([]);
                 panel.SetupRank(0);
             }

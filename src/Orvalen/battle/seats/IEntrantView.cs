@@ -40,6 +40,12 @@ public interface IEntrantView
     /// <summary>The seat's camera pose.</summary>
     Transform? GetCameraTransform();
 
+    /// <summary>The seat's supply row (the hand reads a drop's supply frame place from it); none until the seat view has one.</summary>
+    Supply? GetSupply() => null;
+
+    /// <summary>The shared table view (the hand reads a drop's table frame place from it), found by its type: the stage's table plane has its name too.</summary>
+    BattleTable? GetTable() => GameHost.Current.FindOfType<BattleTable>();
+
 #pragma warning disable IDE1006 // kept: the seat view's name for the HUD
     /// <summary>The HUD, looked up on first use on the scene object "EntrantUI".</summary>
     IEntrantUI? entrantUI { get; }

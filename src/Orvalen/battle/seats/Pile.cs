@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Orvalen.Engine;
 using Orvalen.Engine.Tweening;
 using Orvalen.Shell;
@@ -33,6 +34,16 @@ public sealed class Pile : Component, IPile
     private IEntrantUI? _entrantUI;
     private int cardCount;
 #pragma warning restore IDE1006
+
+    // Slots laid out since the last clearing, shown or still moving into place.
+    private bool[] placed = [];
+
+    /// <summary>The plaque with the faces and the label; it stands in the table's space, whatever the frame's turn.</summary>
+    public Transform? plaque;
+
+    private Vector3 poseAt;
+    private Quaternion poseTurn;
+    private bool posed;
 
     /// <summary>The bonus points of the frame's card.</summary>
     public int BonusPoint { get; set; }
@@ -78,7 +89,7 @@ public sealed class Pile : Component, IPile
             return;
         }
         getFace(index);
-        if (!countOnly && infos[index].Face is { } face && !face.ActiveSelf) updateAvatarIcon(index);
+        if (!countOnly && infos[index].Face is { } face && !face.ActiveSelf && !IsPlaced(index)) updateAvatarIcon(index);
     }
 
     /// <summary>Adds one of the player's drops to the shown total.</summary>
@@ -94,6 +105,7 @@ public sealed class Pile : Component, IPile
     public void AllClear()
     {
         cardCount = 0;
+        Array.Clear(placed);
         foreach (var info in infos) info.Face?.SetActive(false);
         tmpPoint = 0;
         if (point is null) return;
@@ -117,17 +129,20 @@ public sealed class Pile : Component, IPile
         info.Loaded = true;
     }
 
+    // A face still on its way counts as shown: two seats piling within the moves would otherwise share one place.
     private void updateAvatarIcon(int index)
     {
+        if (placed.Length != infos.Length) Array.Resize(ref placed, infos.Length);
         int n = 1;
-        foreach (var info in infos)
-            if (info.Face is { ActiveSelf: true }) n++;
+        for (int i = 0; i < infos.Length; i++)
+            if (infos[i].Face is { } f && (f.ActiveSelf || placed[i])) n++;
+        placed[index] = true;
         var xs = AlignCenter.GetXSet(FaceWidth, n);
         var seq = new Sequence();
         int next = 0;
         for (int i = 0; i < infos.Length; i++)
         {
-            if (infos[i].Face is not { } face || (!face.ActiveSelf && i != index)) continue;
+            if (infos[i].Face is not { } face || (!face.ActiveSelf && !placed[i])) continue;
             seq.Append(face.Transform.MoveXTo(xs[next++], FaceMoveSeconds, local: true).WithEase(Ease.InQuad));
         }
         var shown = infos[index].Face;
@@ -135,4 +150,22 @@ public sealed class Pile : Component, IPile
         seq.Play();
     }
 #pragma warning restore IDE1006
+
+    private bool IsPlaced(int index) => index < placed.Length && placed[index];
+
+    // The table gives the marker its frame's pose, turned to hold a standing card: the plaque keeps to the table,
+    // in front of the frame and facing the seat camera. Moved only when the marker was.
+    protected override void OnUpdate()
+    {
+        if (plaque is null) return;
+        var at = Transform.LocalPosition;
+        var turn = Transform.LocalRotation;
+        if (posed && at == poseAt && turn == poseTurn) return;
+        posed = true;
+        poseAt = at;
+        poseTurn = turn;
+        var parent = Transform.Parent;
+        plaque.Position = parent is null ? at + PileTemplate.PlaqueOffset : parent.TransformPoint(at + PileTemplate.PlaqueOffset);
+        plaque.Rotation = (parent?.Rotation ?? Quaternion.Identity) * PileTemplate.PlaqueTilt;
+    }
 }

@@ -20,13 +20,13 @@ public static class PileTemplate
 
     public const int FaceSlots = 4;
 
-    /// <summary>From the frame's centre to the plaque's, in the frame's space: in front of the card, just above the cloth.</summary>
-    public static readonly Vector3 PlaqueOffset = new(0, 0.05f, -1.25f);
+    /// <summary>From the frame's centre to the plaque's, in the table's space: in front of the figure, above the cloth.</summary>
+    public static readonly Vector3 PlaqueOffset = new(0, 0.75f, -2.9f);
 
     /// <summary>The plaque's tilt, the seat camera's: it reads face-on from the player's seat.</summary>
     public static readonly Quaternion PlaqueTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 32f * MathF.PI / 180f);
 
-    public static readonly Vector2 PlaqueSize = new(236, 104);
+    public static readonly Vector2 PlaqueSize = new(200, 84);
 
     /// <summary>Registers the template unless something else already did.</summary>
     public static void Register(ResourceStore store)
@@ -59,7 +59,7 @@ public static class PileTemplate
         canvas.RectTransform.SizeDelta = PlaqueSize;
         var plate = Fill("Plate", board.Transform, new Color(0.05f, 0.05f, 0.09f, 0.72f));
         plate.IsRaycastTarget = false;
-        var label = Text("Point", board.Transform, new Vector2(0, -30), new Vector2(PlaqueSize.X, 44), 38, "0");
+        var label = Text("Point", board.Transform, new Vector2(0, -22), new Vector2(PlaqueSize.X, 44), 40, "0");
         label.Font = FontLibrary.BoldFont;
         label.OutlineColor = new Color(0, 0, 0, 1);
         label.OutlineWidth = 2;
@@ -72,12 +72,13 @@ public static class PileTemplate
             var face = new SceneObject("Face" + i) { Layer = root.Layer };
             face.Transform.SetParent(plaque.Transform, keepWorldPose: false);
             // Slightly before the plate, so the plaque never covers a face.
-            face.Transform.LocalPosition = new Vector3(xs[i], 0.22f, -0.01f);
+            face.Transform.LocalPosition = new Vector3(xs[i], 0.17f, -0.01f);
             face.AddComponent<SpriteRenderer>();
             face.SetActive(false);
             faces[i] = new PiledEntrantInfo { Face = face };
         }
         pile.infos = faces;
+        pile.plaque = plaque.Transform;
         pile.point = label;
         label.SceneObject.SetActive(false);
         return root;

@@ -86,13 +86,14 @@ public sealed class PiledCardWatcher : Component, IPiledCardWatcher
         pickCard = card;
         Title?.Text = ConstPhrase.CardWatchTitle;
         InputGestureManager.Instance?.AllOff("PiledCardWatcher:Open");
-        Fly(card);
-        Init(card.ID, ids ?? []);
+        // The viewer's opening is made before the flight, so each frame the flight aims where the slot stands then.
         if (Window is { } window)
         {
             window.SetActive(true);
             window.Transform.ScaleAxisTo(1, 1, OpenSeconds).Play();
         }
+        Fly(card);
+        Init(card.ID, ids ?? []);
     }
 
     // The release that switching gestures off gave the card springs it home; the flight to the slot replaces it.
@@ -106,7 +107,14 @@ public sealed class PiledCardWatcher : Component, IPiledCardWatcher
             body.Transform.KillTweens();
             fly.Join(body.Transform.ScaleTo(place.LocalScale, OpenSeconds));
         }
-        fly.Join(card.Transform.MoveTo(place.Position, OpenSeconds));
+        // The slot opens with the viewer's scale meanwhile: the flight follows where it stands.
+        var move = card.Transform.MoveTo(place.Position, OpenSeconds);
+        move.OnUpdate(() => move.Retarget(place.Position));
+        fly.Join(move);
+        fly.AppendCallback(() =>
+        {
+            if (ReferenceEquals(pickCard, card)) card.Transform.Position = place.Position;
+        });
         fly.Play();
     }
 

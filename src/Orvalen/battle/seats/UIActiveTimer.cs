@@ -39,7 +39,7 @@ public sealed partial class EntrantUI
         {
             // Whatever the last phase left running (a time-up's fade, a pulse) must not reach into this one.
             Stop();
-            timeUp?.Enabled = false;
+            timeUp?.SceneObject.SetActive(false);
             var s = new Sequence().Unscaled();
             s.AppendCallback(() => SetHurryAlpha(0));
             foreach (var bar in timerBars) bar.SizeDelta = new Vector2(maxWidth, baseHight);
@@ -63,7 +63,7 @@ public sealed partial class EntrantUI
             var s = new Sequence().Unscaled();
             if (!bForce)
             {
-                timeUp?.Enabled = true;
+                timeUp?.SceneObject.SetActive(true);
                 s.AppendInterval(TimeUpSeconds);
             }
             s.AppendCallback(StopPulse);

@@ -21,8 +21,10 @@ public static class BattleScene
         TutorialEffectsPart.Build,
         TablePart.Build,
         HandPart.Build,
+        SeatsPart.Build,
         SelectionPart.Build,
         PilesPart.Build,
+        BattleResultPart.Build,
     ];
 
     public static BattleController Build()

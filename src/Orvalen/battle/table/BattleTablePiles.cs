@@ -60,7 +60,9 @@ public sealed partial class BattleTable
             return;
         }
         var window = battlePileSolution;
-        if (GetFigure(args.PileIndex) is { IsMonster: true })
+        // A frame without a figure shows no resolution: its window was never opened.
+        if (GetFigure(args.PileIndex) is not { } figure) return;
+        if (figure.IsMonster)
         {
             if (window is not null) controller.AddTween(window.AddPice(args.EntrantIndex, args.CardID, args.Point));
             return;

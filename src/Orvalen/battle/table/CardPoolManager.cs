@@ -43,6 +43,9 @@ public sealed class CardPoolManager : Component
         }
     }
 
+    /// <summary>The card views waiting in the pool (tests check that every view is in one place).</summary>
+    internal IReadOnlyList<Card> PooledCards => poolCards;
+
     public Card CardPrefab => cardPrefab ??= LoadTemplate(CardPath).GetComponent<Card>()
         ?? throw new InvalidOperationException(CardPath + " carries no card view");
 

@@ -61,7 +61,8 @@ public sealed class DamageNum : Component
 
     private void Place(Vector3 pos)
     {
-        var camera = BattleController.Instance?.UIEffectCamera ?? Camera.Main;
+        // A number the seat HUD took onto layer "UI" stands where it was asked, in the interface canvas's space.
+        var camera = SceneObject.Layer == StandardLayers.UI ? null : BattleController.Instance?.UIEffectCamera ?? Camera.Main;
         var at = pos;
         if (camera is not null)
         {

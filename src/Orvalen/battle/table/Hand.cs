@@ -62,6 +62,7 @@ public sealed partial class Hand : Component
     private readonly List<bool> selectedCardFlagList = [];
     private readonly List<Dice> selectDiceList = [];
     private readonly List<bool> selectedDiceFlagList = [];
+    private IEntrantView? seatView;
     private Vector3 deckPosition;
     private Quaternion deckRotation = Quaternion.Identity;
     private bool isPlayer;
@@ -308,15 +309,27 @@ public sealed partial class Hand : Component
     private void SwitchStripOn() => handTouchArea?.SceneObject.SetActive(true);
 
     // The seat view's deck refresh: the discard stack back into the deck.
-    private Tween? RefreshDeckFromSeat() => null;
+    private Sequence? RefreshDeckFromSeat() => SeatView()?.RefreshPlayerDeck();
+
+    /// <summary>The local seat's view, found on the seat manager's object "Entrants" and kept once found.</summary>
+    internal IEntrantView? SeatView() =>
+        seatView ??= SceneObject.Find(EntrantManager.ObjectName)?.GetComponent<IEntrantManager>()?.Entrant;
 
     // The duel's start is polled at once and then once a second; the three drop events are then heard for good.
     private IEnumerator WaitForDuel()
     {
         while (!Game.Instance.Going) yield return new WaitForSeconds(1);
-        if (subscribed) yield break;
+        SubscribeSeat();
+    }
+
+    /// <summary>Hears the local seat's drop results and drop data, once; the duel's start does it by itself.</summary>
+    internal void SubscribeSeat()
+    {
+        if (subscribed) return;
         subscribed = true;
-        if (Game.Instance.PlayerEntrant is not { } seat) yield break;
+        // By type: the stage's table plane is named "Table" as well.
+        if (Host.FindOfType<BattleTable>()?.DiceManager is { } dice) diceManager = dice;
+        if (Game.Instance.PlayerEntrant is not { } seat) return;
         seat.DropCardSucsessEvent += DropCardSucsessHandler;
         seat.DropCardFailureEvent += DropCardFailureHandler;
         seat.HandCardsTmpDataUpdateEvent += HandCardsTmpDataUpdateHandler;

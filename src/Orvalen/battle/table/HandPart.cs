@@ -17,20 +17,23 @@ internal static class HandPart
     public const string DeckName = "HandDeck";
     public const string OutlineName = "StripOutline";
 
-    /// <summary>Distance of the fanned cards from the camera: a card is about 125 pixels tall at 720.</summary>
-    public const float CardDepth = 8f;
+    /// <summary>Distance of the fanned cards from the camera: a card is about 110 pixels tall at 720.</summary>
+    public const float CardDepth = 9f;
 
     /// <summary>Distance of the strip's plane: there the pick border runs just above the fan's top.</summary>
-    public const float StripDepth = 12.9f;
+    public const float StripDepth = 15f;
 
     /// <summary>Distance of the strip's collider, in front of the cards (the tenth card lies 0.45 nearer than the first).</summary>
-    public const float ColliderDepth = 7.2f;
+    public const float ColliderDepth = 8.2f;
 
     /// <summary>Pivot to anchor: the fan's radius, so that card i's centre lies in strip slot i for every hand size.</summary>
-    public const float Radius = 3.4f;
+    public const float Radius = 3.3f;
 
-    /// <summary>Height of the middle card's centre above the bottom edge of a 720-pixel screen.</summary>
-    public const float FanCentrePixels = 100f;
+    /// <summary>Height of the middle card's centre above the bottom edge of a 720-pixel screen: the fan clears the HUD's bar.</summary>
+    public const float FanCentrePixels = 235f;
+
+    /// <summary>Height of the HUD's bar along the bottom edge; the strip takes no touch below it.</summary>
+    public const float BarPixels = 160f;
 
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
@@ -70,9 +73,9 @@ internal static class HandPart
         hand.myHandPos = mine;
         hand.otherHandPos = other;
 
-        hand.deck = BuildDeck(view.At(1180, 70, CardDepth + 1));
-        hand.gotTarget = Anchor("GotTarget", view.At(250, 150, CardDepth), facing);
-        hand.nextBackTarget = Anchor("NextBackTarget", view.At(1010, 170, CardDepth), facing);
+        hand.deck = BuildDeck(view.At(1190, 300, CardDepth + 1));
+        hand.gotTarget = Anchor("GotTarget", view.At(330, 290, CardDepth), facing);
+        hand.nextBackTarget = Anchor("NextBackTarget", view.At(1010, 300, CardDepth), facing);
         // Dropped cards take their pile place from the frame's world position minus their parent's: a plain origin.
         hand.dropTarget = Anchor("DropTarget", Vector3.Zero, Quaternion.Identity);
         var select = Anchor("SelectView", view.At(ReferenceWidth / 2, 420, CardDepth), facing);
@@ -100,7 +103,7 @@ internal static class HandPart
         float border = PixelsAt(view, strip.fPickBorder);
         float scale = ColliderDepth / StripDepth;
         var collider = obj.AddComponent<BoxCollider>();
-        float bottom = view.OffsetUp(0, ColliderDepth), top = view.OffsetUp(border, ColliderDepth);
+        float bottom = view.OffsetUp(BarPixels, ColliderDepth), top = view.OffsetUp(border, ColliderDepth);
         collider.Center = new Vector3(0, (bottom + top) / 2, ColliderDepth - StripDepth);
         collider.Size = new Vector3(HandTouchArea.MaxWidth * scale + 0.4f, top - bottom, 0.02f);
 

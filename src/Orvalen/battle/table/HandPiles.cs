@@ -293,9 +293,11 @@ public sealed partial class Hand
     }
 
     // The world place of a drop's frame: a supply frame for type 2, else a table frame; none outside the row.
-    private static Vector3? DropPlace(int distType, int distIndex) => null;
-
-    private static void ResetHandoffTime()
+    private Vector3? DropPlace(int distType, int distIndex)
     {
+        var seat = SeatView();
+        return distType == Card.DIST_SUPPLY ? seat?.GetSupply()?.GetSupplyWPos(distIndex) : seat?.GetTable()?.GetTableWPos(distIndex);
     }
+
+    private void ResetHandoffTime() => PromptHud?.ResetHandoffTime();
 }

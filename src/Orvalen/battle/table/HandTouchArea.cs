@@ -24,6 +24,7 @@ public sealed class HandTouchArea : Component, IInputGesture
     public float fChangeBorder = -0.4f;
 #pragma warning restore IDE1006
 
+    private IEntrantView? entrant_;
     private Card? pickCard;
     private int handCount;
     private Vector3 sPos;
@@ -124,11 +125,16 @@ public sealed class HandTouchArea : Component, IInputGesture
     // The drop targets of the picked card: artifacts and supply cards for a purchase card, monsters for an attack card.
     private void Highlight(Card card)
     {
+        if (Seat() is not { } seat) return;
+        seat.StopCardDroppableEffect();
+        if (card.IsPurchaseCard) seat.PlayPurchaseCardDroppableEffect();
+        if (card.IsAttackCard) seat.PlayAtackCardDroppableEffect();
     }
 
-    private void StopHighlights()
-    {
-    }
+    private void StopHighlights() => Seat()?.StopCardDroppableEffect();
+
+    private IEntrantView? Seat() =>
+        entrant_ ??= SceneObject.Find(EntrantManager.ObjectName)?.GetComponent<IEntrantManager>()?.Entrant;
 
     protected override void OnDisabled() => OffGesture();
 

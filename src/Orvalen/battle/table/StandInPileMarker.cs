@@ -91,19 +91,14 @@ public sealed class StandInPileMarker : Component, IPile
 
     private void ShowFaces() => facesText?.Text = string.Join(" ", initials.Where((_, i) => shown[i]));
 
-    /// <summary>
-    /// The template: the table turns a marker by −80° about x like its frame, so the disc is laid back flat and
-    /// moved to lie in front of the frame's figure.
-    /// </summary>
+    /// <summary>The template: a disc lying on the cloth in front of its frame's figure, its labels read from the seat.</summary>
     internal static SceneObject Build()
     {
         var root = new SceneObject("Pile");
         var marker = root.AddComponent<StandInPileMarker>();
-        var turn = Rotation.AngleAxis(-80, Vector3.UnitX);
         var flat = new SceneObject("Disc");
         flat.Transform.SetParent(root.Transform, keepWorldPose: false);
-        flat.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0.02f, -0.95f), Quaternion.Inverse(turn));
-        flat.Transform.LocalRotation = Quaternion.Inverse(turn);
+        flat.Transform.LocalPosition = new Vector3(0, 0.02f, -0.95f);
 
         var disc = new SceneObject("Plate");
         disc.Transform.SetParent(flat.Transform, keepWorldPose: false);

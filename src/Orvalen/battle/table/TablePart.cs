@@ -15,19 +15,19 @@ internal static class TablePart
     public const string SupplyName = "Supply";
     public const string TrashName = "Trash";
 
-    public static readonly Vector3 RowBase = new(0, -1.75f, 6.3f);
-    public static readonly Vector3 TableDeckAt = new(5.4f, 0, 8.6f);
-    public static readonly Vector3 GraveAt = new(-5.4f, 0, 8.6f);
+    public static readonly Vector3 RowBase = new(0, -1.75f, 5.5f);
+    public static readonly Vector3 TableDeckAt = new(5.4f, 0, 7.6f);
+    public static readonly Vector3 GraveAt = new(-5.4f, 0, 7.6f);
     public static readonly Vector3 SupplyAt = new(3.1f, 0, 1.7f);
     public static readonly Vector3 SupplyDeckAt = new(5.9f, 0, 2.2f);
-    public static readonly Vector3 TrashAt = new(-4.6f, 0, 1.4f);
+    public static readonly Vector3 TrashAt = new(-3.8f, 0, 2.7f);
 
     /// <summary>Where a drawn table card is shown to the camera: ahead of it, a little left of the middle.</summary>
     public static readonly Vector3 OpenPoint = new(-0.7f, 6.3f, -2.7f);
 
     public static readonly Color TableBack = new(0.26f, 0.2f, 0.44f, 1f);
     public static readonly Color SupplyBack = new(0.16f, 0.36f, 0.3f, 1f);
-    public static readonly Color GraveColor = new(0.34f, 0.34f, 0.38f, 1f);
+    public static readonly Color GraveColor = new(0.62f, 0.62f, 0.68f, 1f);
 
     public static void Build(BattleLayout layout)
     {
@@ -66,7 +66,14 @@ internal static class TablePart
         ArgumentNullException.ThrowIfNull(resources);
         FigureTemplates.Register(resources);
         if (!resources.HasTemplate(BattleTable.FrameTemplatePath))
-            resources.RegisterTemplate(BattleTable.FrameTemplatePath, static () => new SceneObject("TableCardFrame"));
+            resources.RegisterTemplate(BattleTable.FrameTemplatePath, static () =>
+            {
+                // Turned up by the 80° the views turn a frame down as they lay it out, so a laid-out frame lies square
+                // with the table and what takes its pose (a pile marker) stands in front of its card.
+                var frame = new SceneObject("TableCardFrame");
+                frame.Transform.LocalRotation = Rotation.AngleAxis(80, Vector3.UnitX);
+                return frame;
+            });
         if (!resources.HasTemplate(BattleTable.PileTemplatePath))
             resources.RegisterTemplate(BattleTable.PileTemplatePath, StandInPileMarker.Build);
     }
@@ -109,13 +116,14 @@ internal static class TablePart
         slab.Transform.LocalPosition = local;
         var shape = new SceneObject("Slab");
         shape.Transform.SetParent(slab.Transform, keepWorldPose: false);
-        shape.Transform.LocalPosition = new Vector3(0, -0.04f, 0);
+        // Its top a little above the cloth, so the cloth never shows through it.
+        shape.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         var dark = Color.Lerp(GraveColor, Color.Black, 0.4f);
         shape.AddComponent<MeshFilter>().SharedMesh = Mesh.Box(new Vector3(1.5f, 0.08f, 1.9f), [dark, dark, GraveColor, dark, dark, dark], "grave slab");
         shape.AddComponent<MeshRenderer>();
         var cross = new SceneObject("Cross");
         cross.Transform.SetParent(slab.Transform, keepWorldPose: false);
-        cross.Transform.LocalPosition = new Vector3(0, 0.005f, 0);
+        cross.Transform.LocalPosition = new Vector3(0, 0.075f, 0);
         cross.Transform.LocalRotation = Rotation.Euler(90, 0, 0);
         cross.AddComponent<SpriteRenderer>().Sprite = CrossSprite();
         return slab.Transform;

@@ -76,18 +76,18 @@ internal sealed class SceneTutorialViews : ITutorialScene
         return null;
     }
 
-    // The hand, table and supply views are the scene's one each.
+    // The hand, table and supply views of the seat view; the scene's own while the seat view is not set up yet.
     private sealed class SceneSeat(Entrant view) : ITutorialSeat
     {
         public void HideEntrantUI(int idx, float time) => view.HideEntrantUI(idx, time);
 
         public void ShowEntrantUI(int idx, float time) => view.ShowEntrantUI(idx, time);
 
-        public Vector3? HandCardPosition(int handIdx) => Find<Hand>()?.GetCard(handIdx)?.Transform.Position;
+        public Vector3? HandCardPosition(int handIdx) => (view.GetHand() ?? Find<Hand>())?.GetCard(handIdx)?.Transform.Position;
 
-        public Vector3? TableFigurePosition(int index) => Find<BattleTable>()?.GetFigure(index)?.Transform.Position;
+        public Vector3? TableFigurePosition(int index) => (view.GetTable() ?? Find<BattleTable>())?.GetFigure(index)?.Transform.Position;
 
-        public Vector3? SupplyCardPosition(int index) => Find<Supply>()?.GetCard(index)?.Transform.Position;
+        public Vector3? SupplyCardPosition(int index) => (view.GetSupply() ?? Find<Supply>())?.GetCard(index)?.Transform.Position;
 
         public Vector3 GetTurnEndButtonPos() => view.GetTurnEndButtonPos();
 

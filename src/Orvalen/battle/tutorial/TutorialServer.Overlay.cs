@@ -123,13 +123,16 @@ public sealed partial class TutorialServer
         selectDeckOK = false;
     }
 
+    // Until it has played out: a tween just made counts, though its engine takes it up only at its next update.
+    private static bool Running(Tween tween) => tween.IsActive && !tween.IsComplete;
+
     private IEnumerator ShowTutorialInfo(int num)
     {
         tutorialInfos[num]?.SetActive(true);
         if (tutorialInfoCanvas is { } canvas)
         {
             var fade = canvas.FadeTo(1f, InfoFadeSeconds);
-            while (fade.IsPlaying)
+            while (Running(fade))
             {
                 yield return null;
                 if (IsStopped) yield break;
@@ -143,7 +146,7 @@ public sealed partial class TutorialServer
         if (tutorialInfoCanvas is { } canvas)
         {
             var fade = canvas.FadeTo(0f, InfoFadeSeconds);
-            while (fade.IsPlaying)
+            while (Running(fade))
             {
                 yield return null;
                 if (IsStopped) yield break;
@@ -220,13 +223,13 @@ public sealed partial class TutorialServer
             if (talk.Idx != balloon.ShowCharaIdx)
             {
                 var hide = balloon.HideTalk();
-                while (hide.IsPlaying) yield return null;
+                while (Running(hide)) yield return null;
                 shown = balloon.ShowTalk(talk.Idx, talk.Msg);
             }
             else shown = balloon.ChangeMessage(talk.Msg);
         }
         else shown = balloon.ShowTalk(talk.Idx, talk.Msg);
-        while (shown.IsPlaying) yield return null;
+        while (Running(shown)) yield return null;
         while (!Input.GetMouseButtonDown(0)) yield return null;
     }
 
@@ -234,27 +237,37 @@ public sealed partial class TutorialServer
     {
         if (charaTalk is not { } balloon) yield break;
         var hide = balloon.HideTalk();
-        while (hide.IsPlaying) yield return null;
+        while (Running(hide)) yield return null;
     }
 
     /// <summary>The pointer card from hand card <paramref name="handIdx"/> to table (1) or supply (2) frame <paramref name="index"/>.</summary>
     public void PlayTargetCardEffect(int handIdx, int dist, int index)
     {
         StopTargetCardEffect();
-        if (entrant is not { } seat)
+        if (PointerPath(entrant, handIdx, dist, index) is { } path)
+            BattleController.Instance?.PlayTutorialCardEffect(path.Start, Quaternion.Identity, path.End, Quaternion.Identity);
+    }
+
+    /// <summary>
+    /// Where the pointer runs: from just in front of the hand card to one unit above the table figure or half a unit
+    /// in front of the supply card; none (logged) when the seat, the card or the target is absent.
+    /// </summary>
+    internal static (Vector3 Start, Vector3 End)? PointerPath(ITutorialSeat? seat, int handIdx, int dist, int index)
+    {
+        if (seat is null)
         {
             Logger.Write(LogLevel.LogYellow, "TutorialServer: no seat view for the pointer");
-            return;
+            return null;
         }
         var from = seat.HandCardPosition(handIdx);
         var to = dist == TableFrame ? seat.TableFigurePosition(index) : seat.SupplyCardPosition(index);
         if (from is not { } start || to is not { } target)
         {
             Logger.Write(LogLevel.LogYellow, "TutorialServer: no pointer from hand card", handIdx, "to", dist == TableFrame ? "table" : "supply", "frame", index);
-            return;
+            return null;
         }
         var end = dist == TableFrame ? target + PointerFigureRise * Vector3.UnitY : target - PointerSupplyOffset * Vector3.UnitZ;
-        BattleController.Instance?.PlayTutorialCardEffect(start - PointerHandOffset * Vector3.UnitZ, Quaternion.Identity, end, Quaternion.Identity);
+        return (start - PointerHandOffset * Vector3.UnitZ, end);
     }
 
     public void StopTargetCardEffect() => BattleController.Instance?.StopTutorialCardEffect();

@@ -8,14 +8,14 @@ namespace Orvalen.Tests.Battle.Tutorial;
 public sealed class TutorialScriptTests
 {
     // What the pupil drops in each drop phase: card, place type, place index.
-    private static readonly Dictionary<P, (int Card, int Type, int Index)> drops = new()
+    internal static readonly Dictionary<P, (int Card, int Type, int Index)> drops = new()
     {
         [P.Turn1DropCrystal1] = (1, 1, 2), [P.Turn1DropCrystal2] = (1, 1, 2), [P.Turn1DropCrystal3] = (1, 1, 2),
         [P.Turn1DropKnife1] = (5, 1, 0), [P.Turn1DropKnife2] = (5, 1, 0),
         [P.Turn2DropCrystal1] = (1, 2, 0), [P.Turn2DropCrystal2] = (1, 2, 0),
         [P.Turn2DropLongSword] = (6, 1, 0), [P.Turn2DropKnife1] = (5, 1, 0), [P.Turn2DropKnife2] = (5, 1, 2),
         [P.Turn3DropBash] = (1000, 1, 2), [P.Turn3DropPoison] = (10, 2, 1),
-        [P.Turn3DropRump1] = (1, 1, 0), [P.Turn3DropRump2] = (5, 1, 2), [P.Turn3DropRump3] = (1, 1, 0), [P.Turn3DropRump4] = (1, 1, 2),
+        [P.Turn3DropRump1] = (1, 1, 0), [P.Turn3DropRump2] = (5, 1, 2), [P.Turn3DropRump3] = (1, 1, 0), [P.Turn3DropRump4] = (1, 1, 0),
         [P.Turn4DropCrystal1] = (1, 2, 1), [P.Turn4DropCrystal2] = (19, 2, 1), [P.Turn4DropCrystal3] = (1, 2, 1), [P.Turn4DropCrystal4] = (1, 2, 1),
         [P.Turn5DropT] = (1105, 2, 2), [P.Turn5DropBash] = (1000, 1, 1), [P.Turn5DropLongSword] = (6, 1, 1),
         [P.Turn5DropKnife1] = (5, 1, 1), [P.Turn5DropKnife2] = (5, 1, 1),

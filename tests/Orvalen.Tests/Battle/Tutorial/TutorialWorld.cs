@@ -18,7 +18,7 @@ internal sealed class TutorialWorld : IDisposable
 {
     private readonly Queue<InputFrame> pointer = new();
 
-    public TutorialWorld(bool start = true)
+    public TutorialWorld(bool start = true, ITutorialScene? scene = null)
     {
         // The host first: its client context takes the seams set below.
         Host = new GameHost(Clock, Clock);
@@ -28,10 +28,15 @@ internal sealed class TutorialWorld : IDisposable
         InstallCards();
         OtherAvatar.SendProfileRequest = _ => { };
         BattleController.Shell = Shell;
-        TutorialServer.EventSink = ForwardingRecorder.Create(Events, () => BattleServer.Instance);
+        TutorialServer.EventSink = ForwardingRecorder.Create(Events, () => BattleServer.Instance, (name, args) =>
+        {
+            Calls.Add((name, args));
+            AfterEvent?.Invoke();
+        });
         TutorialServer.DeckAsk = (title, text, yes, no) => Asks.Add((title, yes, no));
         TutorialServer.SwitchRoot = (to, fade) => Switches.Add($"{to} {fade}");
         Player.Instance.SetState(PlayerState.Tutorial);
+        if (scene is not null) TutorialServer.Scene = scene;
         Gestures = new SceneObject("gestures").AddComponent<InputGestureManager>();
         Controller = BattleScene.Build();
         AddMissingViews();
@@ -52,6 +57,12 @@ internal sealed class TutorialWorld : IDisposable
 
     /// <summary>Every event the tutorial raised, in order, as "Name(arg, arg)".</summary>
     public List<string> Events { get; } = [];
+
+    /// <summary>Every event the tutorial raised, with its arguments.</summary>
+    public List<(string Name, object?[] Args)> Calls { get; } = [];
+
+    /// <summary>Runs after each event has been handed to the battle session.</summary>
+    public Action? AfterEvent { get; set; }
 
     public List<(string Title, Action Yes, Action No)> Asks { get; } = [];
 
@@ -148,13 +159,16 @@ public class ForwardingRecorder : DispatchProxy
 {
     private List<string> lines = [];
     private Func<IBattleServer> target = null!;
+    private Action<string, object?[]>? after;
 
-    public static IBattleServer Create(List<string> lines, Func<IBattleServer> target)
+    /// <summary>A recorder writing into <paramref name="lines"/>; <paramref name="after"/> runs once the call was handed on.</summary>
+    public static IBattleServer Create(List<string> lines, Func<IBattleServer> target, Action<string, object?[]>? after = null)
     {
         var server = Create<IBattleServer, ForwardingRecorder>();
         var recorder = (ForwardingRecorder)(object)server;
         recorder.lines = lines;
         recorder.target = target;
+        recorder.after = after;
         return server;
     }
 
@@ -169,7 +183,9 @@ public class ForwardingRecorder : DispatchProxy
 
     protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
     {
-        lines.Add(Line(targetMethod!.Name, args ?? []));
-        return targetMethod.Invoke(target(), args);
+        lock (lines) lines.Add(Line(targetMethod!.Name, args ?? []));
+        var result = targetMethod.Invoke(target(), args);
+        after?.Invoke(targetMethod.Name, args ?? []);
+        return result;
     }
 }
