@@ -22,17 +22,18 @@ internal static class HandSandbox
 
     public const string StripLogLine = "DuelSandbox: strip on with";
 
+    /// <summary>Logged whenever gesture dispatch switches on or off, so scripts touch again only once it is on.</summary>
+    public const string GesturesLogLine = "DuelSandbox: gestures";
+
     /// <summary>Logged with the pile's new size whenever the got or the next-back pile changes.</summary>
     public const string GotLogLine = "DuelSandbox: got pile";
 
     public const string NextBackLogLine = "DuelSandbox: next-back pile";
 
-    /// <summary>Scripts move the pointer to these: 30 pixels below the middle monster and the first supply card, where a held card covers them.</summary>
+    /// <summary>Scripts move the pointer to these: the middle monster's and the first monster's middle, where a held card covers them.</summary>
     public const string OverMonsterName = "HandDropOverMonster";
 
-    public const string OverSupplyName = "HandDropOverSupply";
-
-    private const float HeldCardRise = 30f;
+    public const string OverFirstMonsterName = "HandDropOverFirstMonster";
 
 
     public static void Register(GameHost host)
@@ -40,15 +41,16 @@ internal static class HandSandbox
         bool placed = false;
         bool stripOn = false;
         Game? heard = null;
+        bool? gesturesOff = null;
         int got = 0, nextBack = 0;
-        Transform? overMonster = null, overSupply = null;
+        Transform? overMonster = null, overFirst = null;
         host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
         {
             if (BattleController.Instance is null)
             {
                 placed = stripOn = false;
                 got = nextBack = 0;
-                overMonster = overSupply = null;
+                overMonster = overFirst = null;
                 return;
             }
             if (SceneObject.Find(Hand.ObjectName)?.GetComponent<Hand>() is not { } hand) return;
@@ -65,6 +67,11 @@ internal static class HandSandbox
                 game.StartPlayPhaseEvent += static (_, _) =>
                     BattleController.Instance?.AddFunc(static () => InputGestureManager.Instance?.AllOn("HandSandbox"));
             }
+            if (InputGestureManager.Instance is { } gestures && gestures.IsAllOff != gesturesOff)
+            {
+                gesturesOff = gestures.IsAllOff;
+                Logger.Log(GesturesLogLine, gestures.IsAllOff ? "off" : "on");
+            }
             var strip = hand.handTouchArea;
 
             bool on = strip is not null && strip.SceneObject.ActiveSelf;
@@ -73,23 +80,22 @@ internal static class HandSandbox
             if (hand.GotCards.Count != got) Logger.Log(GotLogLine, got = hand.GotCards.Count);
             if (hand.NextBackCards.Count != nextBack) Logger.Log(NextBackLogLine, nextBack = hand.NextBackCards.Count);
             overMonster ??= new SceneObject(OverMonsterName).Transform;
-            overSupply ??= new SceneObject(OverSupplyName).Transform;
+            overFirst ??= new SceneObject(OverFirstMonsterName).Transform;
             var table = hand.Host.FindOfType<BattleTable>();
             Below(overMonster, table?.GetFigure(1)?.SceneObject);
-            Below(overSupply, SceneObject.Find(TablePart.SupplyName)?.GetComponent<Supply>()?.GetCard(0)?.SceneObject);
+            Below(overFirst, table?.GetFigure(0)?.SceneObject);
             if (strip is not null && Input.GetKeyDown(OutlineKey) && strip.Transform.Find(HandPart.OutlineName) is { } outline)
                 outline.SceneObject.SetActive(!outline.SceneObject.ActiveSelf);
         });
     }
 
-    // The marker where the pointer holds a card over the target: the card rides above the finger.
+    // The marker on the target's collider middle: the finger there is above the strip's pick border, and the card it
+    // holds, 30 pixels higher, still covers the target.
     private static void Below(Transform marker, SceneObject? target)
     {
-        if (target is null || Camera.Main is not { } camera) return;
+        if (target is null) return;
         var box = target.GetComponentInChildren<BoxCollider>();
-        var centre = box is null ? target.Transform.Position : System.Numerics.Vector3.Transform(box.Center, box.Transform.LocalToWorld);
-        var screen = camera.WorldToScreenPoint(centre);
-        marker.Position = camera.ScreenToWorldPoint(new System.Numerics.Vector3(screen.X, screen.Y - HeldCardRise, 10f));
+        marker.Position = box is null ? target.Transform.Position : System.Numerics.Vector3.Transform(box.Center, box.Transform.LocalToWorld);
     }
 
     private static void PlaceSeat(Hand hand)
