@@ -12,14 +12,14 @@ public sealed class HandWindowTests
     private const int FanRow = 500;
 
     [WindowFact]
-    public void The_hand_draws_five_lifts_the_picked_card_and_closes_up_after_the_drop()
+    public void The_hand_draws_five_lifts_the_picked_card_and_lays_the_got_and_next_back_cards_beside_it()
     {
         using var window = new DesktopWindow("orvalen-hand-");
         var run = window.RunScriptThroughSandbox("hand", "hand.script", TimeSpan.FromMinutes(5), "--fixed-step", "0.0333333");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}\n{Tail(run.Output)}");
         var drawn = run.Screenshots["hand-draw.png"];
         var picked = run.Screenshots["hand-pick.png"];
-        var dropped = run.Screenshots["hand-dropped.png"];
+        var piles = run.Screenshots["hand-piles.png"];
 
         // Five card faces across the fan: each slot's column holds frame colours (red, blue or green), not the table.
         int[] slots = [552, 595, 640, 685, 730];
@@ -28,17 +28,23 @@ public sealed class HandWindowTests
 
         // The picked card (the middle one, red) lifted 100 pixels out of the fan, and its text in the card panel.
         Assert.True(Count(picked, (610, 670, 330, 380), Red) >= 400, "the lifted card above the fan");
-        Assert.True(Count(picked, (30, 540, 150, 180), White) >= 80, "the card's name in the text panel");
+        Assert.True(Count(picked, (30, 540, 150, 180), Light) >= 80, "the card's name in the text panel");
 
-        // After the drop the fan of four is centred again: its middle slot lies between two cards, whose frames meet there.
-        Assert.True(Count(dropped, (600, 680, FanRow - 30, FanRow + 30), Vivid) >= 600, "the fan closed up after the drop");
+        // After the drop, two got cards at the left and the next-back card at the right, face-on; the strip's outline on:
+        // its pick border across the band.
+        Assert.True(Count(piles, (270, 360, 400, 500), Vivid) >= 2000, "the got pile");
+        Assert.True(Count(piles, (970, 1060, 370, 440), Vivid) >= 1500, "the next-back card");
+        Assert.True(Count(piles, (460, 820, 405, 425), Yellow) >= 200, "the strip's pick border");
     }
 
     private static bool Vivid(Color32 p) => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 90;
 
     private static bool Red(Color32 p) => p.R > 170 && p.G < 90 && p.B < 90;
 
-    private static bool White(Color32 p) => p.R > 200 && p.G > 200 && p.B > 200;
+    private static bool Yellow(Color32 p) => p.R > 200 && p.G > 170 && p.B < 100;
+
+    // The panel's name is a pale gold.
+    private static bool Light(Color32 p) => p.R > 180 && p.G > 160 && p.B > 90;
 
     // Pictures are read with row 0 at the bottom; these places are given from the top left, as the screenshot shows them.
     private static Color32 At(Texture picture, int x, int y) => picture.GetPixel(x, picture.Height - 1 - y);
