@@ -20,6 +20,7 @@ public static class DuelFrameViews
         DuelBenchViews.Register("dice and figures", static parts => _ = DiceFiguresBench.Build(parts.Host));
         DuelBenchViews.Register("table", static parts => TablePart.BuildForBench(parts.Host));
         DuelBenchViews.Register("hand", static parts => HandPart.BuildForBench(parts.Host));
+        DuelBenchViews.Register("seat area", static parts => SeatsPart.BuildForBench(parts.Hud));
     }
 
     // A sample stage through its template, as the start step loads it. The bench's own table stands for the
