@@ -17,6 +17,7 @@ public static class DuelFrameViews
         DuelBenchViews.Register("duel banners", static parts => BuildBanners(parts.Host, parts.Hud));
         DuelBenchViews.Register("cards", static parts => CardSheet.BuildForBench(parts.Host));
         DuelBenchViews.Register("dice and figures", static parts => _ = DiceFiguresBench.Build(parts.Host));
+        DuelBenchViews.Register("piles", static parts => _ = PilesBench.Build(parts.Host, parts.Hud.Transform));
     }
 
     // A sample stage through its template, as the start step loads it. The bench's own table stands for the
