@@ -1,5 +1,6 @@
 using Orvalen.Battle;
 using Orvalen.Engine;
+using Orvalen.Models;
 using Orvalen.Shell;
 
 namespace Orvalen.Desktop.Sandbox;
@@ -33,10 +34,12 @@ internal static class HandSandbox
 
     private const float HeldCardRise = 30f;
 
+
     public static void Register(GameHost host)
     {
         bool placed = false;
         bool stripOn = false;
+        Game? heard = null;
         int got = 0, nextBack = 0;
         Transform? overMonster = null, overSupply = null;
         host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
@@ -54,7 +57,16 @@ internal static class HandSandbox
                 placed = true;
                 PlaceSeat(hand);
             }
+            // The HUD queues gestures on behind the duel screen's own switch-off at each play phase's start; without
+            // a HUD in the scene the sandbox does.
+            if (Game.Instance is { Going: true } game && game != heard && SceneObject.Find(EntrantUI.ObjectName) is null)
+            {
+                heard = game;
+                game.StartPlayPhaseEvent += static (_, _) =>
+                    BattleController.Instance?.AddFunc(static () => InputGestureManager.Instance?.AllOn("HandSandbox"));
+            }
             var strip = hand.handTouchArea;
+
             bool on = strip is not null && strip.SceneObject.ActiveSelf;
             if (on && !stripOn) Logger.Log(StripLogLine, hand.GetCardCount(), "cards");
             stripOn = on;
@@ -62,7 +74,7 @@ internal static class HandSandbox
             if (hand.NextBackCards.Count != nextBack) Logger.Log(NextBackLogLine, nextBack = hand.NextBackCards.Count);
             overMonster ??= new SceneObject(OverMonsterName).Transform;
             overSupply ??= new SceneObject(OverSupplyName).Transform;
-            var table = SceneObject.Find(BattleTable.ObjectName)?.GetComponent<BattleTable>();
+            var table = hand.Host.FindOfType<BattleTable>();
             Below(overMonster, table?.GetFigure(1)?.SceneObject);
             Below(overSupply, SceneObject.Find(TablePart.SupplyName)?.GetComponent<Supply>()?.GetCard(0)?.SceneObject);
             if (strip is not null && Input.GetKeyDown(OutlineKey) && strip.Transform.Find(HandPart.OutlineName) is { } outline)
@@ -85,12 +97,14 @@ internal static class HandSandbox
         if (SceneObject.Find(EntrantManager.ObjectName) is not null) return;
         var seats = new SceneObject(EntrantManager.ObjectName);
         var manager = seats.AddComponent<EntrantManager>();
-        var view = new SceneObject(nameof(Entrant));
+        var view = new SceneObject("Entrant");
         view.Transform.SetParent(seats.Transform, keepWorldPose: false);
-        var entrant = view.AddComponent<Entrant>();
+        var entrant = view.AddComponent<Orvalen.Battle.Entrant>();
         entrant.hand = hand;
         entrant.supply = SceneObject.Find(TablePart.SupplyName)?.GetComponent<Supply>();
         entrant.trash = SceneObject.Find(TablePart.TrashName)?.GetComponent<Trash>();
+        // By type: the stage's table plane is named "Table" too, and a look-up by name finds it first.
+        entrant.table = hand.Host.FindOfType<BattleTable>();
         // The seat's camera pose is the one the duel's views were laid out for.
         var pose = new SceneObject("SeatCamera").Transform;
         pose.SetParent(seats.Transform, keepWorldPose: false);

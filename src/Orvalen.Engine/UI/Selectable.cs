@@ -28,11 +28,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsInteractable()
     {
         if (!interactable) return false;
-        // Asked every frame by every control: an index walk, where enumerating the list interface allocates.
+        // By index: the tint asks every frame, and an interface's enumerator would be a new object each time.
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var components = t.SceneObject.Components;
-            for (int i = 0; i < components.Count; i++)
+            for (var i = 0; i < components.Count; i++)
                 if (components[i] is CanvasGroup { Enabled: true, Interactable: false }) return false;
         }
         return true;
