@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvalen.Engine;
 using Orvalen.Engine.Backend;
+using Orvalen.Engine.Tweening;
 using Orvalen.Shell;
 using static Orvalen.Shell.ScreenBuilder;
 
@@ -326,6 +327,10 @@ internal static class SelectionPart
         }
         var dialog = BuildDialog(hud.Transform);
         dialog.Open([.. Enumerable.Range(0, 7).Select(i => CardSheet.FirstId + i % 6)], 0, 2, 110);
+        // Open at once: a still picture of the scene stops the tweens before the opening's growth.
+        dialog.Transform.KillTweens();
+        dialog.Transform.LocalScale = Vector3.One;
+        dialog.Transform.LocalPosition = dialog.Transform.LocalPosition with { Y = dialog.UpPos };
         int frame = 0;
         host.AddPhaseHandler(FramePhase.Update, () =>
         {
