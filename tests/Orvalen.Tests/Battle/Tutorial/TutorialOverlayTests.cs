@@ -122,9 +122,11 @@ public sealed class TutorialOverlayTests
         w.Settle();
         scene.Talk.Calls.Clear();
         scene.Talk.Now = () => w.Clock.Seconds;
-        var from = w.Clock.Seconds;
+        // The wait counts from when the duel screen's list reaches the talk, after what was queued before it.
+        var from = double.NaN;
+        w.Controller.Commands += () => from = w.Clock.Seconds;
         w.Server.state.GotoPhase(phase, true);
-        w.Driver.Until("the first line", () => scene.Talk.Calls.Count > 0, 200);
+        w.Driver.Until("the first line", () => scene.Talk.Calls.Count > 0, 400);
         var waited = scene.Talk.FirstAt - from;
         Assert.InRange(waited, wait, wait + 0.35);
     }

@@ -82,13 +82,13 @@ public sealed class TutorialWireTests
         call.Name == nameof(IBattleServer.ScGameStartPlay) ? BattleScriptLine.Format(call.Name, [(int)byte.MaxValue]) : BattleScriptLine.Format(call.Name, call.Args!);
 
     // What the battle session's updates leave in the duel state: every seat's points and cards, the table's dice and
-    // grave, the phase flags. The piled cards are left out: the hand view writes them as its drops land, and the wire
-    // client here has no hand view.
+    // grave, the phase flags. The piled cards and the discard pile are left out: the duel screen's hand view writes
+    // them (its drops landing, the draw pile refilled from the discard pile), and the wire client here has no hand view.
     private static string Snapshot(Game game)
     {
         static string Ids(IEnumerable<Orvalen.Models.Card> cards) => string.Join(" ", cards.Select(c => c.Id.ToString(CultureInfo.InvariantCulture)));
         var seats = game.EntrantSet.Select(s =>
-            $"[{s.Name} hp {s.HP}/{s.MaxHP} sp {s.SherdPoint} bp {s.BattlePoint} alive {s.IsAlive} hand {Ids(s.HandList)} trash {Ids(s.TrashList)} supply {Ids(s.SupplyList)} "
+            $"[{s.Name} hp {s.HP}/{s.MaxHP} sp {s.SherdPoint} bp {s.BattlePoint} alive {s.IsAlive} hand {Ids(s.HandList)} supply {Ids(s.SupplyList)} "
             + $"all {Ids(s.AllCardList)}]");
         var table = game.Table is { } t
             ? $"dice {string.Join(" ", t.BaseDiceSet)} + {string.Join(" ", t.AdditionalDiceSet)} grave {string.Join(" ", t.BuryCardIDList)}"
