@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Shell;
 
 namespace Orvalen.Battle;
 
@@ -58,6 +59,36 @@ internal static class TablePart
         var trashRoot = new SceneObject(TrashName);
         trashRoot.Transform.Position = TrashAt;
         layout.Trash = trashRoot.AddComponent<Trash>();
+    }
+
+    /// <summary>
+    /// The table part for the duel-frame budget scene, as a duel shows it once its flights have landed: three table
+    /// cards drawn and opened onto their frames with their figures and markers, three supply cards on their slots
+    /// over their characters, three discards on the stack, both decks and the grave slab.
+    /// </summary>
+    public static void BuildForBench(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        CardSheet.EnsureCards();
+        Player.Instance.CurrentSupplyCharaIDs = [3, 11, 15];
+        var layout = new BattleLayout();
+        Build(layout);
+        var (table, supply, trash) = (layout.Table!, layout.Supply!, layout.Trash!);
+        int[] row = [CardSheet.FirstId + 4, CardSheet.FirstId + 1, CardSheet.FirstId + 3];
+        table.UpdateMaxCardFrame(row.Length, row);
+        for (int i = 0; i < row.Length; i++) table.GetDrawCardTween(row[i], i, false);
+        for (int i = 0; i < row.Length; i++) table.GetOpenCardTween(i);
+        supply.UpdateMaxCardFrame(3);
+        for (int i = 0; i < 3; i++) supply.GetDrawCardTween(CardSheet.FirstId + i, i);
+        supply.DeckScaleTween(10);
+        var pool = CardPoolManager.Instance;
+        for (int i = 0; i < 3; i++)
+        {
+            var card = pool.GetFreeCard(false);
+            card.SetCard(CardSheet.FirstId + 2 + i);
+            card.Transform.Position = TrashAt + new Vector3(0, 1, -1);
+            trash.GoToTween(card);
+        }
     }
 
     /// <summary>The frame template and, unless the real marker registered its own, the stand-in pile marker.</summary>
