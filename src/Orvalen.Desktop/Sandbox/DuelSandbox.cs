@@ -27,6 +27,7 @@ internal static class DuelSandbox
         ScreenRegistry.Register(host, MainController.SceneState.Lobby, static () => LobbyScene.Build(AddButton));
         ScreenRegistry.Register(host, MainController.SceneState.Match, static () => BuildMatch());
         if (scenario == CardsSandbox.Scenario) CardsSandbox.Register(host);
+        if (scenario == PromptsSandbox.Scenario) PromptsSandbox.Register(host);
         if (scenario == DiceFiguresSandbox.Scenario) DiceFiguresSandbox.Register(host);
         if (scenario == SandboxSeats.Scenario) SandboxSeats.Register(host);
         if (scenario == HandSandbox.Scenario) HandSandbox.Register(host);

@@ -9,13 +9,14 @@ namespace Orvalen.Desktop.Sandbox;
 /// The sandbox's pile views (scenario "piles"): logs the moments a script screenshots (the markers with two faces and
 /// the player's total, the viewer open, a battle pile with three rows, a banner, an event talk), and gives the player's
 /// pile on the gear eight more ids than the one card dropped there, so the viewer has a second page to turn to.
-/// Talks are logged numbered, from 1 for the start line. Touch is switched on at the first play phase.
+/// Talks are logged numbered, from 1 for the start line. Touch is kept on in the play phases, as the seat view will.
 /// </summary>
 internal static class PilesSandbox
 {
     public const string Scenario = "piles";
 
     public const string MarkersLogLine = "PilesSandbox: markers";
+    public const string GearLogLine = "PilesSandbox: gear piled";
     public const string ViewerLogLine = "PilesSandbox: viewer open";
     public const string RowsLogLine = "PilesSandbox: three rows";
     public const string BannerLogLine = "PilesSandbox: banner";
@@ -43,12 +44,16 @@ internal static class PilesSandbox
                 return;
             }
             var game = Game.Instance;
-            // Until the seat view switches touch on for a play phase, the sandbox does, so its holds reach the cards.
-            if (game.IsPlaying && said.Add("touch")) InputGestureManager.Instance?.AllOn("PilesSandbox");
+            // Until the seat view switches touch on in a play phase, the sandbox does, so its holds reach the cards; not
+            // while the viewer is open, which keeps it off.
+            if (game.IsPlaying && InputGestureManager.Instance is { IsAllOff: true } gestures
+                && controller.piledCardWatcher is PiledCardWatcher { PickCard: null })
+                gestures.AllOn("PilesSandbox");
             if (!padded && game.IsPlaying && game.PlayerEntrant is { } me && me.GetPiledCards(GearFrame, true).Length > 0)
             {
                 padded = true;
                 foreach (int id in ExtraPiled) me.AddPiledCard(GearFrame, true, id);
+                Logger.Log(GearLogLine);
             }
             var table = host.FindOfType<BattleTable>();
             if (table is { pileList.Count: > 0 } && table.pileList[0] is Pile marker

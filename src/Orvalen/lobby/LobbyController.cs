@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Orvalen.Engine;
 using Orvalen.Models;
 using Orvalen.Network;
@@ -27,8 +29,58 @@ public class LobbyController : BaseController, ILobbyReplies
 
     private bool started;
 
-    /// <summary>This host's lobby controller once it has started; never cleared, so test it for being alive.</summary>
+    /// <summary>This host's lobby controller from its start until it is destroyed; none otherwise.</summary>
     public static LobbyController? Instance => instance.Value;
+
+    private static Action<Sound.SE> PlaySe => MetaScreen.PlaySe;
+
+    // ---- Requests other screens send through the lobby. They only send (and at most play a sound), so they
+    // work while no lobby screen exists; the replies come back through the lobby session.
+
+    private static LobbyServer Session => MainController.LobbySource();
+
+    public static void ReadNoice(int invID, int selectIndex)
+    {
+        PlaySe(Sound.SE.Select2);
+        Session.CsReadNotice(invID, selectIndex);
+    }
+
+    public static void RecieveAchievementReward(int achievementInvId)
+    {
+        PlaySe(Sound.SE.Select2);
+        Session.CsRecieveAchievementReward(achievementInvId);
+    }
+
+    public static void UpdateNotice() => Session.CsUpdateNotice();
+
+    /// <summary>The gem-priced card-pack purchase.</summary>
+    public static void BuyRealMoneyItem(int no) => Session.CsBuyRealMoneyItem(no);
+
+    public static void DecompositionCard(int cardInvId) => Session.CsDecompositionCard(cardInvId);
+
+    public static void CompositionCard(int cardId) => Session.CsCompositionCard(cardId);
+
+    /// <summary>Asks what breaking the surplus cards would give; <paramref name="includeGold"/> takes gold cards too.</summary>
+    public static void SurplusDecomposition(bool includeGold) => Session.CsDecompositionSurplusCards(includeGold);
+
+    public static void SurplusDecompositionConfirmed() => Session.CsDecompositionSurplusCardsConfirmed();
+
+    public static void SellSurplusPartsPre() => Session.CsSellSurplusPartsPre();
+
+    public static void SellSurplusPartsOk() => Session.CsSellSurplusPartsOk();
+
+    /// <summary>Saves the outfit: the worn part inventory ids, each followed by a comma.</summary>
+    public static void ChangeAvatarPart(int[] attachInvIds) => Session.CsChangeAvatarPart(AttachText(attachInvIds));
+
+    /// <summary>"1,2,3," for three ids, the empty text for none.</summary>
+    internal static string AttachText(int[]? ids)
+    {
+        if (ids is null || ids.Length == 0) return "";
+        var text = new StringBuilder();
+        foreach (var id in ids)
+            text.Append(id.ToString(CultureInfo.InvariantCulture)).Append(',');
+        return text.ToString();
+    }
 
     public void SuccessPromoCodeGet() => Alert(PromoCodeSuccessText);
 
@@ -72,6 +124,7 @@ public class LobbyController : BaseController, ILobbyReplies
 
     protected override void OnDestroyed()
     {
+        if (instance.Value == this) instance.Value = null;
         base.OnDestroyed();
     }
 

@@ -227,4 +227,25 @@ public class WidgetTests : IDisposable
         Assert.True(drawn.Clipped);
         Assert.Equal(new RectInt(540, 310, 200, 100), drawn.Clip);
     }
+
+    [Fact]
+    public void Buttons_under_a_canvas_group_keep_their_tint_each_frame_without_garbage()
+    {
+        var group = DrawFixture.Ui<Image>("group", canvas.Transform, Vector2.Zero, new Vector2(400, 200)).SceneObject.AddComponent<CanvasGroup>();
+        var buttons = new List<Button>();
+        for (var i = 0; i < 3; i++)
+        {
+            var face = DrawFixture.Ui<Image>("button" + i, group.Transform, new Vector2(0, 60 * i), new Vector2(200, 50));
+            buttons.Add(face.SceneObject.AddComponent<Button>());
+        }
+        // Drawn without keeping the draws, so what is measured is the widgets' own frame.
+        RenderSystem.Install(t.Host).Backend = new RecordingBackend { Record = false };
+        t.Step();
+        group.Interactable = false;
+        t.Step(30, 1 / 60.0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(30, 1 / 60.0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(buttons, b => Assert.False(b.IsInteractable()));
+    }
 }

@@ -7,6 +7,7 @@ using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.Shell;
 using Orvalen.StandIn;
+using Orvalen.StandIn.Lobby;
 using Orvalen.StandIn.Net;
 using Orvalen.TestSupport;
 using Orvalen.Tests.Network;
@@ -347,4 +348,66 @@ public sealed class LobbyLoopbackTests : IDisposable
             BaseController.ShowAlert = null;
         }
     }
+
+    // Each row: the operation, the command id the server reads, its arguments as read back, and the sound.
+    public static TheoryData<string, int, string, Sound.SE?> Relays => new()
+    {
+        { "ReadNoice", LobbyIds.CsReadNotice, "901 2", Sound.SE.Select2 },
+        { "RecieveAchievementReward", LobbyIds.CsRecieveAchievementReward, "77", Sound.SE.Select2 },
+        { "UpdateNotice", LobbyIds.CsUpdateNotice, "", null },
+        { "BuyRealMoneyItem", LobbyIds.CsBuyRealMoneyItem, "3", null },
+        { "DecompositionCard", LobbyIds.CsDecompositionCard, "601", null },
+        { "CompositionCard", LobbyIds.CsCompositionCard, "301", null },
+        { "SurplusDecomposition", LobbyIds.CsDecompositionSurplusCards, "1", null },
+        { "SurplusDecompositionConfirmed", LobbyIds.CsDecompositionSurplusCardsConfirmed, "", null },
+        { "SellSurplusPartsPre", LobbyIds.CsSellSurplusPartsPre, "", null },
+        { "SellSurplusPartsOk", LobbyIds.CsSellSurplusPartsOk, "", null },
+        { "ChangeAvatarPart three", LobbyIds.CsChangeAvatarPart, "'1,2,3,'", null },
+        { "ChangeAvatarPart none", LobbyIds.CsChangeAvatarPart, "''", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Relays))]
+    public void A_relay_sends_its_request_with_no_lobby_screen_open(string operation, int id, string arguments, Sound.SE? sound)
+    {
+        var sounds = new List<Sound.SE>();
+        MainController.LobbySource = () => lobby;
+        MetaScreen.PlaySe = sounds.Add;
+        var server = ConnectLobby(0);
+        lobby.Negotiation();
+        UntilLobby(() => lobbyLog.Contains("Lobby:ScMatchServerInfo"), "the login");
+        Assert.Null(LobbyController.Instance);
+        var before = server.Received.Count;
+        Action send = operation switch
+        {
+            "ReadNoice" => () => LobbyController.ReadNoice(901, 2),
+            "RecieveAchievementReward" => () => LobbyController.RecieveAchievementReward(77),
+            "UpdateNotice" => LobbyController.UpdateNotice,
+            "BuyRealMoneyItem" => () => LobbyController.BuyRealMoneyItem(3),
+            "DecompositionCard" => () => LobbyController.DecompositionCard(601),
+            "CompositionCard" => () => LobbyController.CompositionCard(301),
+            "SurplusDecomposition" => () => LobbyController.SurplusDecomposition(true),
+            "SurplusDecompositionConfirmed" => LobbyController.SurplusDecompositionConfirmed,
+            "SellSurplusPartsPre" => LobbyController.SellSurplusPartsPre,
+            "SellSurplusPartsOk" => LobbyController.SellSurplusPartsOk,
+            "ChangeAvatarPart three" => () => LobbyController.ChangeAvatarPart([1, 2, 3]),
+            _ => () => LobbyController.ChangeAvatarPart([]),
+        };
+        send();
+        serverFrames.Until(() => server.Received.Count > before, "the request at the server");
+
+        var frame = server.Received[before];
+        Assert.Equal(id, frame.Id);
+        Assert.Equal(arguments, Read(id, new ClientMessageReader(frame.Payload)));
+        Assert.Equal(sound is { } played ? [played] : [], sounds);
+    }
+
+    private static string Read(int id, ClientMessageReader r) => id switch
+    {
+        LobbyIds.CsReadNotice => $"{r.ReadInt()} {r.ReadInt()}",
+        LobbyIds.CsRecieveAchievementReward or LobbyIds.CsBuyRealMoneyItem or LobbyIds.CsDecompositionCard or LobbyIds.CsCompositionCard => $"{r.ReadInt()}",
+        LobbyIds.CsDecompositionSurplusCards => $"{r.ReadByte()}",
+        LobbyIds.CsChangeAvatarPart => $"'{r.ReadText()}'",
+        _ => "",
+    };
 }

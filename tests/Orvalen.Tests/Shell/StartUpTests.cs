@@ -266,6 +266,8 @@ public class StartUpTests(StartUpBundles bundles) : IClassFixture<StartUpBundles
         w.Root.SwitchState(State.CharaStory, true);
         Assert.True(w.RunUntil(() => w.Data.Connected && w.Servers.Data.Connections.Count == 2, ticks: 500), "no data reconnect");
         w.RunFor(130);
+        // The frames cross a real socket: under load the relogin may still be on its way when the clock has run.
+        Assert.True(w.RunUntil(() => w.Servers.Data.Connections[^1].Received.Count > 0, ticks: 500, seconds: 0), "no relogin arrived");
         var frames = w.Servers.Data.Connections[^1].Received.Select(f => f.Id).ToList();
         Assert.Equal(Orvalen.StandIn.Data.DataHandler.CsRelogin, frames[0]);
         Assert.DoesNotContain(Orvalen.StandIn.Data.DataHandler.CsKeepAlive, frames);

@@ -151,7 +151,8 @@ public sealed class BattlePileSolution : Component, IBattlePileSolution
         }
         else
         {
-            damage = Math.Min(Total, OddmentHP);
+            // A server's negative value deals nothing rather than healing the monster.
+            damage = Math.Max(Math.Min(Total, OddmentHP), 0);
             value = damage + GPset[avatarIdx];
         }
         row.SetData(avatarIdx, card?.CardImage ?? "", card?.Speed ?? 0, value, purchase, card?.CardMaterial ?? "");
@@ -176,7 +177,8 @@ public sealed class BattlePileSolution : Component, IBattlePileSolution
         {
             DamageNum?.Transform.LocalPosition = Vector3.Zero;
             DamageNum?.Text = damage.ToString(CultureInfo.InvariantCulture);
-            OddmentHP -= damage;
+            // Rows of a pile played together (not one per queued event) each clamped to the same hit points: never below 0.
+            OddmentHP = Math.Max(OddmentHP - damage, 0);
         });
         // The host's random source: seeded, the hits replay alike.
         bool sword = Host.Random.Next(2) == 1;

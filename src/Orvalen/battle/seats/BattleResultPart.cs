@@ -134,8 +134,6 @@ internal static class BattleResultPart
         points.Font = FontLibrary.BoldFont;
         var pts = Text("Point", p, new Vector2(180, -28), new Vector2(150, 28), 22, "0 pts", TextAnchor.MiddleRight);
         pts.Color = new Color(0.75f, 0.8f, 0.9f, 1f);
-        var caption = Text("PointCaption", p, new Vector2(-10, -22), new Vector2(230, 28), 20, "", TextAnchor.MiddleLeft);
-        caption.Color = new Color(0.7f, 0.74f, 0.84f, 1f);
         var board = result.Battle_ResultDuels[i];
         board.board = p;
         board.name = name;
@@ -274,7 +272,7 @@ internal static class BattleResultPart
         Edge(panel.Transform, new Vector2(560, 300));
         var p = panel.Transform;
         Text("ShareTitle", p, new Vector2(0, 110), new Vector2(520, 44), 30, Localization.Get("リザルトをシェア")).Font = FontLibrary.BoldFont;
-        var box = Panel(ToggleName, p, new Vector2(-170, 30), new Vector2(44, 44), FieldColor);
+        var box = Panel(ToggleName, p, new Vector2(-170, 30), new Vector2(44, 44), QuietButtonColor);
         var check = Panel("Checkmark", box.Transform, Vector2.Zero, new Vector2(28, 28), goldColor);
         check.IsRaycastTarget = false;
         var toggle = box.SceneObject.AddComponent<Toggle>();

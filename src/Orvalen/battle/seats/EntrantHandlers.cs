@@ -161,7 +161,7 @@ public sealed partial class Entrant
         if (table?.GetCard(e.Index) is { } shown) shown.TouchMode = Card.CardTouchMode.Feature;
         else Problem("no table card on frame", e.Index, "for the got artifact", e.ID);
         Debugger.Log("Entrant: got the artifact", e.ID, "of frame", e.Index);
-        if (table?.RemoveAt(e.Index) is not { } figure)
+        if (TakeFrame(e.Index) is not { } figure)
         {
             Problem("no figure on frame", e.Index, "for the got artifact", e.ID);
             return;
@@ -447,7 +447,7 @@ public sealed partial class Entrant
     /// <summary>Empties table frame <paramref name="index"/>: the figure's defeat queued, its card back to the pool. False when no figure stood there.</summary>
     private bool RemoveFigure(int index, string what)
     {
-        if (table?.RemoveAt(index) is not { } figure)
+        if (TakeFrame(index) is not { } figure)
         {
             FigureMissing(what);
             return false;
@@ -456,6 +456,23 @@ public sealed partial class Entrant
         figure.DefeatMonster();
         if (card is not null) CardPoolManager.Instance.RestitutionCard(card);
         return true;
+    }
+
+    /// <summary>
+    /// Empties table frame <paramref name="index"/> and yields its figure. A card view the frame held that its figure does
+    /// not stand for (or with no figure at all) would lie outside every list once the frame is empty: it goes back to the pool.
+    /// </summary>
+    private Figure? TakeFrame(int index)
+    {
+        if (table is null) return null;
+        var shown = table.GetCard(index);
+        var figure = table.RemoveAt(index);
+        if (shown is not null && !ReferenceEquals(shown, figure?.AttachedCard))
+        {
+            Problem("table frame", index, "held a card view its figure does not stand for; it goes back to the pool");
+            CardPoolManager.Instance.RestitutionCard(shown);
+        }
+        return figure;
     }
 
     private void FigureMissing(string what)

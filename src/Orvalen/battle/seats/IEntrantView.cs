@@ -43,8 +43,8 @@ public interface IEntrantView
     /// <summary>The seat's supply row (the hand reads a drop's supply frame place from it); none until the seat view has one.</summary>
     Supply? GetSupply() => null;
 
-    /// <summary>The shared table view (the hand reads a drop's table frame place from it), on the scene object "Table".</summary>
-    BattleTable? GetTable() => SceneObject.Find(BattleTable.ObjectName)?.GetComponent<BattleTable>();
+    /// <summary>The shared table view (the hand reads a drop's table frame place from it), found by its type: the stage's table plane has its name too.</summary>
+    BattleTable? GetTable() => GameHost.Current.FindOfType<BattleTable>();
 
 #pragma warning disable IDE1006 // kept: the seat view's name for the HUD
     /// <summary>The HUD, looked up on first use on the scene object "EntrantUI".</summary>

@@ -74,6 +74,7 @@ public sealed class CardSelector : Component
     // Counts openings, so a close still playing from the last prompt neither hides nor releases the next one.
     private int opening;
     private bool shown;
+    private Sequence? closing;
 
     /// <summary>The spare slot, always the last.</summary>
     public SelectCard? RestCards => SelectCards.Length > 0 ? SelectCards[^1] : null;
@@ -219,12 +220,12 @@ public sealed class CardSelector : Component
     /// <summary>Scales the dialog shut in 0.2 s; at its end it hides and the controller's dialog flag clears.</summary>
     public Sequence Close()
     {
-        int closing = opening;
-        return new Sequence()
+        int closed = opening;
+        return closing = new Sequence()
             .Append(Transform.ScaleAxisTo(1, 0, CloseSeconds))
             .AppendCallback(() =>
             {
-                if (closing != opening) return;
+                if (closed != opening) return;
                 shown = false;
                 SceneObject.SetActive(false);
                 BattleController.Instance?.IsCardSelectorOpened = false;
@@ -382,6 +383,8 @@ public sealed class CardSelector : Component
     private void BeginOpening(bool diceAndYesNo, string title)
     {
         opening++;
+        // Not shown until this opening raises it, even while the last prompt's close still plays.
+        shown = false;
         BattleController.Instance?.IsCardSelectorOpened = true;
         this.diceAndYesNo = diceAndYesNo;
         Title?.Text = title;
@@ -400,6 +403,9 @@ public sealed class CardSelector : Component
     {
         UpDownImage?.Sprite = DownButtonSprite;
         bUp = true;
+        // A close of the last prompt still playing (on its own or in the queue) must not shrink this one.
+        closing?.Kill();
+        closing = null;
         Transform.KillTweens();
         Transform.MoveYTo(UpPos, 0.01f, local: true);
         SceneObject.SetActive(true);

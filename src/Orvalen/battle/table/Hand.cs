@@ -327,7 +327,8 @@ public sealed partial class Hand : Component
     {
         if (subscribed) return;
         subscribed = true;
-        if (SceneObject.Find(BattleTable.ObjectName)?.GetComponent<BattleTable>()?.DiceManager is { } dice) diceManager = dice;
+        // By type: the stage's table plane is named "Table" as well.
+        if (Host.FindOfType<BattleTable>()?.DiceManager is { } dice) diceManager = dice;
         if (Game.Instance.PlayerEntrant is not { } seat) return;
         seat.DropCardSucsessEvent += DropCardSucsessHandler;
         seat.DropCardFailureEvent += DropCardFailureHandler;

@@ -17,6 +17,12 @@ public sealed partial class Hand
 
     public const float DiceRiseSeconds = 0.2f;
 
+    /// <summary>
+    /// The prompt panel's closed scale, in place of none: the panel's board and prompt cards are world canvases, and
+    /// a world canvas placed under a zero scale stays undrawn once it grows again.
+    /// </summary>
+    public const float SelectViewClosedScale = 0.001f;
+
     /// <summary>Seconds the hand takes to gather at its pivot when hidden.</summary>
     public const float HideSeconds = 0.5f;
 
@@ -26,6 +32,8 @@ public sealed partial class Hand
     public CardSelector? cardSelector;
 #pragma warning restore IDE1006
 
+    // Check marks over the prompt cards the server has selected, made on first use and kept.
+    private readonly List<SceneObject> selectMarks = [];
     private IEntrantUI? promptHud;
     private PromptKind openPrompt;
 
@@ -291,8 +299,8 @@ public sealed partial class Hand
     {
         var sequence = new Sequence();
         if (selectView is not { } view) return sequence;
-        sequence.Append(view.ScaleAxisTo(2, 0, SelectViewSeconds));
-        sequence.AppendCallback(() => view.LocalScale = view.LocalScale with { X = 0 });
+        sequence.Append(view.ScaleAxisTo(2, SelectViewClosedScale, SelectViewSeconds));
+        sequence.AppendCallback(() => view.LocalScale = view.LocalScale with { X = SelectViewClosedScale });
         return sequence;
     }
 
@@ -420,7 +428,15 @@ public sealed partial class Hand
     {
         if (openPrompt != PromptKind.Cards || index < 0 || index >= selectedCardFlagList.Count) return;
         selectedCardFlagList[index] = on;
+        if (selectCardBasePos is not { } anchor) return;
+        while (selectMarks.Count <= index) selectMarks.Add(SelectionPart.PromptMark(anchor, selectMarks.Count));
+        var mark = selectMarks[index];
+        var card = selectCardList[index].Transform.LocalPosition;
+        mark.Transform.LocalPosition = card + new Vector3(0, 0.02f, CardTemplate.Height / 2 + 0.3f);
+        mark.SetActive(on);
     }
+
+    internal bool IsMarked(int index) => index >= 0 && index < selectMarks.Count && selectMarks[index].ActiveSelf;
 
     private void QueueDieMove(int index, float dz, bool on)
     {
@@ -452,6 +468,8 @@ public sealed partial class Hand
     {
         foreach (var card in selectCardList) CardPoolManager.Instance.RestitutionCard(card);
         selectCardList.Clear();
+        selectedCardFlagList.Clear();
+        foreach (var mark in selectMarks) mark.SetActive(false);
     }
 
     private void ReturnPromptDice()
@@ -462,6 +480,7 @@ public sealed partial class Hand
             else die.Tachable = false;
         }
         selectDiceList.Clear();
+        selectedDiceFlagList.Clear();
     }
 
     private void PickupHand()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvalen.Engine;
 using Orvalen.Engine.Backend;
+using Orvalen.Engine.Tweening;
 using Orvalen.Shell;
 using static Orvalen.Shell.ScreenBuilder;
 
@@ -19,13 +20,19 @@ internal static class SelectionPart
     /// <summary>The prompt panel's place in the main camera's frame: ahead and a little below the centre.</summary>
     public static readonly Vector3 SelectViewLocalPosition = new(0, -0.35f, 7f);
 
+    /// <summary>
+    /// The prompt panel's turn in the camera's frame: a prompt card under it at the local turn (0, 180, 0) lies
+    /// face-on to the camera; the panel's local Y points at the camera and its local Z up the screen.
+    /// </summary>
+    public static readonly Quaternion PanelTurn = Card.FaceOnTurn * Quaternion.Inverse(Rotation.Euler(0, 180, 0));
+
     public static readonly Vector2 DialogSize = new(760, 420);
     public static readonly Vector2 OverlaySize = new(820, 430);
     public const float SlotWidth = 140f;
     public const float RowHeight = 200f;
 
     private static readonly Color boardColor = new(0.04f, 0.05f, 0.1f, 0.55f);
-    private static readonly Color panelColor = new(0.05f, 0.06f, 0.11f, 0.94f);
+    private static readonly Color panelColor = new(0.05f, 0.06f, 0.11f, 0.98f);
     private static readonly Color frameColor = new(0.85f, 0.7f, 0.38f, 1f);
     private static readonly Color slotColor = new(0.12f, 0.13f, 0.2f, 1f);
     private static readonly Color choiceColor = new(0.22f, 0.36f, 0.62f, 1f);
@@ -55,18 +62,18 @@ internal static class SelectionPart
         var view = new SceneObject(SelectViewName) { Layer = StandardLayers.Card };
         view.Transform.SetParent(camera.Transform, keepWorldPose: false);
         view.Transform.LocalPosition = SelectViewLocalPosition;
-        view.Transform.LocalRotation = Rotation.Euler(-90, 0, 0);
-        view.Transform.LocalScale = new Vector3(0, 1, 0);
+        view.Transform.LocalRotation = PanelTurn;
+        view.Transform.LocalScale = new Vector3(Hand.SelectViewClosedScale, 1, Hand.SelectViewClosedScale);
 
         // A world canvas lying on the board's plane, facing the camera, one unit a hundred pixels.
         var holder = new SceneObject("Board") { Layer = StandardLayers.Card };
         holder.Transform.SetParent(view.Transform, keepWorldPose: false);
         holder.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
-        holder.Transform.LocalRotation = Rotation.Euler(90, 0, 0);
+        holder.Transform.LocalRotation = Quaternion.Inverse(PanelTurn);
         holder.Transform.LocalScale = new Vector3(0.01f);
         var board = holder.AddComponent<Canvas>();
         board.RenderMode = RenderMode.WorldSpace;
-        var size = new Vector2(760, 250);
+        var size = new Vector2(600, 200);
         board.RectTransform.SizeDelta = size;
         var face = Panel("Face", holder.Transform, Vector2.Zero, size, boardColor);
         face.IsRaycastTarget = false;
@@ -91,10 +98,10 @@ internal static class SelectionPart
         dialog.Title = Heading(root, "Title", new Vector2(-40, 180), new Vector2(560, 40), 26);
         dialog.Caption = Text("Caption", root, new Vector2(0, 138), new Vector2(700, 40), 20);
         dialog.Caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        dialog.Counter = Text("Counter", root, new Vector2(300, 180), new Vector2(110, 36), 22, "", TextAnchor.MiddleRight);
+        dialog.Counter = Text("Counter", root, new Vector2(250, 180), new Vector2(110, 36), 22, "", TextAnchor.MiddleRight);
         dialog.Counter.Font = FontLibrary.BoldFont;
 
-        var up = Placed<Image>("UpDownButton", root, new Vector2(345, 180), new Vector2(44, 44));
+        var up = Placed<Image>("SelectUpDownButton", root, new Vector2(345, 180), new Vector2(44, 44));
         up.Color = new Color(1f, 0.92f, 0.7f, 1f);
         dialog.UpButtonSprite = Chevron(up: true);
         dialog.DownButtonSprite = Chevron(up: false);
@@ -120,28 +127,34 @@ internal static class SelectionPart
         for (int k = 0; k < slots.Length; k++)
         {
             int at = k;
-            var cell = Placed<RectTransform>("Slot" + k, row.Transform, Vector2.Zero, new Vector2(SlotWidth, RowHeight));
+            var cell = Placed<RectTransform>("SelectSlot" + k, row.Transform, Vector2.Zero, new Vector2(SlotWidth, RowHeight));
             var element = cell.SceneObject.AddComponent<LayoutElement>();
             element.PreferredWidth = SlotWidth;
-            var hit = Panel("Hit", cell.Transform, Vector2.Zero, new Vector2(SlotWidth - 12, RowHeight - 10), slotColor.WithAlpha(0.6f));
+            // A slot narrowing to nothing in a page move shows no more than its width.
+            cell.SceneObject.AddComponent<RectMask>();
+            var hit = Panel("Hit", cell.Transform, Vector2.Zero, Vector2.Zero, slotColor.WithAlpha(0.6f));
+            var hitRect = hit.RectTransform;
+            hitRect.AnchorMin = Vector2.Zero;
+            hitRect.AnchorMax = Vector2.One;
+            hitRect.SizeDelta = new Vector2(-12, -10);
             Press(hit, () => dialog.OnSelectButton(at));
             var scaler = new SceneObject("Scaler") { Layer = StandardLayers.UI };
             scaler.Transform.SetParent(cell.Transform, keepWorldPose: false);
-            scaler.Transform.LocalPosition = new Vector3(0, 6, -10);
+            scaler.Transform.LocalPosition = new Vector3(0, -10, -10);
             scaler.Transform.LocalScale = new Vector3(100);
 
-            var die = Placed<Image>("Dice", cell.Transform, new Vector2(0, 6), new Vector2(96, 96));
+            var die = Placed<Image>("Dice", cell.Transform, new Vector2(0, -10), new Vector2(96, 96));
             die.Sprite = DieFace();
             die.IsRaycastTarget = false;
             dice[k] = die;
 
-            var choice = Panel("Choice", cell.Transform, new Vector2(0, 6), new Vector2(256, 96), choiceColor);
+            var choice = Panel("Choice", cell.Transform, new Vector2(0, -10), new Vector2(256, 96), choiceColor);
             choice.IsRaycastTarget = false;
             texts[k] = Heading(choice.Transform, "Text", Vector2.Zero, new Vector2(240, 80), 28);
             texts[k].Alignment = TextAnchor.MiddleCenter;
             faces[k] = choice.SceneObject;
 
-            var check = Placed<Image>("Check", cell.Transform, new Vector2(0, RowHeight / 2 - 4), new Vector2(34, 34));
+            var check = Placed<Image>("Check", cell.Transform, new Vector2(0, RowHeight / 2 - 22), new Vector2(30, 30));
             check.IsRaycastTarget = false;
             check.Sprite = dialog.NonCheckSprite;
             slots[k] = new SelectCard { layoutElement = element, Scaler = scaler.Transform, Check = check };
@@ -151,9 +164,9 @@ internal static class SelectionPart
         dialog.ChoicesObj = faces;
         dialog.ChoicesText = texts;
 
-        dialog.LeftButton = Arrow(root, "LeftButton", new Vector2(-DialogSize.X / 2 + 24, -4), left: true, dialog.OnLeftButton);
-        dialog.RightButton = Arrow(root, "RightButton", new Vector2(DialogSize.X / 2 - 24, -4), left: false, dialog.OnRightButton);
-        dialog.OKButton = Button("OKButton", root, new Vector2(0, -168), new Vector2(200, 54), "OK", dialog.OnOKButton, okColor);
+        dialog.LeftButton = Arrow(root, "SelectLeftButton", new Vector2(-DialogSize.X / 2 + 24, -4), left: true, dialog.OnLeftButton);
+        dialog.RightButton = Arrow(root, "SelectRightButton", new Vector2(DialogSize.X / 2 - 24, -4), left: false, dialog.OnRightButton);
+        dialog.OKButton = Button("SelectOKButton", root, new Vector2(0, -168), new Vector2(200, 54), "OK", dialog.OnOKButton, okColor);
         dialog.OKButton.Colors = dialog.OKButton.Colors with { Disabled = new Color(0.45f, 0.45f, 0.45f, 0.55f) };
         dialog.Create();
         return dialog;
@@ -173,7 +186,7 @@ internal static class SelectionPart
         for (int i = 0; i < slots.Length; i++)
         {
             int at = i;
-            var cell = Panel("Hold" + i, root, new Vector2((i - 2) * 150, -10), new Vector2(136, 184), slotColor.WithAlpha(0.6f));
+            var cell = Panel("ListHold" + i, root, new Vector2((i - 2) * 150, -10), new Vector2(136, 184), slotColor.WithAlpha(0.6f));
             var press = cell.SceneObject.AddComponent<SlotPress>();
             press.Down = () => overlay.OnShowUp(at);
             press.Up = () => overlay.OnShowDown(at);
@@ -184,9 +197,9 @@ internal static class SelectionPart
             slots[i] = new WatchCard { Body = cell.SceneObject, Scaler = scaler.Transform };
         }
         overlay.HoldCards = slots;
-        overlay.LeftButton = Arrow(root, "LeftButton", new Vector2(-OverlaySize.X / 2 + 26, -10), left: true, overlay.OnLeftButton);
-        overlay.RightButton = Arrow(root, "RightButton", new Vector2(OverlaySize.X / 2 - 26, -10), left: false, overlay.OnRightButton);
-        overlay.CloseButton = Button("CloseButton", root, new Vector2(0, -178), new Vector2(200, 50), ConstPhrase.CloseButton, overlay.OnCloseButton, QuietButtonColor);
+        overlay.LeftButton = Arrow(root, "ListLeftButton", new Vector2(-OverlaySize.X / 2 + 26, -10), left: true, overlay.OnLeftButton);
+        overlay.RightButton = Arrow(root, "ListRightButton", new Vector2(OverlaySize.X / 2 - 26, -10), left: false, overlay.OnRightButton);
+        overlay.CloseButton = Button("ListCloseButton", root, new Vector2(0, -178), new Vector2(200, 50), ConstPhrase.CloseButton, overlay.OnCloseButton, QuietButtonColor);
         overlay.Create();
         return overlay;
     }
@@ -243,7 +256,7 @@ internal static class SelectionPart
         return u is > 0.15f and < 0.9f && MathF.Abs(y - 0.5f) < half ? Color.White : Color.Clear;
     });
 
-    private static Sprite CheckMark(bool on) => BattleShapes.Paint(on ? "check on" : "check off", 34, 34, (x, y) =>
+    internal static Sprite CheckMark(bool on) => BattleShapes.Paint(on ? "check on" : "check off", 34, 34, (x, y) =>
     {
         float r = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f));
         if (!on) return r is > 0.36f and < 0.46f ? new Color(0.7f, 0.7f, 0.75f, 0.8f) : Color.Clear;
@@ -269,6 +282,69 @@ internal static class SelectionPart
         if (round > 0.14f) return Color.Clear;
         return round > 0.11f ? new Color(0.25f, 0.25f, 0.25f, 1f) : Color.White;
     });
+
+    /// <summary>
+    /// The check mark over prompt card <paramref name="i"/> of the prompt panel: a small world canvas under
+    /// <paramref name="anchor"/>, a card's half height and a little more above the card's centre, facing the camera.
+    /// </summary>
+    public static SceneObject PromptMark(Transform anchor, int i)
+    {
+        var mark = new SceneObject("check" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)) { Layer = StandardLayers.Card };
+        mark.Transform.SetParent(anchor, keepWorldPose: false);
+        mark.SetActive(false);
+        mark.Transform.LocalRotation = Quaternion.Inverse(PanelTurn);
+        mark.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = mark.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(44, 44);
+        var image = Placed<Image>("Mark", mark.Transform, Vector2.Zero, new Vector2(44, 44));
+        image.Sprite = CheckMark(true);
+        image.IsRaycastTarget = false;
+        return mark;
+    }
+
+    /// <summary>
+    /// The budget scene's selection views: the prompt panel open with three cards, one checked, in front of the main
+    /// camera when there is one, and the dialog open on the HUD over seven cards, paging right and back every 30 frames.
+    /// </summary>
+    public static void BuildForBench(GameHost host, Canvas hud)
+    {
+        CardSheet.EnsureCards();
+        if (Camera.Main is { } main)
+        {
+            var view = BuildPromptPanel(main);
+            view.LocalScale = Vector3.One;
+            var anchor = view.Find(SelectCardBasePosName)!;
+            for (int i = 0; i < 3; i++)
+            {
+                var card = CardPoolManager.Instance.GetFreeCard(false);
+                card.SetCard(CardSheet.FirstId + i);
+                card.Transform.SetParent(anchor, keepWorldPose: false);
+                card.Transform.LocalPosition = new Vector3((i - 1) * Hand.FrameWidthSpace, 0, 0);
+                card.Transform.LocalRotation = Rotation.Euler(0, 180, 0);
+            }
+            var mark = PromptMark(anchor, 1);
+            mark.Transform.LocalPosition = new Vector3(0, 0.02f, CardTemplate.Height / 2 + 0.3f);
+            mark.SetActive(true);
+            // A root of its own where the camera put it, so the empty frame switches it off with the other views.
+            view.SetParent(null, keepWorldPose: true);
+        }
+        var dialog = BuildDialog(hud.Transform);
+        // Not the sheet's cards 3 and 4, whose pictures the sheet turns grey and old blue for every view showing them.
+        int[] shown = [0, 1, 2, 5];
+        dialog.Open([.. Enumerable.Range(0, 7).Select(i => CardSheet.FirstId + shown[i % shown.Length])], 0, 2, 110);
+        // Open at once: a still picture of the scene stops the tweens before the opening's growth.
+        dialog.Transform.KillTweens();
+        dialog.Transform.LocalScale = Vector3.One;
+        dialog.Transform.LocalPosition = dialog.Transform.LocalPosition with { Y = dialog.UpPos };
+        int frame = 0;
+        host.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            if (!dialog.SceneObject.IsAlive() || ++frame % 30 != 0 || dialog.IsServerWaiting) return;
+            if (dialog.PageNum < dialog.PageMax) dialog.OnRightButton();
+            else dialog.OnLeftButton();
+        });
+    }
 
     /// <summary>Press and release of a thumbnail cell.</summary>
     internal sealed class SlotPress : Component, IPointerDownHandler, IPointerUpHandler

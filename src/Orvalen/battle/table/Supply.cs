@@ -206,7 +206,7 @@ public sealed class Supply : Component
         return DeckScaleTween((seat?.SupplyDeck.Num ?? 0) + (seat?.SupplyList.Count ?? 0) - deckNum);
     }
 
-    private void UpdateMaxCardFrame(int max)
+    internal void UpdateMaxCardFrame(int max)
     {
         if (max > BattleTable.MaxFrames)
         {

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Orvalen.Engine;
 using Orvalen.Models;
+using Orvalen.Shell;
 
 namespace Orvalen.Battle;
 
 /// <summary>
-/// The table's part of the duel scene: "Table" with its frame row, deck, route, open point, grave slab and the stand-in
-/// resolution window; the player's supply row with its deck; the discard stack. Placed for the seat camera's pose:
+/// The table's part of the duel scene: "Table" with its frame row, deck, route, open point and grave slab (the pile
+/// views' part gives it the resolution window); the player's supply row with its deck; the discard stack. Placed for the seat camera's pose:
 /// the table's row across the middle of the screen, its deck on the right and the grave on the left, the supply row at
 /// the lower right and the discard stack at the lower left.
 /// </summary>
@@ -45,7 +46,6 @@ internal static class TablePart
         ];
         table.OpenCardPos = Anchor(root, "OpenCardPos", OpenPoint).SceneObject;
         table.diceManager = layout.DiceManager;
-        if (layout.UICanvas is { } canvas) table.battlePileSolution = StandInPileWindow.Build(canvas);
         layout.Table = table;
 
         var supplyRoot = new SceneObject(SupplyName);
@@ -60,7 +60,37 @@ internal static class TablePart
         layout.Trash = trashRoot.AddComponent<Trash>();
     }
 
-    /// <summary>The frame template and, unless the real marker registered its own, the stand-in pile marker.</summary>
+    /// <summary>
+    /// The table part for the duel-frame budget scene, as a duel shows it once its flights have landed: three table
+    /// cards drawn and opened onto their frames with their figures and markers, three supply cards on their slots
+    /// over their characters, three discards on the stack, both decks and the grave slab.
+    /// </summary>
+    public static void BuildForBench(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        CardSheet.EnsureCards();
+        Player.Instance.CurrentSupplyCharaIDs = [3, 11, 15];
+        var layout = new BattleLayout();
+        Build(layout);
+        var (table, supply, trash) = (layout.Table!, layout.Supply!, layout.Trash!);
+        int[] row = [CardSheet.FirstId + 4, CardSheet.FirstId + 1, CardSheet.FirstId + 3];
+        table.UpdateMaxCardFrame(row.Length, row);
+        for (int i = 0; i < row.Length; i++) table.GetDrawCardTween(row[i], i, false);
+        for (int i = 0; i < row.Length; i++) table.GetOpenCardTween(i);
+        supply.UpdateMaxCardFrame(3);
+        for (int i = 0; i < 3; i++) supply.GetDrawCardTween(CardSheet.FirstId + i, i);
+        supply.DeckScaleTween(10);
+        var pool = CardPoolManager.Instance;
+        for (int i = 0; i < 3; i++)
+        {
+            var card = pool.GetFreeCard(false);
+            card.SetCard(CardSheet.FirstId + 2 + i);
+            card.Transform.Position = TrashAt + new Vector3(0, 1, -1);
+            trash.GoToTween(card);
+        }
+    }
+
+    /// <summary>The frame template and the pile marker's.</summary>
     public static void Register(ResourceStore resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
@@ -74,8 +104,7 @@ internal static class TablePart
                 frame.Transform.LocalRotation = Rotation.AngleAxis(80, Vector3.UnitX);
                 return frame;
             });
-        if (!resources.HasTemplate(BattleTable.PileTemplatePath))
-            resources.RegisterTemplate(BattleTable.PileTemplatePath, StandInPileMarker.Build);
+        PileTemplate.Register(resources);
     }
 
     private static Transform Anchor(SceneObject parent, string name, Vector3 local)
