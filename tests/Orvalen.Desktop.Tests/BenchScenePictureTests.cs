@@ -6,7 +6,7 @@ namespace Orvalen.Desktop.Tests;
 /// The benchmark scene, held still, against a picture of it kept from before the renderer's shortcuts
 /// (shared target pages, drawing straight into the window, batching): the same picture up to the
 /// sampling differences of anti-aliased edges. The duel views registered in the scene since (the duel
-/// screen's stage, HUD and banners, the card sheet, the dice and figures) were added to the picture as the renderer draws them.
+/// screen's stage, HUD and banners, the card sheet, the dice and figures, the table, the hand, the seat area, the piles and the selection dialog) were added to the picture as the renderer draws them.
 /// </summary>
 public class BenchScenePictureTests
 {

@@ -1,15 +1,13 @@
 using Orvalen.Battle;
 using Orvalen.Engine;
-using Orvalen.Models;
 using Orvalen.Shell;
 
 namespace Orvalen.Desktop.Sandbox;
 
 /// <summary>
-/// The sandbox's hand (scenario "hand"): when the duel scene has no seat manager of its own, the real seat manager
-/// and seat view are put on "Entrants" with the scene's hand, supply row, discard stack and camera pose, so the
-/// seat's events reach the hand as they will in the duel. F2 switches the touch strip's outline (its slot band and
-/// both borders) on and off.
+/// The sandbox's hand (scenario "hand"): logs the moments its script takes pictures of (the strip switched on, the got
+/// and next-back piles growing, gesture dispatch switching), keeps a marker on the middle monster for the script's pointer,
+/// and F2 switches the touch strip's outline (its slot band and both borders) on and off.
 /// </summary>
 internal static class HandSandbox
 {
@@ -17,104 +15,61 @@ internal static class HandSandbox
 
     public const Key OutlineKey = Key.F2;
 
-    /// <summary>Logged when the sandbox's seat is in place, and each time the hand finishes a draw set.</summary>
-    public const string SeatLogLine = "DuelSandbox: hand seat";
-
+    /// <summary>Logged with the hand's size each time the strip switches on (the end of a draw set).</summary>
     public const string StripLogLine = "DuelSandbox: strip on with";
+
+    /// <summary>Logged whenever gesture dispatch switches on or off, so scripts touch again only once it is on.</summary>
+    public const string GesturesLogLine = "DuelSandbox: gestures";
 
     /// <summary>Logged with the pile's new size whenever the got or the next-back pile changes.</summary>
     public const string GotLogLine = "DuelSandbox: got pile";
 
     public const string NextBackLogLine = "DuelSandbox: next-back pile";
 
-    /// <summary>Scripts move the pointer to these: 30 pixels below the middle monster and the first supply card, where a held card covers them.</summary>
+    /// <summary>Scripts move the pointer to this: the middle monster's middle, where a held card covers it.</summary>
     public const string OverMonsterName = "HandDropOverMonster";
-
-    public const string OverSupplyName = "HandDropOverSupply";
-
-    private const float HeldCardRise = 30f;
-
 
     public static void Register(GameHost host)
     {
-        bool placed = false;
         bool stripOn = false;
-        Game? heard = null;
+        bool? gesturesOff = null;
         int got = 0, nextBack = 0;
-        Transform? overMonster = null, overSupply = null;
+        Transform? overMonster = null;
         host.AddPhaseHandler(FramePhase.EndOfFrame, () =>
         {
             if (BattleController.Instance is null)
             {
-                placed = stripOn = false;
+                stripOn = false;
                 got = nextBack = 0;
-                overMonster = overSupply = null;
+                overMonster = null;
                 return;
             }
             if (SceneObject.Find(Hand.ObjectName)?.GetComponent<Hand>() is not { } hand) return;
-            if (!placed)
+            if (InputGestureManager.Instance is { } gestures && gestures.IsAllOff != gesturesOff)
             {
-                placed = true;
-                PlaceSeat(hand);
-            }
-            // The HUD queues gestures on behind the duel screen's own switch-off at each play phase's start; without
-            // a HUD in the scene the sandbox does.
-            if (Game.Instance is { Going: true } game && game != heard && SceneObject.Find(EntrantUI.ObjectName) is null)
-            {
-                heard = game;
-                game.StartPlayPhaseEvent += static (_, _) =>
-                    BattleController.Instance?.AddFunc(static () => InputGestureManager.Instance?.AllOn("HandSandbox"));
+                gesturesOff = gestures.IsAllOff;
+                Logger.Log(GesturesLogLine, gestures.IsAllOff ? "off" : "on");
             }
             var strip = hand.handTouchArea;
-
             bool on = strip is not null && strip.SceneObject.ActiveSelf;
             if (on && !stripOn) Logger.Log(StripLogLine, hand.GetCardCount(), "cards");
             stripOn = on;
             if (hand.GotCards.Count != got) Logger.Log(GotLogLine, got = hand.GotCards.Count);
             if (hand.NextBackCards.Count != nextBack) Logger.Log(NextBackLogLine, nextBack = hand.NextBackCards.Count);
             overMonster ??= new SceneObject(OverMonsterName).Transform;
-            overSupply ??= new SceneObject(OverSupplyName).Transform;
-            var table = hand.Host.FindOfType<BattleTable>();
-            Below(overMonster, table?.GetFigure(1)?.SceneObject);
-            Below(overSupply, SceneObject.Find(TablePart.SupplyName)?.GetComponent<Supply>()?.GetCard(0)?.SceneObject);
+            // By type: the stage's table plane is named "Table" as well, and a look-up by name finds it first.
+            OnTarget(overMonster, hand.Host.FindOfType<BattleTable>()?.GetFigure(1)?.SceneObject);
             if (strip is not null && Input.GetKeyDown(OutlineKey) && strip.Transform.Find(HandPart.OutlineName) is { } outline)
                 outline.SceneObject.SetActive(!outline.SceneObject.ActiveSelf);
         });
     }
 
-    // The marker where the pointer holds a card over the target: the card rides above the finger.
-    private static void Below(Transform marker, SceneObject? target)
+    // The marker on the target's collider middle: the finger there is above the strip's pick border, and the card it
+    // holds, 30 pixels higher, still covers the target.
+    private static void OnTarget(Transform marker, SceneObject? target)
     {
-        if (target is null || Camera.Main is not { } camera) return;
+        if (target is null) return;
         var box = target.GetComponentInChildren<BoxCollider>();
-        var centre = box is null ? target.Transform.Position : System.Numerics.Vector3.Transform(box.Center, box.Transform.LocalToWorld);
-        var screen = camera.WorldToScreenPoint(centre);
-        marker.Position = camera.ScreenToWorldPoint(new System.Numerics.Vector3(screen.X, screen.Y - HeldCardRise, 10f));
-    }
-
-    private static void PlaceSeat(Hand hand)
-    {
-        if (SceneObject.Find(EntrantManager.ObjectName) is not null) return;
-        var seats = new SceneObject(EntrantManager.ObjectName);
-        var manager = seats.AddComponent<EntrantManager>();
-        var view = new SceneObject("Entrant");
-        view.Transform.SetParent(seats.Transform, keepWorldPose: false);
-        var entrant = view.AddComponent<Orvalen.Battle.Entrant>();
-        entrant.hand = hand;
-        entrant.supply = SceneObject.Find(TablePart.SupplyName)?.GetComponent<Supply>();
-        entrant.trash = SceneObject.Find(TablePart.TrashName)?.GetComponent<Trash>();
-        // By type: the stage's table plane is named "Table" too, and a look-up by name finds it first.
-        entrant.table = hand.Host.FindOfType<BattleTable>();
-        // The seat's camera pose is the one the duel's views were laid out for.
-        var pose = new SceneObject("SeatCamera").Transform;
-        pose.SetParent(seats.Transform, keepWorldPose: false);
-        if (Camera.Main is { } camera)
-        {
-            pose.Position = camera.Transform.Position;
-            pose.Rotation = camera.Transform.Rotation;
-        }
-        entrant.cameraTransform = pose;
-        manager.entrant = entrant;
-        Logger.Log(SeatLogLine);
+        marker.Position = box is null ? target.Transform.Position : System.Numerics.Vector3.Transform(box.Center, box.Transform.LocalToWorld);
     }
 }

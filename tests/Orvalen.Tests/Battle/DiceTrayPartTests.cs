@@ -45,10 +45,13 @@ public sealed class DiceTrayPartTests : IDisposable
     public void The_tray_lies_in_layer_dice_where_the_dice_camera_sees_its_rows_and_its_dice_are_hit_where_drawn()
     {
         Assert.All(Subtree(Tray.SceneObject), o => Assert.Equal(StandardLayers.Dice, o.Layer));
-        Assert.Equal(Tray.Transform.Position, Tray.defaultPosition);
+        // It waits lifted out of view; its shown place is straight ahead of the camera.
+        Assert.Equal(DiceTrayPart.Placement(Main.Transform.Position, Main.Transform.Rotation, Main.FieldOfView).Tray, Tray.defaultPosition);
+        Assert.Equal(Tray.defaultPosition + DiceTrayPart.Lift, Tray.Transform.Position);
         Assert.Equal((Main.Transform.Position, Main.FieldOfView), (DiceCamera.Transform.Position, DiceCamera.FieldOfView));
         Assert.True(Quaternion.Dot(Main.Transform.Rotation, DiceCamera.Transform.Rotation) > 0.99999f);
 
+        Tray.Transform.Position = Tray.defaultPosition;
         var die = Tray.GetFreeDice();
         foreach (var anchor in new[] { Tray.BaseDiceCenterPos!, Tray.AdditionalDiceLeftPos! })
         {

@@ -185,14 +185,15 @@ public sealed class HandTouchAreaTests : IDisposable
     {
         Draw(CardWorld.Artifact, CardWorld.Action);
         var monster = world.Table.GetFigure(0)!;
-        var target = world.ScreenOf(monster.Transform.Position + new Vector3(0, 0.6f, 0));
+        var box = monster.SceneObject.GetComponentInChildren<BoxCollider>()!;
+        var target = world.ScreenOf(Vector3.Transform(box.Center, box.Transform.LocalToWorld));
 
         Hold(0.5f, 0);
         Assert.Same(Hand.CardList[1], Strip.PickCard);
         Hold(0.5f, 1.5f);
-        // The held card rides 30 pixels above the finger.
-        for (int i = 0; i < 10; i++) world.Cards.Frame(target - new Vector2(0, 30), held: true, 0.02);
-        world.Cards.Frame(target - new Vector2(0, 30), held: false, 0.02);
+        // The finger on the monster's middle, above the pick border; the held card rides 30 pixels higher, still on it.
+        for (int i = 0; i < 10; i++) world.Cards.Frame(target, held: true, 0.02);
+        world.Cards.Frame(target, held: false, 0.02);
 
         var request = Assert.Single(world.Cards.Server.Calls, c => c.Name == "CsEntrantDropCardAction");
         Assert.Equal([CardWorld.Action, 1, Card.DIST_TABLE, 0], request.Args.Select(a => (int)a!));

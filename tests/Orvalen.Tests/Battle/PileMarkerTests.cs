@@ -26,10 +26,10 @@ public sealed class PileMarkerTests : IDisposable
 
     private static bool Shown(PiledEntrantInfo info) => info.Face!.ActiveSelf;
 
-    private static float X(PiledEntrantInfo info) => info.Face!.Transform.LocalPosition.X;
+    private float X(PiledEntrantInfo info) => info.Face!.Transform.LocalPosition.X / Marker.FaceUnit;
 
     private static Color32 FaceOf(PiledEntrantInfo info) =>
-        info.Face!.GetComponent<SpriteRenderer>()!.Sprite is { } sprite ? sprite.Texture.GetPixel(sprite.Texture.Width / 2, sprite.Texture.Height / 2) : default;
+        info.Face!.GetComponent<Image>()!.Sprite is { } sprite ? sprite.Texture.GetPixel(sprite.Texture.Width / 2, sprite.Texture.Height / 2) : default;
 
     [Fact]
     public void The_table_makes_a_real_marker_under_every_frame_with_four_face_slots_all_hidden()

@@ -34,7 +34,7 @@ public static class BattlePileSolutionTemplate
     public static readonly Color PipColor = new(1f, 0.85f, 0.2f, 1f);
 
     /// <summary>The face copies are drawn at this scale in rows and the banner.</summary>
-    public const float FaceScale = 0.5f;
+    public const float FaceScale = 0.36f;
 
     public static BattlePileSolution Build(Transform canvas)
     {
@@ -136,7 +136,7 @@ public static class BattlePileSolutionTemplate
         bg.IsRaycastTarget = false;
         piece.BG = bg;
 
-        var faceSlot = Slot(row.Transform, "FaceSlot", new Vector2(0, 66));
+        var faceSlot = Slot(row.Transform, "FaceSlot", new Vector2(0, 70));
         var face = Placed<RectTransform>("AvatarFace", faceSlot, Vector2.Zero, new Vector2(60, 60));
         face.Transform.LocalScale = new Vector3(FaceScale, FaceScale, 1);
         piece.AvatarFace = face.Transform;

@@ -38,7 +38,15 @@ public sealed class DiceManager : Component
 
     internal IReadOnlyList<Dice> PoolDices => poolDices;
 
-    protected override void OnStart() => defaultPosition = Transform.Position;
+    /// <summary>Whether the tray waits lifted out of view, as after a hide, until its first operation shows it.</summary>
+    public bool StartLifted { get; set; }
+
+    protected override void OnStart()
+    {
+        defaultPosition = Transform.Position;
+        // An empty tray in the middle of the view until the first roll hides the table for nothing.
+        if (StartLifted) Transform.Position = defaultPosition + HideLift;
+    }
 
     /// <summary>Replaces the base dice by new dice of these colours, in a row sorted by colour.</summary>
     public void DiceRoll(int[]? colorsArray)
@@ -192,7 +200,7 @@ public sealed class DiceManager : Component
         var sequence = new Sequence();
         sequence.AppendCallback(() => diceCountInfo?.UpdateDiceCount());
         sequence.AppendInterval(0.5f);
-        sequence.Append(GetAllDiceMoveTween(new Vector3(0, 5, 0)));
+        sequence.Append(GetAllDiceMoveTween(HideLift));
         if (diceCountInfo?.canvasGroup is { } group) sequence.Join(group.FadeTo(1, 0.3f));
         return sequence;
     }
@@ -258,6 +266,9 @@ public sealed class DiceManager : Component
         return made.GetComponent<Dice>() ?? throw new InvalidOperationException(DiceTemplate.Path + " carries no die");
     }
 #pragma warning restore IDE1006
+
+    /// <summary>How far the hide lifts the tray, along the world's up axis.</summary>
+    public static readonly Vector3 HideLift = new(0, 5, 0);
 
     private static Vector3 WorldRight => Vector3.UnitX;
 

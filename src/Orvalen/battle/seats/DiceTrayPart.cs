@@ -17,13 +17,14 @@ internal static class DiceTrayPart
     public const float StripPixelsFromTop = 52f;
 
     /// <summary>How far the tray lifts to leave the view (the tray's own hide).</summary>
-    public static readonly Vector3 Lift = new(0, 5, 0);
+    public static Vector3 Lift => DiceManager.HideLift;
 
     public static void Build(BattleLayout layout)
     {
         var tray = DiceTray.Build(null);
         var (position, strip) = Placement(BattleControllerPart.MainCameraPosition, BattleControllerPart.MainCameraRotation, BattleControllerPart.FieldOfView);
         tray.Transform.Position = position;
+        tray.StartLifted = true;
         if (tray.diceCountInfo is { } info)
         {
             info.Transform.LocalPosition = strip;

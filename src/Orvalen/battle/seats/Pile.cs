@@ -38,6 +38,9 @@ public sealed class Pile : Component, IPile
     // Slots laid out since the last clearing, shown or still moving into place.
     private bool[] placed = [];
 
+    /// <summary>Local units of the face slots' parent per world unit: faces drawn on the plaque's canvas move in its units.</summary>
+    public float FaceUnit = 1f;
+
     /// <summary>The plaque with the faces and the label; it stands in the table's space, whatever the frame's turn.</summary>
     public Transform? plaque;
 
@@ -125,7 +128,8 @@ public sealed class Pile : Component, IPile
             Logger.Write(LogLevel.LogYellow, "Pile: no face yet for seat", index.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        info.Face?.GetComponent<SpriteRenderer>()?.Sprite = icon;
+        if (info.Face?.GetComponent<Image>() is { } image) image.Sprite = icon;
+        else info.Face?.GetComponent<SpriteRenderer>()?.Sprite = icon;
         info.Loaded = true;
     }
 
@@ -143,7 +147,7 @@ public sealed class Pile : Component, IPile
         for (int i = 0; i < infos.Length; i++)
         {
             if (infos[i].Face is not { } face || (!face.ActiveSelf && !placed[i])) continue;
-            seq.Append(face.Transform.MoveXTo(xs[next++], FaceMoveSeconds, local: true).WithEase(Ease.InQuad));
+            seq.Append(face.Transform.MoveXTo(xs[next++] * FaceUnit, FaceMoveSeconds, local: true).WithEase(Ease.InQuad));
         }
         var shown = infos[index].Face;
         seq.AppendCallback(() => shown?.SetActive(true));

@@ -20,6 +20,9 @@ public static class PileTemplate
 
     public const int FaceSlots = 4;
 
+    /// <summary>A face's side on the plaque, in canvas units.</summary>
+    public const float FaceSide = 50;
+
     /// <summary>From the frame's centre to the plaque's, in the table's space: in front of the figure, above the cloth.</summary>
     public static readonly Vector3 PlaqueOffset = new(0, 0.75f, -2.9f);
 
@@ -33,13 +36,6 @@ public static class PileTemplate
     {
         ArgumentNullException.ThrowIfNull(store);
         if (!store.HasTemplate(Path)) store.RegisterTemplate(Path, Build);
-    }
-
-    /// <summary>Registers the template in place of whatever stood under its path.</summary>
-    public static void Replace(ResourceStore store)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        store.RegisterTemplate(Path, Build);
     }
 
     public static SceneObject Build()
@@ -65,18 +61,17 @@ public static class PileTemplate
         label.OutlineWidth = 2;
         label.Color = pile.GPColor;
 
+        // The faces are drawn on the plaque's canvas (over its plate), in canvas units.
         var faces = new PiledEntrantInfo[FaceSlots];
-        var xs = AlignCenter.GetXSet(Pile.FaceWidth, FaceSlots);
+        var xs = AlignCenter.GetXSet(Pile.FaceWidth / CanvasScale, FaceSlots);
         for (int i = 0; i < faces.Length; i++)
         {
-            var face = new SceneObject("Face" + i) { Layer = root.Layer };
-            face.Transform.SetParent(plaque.Transform, keepWorldPose: false);
-            // Slightly before the plate, so the plaque never covers a face.
-            face.Transform.LocalPosition = new Vector3(xs[i], 0.17f, -0.01f);
-            face.AddComponent<SpriteRenderer>();
-            face.SetActive(false);
-            faces[i] = new PiledEntrantInfo { Face = face };
+            var face = Placed<Image>("Face" + i, board.Transform, new Vector2(xs[i], 17), new Vector2(FaceSide, FaceSide));
+            face.IsRaycastTarget = false;
+            face.SceneObject.SetActive(false);
+            faces[i] = new PiledEntrantInfo { Face = face.SceneObject };
         }
+        pile.FaceUnit = 1 / CanvasScale;
         pile.infos = faces;
         pile.plaque = plaque.Transform;
         pile.point = label;

@@ -108,6 +108,29 @@ internal static class SeatsPart
         return hud;
     }
 
+    /// <summary>The seat area in the duel-frame budget scene: four named panels slid in, the turn-end button with its glow, the timer running.</summary>
+    public static void BuildForBench(Canvas canvas)
+    {
+        var hud = BuildHud(canvas.Transform);
+        string[] names = ["月夜の梟", "Rival", "棋士", "Dora"];
+        for (int i = 0; i < hud.entrantsAvatar.Length; i++)
+        {
+            var panel = hud.entrantsAvatar[i].AvataInfoUI!;
+            panel.SceneObject.SetActive(true);
+            panel.SetName(names[i % names.Length]);
+            panel.SetupRank(12);
+            panel.SetupSP(8);
+            panel.SetupHP(20);
+            panel.IsPlayer = i == 0;
+        }
+        hud.AvatarInfoSet!.Transform.LocalPosition -= new Vector3(EntrantUI.PanelSlide, 0, 0);
+        hud.turnSign!.Text = "3";
+        hud.maxTurnSign!.Text = "15";
+        hud.turnEndButton!.Interactable = true;
+        hud.endturnButtonEffect!.SetActive(true);
+        hud.timer.Start(60);
+    }
+
     private static Transform Anchor(string name, Transform parent, Vector3 position, Quaternion rotation)
     {
         var anchor = new SceneObject(name);

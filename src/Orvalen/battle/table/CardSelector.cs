@@ -383,6 +383,8 @@ public sealed class CardSelector : Component
     private void BeginOpening(bool diceAndYesNo, string title)
     {
         opening++;
+        // Not shown until this opening raises it, even while the last prompt's close still plays.
+        shown = false;
         BattleController.Instance?.IsCardSelectorOpened = true;
         this.diceAndYesNo = diceAndYesNo;
         Title?.Text = title;

@@ -19,6 +19,9 @@ public static class DuelFrameViews
         DuelBenchViews.Register("selection", static parts => SelectionPart.BuildForBench(parts.Host, parts.Hud));
         DuelBenchViews.Register("dice and figures", static parts => _ = DiceFiguresBench.Build(parts.Host));
         DuelBenchViews.Register("table", static parts => TablePart.BuildForBench(parts.Host));
+        DuelBenchViews.Register("hand", static parts => HandPart.BuildForBench(parts.Host));
+        DuelBenchViews.Register("seat area", static parts => SeatsPart.BuildForBench(parts.Hud));
+        DuelBenchViews.Register("piles", static parts => _ = PilesBench.Build(parts.Host, parts.Hud.Transform));
     }
 
     // A sample stage through its template, as the start step loads it. The bench's own table stands for the

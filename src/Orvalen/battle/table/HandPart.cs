@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvalen.Engine;
+using Orvalen.Engine.Tweening;
 
 namespace Orvalen.Battle;
 
@@ -85,6 +86,26 @@ internal static class HandPart
 
         hand.handTouchArea = BuildStrip(view, hand);
         return (hand, hand.handTouchArea);
+    }
+
+    /// <summary>
+    /// The hand in the duel-frame budget scene, placed for the scene's main camera: ten of the sheet's cards fanned,
+    /// fanning out from the pivot once a second (the re-lay's 0.2 s move and a rest), and the strip switched on.
+    /// </summary>
+    public static void BuildForBench(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        CardSheet.EnsureCards();
+        if (Camera.Main is not { } camera) return;
+        var (hand, strip) = Build(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
+        hand.SetMyIndex(0, true);
+        hand.GetDirectAddCardTween([.. Enumerable.Range(0, 10).Select(static i => CardSheet.FirstId + i % 6)]);
+        strip.SceneObject.SetActive(true);
+        // Gathered at the pivot, the cards fan out in every loop from there: one sequence for the scene's whole life.
+        if (hand.Pivot is not { } pivot) return;
+        foreach (var card in hand.CardList)
+            if (card is not null) card.Transform.Position = pivot.Position;
+        new Sequence().Append(hand.RelocationDrawCardSetTween()).AppendInterval(0.8f).WithLoops(-1);
     }
 
     /// <summary>The world height of the strip's plane at screen height <paramref name="pixels"/> (of 720), at screen centre x.</summary>
