@@ -17,6 +17,7 @@ public static class ClientScreens
         ClientScenes.Register(host, silenceLog);
         ScreenRegistry.Register(host, MainController.SceneState.Lobby, static () => LobbyScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Battle, static () => BattleScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.Match, static () => MatchScene.Build());
         BattleStageTemplates.Register(host.Resources);
         FigureTemplates.Register(host.Resources);
     }

@@ -27,8 +27,8 @@ public class SeatsSandboxWindowTests
         Assert.True(Is(At(panels, 1050, 70), p => p.R > 180 && p.G > 130 && p.B < 90), $"own plate {At(panels, 1050, 70)}");
         Assert.True(Is(At(panels, 1050, 180), p => p.B > p.R + 40 && p.B > 110), $"rival's plate {At(panels, 1050, 180)}");
         Assert.True(Is(At(panels, 1050, 290), Grey), $"dead seat's plate {At(panels, 1050, 290)}");
-        // The player's face: the grey silhouette in its well (no picture of its own in the sandbox).
-        Assert.True(Is(At(panels, 1217, 100), p => Grey(p) && p.R > 90), $"own face {At(panels, 1217, 100)}");
+        // The dead seat's face: the computer's, greyed with its well.
+        Assert.True(Is(At(panels, 1217, 325), Grey), $"dead seat's face {At(panels, 1217, 325)}");
 
         // The timer past 70 %: the bars end about a fifth of the way along, gold before the end, dark after.
         int end = BarEnd(timer, 454);

@@ -17,7 +17,6 @@ public class LobbyController : BaseController, ILobbyReplies
 
     private static readonly ContextSlot<LobbyController?> instance = new((LobbyController?)null);
 
-    private static readonly ContextSlot<Action<Sound.SE>> playSe = new(static _ => static se => Sound.PlaySe(se));
 
     /// <summary>The notice the reward-cards panel is showing; the panel sets it when it opens one.</summary>
     internal NoticeInventory? rewardNotice;
@@ -33,12 +32,7 @@ public class LobbyController : BaseController, ILobbyReplies
     /// <summary>This host's lobby controller from its start until it is destroyed; none otherwise.</summary>
     public static LobbyController? Instance => instance.Value;
 
-    /// <summary>Where the lobby's sound effects go: the context's sound unless a test listens instead.</summary>
-    internal static Action<Sound.SE> PlaySe
-    {
-        get => playSe.Value;
-        set => playSe.Value = value ?? (static se => Sound.PlaySe(se));
-    }
+    private static Action<Sound.SE> PlaySe => MetaScreen.PlaySe;
 
     // ---- Requests other screens send through the lobby. They only send (and at most play a sound), so they
     // work while no lobby screen exists; the replies come back through the lobby session.

@@ -372,7 +372,7 @@ public sealed class LobbyLoopbackTests : IDisposable
     {
         var sounds = new List<Sound.SE>();
         MainController.LobbySource = () => lobby;
-        LobbyController.PlaySe = sounds.Add;
+        MetaScreen.PlaySe = sounds.Add;
         var server = ConnectLobby(0);
         lobby.Negotiation();
         UntilLobby(() => lobbyLog.Contains("Lobby:ScMatchServerInfo"), "the login");

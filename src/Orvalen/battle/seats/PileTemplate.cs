@@ -38,13 +38,6 @@ public static class PileTemplate
         if (!store.HasTemplate(Path)) store.RegisterTemplate(Path, Build);
     }
 
-    /// <summary>Registers the template in place of whatever stood under its path.</summary>
-    public static void Replace(ResourceStore store)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        store.RegisterTemplate(Path, Build);
-    }
-
     public static SceneObject Build()
     {
         var root = new SceneObject("Pile");

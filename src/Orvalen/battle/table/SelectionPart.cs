@@ -304,8 +304,8 @@ internal static class SelectionPart
     }
 
     /// <summary>
-    /// The budget scene's selection views: the prompt panel open with three cards, one checked, in front of the first
-    /// camera, and the dialog open on the HUD over seven cards, sliding a page right and back every half second.
+    /// The budget scene's selection views: the prompt panel open with three cards, one checked, in front of the main
+    /// camera when there is one, and the dialog open on the HUD over seven cards, paging right and back every 30 frames.
     /// </summary>
     public static void BuildForBench(GameHost host, Canvas hud)
     {
@@ -323,10 +323,16 @@ internal static class SelectionPart
                 card.Transform.LocalPosition = new Vector3((i - 1) * Hand.FrameWidthSpace, 0, 0);
                 card.Transform.LocalRotation = Rotation.Euler(0, 180, 0);
             }
-            PromptMark(anchor, 1).Transform.LocalPosition = new Vector3(0, 0.02f, CardTemplate.Height / 2 + 0.3f);
+            var mark = PromptMark(anchor, 1);
+            mark.Transform.LocalPosition = new Vector3(0, 0.02f, CardTemplate.Height / 2 + 0.3f);
+            mark.SetActive(true);
+            // A root of its own where the camera put it, so the empty frame switches it off with the other views.
+            view.SetParent(null, keepWorldPose: true);
         }
         var dialog = BuildDialog(hud.Transform);
-        dialog.Open([.. Enumerable.Range(0, 7).Select(i => CardSheet.FirstId + i % 6)], 0, 2, 110);
+        // Not the sheet's cards 3 and 4, whose pictures the sheet turns grey and old blue for every view showing them.
+        int[] shown = [0, 1, 2, 5];
+        dialog.Open([.. Enumerable.Range(0, 7).Select(i => CardSheet.FirstId + shown[i % shown.Length])], 0, 2, 110);
         // Open at once: a still picture of the scene stops the tweens before the opening's growth.
         dialog.Transform.KillTweens();
         dialog.Transform.LocalScale = Vector3.One;

@@ -6,8 +6,8 @@ using Orvalen.Shell;
 namespace Orvalen.Battle;
 
 /// <summary>
-/// The table's part of the duel scene: "Table" with its frame row, deck, route, open point, grave slab and the stand-in
-/// resolution window; the player's supply row with its deck; the discard stack. Placed for the seat camera's pose:
+/// The table's part of the duel scene: "Table" with its frame row, deck, route, open point and grave slab (the pile
+/// views' part gives it the resolution window); the player's supply row with its deck; the discard stack. Placed for the seat camera's pose:
 /// the table's row across the middle of the screen, its deck on the right and the grave on the left, the supply row at
 /// the lower right and the discard stack at the lower left.
 /// </summary>
@@ -46,7 +46,6 @@ internal static class TablePart
         ];
         table.OpenCardPos = Anchor(root, "OpenCardPos", OpenPoint).SceneObject;
         table.diceManager = layout.DiceManager;
-        if (layout.UICanvas is { } canvas) table.battlePileSolution = StandInPileWindow.Build(canvas);
         layout.Table = table;
 
         var supplyRoot = new SceneObject(SupplyName);
@@ -91,7 +90,7 @@ internal static class TablePart
         }
     }
 
-    /// <summary>The frame template and, unless the real marker registered its own, the stand-in pile marker.</summary>
+    /// <summary>The frame template and the pile marker's.</summary>
     public static void Register(ResourceStore resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
@@ -105,8 +104,7 @@ internal static class TablePart
                 frame.Transform.LocalRotation = Rotation.AngleAxis(80, Vector3.UnitX);
                 return frame;
             });
-        if (!resources.HasTemplate(BattleTable.PileTemplatePath))
-            resources.RegisterTemplate(BattleTable.PileTemplatePath, StandInPileMarker.Build);
+        PileTemplate.Register(resources);
     }
 
     private static Transform Anchor(SceneObject parent, string name, Vector3 local)
