@@ -65,12 +65,12 @@ public static class LobbyScene
         {
             var (name, caption, state, go) = buttons[i];
             var size = i == 0 ? new Vector2(360, 110) : new Vector2(260, 64);
-            var at = i == 0 ? new Vector2(400, 170) : new Vector2(270 + (i - 1) % 2 * 280, 60 - (i - 1) / 2 * 80);
+            var at = i == 0 ? new Vector2(350, 170) : new Vector2(210 + (i - 1) % 2 * 280, 60 - (i - 1) / 2 * 80);
             controller.screenButtons[state] = Button(name, screen, at, size, Localization.Get(caption), go);
         }
         var badge = Panel(BadgeName, screen, new Vector2(-600, 250), new Vector2(40, 40), redGemColor);
         badge.IsRaycastTarget = false;
-        Text("PresentLabel", screen, new Vector2(-540, 250), new Vector2(120, 40), 20, Localization.Get("プレゼント"), TextAnchor.MiddleLeft);
+        Text("PresentLabel", screen, new Vector2(-510, 250), new Vector2(120, 40), 20, Localization.Get("プレゼント"), TextAnchor.MiddleLeft);
         controller.badge = badge.SceneObject;
         controller.badgeNum = Text("BadgeNum", badge.Transform, Vector2.Zero, new Vector2(40, 40), 22);
 

@@ -17,6 +17,7 @@ public static class MatchScene
     public const string TypeSelectName = "BattleTypeSelect";
 
     private static readonly Color panelColor = new(0.1f, 0.12f, 0.2f, 0.96f);
+    private static readonly Color waitingColor = new(0.1f, 0.12f, 0.2f, 1f);
     private static readonly Color slotColor = new(0.18f, 0.22f, 0.3f, 1f);
 
     public static MatchController Build()
@@ -47,7 +48,7 @@ public static class MatchScene
         controller.BattleTypeSelect = chooser.SceneObject;
         chooser.SceneObject.SetActive(false);
 
-        var waiting = Panel(WaitingName, screen, Vector2.Zero, new Vector2(1280, 720), panelColor);
+        var waiting = Panel(WaitingName, screen, Vector2.Zero, new Vector2(1280, 720), waitingColor);
         var w = waiting.Transform;
         Text("WaittingText", w, new Vector2(0, 300), new Vector2(800, 50), 34, Localization.Get("対戦相手を探しています"));
         controller.WaittingStageImage = Panel("StageImage", w, new Vector2(-300, 120), new Vector2(480, 240), Color.White);
