@@ -51,7 +51,10 @@ public sealed class PileMarkerTests : IDisposable
     public void The_players_own_drops_count_and_add_up_without_a_face_and_the_clearing_starts_from_zero()
     {
         var me = Game.Instance.PlayerEntrant!;
+        // An empty marker draws nothing over the table; its total shows the plate.
+        Assert.False(Marker.plate!.ActiveSelf);
         Piled(0, 0);
+        Assert.False(Marker.plate.ActiveSelf);
         me.DropCardSucsess(41, 0, Const.DistTable, 0, 4);
         me.DropCardSucsess(42, 0, Const.DistTable, 0, 3);
         // A drop on a supply frame is not a table pile's.
@@ -61,6 +64,7 @@ public sealed class PileMarkerTests : IDisposable
         Assert.DoesNotContain(Marker.infos, Shown);
         Assert.True(Marker.point!.SceneObject.ActiveSelf);
         Assert.Equal("7", Marker.point.Text);
+        Assert.True(Marker.plate.ActiveSelf);
         Assert.Equal(Marker.BPColor, Marker.point.Color);
 
         Piled(2);
@@ -71,6 +75,7 @@ public sealed class PileMarkerTests : IDisposable
         Assert.Equal("0", Marker.point.Text);
         Assert.False(Marker.point.SceneObject.ActiveSelf);
         Assert.DoesNotContain(Marker.infos, Shown);
+        Assert.False(Marker.plate.ActiveSelf);
         // The pictures stay loaded: the next pile shows them without asking the HUD again.
         Assert.True(Marker.infos[2].Loaded);
 

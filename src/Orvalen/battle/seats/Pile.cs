@@ -41,6 +41,9 @@ public sealed class Pile : Component, IPile
     /// <summary>Local units of the face slots' parent per world unit: faces drawn on the plaque's canvas move in its units.</summary>
     public float FaceUnit = 1f;
 
+    /// <summary>The plaque's plate: shown only while the marker shows a face or the total.</summary>
+    public SceneObject? plate;
+
     /// <summary>The plaque with the faces and the label; it stands in the table's space, whatever the frame's turn.</summary>
     public Transform? plaque;
 
@@ -73,6 +76,7 @@ public sealed class Pile : Component, IPile
         point?.SceneObject.SetActive(false);
         cardCount = 0;
         foreach (var info in infos) info.Face?.SetActive(false);
+        RefreshPlate();
     }
 
     /// <summary>Kind 2 makes a purchase pile, any other a battle pile.</summary>
@@ -102,6 +106,7 @@ public sealed class Pile : Component, IPile
         point.SceneObject.SetActive(true);
         tmpPoint += p;
         point.Text = tmpPoint.ToString(CultureInfo.InvariantCulture);
+        RefreshPlate();
     }
 
     /// <summary>Back to empty after the pile was resolved; the face pictures stay loaded.</summary>
@@ -111,9 +116,14 @@ public sealed class Pile : Component, IPile
         Array.Clear(placed);
         foreach (var info in infos) info.Face?.SetActive(false);
         tmpPoint = 0;
-        if (point is null) return;
+        if (point is null)
+        {
+            RefreshPlate();
+            return;
+        }
         point.Text = "0";
         point.SceneObject.SetActive(false);
+        RefreshPlate();
     }
 
 #pragma warning disable IDE1006 // kept: the marker's routine names
@@ -141,6 +151,7 @@ public sealed class Pile : Component, IPile
         for (int i = 0; i < infos.Length; i++)
             if (infos[i].Face is { } f && (f.ActiveSelf || placed[i])) n++;
         placed[index] = true;
+        RefreshPlate();
         var xs = AlignCenter.GetXSet(FaceWidth, n);
         var seq = new Sequence();
         int next = 0;
@@ -156,6 +167,14 @@ public sealed class Pile : Component, IPile
 #pragma warning restore IDE1006
 
     private bool IsPlaced(int index) => index < placed.Length && placed[index];
+
+    // An empty marker draws nothing over the table.
+    private void RefreshPlate()
+    {
+        if (plate is null) return;
+        bool shows = point is { SceneObject.ActiveSelf: true } || Array.IndexOf(placed, true) >= 0;
+        if (plate.ActiveSelf != shows) plate.SetActive(shows);
+    }
 
     // The table gives the marker its frame's pose, turned to hold a standing card: the plaque keeps to the table,
     // in front of the frame and facing the seat camera. Moved only when the marker was.

@@ -74,6 +74,8 @@ public static class PileTemplate
         pile.FaceUnit = 1 / CanvasScale;
         pile.infos = faces;
         pile.plaque = plaque.Transform;
+        pile.plate = plate.SceneObject;
+        plate.SceneObject.SetActive(false);
         pile.point = label;
         label.SceneObject.SetActive(false);
         return root;

@@ -25,6 +25,8 @@ public sealed partial class TutorialServer
         var phase = state.phase;
         if (!Accepts(phase, card_id, dist_type, dist_index, out var point))
         {
+            Logger.Write(LogLevel.Log, "TutorialServer: drop of card", card_id, "on", dist_type == TableFrame ? "table" : "supply", "frame", dist_index,
+                "refused in phase", phase);
             ScEntrantDropCardFailureEvent(0, card_id, card_index);
             return;
         }

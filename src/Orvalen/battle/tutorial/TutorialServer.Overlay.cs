@@ -230,6 +230,8 @@ public sealed partial class TutorialServer
         }
         else shown = balloon.ShowTalk(talk.Idx, talk.Msg);
         while (Running(shown)) yield return null;
+        // Said once the line is readable, so a scripted run knows when its tap counts.
+        Logger.Write(LogLevel.Log, "TutorialServer: talk waits for a tap");
         while (!Input.GetMouseButtonDown(0)) yield return null;
     }
 
@@ -245,7 +247,21 @@ public sealed partial class TutorialServer
     {
         StopTargetCardEffect();
         if (PointerPath(entrant, handIdx, dist, index) is { } path)
+        {
             BattleController.Instance?.PlayTutorialCardEffect(path.Start, Quaternion.Identity, path.End, Quaternion.Identity);
+            LogPointer(handIdx, dist, index, path);
+        }
+    }
+
+    // Where the pointer runs on screen, so a scripted run can follow it with the mouse.
+    private static void LogPointer(int handIdx, int dist, int index, (Vector3 Start, Vector3 End) path)
+    {
+        if (Camera.Main is not { } camera || !camera.IsAlive()) return;
+        // The card and its target themselves, without the pointer's offsets.
+        var from = camera.WorldToScreenPoint(path.Start + PointerHandOffset * Vector3.UnitZ);
+        var to = camera.WorldToScreenPoint(dist == TableFrame ? path.End - PointerFigureRise * Vector3.UnitY : path.End + PointerSupplyOffset * Vector3.UnitZ);
+        Logger.Write(LogLevel.Log, "TutorialServer: pointer from hand card", handIdx, "to", dist == TableFrame ? "table" : "supply", "frame", index,
+            $"screen {from.X:0},{from.Y:0} to {to.X:0},{to.Y:0}");
     }
 
     /// <summary>
