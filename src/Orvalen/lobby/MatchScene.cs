@@ -62,6 +62,7 @@ public static class MatchScene
         controller.WaittingTime = Text("WaitTime", w, new Vector2(60, -90), new Vector2(200, 50), 36, "00:00");
         controller.WaitingTipsTitle = Text("TipsTitle", w, new Vector2(0, -180), new Vector2(1000, 40), 26);
         controller.WaitingTips = Text("Tips", w, new Vector2(0, -240), new Vector2(1100, 80), 22);
+        controller.CloseWaitingButton = Button("CloseWaitingButton", w, new Vector2(520, -315), new Vector2(200, 56), Localization.Get("キャンセル"), controller.CloseWaitingHandler, QuietButtonColor);
         controller.WaittingScreen = waiting.SceneObject;
 
         OptionManager? options = null;
