@@ -24,6 +24,9 @@ public static class LobbyScene
     private static readonly Color redGemColor = new(0.9f, 0.25f, 0.3f, 1f);
     private static readonly Color figureColor = new(0.3f, 0.36f, 0.32f, 1f);
 
+    // Gaps between the figures leave the background showing around the screen's middle left.
+    private static readonly float[] figureX = [-530, -380, -225];
+
     /// <summary>Builds the scene; <paramref name="addControls"/> puts a caller's own controls on the screen, under the options panel.</summary>
     public static LobbyController Build(Action<Transform>? addControls = null)
     {
@@ -45,7 +48,7 @@ public static class LobbyScene
 
         for (var k = 0; k < 3; k++)
         {
-            var figure = Panel(FigureName + k, screen, new Vector2(-470 + k * 190, 20), new Vector2(150, 300), figureColor);
+            var figure = Panel(FigureName + k, screen, new Vector2(figureX[k], 20), new Vector2(140, 300), figureColor);
             figure.IsRaycastTarget = false;
             controller.figures[k] = figure.SceneObject;
             controller.charaLevels[k] = Text("Caption", figure.Transform, new Vector2(0, -175), new Vector2(200, 40), 20);
@@ -65,12 +68,12 @@ public static class LobbyScene
         {
             var (name, caption, state, go) = buttons[i];
             var size = i == 0 ? new Vector2(360, 110) : new Vector2(260, 64);
-            var at = i == 0 ? new Vector2(400, 170) : new Vector2(270 + (i - 1) % 2 * 280, 60 - (i - 1) / 2 * 80);
+            var at = i == 0 ? new Vector2(350, 170) : new Vector2(210 + (i - 1) % 2 * 280, 60 - (i - 1) / 2 * 80);
             controller.screenButtons[state] = Button(name, screen, at, size, Localization.Get(caption), go);
         }
         var badge = Panel(BadgeName, screen, new Vector2(-600, 250), new Vector2(40, 40), redGemColor);
         badge.IsRaycastTarget = false;
-        Text("PresentLabel", screen, new Vector2(-540, 250), new Vector2(120, 40), 20, Localization.Get("プレゼント"), TextAnchor.MiddleLeft);
+        Text("PresentLabel", screen, new Vector2(-510, 250), new Vector2(120, 40), 20, Localization.Get("プレゼント"), TextAnchor.MiddleLeft);
         controller.badge = badge.SceneObject;
         controller.badgeNum = Text("BadgeNum", badge.Transform, Vector2.Zero, new Vector2(40, 40), 22);
 

@@ -342,7 +342,12 @@ public partial class MatchController : BaseController, IMatchReplies
 
     private void ShowStage(Stage stage)
     {
-        WaittingStageImage?.Sprite = StagePicture(stage.StageImage);
+        var picture = StagePicture(stage.StageImage);
+        if (WaittingStageImage is { } image)
+        {
+            image.Sprite = picture;
+            image.Enabled = picture is not null;
+        }
         WaitingStageName?.Text = ": " + stage.Name;
         WaitingMaxTurn?.Text = ": " + stage.MaxTurn.ToString(CultureInfo.InvariantCulture) + "〜";
         WaitingWinCond?.Text = WinConditionLines(stage.WinCondText);

@@ -17,6 +17,7 @@ public static class MatchScene
     public const string TypeSelectName = "BattleTypeSelect";
 
     private static readonly Color panelColor = new(0.1f, 0.12f, 0.2f, 0.96f);
+    private static readonly Color waitingColor = new(0.1f, 0.12f, 0.2f, 1f);
     private static readonly Color slotColor = new(0.18f, 0.22f, 0.3f, 1f);
 
     public static MatchController Build()
@@ -47,7 +48,7 @@ public static class MatchScene
         controller.BattleTypeSelect = chooser.SceneObject;
         chooser.SceneObject.SetActive(false);
 
-        var waiting = Panel(WaitingName, screen, Vector2.Zero, new Vector2(1280, 720), panelColor);
+        var waiting = Panel(WaitingName, screen, Vector2.Zero, new Vector2(1280, 720), waitingColor);
         var w = waiting.Transform;
         Text("WaittingText", w, new Vector2(0, 300), new Vector2(800, 50), 34, Localization.Get("対戦相手を探しています"));
         controller.WaittingStageImage = Panel("StageImage", w, new Vector2(-300, 120), new Vector2(480, 240), Color.White);
@@ -61,6 +62,7 @@ public static class MatchScene
         controller.WaittingTime = Text("WaitTime", w, new Vector2(60, -90), new Vector2(200, 50), 36, "00:00");
         controller.WaitingTipsTitle = Text("TipsTitle", w, new Vector2(0, -180), new Vector2(1000, 40), 26);
         controller.WaitingTips = Text("Tips", w, new Vector2(0, -240), new Vector2(1100, 80), 22);
+        controller.CloseWaitingButton = Button("CloseWaitingButton", w, new Vector2(520, -315), new Vector2(200, 56), Localization.Get("キャンセル"), controller.CloseWaitingHandler, QuietButtonColor);
         controller.WaittingScreen = waiting.SceneObject;
 
         OptionManager? options = null;

@@ -127,7 +127,8 @@ public sealed class MatchLoopbackTests : IDisposable
         Assert.Equal(["error 21"], root.RunMain());
 
         screen.DuelSelectDecks[0]!.SceneObject.SetActive(false);
-        screen.CloseWaitingHandler();
+        // The alert's OK, or the waiting panel's cancel button: the same handler.
+        screen.CloseWaitingButton!.OnClick.Invoke();
         UntilDeckPage(2);
         var second = Await(servers.Match.Connection(1));
         Assert.DoesNotContain(second.Received, f => f.Id == MatchHandler.CsGetStageInfo);

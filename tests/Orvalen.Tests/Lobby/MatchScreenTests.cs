@@ -122,6 +122,7 @@ public sealed class MatchScreenTests : IDisposable
         Assert.True(screen.WaittingScreen.ActiveSelf);
         Assert.Equal((": Grove", ": 12〜", ": a\n: b\n: c"), (screen.WaitingStageName!.Text, screen.WaitingMaxTurn!.Text, screen.WaitingWinCond!.Text));
         Assert.Equal("match_grove", screen.WaittingStageImage!.Sprite?.Name);
+        Assert.True(screen.WaittingStageImage.Enabled);
         Assert.Equal(("T0", "B0"), (screen.WaitingTipsTitle!.Text, screen.WaitingTips!.Text));
     }
 
@@ -137,6 +138,7 @@ public sealed class MatchScreenTests : IDisposable
         driver.RunFrame();
         Assert.Equal((name, turns, ": "), (screen.WaitingStageName!.Text, screen.WaitingMaxTurn!.Text, screen.WaitingWinCond!.Text));
         Assert.Equal(picture, screen.WaittingStageImage!.Sprite?.Name ?? "");
+        Assert.False(screen.WaittingStageImage.Enabled);
     }
 
     [Theory]
