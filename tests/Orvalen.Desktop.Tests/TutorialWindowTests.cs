@@ -39,19 +39,19 @@ public class TutorialWindowTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}\n{Tail(run.Output)}");
 
         // The script's last wait is turn 2's first drop phase, so every drop and the turn end were taken on the way.
-        // Row 0 is the bottom. The second info panel's dark blue over the table, the guide's white balloon over it.
+        // Row 0 is the bottom. The second info panel's dark blue over the table, the guide's white balloon at the upper left.
         var panel = run.Screenshots["tutorial-panel.png"];
         Assert.Equal((1280, 720), (panel.Width, panel.Height));
         var blue = Count(panel, 400, 1000, 720 - 560, 720 - 320, p => p.R < 45 && p.G < 50 && p.B is > 38 and < 90 && p.B > p.R + 15);
         Assert.True(blue >= 100_000, $"info panel: {blue} dark blue pixels");
-        var balloon = Count(panel, 20, 260, 720 - 440, 720 - 340, p => p.R > 240 && p.G > 240 && p.B > 240);
+        var balloon = Count(panel, 20, 260, 720 - 190, 720 - 80, p => p.R > 240 && p.G > 240 && p.B > 240);
         Assert.True(balloon >= 15_000, $"balloon: {balloon} white pixels");
 
         // The pointer's glow between the hand and the long sword, and no balloon while it shows.
         var pointer = run.Screenshots["tutorial-pointer.png"];
         var glow = Count(pointer, 450, 820, 720 - 600, 720 - 280, p => p.R > 200 && p.G is > 110 and < 215 && p.B < 110);
         Assert.True(glow >= 300, $"pointer: {glow} orange pixels");
-        var noBalloon = Count(pointer, 20, 260, 720 - 440, 720 - 340, p => p.R > 240 && p.G > 240 && p.B > 240);
+        var noBalloon = Count(pointer, 20, 260, 720 - 190, 720 - 80, p => p.R > 240 && p.G > 240 && p.B > 240);
         Assert.True(noBalloon < 500, $"a balloon while the pointer shows: {noBalloon} white pixels");
 
         // The battle's resolution window: the player's blue column under the monster's picture row.
