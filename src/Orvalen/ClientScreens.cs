@@ -1,4 +1,5 @@
 using Orvalen.Battle;
+using Orvalen.Deck;
 using Orvalen.Engine;
 using Orvalen.Lobby;
 using Orvalen.Shell;
@@ -18,6 +19,7 @@ public static class ClientScreens
         ScreenRegistry.Register(host, MainController.SceneState.Lobby, static () => LobbyScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Battle, static () => BattleScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Match, static () => MatchScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.DeckSelect, static () => DeckSelectScene.Build());
         BattleStageTemplates.Register(host.Resources);
         FigureTemplates.Register(host.Resources);
     }

@@ -6,16 +6,9 @@ using Orvalen.Shell;
 namespace Orvalen.Deck;
 
 /// <summary>One deck slot of the matchmaking screen: name, three faces, and a tap that hands over slot index and deck id.</summary>
-public sealed class DuelSelectDeck : Component
+public sealed class DuelSelectDeck : DeckSlotView
 {
 #pragma warning disable IDE1006 // kept: the slot's field names
-    public SceneObject? ExistDeck;
-    public SceneObject? NewDeck;
-    public Button? DeckButton;
-    public Image?[] CharaImgs = new Image?[3];
-    public Label? DeckName;
-    public int idx = -1;
-    public int deckInvID;
     public Action<int, int>? selectCallBack;
 #pragma warning restore IDE1006
 
@@ -24,16 +17,9 @@ public sealed class DuelSelectDeck : Component
 
     public void SetDeck(int idx, SupplyCardDeck deck, Action<int, int>? callBack)
     {
-        this.idx = idx;
-        deckInvID = deck.ID;
-        DeckName?.Text = deck.Name;
         CharacterIDs = deck.GetCharacterID();
-        DeckSlotFaces.Show(CharaImgs, deck);
         selectCallBack = callBack;
-        DeckButton?.Interactable = callBack is not null;
-        ExistDeck?.SetActive(true);
-        NewDeck?.SetActive(false);
-        SceneObject.SetActive(true);
+        ShowDeck(idx, deck, callBack is not null);
     }
 
     public void OnSelectDeck()

@@ -4,6 +4,7 @@ using Orvalen.Engine;
 using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.Shell;
+using Orvalen.View.Lobby;
 
 namespace Orvalen.Lobby;
 
@@ -28,6 +29,22 @@ public class LobbyController : BaseController, ILobbyReplies
     internal UrlReceiver? urlReceiver;
 
     private bool started;
+
+#pragma warning disable IDE1006 // kept: the lobby's scene references
+    public AvatarInfo? avatarInfo;
+    public SceneObject?[] figures = new SceneObject?[3];
+    public Label?[] charaLevels = new Label?[3];
+    public Image? RuleImage;
+    public Sprite?[] RuleImageSprites = [];
+    public SceneObject? badge;
+    public Label? badgeNum;
+#pragma warning restore IDE1006
+
+    /// <summary>The lobby's buttons that lead to another screen, by that screen; dimmed while it is not registered.</summary>
+    internal readonly Dictionary<MainController.SceneState, Button> screenButtons = [];
+
+    /// <summary>The character shown by each figure, 0 for a hidden one.</summary>
+    internal readonly int[] figureCharacters = new int[3];
 
     /// <summary>This host's lobby controller from its start until it is destroyed; none otherwise.</summary>
     public static LobbyController? Instance => instance.Value;
@@ -111,11 +128,130 @@ public class LobbyController : BaseController, ILobbyReplies
         MainController.LobbySource().CsPutInviteCode(links.InviteCode!);
     }
 
+    // ---- Screen buttons.
+
+    public void GoToBattle() => Go(Sound.SE.Button2, MainController.SceneState.Match, false);
+
+    public void GoToDeckSelect() => Go(Sound.SE.Button1, MainController.SceneState.DeckSelect, true);
+
+    public void GoToDarkRoom() => Go(Sound.SE.Button2, MainController.SceneState.Darkroom, false);
+
+    public void GoToAvatarCloset() => Go(Sound.SE.Button2, MainController.SceneState.AvatarCloset, true);
+
+    public void GoToLibrary() => Go(Sound.SE.Button2, MainController.SceneState.CharaLibrary, true);
+
+    public void GoToCharaLibrary() => Go(Sound.SE.Button2, MainController.SceneState.CharaLibrary, true);
+
+    public void GoToShop() => Go(Sound.SE.Button2, MainController.SceneState.Shop, true);
+
+    /// <summary>The way into the quest screens.</summary>
+    public void GoToQuest() => Go(Sound.SE.Button1, MainController.SceneState.Quest, true);
+
+    private static void Go(Sound.SE se, MainController.SceneState state, bool fadeOut)
+    {
+        PlaySe(se);
+        MetaScreen.SwitchState(state, fadeOut);
+    }
+
+    /// <summary>A button whose screen is not registered is dimmed and does nothing (a switch there would show an empty screen).</summary>
+    internal void DimMissingScreens()
+    {
+        foreach (var (state, button) in screenButtons)
+        {
+            var live = ScreenRegistry.IsRegistered(Host, state);
+            button.Interactable = live;
+            if (button.TargetGraphic is { } face)
+                face.Color = new Color(face.Color.R, face.Color.G, face.Color.B, live ? 1f : 0.35f);
+        }
+    }
+
+    /// <summary>The top three characters as figures with "Name   Lv.N" captions; the rest hidden.</summary>
+    internal void SetTopCharacters()
+    {
+        var top = Player.Instance.Avatar?.GetTop3Characters();
+        for (var k = 0; k < figures.Length; k++)
+        {
+            var shown = top is not null && k < top.Count;
+            figures[k]?.SetActive(shown);
+            figureCharacters[k] = shown ? top!.GetAt(k).Key : 0;
+            if (!shown) continue;
+            var (id, level) = top!.GetAt(k);
+            charaLevels[k]?.Text = CharacterName(id) + "   Lv." + level.CharaLv.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    // Every character is expected to have a library entry; one without is named by its id.
+    private static string CharacterName(int id)
+    {
+        if (Library.CharaID(id) is { } entry) return entry.Name;
+        Debugger.LogRed("LobbyController: no library entry for character", id);
+        return id.ToString(CultureInfo.InvariantCulture);
+    }
+
+    internal void UpdateNoticeBadge()
+    {
+        var count = Player.Instance.PresentNoticeCount;
+        badge?.SetActive(count != 0);
+        badgeNum?.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void UpdateGemHandler(object? sender, EventArgs e) => Commands += () => avatarInfo?.SetGems(Player.Instance.Avatar?.Gems ?? 0);
+
+    private void UpdateNoticeHandler(object? sender, EventArgs e) => Commands += UpdateNoticeBadge;
+
+    private Avatar? subscribed;
+
+    private void Subscribe()
+    {
+        Unsubscribe();
+        if (Player.Instance.Avatar is not { } avatar) return;
+        avatar.UpdateGemEvent += UpdateGemHandler;
+        avatar.UpdateNoticeEvent += UpdateNoticeHandler;
+        subscribed = avatar;
+    }
+
+    private void Unsubscribe()
+    {
+        if (subscribed is not { } avatar) return;
+        avatar.UpdateGemEvent -= UpdateGemHandler;
+        avatar.UpdateNoticeEvent -= UpdateNoticeHandler;
+        subscribed = null;
+    }
+
+    // On every enable: the live parts of the screen.
+    private void Refresh()
+    {
+        Subscribe();
+        avatarInfo?.SetGems(Player.Instance.Avatar?.Gems ?? 0);
+        var lang = Player.Instance.Lang;
+        if (RuleImage is { } rules && lang >= 0 && lang < RuleImageSprites.Length && RuleImageSprites[lang] is { } picture)
+            rules.Sprite = picture;
+        SetTopCharacters();
+        UpdateNoticeBadge();
+    }
+
+    protected override void OnDisabled()
+    {
+        Unsubscribe();
+        base.OnDisabled();
+    }
+
     protected override void OnStart()
     {
         instance.Value = this;
         base.OnStart();
         OpenOnRouter();
+        // A quest visit left through the title would otherwise leave deck select on quest decks.
+        if (Player.Instance.Avatar is { } avatar)
+        {
+            avatar.SetDeckEditorKind(Const.DeckKindBattle);
+            avatarInfo?.SetAvatarInfo(avatar.Name, avatar.Level);
+            avatarInfo?.SetGems(avatar.Gems);
+            avatarInfo?.SetRGems(avatar.RGems);
+        }
+        DimMissingScreens();
+        Refresh();
+        Sound.SwitchBgm(Sound.BGM.Lobby);
         urlReceiver = SceneObject.Find(UrlReceiver.ObjectName)?.GetComponent<UrlReceiver>();
         SendPromoCode();
         SendInviteCode();
@@ -124,6 +260,7 @@ public class LobbyController : BaseController, ILobbyReplies
 
     protected override void OnDestroyed()
     {
+        Unsubscribe();
         if (instance.Value == this) instance.Value = null;
         base.OnDestroyed();
     }
@@ -132,6 +269,8 @@ public class LobbyController : BaseController, ILobbyReplies
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        if (started) SendPromoCode();
+        if (!started) return;
+        Refresh();
+        SendPromoCode();
     }
 }

@@ -31,8 +31,8 @@ public sealed class PilesWindowTests
         // The banner after the rows: its bonus plate gold.
         var bonus = At(purchase, 760, 226);
         Assert.True(bonus.R > 200 && bonus.G > 140 && bonus.B < 90, $"the bonus plate {bonus}");
-        // The balloon at the upper left: white below its line.
-        var balloon = At(talk, 150, 215);
+        // The balloon at the upper left, above the player's banner: white below its line.
+        var balloon = At(talk, 150, 189);
         Assert.True(balloon.R > 235 && balloon.G > 235 && balloon.B > 235, $"the balloon {balloon}");
     }
 

@@ -239,4 +239,35 @@ public sealed class MatchScreenTests : IDisposable
         Assert.Equal(expected, string.Join("|", events));
         Assert.Equal(1, logouts);
     }
+
+    // The session here has no match server to reach: the connection wait polls once a second until it gives up.
+    [Fact]
+    public void The_wait_gives_up_at_its_121st_counted_poll_and_the_alert_leads_back_to_the_lobby()
+    {
+        var timeOuts = new List<double>();
+        Action? ok = null;
+        BaseController.ShowAlert = _ => timeOuts.Add(clock.Seconds);
+        MetaScreen.Alert = (text, callback) => { events.Add("alert " + text); ok = callback; };
+        try
+        {
+            var start = clock.Seconds;
+            // The first poll ran at the start step; 120 counted polls follow without an alert.
+            driver.Frames(120 * 3, 1.0 / 3);
+            Assert.Empty(timeOuts);
+            driver.Until("the time-out", () => timeOuts.Count > 0, maxFrames: 6, seconds: 1.0 / 3);
+            Assert.InRange(timeOuts[0] - start, 121 - 0.01, 121 + 0.34);
+            Assert.Equal(["alert " + BaseController.TimeOutAlertText], events);
+            driver.Frames(12, 1.0 / 3);
+            Assert.Single(timeOuts);
+
+            sent.Clear();
+            ok!();
+            Assert.Equal(["alert " + BaseController.TimeOutAlertText, "switch Lobby True"], events);
+            Assert.Equal(["Match:CsLogout"], sent);
+        }
+        finally
+        {
+            BaseController.ShowAlert = null;
+        }
+    }
 }

@@ -81,7 +81,8 @@ public static class BattleScenarios
         {
             return (duels, [$"{folder}: {e.Message}"]);
         }
-        foreach (var path in paths.Order(StringComparer.Ordinal))
+        // By duel name: "hand-drops.scenario" sorts before "hand.scenario", its name after "hand".
+        foreach (var path in paths.OrderBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(path);
             var file = Path.GetFileName(path);

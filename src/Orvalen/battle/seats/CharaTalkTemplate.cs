@@ -10,15 +10,15 @@ namespace Orvalen.Battle;
 /// The speech balloon's layout, built from shapes and text under the interface canvas: "TalkChara" (always active,
 /// at the canvas centre) carries <see cref="CharaTalk"/>; its child panel rests at the same place with its face and
 /// balloon drawn beyond the left edge, so sliding it in by <see cref="CharaTalk.SlideLength"/> brings them to the
-/// upper left, clear of the HUD and the hand.
+/// upper left side, above the player's skill banner (lower left) so both stay readable.
 /// </summary>
 public static class CharaTalkTemplate
 {
     /// <summary>
-    /// Centre of the balloon's contents while the panel rests: just past the left edge, high enough that the balloon
-    /// stays clear of the player's skill banner at the left middle (the two often show together at a play phase's start).
+    /// Centre of the balloon's contents while the panel rests: just past the left edge, high enough that the face's
+    /// ring (its lowest part) ends above the player's banner, whose top edge is 360 px from the top.
     /// </summary>
-    public static readonly Vector2 RestAnchor = new(-640 - CharaTalk.BalloonOpenSize.X / 2 - 2, 230);
+    public static readonly Vector2 RestAnchor = new(-640 - CharaTalk.BalloonOpenSize.X / 2 - 2, 256);
 
     public static readonly Vector2 BalloonPosition = new(0, -40);
     public static readonly Vector2 FacePosition = new(-78, -192);

@@ -80,6 +80,8 @@ internal static class SeatsPart
 
         if (layout.UICanvas is not { } canvas) return;
         var hud = BuildHud(canvas);
+        // The skill banners, built before the HUD, announce over it: the turn counter must not cover the table's banner.
+        if (layout.PowerOn?.PlayerObj.Obj is { } firstBanner) hud.Transform.SetSiblingIndex(firstBanner.Transform.GetSiblingIndex());
         hud.Attach(Game.Instance);
     }
 
