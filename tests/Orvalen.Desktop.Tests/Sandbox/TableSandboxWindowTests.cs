@@ -18,8 +18,8 @@ public sealed class TableSandboxWindowTests
         ("the boss's figure", (800, 865, 345, 420), Olive),
     ];
 
-    // The price boxes at the top left of the three supply cards.
-    private static readonly (int X0, int X1, int Y0, int Y1)[] priceBoxes = [(756, 776, 486, 501), (851, 871, 486, 501), (946, 966, 486, 501)];
+    // The price boxes at the top left of the three supply cards, on the row behind the table's frames.
+    private static readonly (int X0, int X1, int Y0, int Y1)[] priceBoxes = [(665, 679, 229, 243), (728, 742, 229, 243), (791, 805, 229, 243)];
 
     [WindowFact]
     public void The_table_shows_its_figures_on_the_frames_the_grave_the_deck_the_supply_prices_and_the_discards()
@@ -47,8 +47,9 @@ public sealed class TableSandboxWindowTests
         // Three navy price boxes; only the second, whose price was lowered, shows its number in the left price's colour.
         for (int i = 0; i < priceBoxes.Length; i++)
         {
-            Assert.True(Count(supply, priceBoxes[i], Navy) >= 120, $"price box {i}: {Count(supply, priceBoxes[i], Navy)} navy pixels");
-            int left = Count(supply, priceBoxes[i], static p => p.R > 130 && p.G < 125 && p.B < 115 && p.R > p.G + 40);
+            Assert.True(Count(supply, priceBoxes[i], Navy) >= 60, $"price box {i}: {Count(supply, priceBoxes[i], Navy)} navy pixels");
+            // The left price's salmon (255, 140, 114) and its edges over the navy.
+            int left = Count(supply, priceBoxes[i], static p => p.R > 130 && p.G < 150 && p.B < 125 && p.R > p.G + 40);
             Assert.True(i == 1 ? left >= 4 : left == 0, $"price box {i}: {left} pixels of the left price");
         }
 

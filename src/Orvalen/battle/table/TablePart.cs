@@ -8,8 +8,9 @@ namespace Orvalen.Battle;
 /// <summary>
 /// The table's part of the duel scene: "Table" with its frame row, deck, route, open point and grave slab (the pile
 /// views' part gives it the resolution window); the player's supply row with its deck; the discard stack. Placed for the seat camera's pose:
-/// the table's row across the middle of the screen, its deck on the right and the grave on the left, the supply row at
-/// the lower right and the discard stack at the lower left.
+/// the table's row across the middle of the screen, its deck on the right and the grave on the left, the supply row
+/// behind the row on the right (above the hand strip's pick border, where a held card can come over it) and the
+/// discard stack at the lower left.
 /// </summary>
 internal static class TablePart
 {
@@ -19,8 +20,8 @@ internal static class TablePart
     public static readonly Vector3 RowBase = new(0, -1.75f, 5.5f);
     public static readonly Vector3 TableDeckAt = new(5.4f, 0, 7.6f);
     public static readonly Vector3 GraveAt = new(-5.4f, 0, 7.6f);
-    public static readonly Vector3 SupplyAt = new(3.1f, 0, 1.7f);
-    public static readonly Vector3 SupplyDeckAt = new(5.9f, 0, 2.2f);
+    public static readonly Vector3 SupplyAt = new(2.2f, 0, 9.2f);
+    public static readonly Vector3 SupplyDeckAt = new(5.0f, 0, 9.7f);
     public static readonly Vector3 TrashAt = new(-3.8f, 0, 2.7f);
 
     /// <summary>Where a drawn table card is shown to the camera: ahead of it, a little left of the middle.</summary>

@@ -11,7 +11,7 @@ public sealed class TutorialSupplyReachTests
     // A held card follows the finger only above the strip's pick border, and is drawn 30 px above the finger.
     private const float HeldLift = 30f;
 
-    [Fact(Skip = "The supply row lies below the hand strip's pick border: no held card comes over a supply card.")]
+    [Fact]
     public void A_card_held_above_the_pick_border_can_come_over_every_supply_card()
     {
         using var w = new TutorialWorld();
