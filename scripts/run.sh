@@ -29,7 +29,11 @@ while [ $# -gt 0 ]; do
   esac
 done
 
-dotnet build src/Orvalen.Desktop/Orvalen.Desktop.csproj -c Release --nologo -v q -clp:ErrorsOnly
+# Runs started side by side (the window tests start several) build one after another: two builds of the same
+# projects at once replace each other's outputs and fail.
+mkdir -p artifacts
+build() { flock artifacts/.build.lock dotnet build "$1" -c Release --nologo -v q -clp:ErrorsOnly; }
+build src/Orvalen.Desktop/Orvalen.Desktop.csproj
 client=src/Orvalen.Desktop/bin/Release/net10.0/Orvalen.Desktop.dll
 if [ -n "${ORVALEN_ASSET_SERVER:-}" ]; then
   [ ${#standin_args[@]} -eq 0 ] || echo "run: ORVALEN_ASSET_SERVER is set, so no stand-in runs and ${standin_args[*]} is ignored" >&2
@@ -52,7 +56,7 @@ if [ -z "$data_dir" ]; then
   fi
 fi
 
-dotnet build tools/Orvalen.StandIn/Orvalen.StandIn.csproj -c Release --nologo -v q -clp:ErrorsOnly
+build tools/Orvalen.StandIn/Orvalen.StandIn.csproj
 out=$(mktemp)
 dotnet tools/Orvalen.StandIn/bin/Release/net10.0/Orvalen.StandIn.dll --data-dir "$data_dir" ${standin_args[@]+"${standin_args[@]}"} >"$out" 2>&1 &
 standin=$!
