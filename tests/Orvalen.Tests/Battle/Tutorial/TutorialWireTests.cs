@@ -64,7 +64,10 @@ public sealed class TutorialWireTests
         Assert.True(BattleSessionHarness.Await(played), string.Join("; ", h.Endpoint!.Problems));
         try
         {
-            h.RunUntilWoken(() => Volatile.Read(ref seen) == calls.Count && remote.Count == calls.Count, "every replayed event");
+            // First every message across the socket, then the frames the queue needs to show them: under load the
+            // messages come late and a shared frame budget ran out while their animations still had to play.
+            h.RunUntilWoken(() => Volatile.Read(ref seen) == calls.Count, "every replayed event");
+            h.Driver.Until("every replayed event shown", () => remote.Count == calls.Count, 20_000);
         }
         catch (Orvalen.TestSupport.StepFailedException e)
         {
