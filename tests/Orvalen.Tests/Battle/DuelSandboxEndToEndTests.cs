@@ -16,7 +16,7 @@ namespace Orvalen.Tests.Battle;
 /// </summary>
 public sealed class DuelSandboxEndToEndTests : IDisposable
 {
-    private readonly SandboxDuelScreen screen = new("duel");
+    private readonly SandboxDuelHost screen = new("duel");
     private readonly FrameDriver driver;
     private readonly GameHost host;
     private readonly StandInServers servers;
@@ -31,7 +31,7 @@ public sealed class DuelSandboxEndToEndTests : IDisposable
 
     private int Sends(string message) => screen.Sends(message);
 
-    private static T Await<T>(Task<T> task) => SandboxDuelScreen.Await(task);
+    private static T Await<T>(Task<T> task) => SandboxDuelHost.Await(task);
 
     [Fact]
     public void The_duel_screen_plays_the_sandbox_duel_through_its_powers_to_the_result()

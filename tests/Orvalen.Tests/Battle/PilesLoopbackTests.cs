@@ -13,7 +13,7 @@ namespace Orvalen.Tests.Battle;
 /// </summary>
 public sealed class PilesLoopbackTests : IDisposable
 {
-    private readonly SandboxDuelScreen screen = new("piles");
+    private readonly SandboxDuelHost screen = new("piles");
 
     public void Dispose() => screen.Dispose();
 
@@ -95,7 +95,7 @@ public sealed class PilesLoopbackTests : IDisposable
         Assert.Contains(said, s => s is "まだ倒れない！" or "痛いじゃない！" or "修理が必要だ…");
         Assert.All(table.pileList, p => Assert.Equal(0, p.CardCount));
 
-        Assert.True(SandboxDuelScreen.Await(played), string.Join(" / ", screen.Servers.BattleEndpoint.Problems));
+        Assert.True(SandboxDuelHost.Await(played), string.Join(" / ", screen.Servers.BattleEndpoint.Problems));
         Assert.Empty(screen.Servers.BattleEndpoint.Problems);
     }
 

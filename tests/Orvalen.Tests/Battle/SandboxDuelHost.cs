@@ -73,6 +73,9 @@ internal sealed class SandboxDuelHost : IDisposable
 
     public BattleScenarios.SampleDuel Duel { get; }
 
+    /// <summary>The command log's entries, "Battle:" and the message or command name, in order.</summary>
+    public IReadOnlyCollection<string> Commands => commands;
+
     public bool Saw(string message) => commands.Contains("Battle:" + message);
 
     public int Count(string message) => commands.Count(c => c == "Battle:" + message);
@@ -82,6 +85,21 @@ internal sealed class SandboxDuelHost : IDisposable
 
     /// <summary>Loads the duel scene and walks its start-up: connection, login, room, the table's opening and ready signal, the ready report.</summary>
     public void Connect(int seats)
+    {
+        EnterRoom();
+        // The table's opening plays by frames alone, then the client says it has.
+        Driver.Step("the table's opening and the ready signal", () => Driver.Until("the ready signal", () => Saw("CsBattleOk"), maxFrames: 400));
+        Driver.Step("the room, the turn and the dice, then the ready report", () =>
+        {
+            Driver.UntilWoken("the common dice", () => Saw("ScGameOpenCommonDice"), maxFrames: 60);
+            Driver.Until("the ready report", () => Saw("CsSetReady"), maxFrames: 600);
+            Assert.Equal(PlayerState.Battle, Player.Instance.GetState());
+            Assert.Equal((seats, 0), (Game.Instance.EntrantNum, Game.Instance.MyIndex));
+        });
+    }
+
+    /// <summary>Loads the duel scene and plays its start-up until the room record has built the duel.</summary>
+    public void EnterRoom()
     {
         var connection = Servers.Battle.Connection(0);
         Driver.Step("the duel screen connects", () =>
@@ -99,19 +117,7 @@ internal sealed class SandboxDuelHost : IDisposable
             Driver.UntilWoken("the login", () => BattleServer.Instance.IsLogin, maxFrames: 60);
             Driver.Until("the battle start", () => Saw("CsBattleStart"), maxFrames: 60);
         });
-        // The room builds the duel; the table's opening plays by frames alone, then the client says it has.
-        Driver.Step("the room, then the table's opening and the ready signal", () =>
-        {
-            Driver.UntilWoken("the room", () => Game.Instance.Going, maxFrames: 60);
-            Driver.Until("the ready signal", () => Saw("CsBattleOk"), maxFrames: 400);
-        });
-        Driver.Step("the room, the turn and the dice, then the ready report", () =>
-        {
-            Driver.UntilWoken("the common dice", () => Saw("ScGameOpenCommonDice"), maxFrames: 60);
-            Driver.Until("the ready report", () => Saw("CsSetReady"), maxFrames: 600);
-            Assert.Equal(PlayerState.Battle, Player.Instance.GetState());
-            Assert.Equal((seats, 0), (Game.Instance.EntrantNum, Game.Instance.MyIndex));
-        });
+        Driver.Step("the room", () => Driver.UntilWoken("the room", () => Game.Instance.Going, maxFrames: 60));
     }
 
     public static T Await<T>(Task<T> task)

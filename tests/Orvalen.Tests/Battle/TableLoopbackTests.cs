@@ -14,7 +14,7 @@ namespace Orvalen.Tests.Battle;
 /// </summary>
 public sealed class TableLoopbackTests : IDisposable
 {
-    private readonly SandboxDuelScreen screen = new("table");
+    private readonly SandboxDuelHost screen = new("table");
 
     public void Dispose() => screen.Dispose();
 
@@ -40,7 +40,7 @@ public sealed class TableLoopbackTests : IDisposable
 
         driver.Step("the opening plays, the seat is set up, then the ready signal", () =>
             driver.Until("the ready signal", () => ready is not null, maxFrames: 600));
-        Assert.True(ready >= tableSetUp + 5.42 - SandboxDuelScreen.FrameSeconds, $"ready at {ready}, the table set up at {tableSetUp}");
+        Assert.True(ready >= tableSetUp + 5.42 - SandboxDuelHost.FrameSeconds, $"ready at {ready}, the table set up at {tableSetUp}");
         Assert.True(ready >= seatsSetUp, $"ready at {ready}, the seat set up at {seatsSetUp}");
         Assert.Equal(1, screen.Count("CsBattleOk"));
 
@@ -66,7 +66,7 @@ public sealed class TableLoopbackTests : IDisposable
         Assert.Equal(4, trash.cardList.Count);
 
         BattleServer.Instance.CsEntrantOnCancelAction();
-        Assert.True(SandboxDuelScreen.Await(played), string.Join(" / ", screen.Servers.BattleEndpoint.Problems));
+        Assert.True(SandboxDuelHost.Await(played), string.Join(" / ", screen.Servers.BattleEndpoint.Problems));
         Assert.Empty(screen.Servers.BattleEndpoint.Problems);
     }
 
