@@ -185,11 +185,12 @@ public sealed class LobbyRoutingTests : IDisposable
     {
         using var log = Logger.Capture();
         var screen = Screen<LobbyController>();
+        var panels = new RecordingLobbyPanels().On(screen);
         lobby.ScPromoCodeSuccess();
         lobby.ScGetRandomCardsResult([SwordCard]);
         RunFrames(3);
         Assert.Equal([LobbyController.PromoCodeSuccessText], alerts);
-        Assert.Equal([SwordCard], screen.rewardCards!);
+        Assert.Equal([[SwordCard]], panels.Opened);
 
         Close(screen);
         lobby.ScPromoCodeSuccess();
@@ -197,7 +198,7 @@ public sealed class LobbyRoutingTests : IDisposable
         Assert.Equal(0, screen.Commands.Count);
         RunFrames(2);
         Assert.Single(alerts);
-        Assert.Equal([SwordCard], screen.rewardCards!);
+        Assert.Equal([[SwordCard]], panels.Opened);
         Assert.True(log.Contains("ScreenRouter: dropped ScPromoCodeSuccess, no open screen takes ILobbyReplies"));
         Assert.True(log.Contains("ScreenRouter: dropped ScGetRandomCardsResult, no open screen takes ILobbyReplies"));
     }
