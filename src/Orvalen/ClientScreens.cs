@@ -22,6 +22,7 @@ public static class ClientScreens
         ScreenRegistry.Register(host, MainController.SceneState.DeckSelect, static () => DeckSelectScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Quest, static () => QuestScene.BuildQuest());
         ScreenRegistry.Register(host, MainController.SceneState.QuestChara, static () => QuestScene.BuildQuestChara());
+        ScreenRegistry.Register(host, MainController.SceneState.DeckEdit, static () => DeckEditScene.Build());
         BattleStageTemplates.Register(host.Resources);
         FigureTemplates.Register(host.Resources);
     }
