@@ -20,6 +20,7 @@ public static class ClientScreens
         ScreenRegistry.Register(host, MainController.SceneState.Battle, static () => BattleScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Match, static () => MatchScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.DeckSelect, static () => DeckSelectScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.Darkroom, static () => DarkroomScene.Build());
         BattleStageTemplates.Register(host.Resources);
         FigureTemplates.Register(host.Resources);
     }
