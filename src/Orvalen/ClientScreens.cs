@@ -25,6 +25,7 @@ public static class ClientScreens
         ScreenRegistry.Register(host, MainController.SceneState.DeckEdit, static () => DeckEditScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.AvatarCloset, static () => AvatarClosetScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Shop, static () => ShopScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.Darkroom, static () => DarkroomScene.Build());
         BattleStageTemplates.Register(host.Resources);
         FigureTemplates.Register(host.Resources);
     }

@@ -242,7 +242,7 @@ public sealed class LobbyRoutingTests : IDisposable
         var darkroom = Screen<DarkroomController>();
         lobby.ScGetLotCards([LeafCard, 123456, SwordCard]);
         RunFrames(2);
-        Assert.Equal([LeafCard, 0, SwordCard], darkroom.openedCards!.Select(c => c.Id));
+        Assert.Equal([LeafCard, 0, SwordCard], darkroom.allCardsData.Select(c => c.Id));
         Close(darkroom);
     }
 
