@@ -24,7 +24,7 @@ public static class LobbyScene
     public const string HelpPanelName = "FAQandRule";
 
     /// <summary>World units per canvas unit of the figures: the camera shows 720 units top to bottom.</summary>
-    public const float FigureScale = 150f;
+    public const float FigureScale = 110f;
 
     public static readonly Color Background = new(0.12f, 0.16f, 0.14f, 1f);
 
@@ -119,8 +119,8 @@ public static class LobbyScene
     }
 
     /// <summary>Where the avatar picture stands, between the figures and the buttons, and its scale.</summary>
-    public static readonly Vector2 AvatarAt = new(-75, -40);
-    public const float AvatarScale = 0.6f;
+    public static readonly Vector2 AvatarAt = new(-90, -40);
+    public const float AvatarScale = 0.55f;
 
     /// <summary>The canvas height of the figures' feet; their captions are just under them.</summary>
     public const float FigureFootY = -150;
@@ -134,20 +134,30 @@ public static class LobbyScene
         var view = Panel("ScrollView", panel.Transform, new Vector2(0, 20), new Vector2(840, 470), new Color(0, 0, 0, 0.25f));
         view.SceneObject.AddComponent<RectMask>();
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
-        var content = Placed<RectTransform>("Content", view.Transform, Vector2.Zero, new Vector2(820, 900));
+        var content = Placed<RectTransform>("Content", view.Transform, Vector2.Zero, new Vector2(800, 470));
         content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.AnchoredPosition = Vector2.Zero;
+        // The texts and the picture one under another, the content as tall as they are, so the view scrolls over all of it.
+        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandHeight = false;
+        column.ChildForceExpandWidth = false;
+        column.Spacing = 20;
+        column.Padding = new RectPadding(0, 0, 12, 12);
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
         controller.scrollRect = scroll;
-        controller.FAQandRuleText = Text("FAQandRuleText", content.Transform, new Vector2(0, -200), new Vector2(800, 380), 21, "", TextAnchor.UpperLeft);
-        var picture = Panel("FAQandRuleImage", content.Transform, new Vector2(0, -270), new Vector2(LobbyHelp.PictureWidth, LobbyHelp.PictureHeight), Color.White);
+        controller.FAQandRuleText = Text("FAQandRuleText", content.Transform, Vector2.Zero, new Vector2(780, 100), 21, "", TextAnchor.UpperLeft);
+        var picture = Panel("FAQandRuleImage", content.Transform, Vector2.Zero, new Vector2(LobbyHelp.PictureWidth, LobbyHelp.PictureHeight), Color.White);
         picture.IsRaycastTarget = false;
         picture.Sprite = LobbyHelp.ScenePicture();
+        picture.SceneObject.AddComponent<LayoutElement>().PreferredHeight = LobbyHelp.PictureHeight;
         controller.FAQandRuleImage = picture;
         controller.RuleImage = picture;
         controller.RuleImageSprites = LobbyHelp.RulePictures();
-        controller.FAQandRule2Text = Text("FAQandRule2Text", content.Transform, new Vector2(0, -600), new Vector2(800, 300), 21, "", TextAnchor.UpperLeft);
+        controller.FAQandRule2Text = Text("FAQandRule2Text", content.Transform, Vector2.Zero, new Vector2(780, 100), 21, "", TextAnchor.UpperLeft);
         controller.FAQText = LobbyHelp.FAQText;
         controller.RuleText = LobbyHelp.RuleText;
         controller.RuleText2 = LobbyHelp.RuleText2;
