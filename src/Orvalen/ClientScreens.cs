@@ -20,6 +20,8 @@ public static class ClientScreens
         ScreenRegistry.Register(host, MainController.SceneState.Battle, static () => BattleScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Match, static () => MatchScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.DeckSelect, static () => DeckSelectScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.CharaLibrary, static () => CharaLibraryController.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.CharaStory, static () => CharaStoryController.Build());
         BattleStageTemplates.Register(host.Resources);
         FigureTemplates.Register(host.Resources);
     }
