@@ -15,7 +15,7 @@ namespace Orvalen.Tests.Lobby;
 /// <para>
 /// Parts: hair 101 and 102 (layers 18, 70), eyes 103, mouth 104, skin 105, tops 110 and 111 (30), bottoms 112 (25),
 /// a onepiece 113 (30 and 25), shoes 114 (20), a hat 115 (82), a feather 116 (80), a badge 117 without layers and a
-/// part 118 of a type no tab shows, and tops 119 that only the shop has. The avatar wears 201 (hair 101), 202 to 204 (eyes, mouth, skin), 205 (tops 110),
+/// part 118 of a type no tab shows, and tops 119, onepiece 120, feather 121 and bottoms 122 that only the shop has. The avatar wears 201 (hair 101), 202 to 204 (eyes, mouth, skin), 205 (tops 110),
 /// 206 (bottoms) and 207 (shoes); it owns 208 (hair 102), 209 (tops 111), 210 (onepiece), 211 (hat), 212 (feather),
 /// 213 (badge) and 214 (part 118) besides. Red gems 20; chaosium 1, 2, 3, 4, 5.
 /// </para>
@@ -41,6 +41,8 @@ internal sealed class OutfitWorld : IDisposable
             Part(110, 10, "tops_a001_p30"), Part(111, 10, "tops_a002_p30"), Part(112, 11, "bottoms_a001_p25"),
             Part(113, 12, "onepiece_a001_p30+onepiece_a001_p25"), Part(114, 14, "shoes_a001_p20"),
             Part(115, 15, "hat_a001_p82"), Part(116, 15, "acce_a001_p80"), Part(117, 16, "badge"), Part(118, 7, "odd_p90"), Part(119, 10, "tops_a003_p30"),
+            Part(120, 12, "onepiece_a002_p30+onepiece_a002_p25"), Part(121, 15, "acce_a003_p80"),
+            Part(122, 11, "bottoms_a002_p25"),
         ]);
         ShopItem.InitData([]);
         Card.InitData([]);
@@ -129,19 +131,19 @@ internal sealed class OutfitWorld : IDisposable
     }
 
     /// <summary>
-    /// The shop's entries: 501 tops 119 (not owned) for 20 red gems (the holding), 502 the feather for 3 green chaosium (2 held),
-    /// 503 and 504 the onepiece for 5 red gems and 3 blue, 505 hair 101 (owned), 506 a part without a record, 507 no
-    /// part at all, 508 bottoms 112 for 21 in an unknown currency.
+    /// The shop's entries: 501 tops 119 (not owned) for 20 red gems (the holding), 502 feather 121 for 3 green chaosium (2 held),
+    /// 503 and 504 onepiece 120 for 5 red gems and 3 blue, 505 hair 101 (owned), 506 a part without a record, 507 no
+    /// part at all, 508 bottoms 122 for 21 in an unknown currency.
     /// </summary>
     public static void StockShop() => ShopItem.InitData([
         new ShopItemParam { id = 501, item_kind = 3, item_id = 119, currency = 0, price = 20 },
-        new ShopItemParam { id = 502, item_kind = 3, item_id = 116, currency = 2, price = 3 },
-        new ShopItemParam { id = 503, item_kind = 3, item_id = 113, currency = 0, price = 5, is_new = true },
-        new ShopItemParam { id = 504, item_kind = 3, item_id = 113, currency = 3, price = 3 },
+        new ShopItemParam { id = 502, item_kind = 3, item_id = 121, currency = 2, price = 3 },
+        new ShopItemParam { id = 503, item_kind = 3, item_id = 120, currency = 0, price = 5, is_new = true },
+        new ShopItemParam { id = 504, item_kind = 3, item_id = 120, currency = 3, price = 3 },
         new ShopItemParam { id = 505, item_kind = 3, item_id = 101, currency = 0, price = 1 },
         new ShopItemParam { id = 506, item_kind = 3, item_id = 999, currency = 0, price = 1 },
         new ShopItemParam { id = 507, item_kind = 2, item_id = 1, currency = 0, price = 1 },
-        new ShopItemParam { id = 508, item_kind = 3, item_id = 112, currency = 9, price = 21 },
+        new ShopItemParam { id = 508, item_kind = 3, item_id = 122, currency = 9, price = 21 },
     ]);
 
     /// <summary>The closet of the avatar made earlier (one is made when there is none), opened and ready.</summary>
