@@ -20,7 +20,7 @@ namespace Orvalen.Tests.Lobby;
 /// 213 (badge) and 214 (part 118) besides. Red gems 20; chaosium 1, 2, 3, 4, 5.
 /// </para>
 /// </summary>
-internal sealed class OutfitWorld : IDisposable
+public sealed class OutfitWorld : IDisposable
 {
     public const int HairA = 201, Eyes = 202, Mouth = 203, Skin = 204, TopsA = 205, Bottoms = 206, Shoes = 207;
     public const int HairB = 208, TopsB = 209, Onepiece = 210, Hat = 211, Feather = 212, Badge = 213, Odd = 214;
@@ -78,7 +78,7 @@ internal sealed class OutfitWorld : IDisposable
 
     public List<string> Sent { get; } = [];
 
-    public RootListProbe Root { get; } = new();
+    internal RootListProbe Root { get; } = new();
 
     public LobbyServer Lobby { get; }
 
