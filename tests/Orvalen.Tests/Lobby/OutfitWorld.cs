@@ -207,5 +207,13 @@ public sealed class OutfitWorld : IDisposable
         Driver.RunFrame();
     }
 
+    /// <summary>The shop tile of an entry, after selecting the tab of its part's kind.</summary>
+    public static ShopParts TileOf(ShopController shop, int shopId)
+    {
+        var kind = (int)OutfitKinds.KindOf(AvatarPart.ID(ShopItem.ID(shopId)!.ItemId));
+        if ((int)shop.subKind != kind) shop.shopContents[kind]!.OnTouch();
+        return shop.shopParts.First(t => t!.SceneObject.ActiveSelf && t.shopId == shopId)!;
+    }
+
     public static int[] Ids(IEnumerable<AvatarPartInventory> invs) => [.. invs.Select(i => i.InventoryID)];
 }

@@ -19,15 +19,6 @@ public sealed class ShopTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    // The entry's tile, after selecting the tab of its part's kind.
-    private static ShopParts TileOf(ShopController shop, int shopId)
-    {
-        var part = AvatarPart.ID(ShopItem.ID(shopId)!.ItemId)!;
-        var kind = (int)OutfitKinds.KindOf(part);
-        if ((int)shop.subKind != kind) shop.shopContents[kind]!.OnTouch();
-        return shop.shopParts.First(t => t!.SceneObject.ActiveSelf && t.shopId == shopId)!;
-    }
-
     private ShopParts Try(ShopController shop, int shopId)
     {
         var tile = TileOf(shop, shopId);
