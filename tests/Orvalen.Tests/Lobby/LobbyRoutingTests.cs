@@ -218,11 +218,12 @@ public sealed class LobbyRoutingTests : IDisposable
     {
         using var log = Logger.Capture();
         var screen = Screen<LobbyController>();
+        var panels = new RecordingLobbyPanels().On(screen);
         lobby.ScPromoCodeSuccess();
         lobby.ScGetRandomCardsResult([SwordCard]);
         RunFrames(3);
         Assert.Equal([LobbyController.PromoCodeSuccessText], alerts);
-        Assert.Equal([SwordCard], screen.rewardCards!);
+        Assert.Equal([[SwordCard]], panels.Opened);
 
         Close(screen);
         lobby.ScPromoCodeSuccess();
@@ -230,7 +231,7 @@ public sealed class LobbyRoutingTests : IDisposable
         Assert.Equal(0, screen.Commands.Count);
         RunFrames(2);
         Assert.Single(alerts);
-        Assert.Equal([SwordCard], screen.rewardCards!);
+        Assert.Equal([[SwordCard]], panels.Opened);
         Assert.True(log.Contains("ScreenRouter: dropped ScPromoCodeSuccess, no open screen takes ILobbyReplies"));
         Assert.True(log.Contains("ScreenRouter: dropped ScGetRandomCardsResult, no open screen takes ILobbyReplies"));
     }
@@ -241,7 +242,7 @@ public sealed class LobbyRoutingTests : IDisposable
         var darkroom = Screen<DarkroomController>();
         lobby.ScGetLotCards([LeafCard, 123456, SwordCard]);
         RunFrames(2);
-        Assert.Equal([LeafCard, 0, SwordCard], darkroom.openedCards!.Select(c => c.Id));
+        Assert.Equal([LeafCard, 0, SwordCard], darkroom.allCardsData.Select(c => c.Id));
         Close(darkroom);
     }
 

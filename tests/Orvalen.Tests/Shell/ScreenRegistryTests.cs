@@ -81,7 +81,6 @@ public sealed class ScreenRegistryTests
             Assert.True(ScreenRegistry.IsRegistered(host, state), state + " has no builder");
             Assert.Contains(ScreenRegistry.SceneName(state), host.Scenes.RegisteredNames);
         }
-        // A state without a screen stays unregistered.
-        Assert.False(ScreenRegistry.IsRegistered(host, (State)999));
+        Assert.False(ScreenRegistry.IsRegistered(host, State.BattleLobby));
     }
 }
