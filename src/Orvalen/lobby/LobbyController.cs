@@ -19,12 +19,6 @@ public class LobbyController : BaseController, ILobbyReplies
     private static readonly ContextSlot<LobbyController?> instance = new((LobbyController?)null);
 
 
-    /// <summary>The notice the reward-cards panel is showing; the panel sets it when it opens one.</summary>
-    internal NoticeInventory? rewardNotice;
-
-    /// <summary>The card ids the reward-cards panel was last asked to open.</summary>
-    internal int[]? rewardCards;
-
     /// <summary>The launch-link values, found by name when the screen starts.</summary>
     internal UrlReceiver? urlReceiver;
 
@@ -38,6 +32,15 @@ public class LobbyController : BaseController, ILobbyReplies
     public Sprite?[] RuleImageSprites = [];
     public SceneObject? badge;
     public Label? badgeNum;
+
+    /// <summary>The present popup; none until the lobby's panels are built.</summary>
+    public IPresentPopup? presentManager;
+
+    /// <summary>The mission popup; none until the lobby's panels are built.</summary>
+    public IRemoveMission? missionManager;
+
+    /// <summary>The ranking-reward panel; none until the lobby's panels are built.</summary>
+    public IRewardCardsPopup? rewardCardsPanel;
 #pragma warning restore IDE1006
 
     /// <summary>The lobby's buttons that lead to another screen, by that screen; dimmed while it is not registered.</summary>
@@ -101,15 +104,37 @@ public class LobbyController : BaseController, ILobbyReplies
 
     public void SuccessPromoCodeGet() => Alert(PromoCodeSuccessText);
 
-    /// <summary>The reward notice leaves the present list, then the panel opens the granted cards.</summary>
+    /// <summary>The reward notice leaves the present list, then the panel turns over the granted cards.</summary>
     public void GetRandomCardsResult(int[] cardIds)
     {
-        if (rewardNotice is { } shown)
+        if (rewardCardsPanel is not { } panel)
         {
-            Player.Instance.RemoveNotice(shown);
-            rewardNotice = null;
+            Debugger.LogRed("LobbyController: reward cards with no reward panel", cardIds.Length);
+            return;
         }
-        rewardCards = cardIds;
+        if (panel.GetNoticeInventory() is { } shown) presentManager?.RemovePresent(shown);
+        panel.OpenCards(cardIds);
+    }
+
+    /// <summary>The present popup's way to the ranking-reward panel for a selectable reward, one action later.</summary>
+    public void ShowRewadCardsPanel(NoticeInventory ni) => Commands += () => rewardCardsPanel?.ShowPanel(ni);
+
+    /// <summary>
+    /// A present row was received. A selectable reward (kind 2) stays listed: it leaves only once its cards arrive
+    /// (<see cref="GetRandomCardsResult"/>).
+    /// </summary>
+    public void PresentRecievedHandler(object? sender, IPresentEventArgs e)
+    {
+        var ni = e.NoticeInventory;
+        if (ni.Notice?.Kind == Const.NoticeKindSelectableTreasure) return;
+        Commands += () => presentManager?.RemovePresent(ni);
+    }
+
+    /// <summary>A mission row was received: the mission leaves the list one action later.</summary>
+    public void AchievementRewardRecievedHandler(object? sender, IMissionEventArgs e)
+    {
+        var ai = e.AchievementInventory;
+        Commands += () => missionManager?.RemoveMission(ai);
     }
 
     /// <summary>Sends the launch link's promo code once per value.</summary>
@@ -197,7 +222,13 @@ public class LobbyController : BaseController, ILobbyReplies
 
     private void UpdateGemHandler(object? sender, EventArgs e) => Commands += () => avatarInfo?.SetGems(Player.Instance.Avatar?.Gems ?? 0);
 
-    private void UpdateNoticeHandler(object? sender, EventArgs e) => Commands += UpdateNoticeBadge;
+    private void UpdateNoticeHandler(object? sender, EventArgs e) => Commands += () =>
+    {
+        UpdateNoticeBadge();
+        if (presentManager is { } presents && PopupActive(presents)) presents.SetNoticeData();
+    };
+
+    private static bool PopupActive(object popup) => popup is not Component component || component.SceneObject.ActiveInHierarchy;
 
     private Avatar? subscribed;
 

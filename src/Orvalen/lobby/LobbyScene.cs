@@ -79,6 +79,7 @@ public static class LobbyScene
 
         OptionManager? options = null;
         Button("OptionButton", screen, new Vector2(520, 320), new Vector2(200, 56), Localization.Get("オプション"), () => options?.OpenOption(), QuietButtonColor);
+        LobbyPanels.Build(controller, screen);
         addControls?.Invoke(screen);
         // Built last so the panel covers the screen's own controls.
         options = OptionPanel.Build(screen);

@@ -81,6 +81,6 @@ public sealed class ScreenRegistryTests
             Assert.True(ScreenRegistry.IsRegistered(host, state), state + " has no builder");
             Assert.Contains(ScreenRegistry.SceneName(state), host.Scenes.RegisteredNames);
         }
-        Assert.False(ScreenRegistry.IsRegistered(host, State.Shop));
+        Assert.False(ScreenRegistry.IsRegistered(host, State.BattleLobby));
     }
 }

@@ -14,7 +14,8 @@ public sealed class LobbyFixture
 
     public sealed record ShopEntry(int ShopItemId, int Price, int PartId);
 
-    public sealed record CardPack(int ItemId, int Price, int[] Cards);
+    /// <summary>A lottery entry: its price, how many packs of five it draws, and the cards it draws from.</summary>
+    public sealed record CardPack(int ItemId, int Price, int[] Cards, int Packs = 1);
 
     public sealed record TransferAccount(string Name, string Password);
 

@@ -25,6 +25,9 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
 
     public LobbyFixture Account => account;
 
+    /// <summary>The card-pack draws: their seed, and the exact draws a test queues.</summary>
+    public CardLottery Lottery { get; } = new();
+
     /// <summary>Data server endpoint announced after each login; none announces nothing.</summary>
     public (string Host, int Port)? Data { get; set; }
 
@@ -307,8 +310,9 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
             return;
         }
         p.Gems -= pack.Price;
-        var gained = pack.Cards.Select(card => new ServerMessage(ScGetCard).Int(Own(p, card)).Int(card)).ToList();
-        Reply(c, r, [new ServerMessage(ScUpdateGem).Int(p.Gems), .. gained, new ServerMessage(ScGetLotCards).Ints(pack.Cards)]);
+        var drawn = Lottery.Draw(pack);
+        var gained = drawn.Select(card => new ServerMessage(ScGetCard).Int(Own(p, card)).Int(card)).ToList();
+        Reply(c, r, [new ServerMessage(ScUpdateGem).Int(p.Gems), .. gained, new ServerMessage(ScGetLotCards).Ints(drawn)]);
     }
 
     private void Decompose(StandInConnection c, PlayerData p, int invId, ClientMessageReader r)
