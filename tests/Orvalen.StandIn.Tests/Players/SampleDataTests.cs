@@ -42,7 +42,7 @@ public class SampleDataTests
         { "two copies of a card limited to one", f => f.Player.Decks[0].Cards[6] = 305, "deck 71: 2 copies of card 305, the limit is 1" },
         { "a deck of copies not owned", f => f.Player.Cards.RemoveAll(c => c.CardId == 1105), "deck 71: 1 copies of card 1105, 0 owned" },
         { "an unknown character", f => f.Player.Characters[0] = f.Player.Characters[0] with { CharaId = 4 }, "player: character 4 is not in the master data" },
-        { "an unknown part", f => f.Player.Parts.Add(new PlayerData.OwnedPart(7100, 13, false)), "part 7100: part 13 is not in the master data" },
+        { "an unknown part", f => f.Player.Parts.Add(new PlayerData.OwnedPart(7100, 999, false)), "part 7100: part 999 is not in the master data" },
         { "an unknown notice", f => f.Player.Notices[0] = f.Player.Notices[0] with { NoticeId = 9 }, "notice 5001: notice 9 is not in the master data" },
         { "an unknown reward card", f => f.Player.Notices[2].RewardCards[0] = 102, "notice 5003: reward card 102 is not in the master data" },
         { "an unknown mission", f => f.Player.Missions[0] = f.Player.Missions[0] with { AchievementId = 10 }, "mission 801: achievement 10 is not in the master data" },
