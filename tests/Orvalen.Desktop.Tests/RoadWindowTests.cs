@@ -59,7 +59,7 @@ public class RoadWindowTests
     internal static void AssertLobby(Texture picture)
     {
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        foreach (var (x, y) in new[] { (40, 40), (640, 360), (640, 460), (340, 350) })
+        foreach (var (x, y) in new[] { (640, 100), (640, 360), (640, 460), (640, 560) })
         {
             var p = picture.GetPixel(x, y);
             Assert.True(p.R is > 20 and < 45 && p.G is > 30 and < 55 && p.B is > 25 and < 50 && p.G > p.B, $"lobby background at {x},{y}: {p}");

@@ -42,7 +42,7 @@ public sealed class LoopbackHttpServer : IDisposable
         });
         app = builder.Build();
         app.Run(Answer);
-        app.StartAsync().GetAwaiter().GetResult();
+        WithoutCallersContext(() => app.StartAsync().GetAwaiter().GetResult());
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
     }
@@ -150,10 +150,29 @@ public sealed class LoopbackHttpServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
-            app.StopAsync(patience.Token).GetAwaiter().GetResult();
-        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        WithoutCallersContext(() =>
+        {
+            using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+                app.StopAsync(patience.Token).GetAwaiter().GetResult();
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        });
         stop.Dispose();
+    }
+
+    // The server's own loops must not capture the test runner's context: every continuation posted to it
+    // is waited for after the test, which then resumes (and disposes the test class) on another thread.
+    private static void WithoutCallersContext(Action action)
+    {
+        var caller = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(caller);
+        }
     }
 
     /// <summary>Starts and stops with the server only; signals go to the test process.</summary>

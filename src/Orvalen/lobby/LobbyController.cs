@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Figure = Orvalen.Battle.Figure;
 using Orvalen.Engine;
 using Orvalen.Models;
 using Orvalen.Network;
@@ -19,25 +20,37 @@ public class LobbyController : BaseController, ILobbyReplies
     private static readonly ContextSlot<LobbyController?> instance = new((LobbyController?)null);
 
 
-    /// <summary>The notice the reward-cards panel is showing; the panel sets it when it opens one.</summary>
-    internal NoticeInventory? rewardNotice;
-
-    /// <summary>The card ids the reward-cards panel was last asked to open.</summary>
-    internal int[]? rewardCards;
-
     /// <summary>The launch-link values, found by name when the screen starts.</summary>
     internal UrlReceiver? urlReceiver;
 
     private bool started;
 
 #pragma warning disable IDE1006 // kept: the lobby's scene references
+    public AvatarImage? currentAvatar;
     public AvatarInfo? avatarInfo;
-    public SceneObject?[] figures = new SceneObject?[3];
+    public Figure?[] figures = new Figure?[3];
     public Label?[] charaLevels = new Label?[3];
     public Image? RuleImage;
     public Sprite?[] RuleImageSprites = [];
     public SceneObject? badge;
     public Label? badgeNum;
+    public string[] FAQText = [];
+    public string[] RuleText = [];
+    public string[] RuleText2 = [];
+    public SceneObject? FAQandRule;
+    public Label? FAQandRuleText;
+    public Label? FAQandRule2Text;
+    public Image? FAQandRuleImage;
+    public ScrollRect? scrollRect;
+
+    /// <summary>The present popup; none until the lobby's panels are built.</summary>
+    public IPresentPopup? presentManager;
+
+    /// <summary>The mission popup; none until the lobby's panels are built.</summary>
+    public IRemoveMission? missionManager;
+
+    /// <summary>The ranking-reward panel; none until the lobby's panels are built.</summary>
+    public IRewardCardsPopup? rewardCardsPanel;
 #pragma warning restore IDE1006
 
     /// <summary>The lobby's buttons that lead to another screen, by that screen; dimmed while it is not registered.</summary>
@@ -101,15 +114,37 @@ public class LobbyController : BaseController, ILobbyReplies
 
     public void SuccessPromoCodeGet() => Alert(PromoCodeSuccessText);
 
-    /// <summary>The reward notice leaves the present list, then the panel opens the granted cards.</summary>
+    /// <summary>The reward notice leaves the present list, then the panel turns over the granted cards.</summary>
     public void GetRandomCardsResult(int[] cardIds)
     {
-        if (rewardNotice is { } shown)
+        if (rewardCardsPanel is not { } panel)
         {
-            Player.Instance.RemoveNotice(shown);
-            rewardNotice = null;
+            Debugger.LogRed("LobbyController: reward cards with no reward panel", cardIds.Length);
+            return;
         }
-        rewardCards = cardIds;
+        if (panel.GetNoticeInventory() is { } shown) presentManager?.RemovePresent(shown);
+        panel.OpenCards(cardIds);
+    }
+
+    /// <summary>The present popup's way to the ranking-reward panel for a selectable reward, one action later.</summary>
+    public void ShowRewadCardsPanel(NoticeInventory ni) => Commands += () => rewardCardsPanel?.ShowPanel(ni);
+
+    /// <summary>
+    /// A present row was received. A selectable reward (kind 2) stays listed: it leaves only once its cards arrive
+    /// (<see cref="GetRandomCardsResult"/>).
+    /// </summary>
+    public void PresentRecievedHandler(object? sender, IPresentEventArgs e)
+    {
+        var ni = e.NoticeInventory;
+        if (ni.Notice?.Kind == Const.NoticeKindSelectableTreasure) return;
+        Commands += () => presentManager?.RemovePresent(ni);
+    }
+
+    /// <summary>A mission row was received: the mission leaves the list one action later.</summary>
+    public void AchievementRewardRecievedHandler(object? sender, IMissionEventArgs e)
+    {
+        var ai = e.AchievementInventory;
+        Commands += () => missionManager?.RemoveMission(ai);
     }
 
     /// <summary>Sends the launch link's promo code once per value.</summary>
@@ -126,6 +161,46 @@ public class LobbyController : BaseController, ILobbyReplies
         if (urlReceiver is not { } links || UrlReceiver.IsAbsent(links.InviteCode) || links.InviteCode == links.BeforeInviteCode) return;
         links.BeforeInviteCode = links.InviteCode!;
         MainController.LobbySource().CsPutInviteCode(links.InviteCode!);
+    }
+
+    // ---- The help panel.
+
+    public void OnFAQButton()
+    {
+        PlaySe(Sound.SE.Select4);
+        FAQandRuleText?.Text = ForLanguage(FAQText);
+        FAQandRuleImage?.SceneObject.SetActive(false);
+        FAQandRule2Text?.SceneObject.SetActive(false);
+        OpenHelp();
+    }
+
+    public void OnRuleButton()
+    {
+        PlaySe(Sound.SE.Select4);
+        FAQandRuleText?.Text = ForLanguage(RuleText);
+        FAQandRuleImage?.SceneObject.SetActive(true);
+        FAQandRule2Text?.Text = ForLanguage(RuleText2);
+        FAQandRule2Text?.SceneObject.SetActive(true);
+        OpenHelp();
+    }
+
+    public void OnFAQandRuleClose()
+    {
+        PlaySe(Sound.SE.Select3);
+        FAQandRule?.SetActive(false);
+    }
+
+    private void OpenHelp()
+    {
+        FAQandRule?.SetActive(true);
+        scrollRect?.VerticalNormalizedPosition = 1;
+    }
+
+    // A language with no entry of its own reads the first.
+    private static string ForLanguage(string[] texts)
+    {
+        var lang = Player.Instance.Lang;
+        return lang >= 0 && lang < texts.Length ? texts[lang] : texts.Length > 0 ? texts[0] : "";
     }
 
     // ---- Screen buttons.
@@ -172,10 +247,11 @@ public class LobbyController : BaseController, ILobbyReplies
         for (var k = 0; k < figures.Length; k++)
         {
             var shown = top is not null && k < top.Count;
-            figures[k]?.SetActive(shown);
+            figures[k]?.SceneObject.SetActive(shown);
             figureCharacters[k] = shown ? top!.GetAt(k).Key : 0;
             if (!shown) continue;
             var (id, level) = top!.GetAt(k);
+            figures[k]?.SetSupplyChara(id);
             charaLevels[k]?.Text = CharacterName(id) + "   Lv." + level.CharaLv.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -197,7 +273,13 @@ public class LobbyController : BaseController, ILobbyReplies
 
     private void UpdateGemHandler(object? sender, EventArgs e) => Commands += () => avatarInfo?.SetGems(Player.Instance.Avatar?.Gems ?? 0);
 
-    private void UpdateNoticeHandler(object? sender, EventArgs e) => Commands += UpdateNoticeBadge;
+    private void UpdateNoticeHandler(object? sender, EventArgs e) => Commands += () =>
+    {
+        UpdateNoticeBadge();
+        if (presentManager is { } presents && PopupActive(presents)) presents.SetNoticeData();
+    };
+
+    private static bool PopupActive(object popup) => popup is not Component component || component.SceneObject.ActiveInHierarchy;
 
     private Avatar? subscribed;
 
@@ -242,8 +324,11 @@ public class LobbyController : BaseController, ILobbyReplies
         base.OnStart();
         OpenOnRouter();
         // A quest visit left through the title would otherwise leave deck select on quest decks.
+        if (InputGestureManager.Instance is { } gestures && Camera.Main is { } camera) gestures.CurrentCamera = camera;
         if (Player.Instance.Avatar is { } avatar)
         {
+            // As its stacked parts: the merged capture never came back in the lobby, which left no picture at all.
+            currentAvatar?.SetAvatarNoMerge(avatar);
             avatar.SetDeckEditorKind(Const.DeckKindBattle);
             avatarInfo?.SetAvatarInfo(avatar.Name, avatar.Level);
             avatarInfo?.SetGems(avatar.Gems);

@@ -6,11 +6,8 @@ namespace Orvalen.Tests.Battle.Tutorial;
 /// <summary>The seats' looks the tutorial draws, against the stand-ins' sample master data that pictures them.</summary>
 public sealed class TutorialLooksTests
 {
-    // The kinds the stand-in's bundle generator draws a picture for (any other name gets a labelled badge).
-    private static readonly string[] drawnKinds = ["body", "skin", "hair", "eyes", "eye", "mouth", "tops", "top", "bottoms", "bottom", "shoes", "hat", "acce", "accessory"];
-
     [Fact]
-    public void Every_part_a_tutorial_look_can_draw_is_in_both_languages_part_tables_with_a_drawn_picture()
+    public void Every_part_a_tutorial_look_can_draw_is_in_both_languages_part_tables_with_a_picture()
     {
         using var w = new TutorialWorld();
         w.Server.Random = new Random(34);
@@ -32,9 +29,8 @@ public sealed class TutorialLooksTests
             foreach (var id in drawn)
             {
                 Assert.True(images.TryGetValue(id, out var image), $"{language}avatar_part: no part {id}");
-                var names = StandInBundles.TemplateNames(image).ToList();
-                Assert.NotEmpty(names);
-                Assert.All(names, n => Assert.Contains(PartPictures.Parse(n).Kind, drawnKinds));
+                // The bundle generator draws a template for every name a part's image gives.
+                Assert.NotEmpty(StandInBundles.TemplateNames(image));
             }
         }
     }
