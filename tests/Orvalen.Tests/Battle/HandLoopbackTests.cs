@@ -53,7 +53,7 @@ public sealed class HandLoopbackTests : IDisposable
     }
 
     // The screen point of strip point (x, y): x along the slots, y the height at the strip's depth.
-    private static Vector2 StripPoint(HandTouchArea strip, float x, float y)
+    internal static Vector2 StripPoint(HandTouchArea strip, float x, float y)
     {
         var centre = strip.Transform.Position;
         var up = strip.Transform.Up;
@@ -64,7 +64,7 @@ public sealed class HandLoopbackTests : IDisposable
 
     // The standing figure's collider middle: a finger there is above the strip's pick border, and the card it holds,
     // 30 pixels higher, still covers the figure.
-    private static Vector3 FigureMiddle(Figure figure)
+    internal static Vector3 FigureMiddle(Figure figure)
     {
         var box = figure.SceneObject.GetComponentInChildren<BoxCollider>()!;
         return Vector3.Transform(box.Center, box.Transform.LocalToWorld);

@@ -66,6 +66,31 @@ internal static partial class PartPictures
         }
     }
 
+    /// <summary>The side of a talking face's square picture.</summary>
+    public const int FaceSide = 128;
+
+    /// <summary>
+    /// A talking face for the speech balloon: the character's own colour behind a head with hair, eyes and a smile,
+    /// the hair's shade and the eyes' spacing taken from the name so two characters differ.
+    /// </summary>
+    public static void Face(PixelCanvas c, string name)
+    {
+        var own = Placeholders.ColorOf(name);
+        const float mid = FaceSide / 2f;
+        c.Circle(mid, mid, mid, new Color32((byte)(own.R * 255), (byte)(own.G * 255), (byte)(own.B * 255)));
+        var seed = Placeholders.Fnv1a(name);
+        var locks = Pick((int)(seed % 3) + 1, hairShade, new Color32(150, 96, 60), new Color32(70, 60, 72));
+        // Pixels from the bottom left: the fringe above the eyes, the smile below them.
+        c.Circle(mid, mid + 6, 40, locks);
+        c.Circle(mid, mid - 4, 34, skin);
+        c.Ellipse(mid, mid + 24, 36, 16, locks);
+        float apart = 12 + seed % 5;
+        c.Ellipse(mid - apart, mid - 4, 4, 6, ink);
+        c.Ellipse(mid + apart, mid - 4, 4, 6, ink);
+        c.Ellipse(mid, mid - 20, 10, 4, new Color32(206, 74, 84));
+        c.Ellipse(mid, mid - 18, 10, 3, skin);
+    }
+
     /// <summary>The canvas of a board figure's picture: 1.2 × 1.7 world units at 100 pixels a unit.</summary>
     public const int FigureWidth = 120, FigureHeight = 170;
 
