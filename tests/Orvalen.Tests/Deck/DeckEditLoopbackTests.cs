@@ -264,6 +264,29 @@ public sealed class DeckEditLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void A_name_refused_with_error_4_ends_the_pending_save_and_shows_the_name_from_before()
+    {
+        var editor = Prepare("new with 8, 0, 8");
+        editor.NameEditor!.NameText!.Text = new string('x', 31);
+        editor.SaveButtonClickHandler();
+        world.Yes!();
+        Assert.True(editor.IsSaving);
+        clientReads.Until(() => root.Main.Count > 0, "the error report");
+        Assert.Equal(["error 4"], root.RunMain());
+        // The alert's OK of error 4 (the root's routing finds the editor on the router).
+        Assert.Same(editor, ScreenRouter.Current.Find<IDeckEditReplies>());
+        editor.DeckNameErrorCallback();
+        Assert.Equal("New Deck", editor.NameEditor.GetDeckName());
+        Assert.False(editor.IsSaving);
+        Assert.True(editor.SaveButton!.Interactable);
+        var from = Sent;
+        editor.SaveButtonClickHandler();
+        world.Yes!();
+        Settle();
+        Assert.Equal(["create 'New Deck' 8 8 kind 0: " + Ids(301, 301, 301, 302, 302, 303, 303, 304, 1501, 1501, 1501, 1502, 1502, 1503, 1503, 1504)], Requests(from));
+    }
+
+    [Fact]
     public void A_refusal_reaches_the_root_as_its_error_number_and_the_editor_gets_no_step()
     {
         // A card the client owns but the stand-in's player does not.
