@@ -81,15 +81,22 @@ public sealed class LobbyAndMatchTests : IDisposable
         Assert.Equal([1101], Ints(client.Receive(), 2, 1));
         Assert.Equal(50, player.Chaosium[3]);
 
-        client.Send(CsBuyShopItem, 4); // 120 gems of 100
+        // Each entry is paid in its own currency: white chaosium 30, red gems 40.
+        client.Send(CsBuyShopItem, 4); // 120 white of 30
         var refused = client.Receive();
         Assert.Equal((ScBuyShopItemResult, 0), (RawClient.Id(refused), (int)refused[2]));
-        client.Send(CsBuyShopItem, 1); // 50 gems
-        var gems = client.Receive();
-        Assert.Equal([50], Ints(gems, 2, 1));
+        client.Send(CsBuyShopItem, 6); // 41 red gems of 40
+        Assert.Equal((ScBuyShopItemResult, 0), (RawClient.Id(refused = client.Receive()), (int)refused[2]));
+        client.Send(CsBuyShopItem, 5); // 30 red gems
+        var redGems = client.Receive();
+        Assert.Equal((ScUpdateRGem, 10), (RawClient.Id(redGems), Ints(redGems, 2, 1)[0]));
         var bought = client.Receive();
         Assert.Equal((ScBuyShopItemResult, 1), (RawClient.Id(bought), (int)bought[2]));
-        Assert.Equal(50, player.Gems);
+        client.Send(CsBuyShopItem, 2); // 30 white of 30: no totals follow
+        bought = client.Receive();
+        Assert.Equal((ScBuyShopItemResult, 1), (RawClient.Id(bought), (int)bought[2]));
+        Assert.Equal((100, 10, 0), (player.Gems, player.RedGems, player.Chaosium[0]));
+        Assert.Equal(2, player.Parts.Count(x => x.PartId is 26 or 4 && !x.Worn && x.InvId >= 20001));
     }
 
     [Fact]

@@ -411,19 +411,8 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
         Reply(c, r, new ServerMessage(ScUpdateGem).Int(p.Gems), new ServerMessage(ScUpdateStoryNum).Int(libId).Byte(num));
     }
 
-    private void BuyShopItem(StandInConnection c, PlayerData p, int shopItemId, ClientMessageReader r)
-    {
-        var item = account.Shop.Find(s => s.ShopItemId == shopItemId);
-        if (item is null || p.Gems < item.Price)
-        {
-            Reply(c, r, new ServerMessage(ScBuyShopItemResult).Bool(false).Int(shopItemId).Int(0));
-            return;
-        }
-        p.Gems -= item.Price;
-        var invId = p.TakeId();
-        p.Parts.Add(new PlayerData.OwnedPart(invId, item.PartId, false));
-        Reply(c, r, new ServerMessage(ScUpdateGem).Int(p.Gems), new ServerMessage(ScBuyShopItemResult).Bool(true).Int(shopItemId).Int(invId));
-    }
+    private void BuyShopItem(StandInConnection c, PlayerData p, int shopItemId, ClientMessageReader r) =>
+        Reply(c, r, PartPurchase.Buy(account, p, shopItemId));
 
     // Unworn copies of a part the avatar owns more than once.
     private static List<PlayerData.OwnedPart> SurplusParts(PlayerData p) =>
