@@ -20,6 +20,12 @@ public static class ClientScreens
         ScreenRegistry.Register(host, MainController.SceneState.Battle, static () => BattleScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Match, static () => MatchScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.DeckSelect, static () => DeckSelectScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.Quest, static () => QuestScene.BuildQuest());
+        ScreenRegistry.Register(host, MainController.SceneState.QuestChara, static () => QuestScene.BuildQuestChara());
+        ScreenRegistry.Register(host, MainController.SceneState.DeckEdit, static () => DeckEditScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.AvatarCloset, static () => AvatarClosetScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.Shop, static () => ShopScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.Darkroom, static () => DarkroomScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.CharaLibrary, static () => CharaLibraryController.Build());
         ScreenRegistry.Register(host, MainController.SceneState.CharaStory, static () => CharaStoryController.Build());
         BattleStageTemplates.Register(host.Resources);

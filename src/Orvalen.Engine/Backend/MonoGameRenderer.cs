@@ -242,6 +242,8 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 }
                 else CloseSegment();
             }
+            clipWay = staging && item.Clipped ? ClipWayOf(item) : ClipWay.Scissor;
+            if (clipWay == ClipWay.Nothing) continue;
             switch (item.Kind)
             {
                 case DrawItemKind.Quad: AddQuad(item); break;
@@ -249,10 +251,97 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 case DrawItemKind.Text: AddText(item); break;
             }
         }
+        clipWay = ClipWay.Scissor;
         if (staging) Drain();
         else Flush();
         staging = false;
         this.pass = null;
+    }
+
+    /// <summary>
+    /// How a clipped item of a flat pass keeps to its clip: the scissor (a state of its own, so a draw of its
+    /// own), not at all (it lies inside), by cutting its quads to the clip (screen-aligned quads and text), or
+    /// it is left out (it lies outside).
+    /// </summary>
+    private enum ClipWay { Scissor, Inside, Cut, Nothing }
+
+    private ClipWay clipWay;
+    private float clipX0, clipY0, clipX1, clipY1;
+
+    // Less than half a pixel: an edge this far past the clip covers no pixel centre beyond it.
+    private const float ClipSlack = 0.25f;
+
+    private ClipWay ClipWayOf(in DrawItem item)
+    {
+        var c = item.Clip;
+        if (c.Width <= 0 || c.Height <= 0) return ClipWay.Nothing;
+        (clipX0, clipY0, clipX1, clipY1) = (c.X, c.Y, c.XMax, c.YMax);
+        var m = item.World;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Bound(Vector2 p, in Matrix4x4 m)
+        {
+            var q = Vector2.Transform(p, m);
+            x0 = MathF.Min(x0, q.X); x1 = MathF.Max(x1, q.X);
+            y0 = MathF.Min(y0, q.Y); y1 = MathF.Max(y1, q.Y);
+        }
+        switch (item.Kind)
+        {
+            case DrawItemKind.Quad:
+                var r = item.Rect;
+                Bound(new Vector2(r.X, r.Y), m); Bound(new Vector2(r.X, r.YMax), m);
+                Bound(new Vector2(r.XMax, r.Y), m); Bound(new Vector2(r.XMax, r.YMax), m);
+                break;
+            case DrawItemKind.Mesh when item.Mesh is { } mesh:
+                foreach (var v in mesh.Vertices)
+                {
+                    var q = Vector3.Transform(v, m);
+                    x0 = MathF.Min(x0, q.X); x1 = MathF.Max(x1, q.X);
+                    y0 = MathF.Min(y0, q.Y); y1 = MathF.Max(y1, q.Y);
+                }
+                break;
+        }
+        if (x0 <= x1)
+        {
+            if (x1 <= clipX0 + ClipSlack || x0 >= clipX1 - ClipSlack || y1 <= clipY0 + ClipSlack || y0 >= clipY1 - ClipSlack) return ClipWay.Nothing;
+            if (x0 >= clipX0 - ClipSlack && x1 <= clipX1 + ClipSlack && y0 >= clipY0 - ClipSlack && y1 <= clipY1 + ClipSlack) return ClipWay.Inside;
+        }
+        // Quads and glyphs stay screen-aligned under a matrix that neither turns nor shears them.
+        bool aligned = MathF.Abs(m.M12) <= 1e-6f * MathF.Abs(m.M11) && MathF.Abs(m.M21) <= 1e-6f * MathF.Abs(m.M22);
+        return aligned && item.Kind is DrawItemKind.Quad or DrawItemKind.Text ? ClipWay.Cut : ClipWay.Scissor;
+    }
+
+    /// <summary>
+    /// Cuts the screen-aligned quad just added (bottom-left, top-left, top-right, bottom-right) to the clip,
+    /// its texture coordinates taken along; one wholly outside shrinks to nothing.
+    /// </summary>
+    private void CutQuad(int k)
+    {
+        ref var a = ref vertices[k];
+        ref var b = ref vertices[k + 1];
+        ref var c = ref vertices[k + 2];
+        ref var d = ref vertices[k + 3];
+        float xa = a.Position.X, xc = c.Position.X, ya = a.Position.Y, yb = b.Position.Y;
+        if (MathF.Max(xa, xc) <= clipX0 || MathF.Min(xa, xc) >= clipX1 || MathF.Max(ya, yb) <= clipY0 || MathF.Min(ya, yb) >= clipY1)
+        {
+            b.Position = c.Position = d.Position = a.Position;
+            return;
+        }
+        float nxa = Math.Clamp(xa, clipX0, clipX1), nxc = Math.Clamp(xc, clipX0, clipX1);
+        float nya = Math.Clamp(ya, clipY0, clipY1), nyb = Math.Clamp(yb, clipY0, clipY1);
+        if (nxa == xa && nxc == xc && nya == ya && nyb == yb) return;
+        // Where the new corners fall in the old quad, 0 to 1 across and up; the coordinates follow bilinearly.
+        float s0 = xc == xa ? 0 : (nxa - xa) / (xc - xa), s1 = xc == xa ? 1 : (nxc - xa) / (xc - xa);
+        float t0 = yb == ya ? 0 : (nya - ya) / (yb - ya), t1 = yb == ya ? 1 : (nyb - ya) / (yb - ya);
+        Xna.Vector2 ua = a.TextureCoordinate, ub = b.TextureCoordinate, uc = c.TextureCoordinate, ud = d.TextureCoordinate;
+        Xna.Vector2 At(float s, float t) => (ua * (1 - t) + ub * t) * (1 - s) + (ud * (1 - t) + uc * t) * s;
+        a.Position = new Xna.Vector3(nxa, nya, a.Position.Z);
+        b.Position = new Xna.Vector3(nxa, nyb, b.Position.Z);
+        c.Position = new Xna.Vector3(nxc, nyb, c.Position.Z);
+        d.Position = new Xna.Vector3(nxc, nya, d.Position.Z);
+        a.TextureCoordinate = At(s0, t0);
+        b.TextureCoordinate = At(s0, t1);
+        c.TextureCoordinate = At(s1, t1);
+        d.TextureCoordinate = At(s1, t0);
     }
 
     private readonly record struct BatchState(Texture2D Texture, DepthMode Depth, bool Opaque, bool Replace, bool DoubleSided, bool Clipped,
@@ -305,6 +394,11 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
 
     private void Cover(float x, float y)
     {
+        if (clipWay == ClipWay.Cut)
+        {
+            x = Math.Clamp(x, clipX0, clipX1);
+            y = Math.Clamp(y, clipY0, clipY1);
+        }
         if (x < open.X0) open.X0 = x;
         if (x > open.X1) open.X1 = x;
         if (y < open.Y0) open.Y0 = y;
@@ -529,7 +623,8 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         if (staging)
         {
             if (vertexCount + vertices > MaxVertices) Drain();
-            var state = new BatchState(texture, item.Depth, opaque, replace, item.DoubleSided, item.Clipped, item.Clipped ? item.Clip : default,
+            bool scissor = item.Clipped && clipWay == ClipWay.Scissor;
+            var state = new BatchState(texture, item.Depth, opaque, replace, item.DoubleSided, scissor, scissor ? item.Clip : default,
                 alphaTest, alphaTest ? item.AlphaReference : 0, fromTarget);
             if (segmentOpen && state != open.State) CloseSegment();
             if (!segmentOpen) OpenSegment(state);
@@ -642,6 +737,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
 
     private void AddQuadIndices(int start)
     {
+        if (clipWay == ClipWay.Cut) CutQuad(start);
         indices[indexCount++] = (short)start; indices[indexCount++] = (short)(start + 1); indices[indexCount++] = (short)(start + 2);
         indices[indexCount++] = (short)start; indices[indexCount++] = (short)(start + 2); indices[indexCount++] = (short)(start + 3);
     }

@@ -31,9 +31,17 @@ public sealed class DeckSelectDeck : DeckSlotView
         Show(callBack is not null, exists: false);
     }
 
+    /// <summary>A slot showing no deck that still takes a tap (the quest character screen's, before a deck is chosen).</summary>
+    public void SetEmpty()
+    {
+        idx = -1;
+        selectCallBack = null;
+        Show(true, exists: false);
+    }
+
     public void OnSelectDeck()
     {
-        if (Player.Instance.Avatar?.DeckEditorKind == Const.DeckKindQuest && idx == -1 && MainController.Instance?.State == MainController.SceneState.QuestChara)
+        if (Player.Instance.Avatar?.DeckEditorKind == Const.DeckKindQuest && idx == -1 && QuestCharaController.Instance?.CurrentDeck == this)
         {
             MetaScreen.SwitchState(MainController.SceneState.DeckSelect, true);
             return;

@@ -402,24 +402,50 @@ public sealed class LobbyServer : Server, ILobbyMessages
 
     // Replies for a screen's list.
 
-    /// <summary>The worn parts change on the closet's list, only while it is open, just before it says so.</summary>
-    public void ScChangeAvatarPartSucc(int[] equipedInvIds) => Router.Deliver<IAvatarClosetReplies>(nameof(ScChangeAvatarPartSucc), s =>
+    // The outfit, sale and purchase replies change the part registry and the avatar on the root list whatever
+    // screen is open, as received parts do; only then does the closet or the shop, while open, take its step.
+
+    /// <summary>The avatar wears the saved outfit; ids naming no registered part are skipped.</summary>
+    public void ScChangeAvatarPartSucc(int[] equipedInvIds) => ToRoot(nameof(ScChangeAvatarPartSucc), () =>
     {
-        OnAvatar(nameof(ScChangeAvatarPartSucc), a => a.UpdateAvatarPartsInventores(equipedInvIds));
-        s.ChangeAvatarPartSucc(equipedInvIds);
+        var worn = Registered(nameof(ScChangeAvatarPartSucc), equipedInvIds);
+        OnAvatar(nameof(ScChangeAvatarPartSucc), a => a.UpdateAvatarPartsInventores(worn));
+        Router.Deliver<IAvatarClosetReplies>(nameof(ScChangeAvatarPartSucc), s => s.ChangeAvatarPartSucc(worn));
     });
 
     public void ScSellPartsPreResult(int rgem) => Router.Deliver<IAvatarClosetReplies>(nameof(ScSellPartsPreResult), s => s.ShowSellSurplusPanel(rgem));
 
-    /// <summary>The sold parts leave the inventory before the closet reloads.</summary>
-    public void ScSellPartsResult(int[] invIds) => Router.Deliver<IAvatarClosetReplies>(nameof(ScSellPartsResult), s =>
+    /// <summary>The sold parts leave the registry before the closet reloads; ids naming no registered part are skipped.</summary>
+    public void ScSellPartsResult(int[] invIds) => ToRoot(nameof(ScSellPartsResult), () =>
     {
-        OnAvatar(nameof(ScSellPartsResult), a => a.RemoveAvatarPartsInventores(invIds));
-        s.ReloadCloset();
+        var sold = Registered(nameof(ScSellPartsResult), invIds);
+        OnAvatar(nameof(ScSellPartsResult), a => a.RemoveAvatarPartsInventores(sold));
+        Router.Deliver<IAvatarClosetReplies>(nameof(ScSellPartsResult), s => s.ReloadCloset());
     });
 
-    public void ScBuyShopItemResult(bool buySuccess, int shopItemId, int invId) =>
+    /// <summary>
+    /// A bought part registers unworn; a chaosium price is taken off that colour until the next record says the
+    /// server's totals. An entry without a record, or one that sells no part, is dropped; an inventory id that is not
+    /// positive or already registered is not registered (it would replace an owned part or a try-on entry).
+    /// </summary>
+    public void ScBuyShopItemResult(bool buySuccess, int shopItemId, int invId) => ToRoot(nameof(ScBuyShopItemResult), () =>
+    {
+        if (ShopItem.ID(shopItemId) is not { } item || item.ItemKind != Const.TrPart || AvatarPart.ID(item.ItemId) is not { } part)
+        {
+            Logger.Write(LogLevel.LogYellow, $"LobbyServer:ScBuyShopItemResult item {shopItemId} has no record or sells no known part; dropped");
+            return;
+        }
+        if (buySuccess)
+        {
+            if (invId <= 0 || AvatarPartInventory.GetAvatarPartInventory(invId) is not null)
+                Logger.Write(LogLevel.LogYellow, $"LobbyServer:ScBuyShopItemResult inventory {invId} is not a new one; not registered");
+            else
+                _ = new AvatarPartInventory(new AvatarPartinventoryParam { inventoryID = invId, avatarPart = part });
+            if (item.Currency is >= 1 and <= 5)
+                OnAvatar(nameof(ScBuyShopItemResult), a => PayChaosium(a, item.Currency, item.Price));
+        }
         Router.Deliver<IShopReplies>(nameof(ScBuyShopItemResult), s => s.BuyShopItemResult(buySuccess, shopItemId, invId));
+    });
 
     /// <summary>The drawn cards in draw order; an id without a record gives the blank card in its place.</summary>
     public void ScGetLotCards(int[] cardIdSet)
@@ -487,6 +513,24 @@ public sealed class LobbyServer : Server, ILobbyMessages
         else
             Logger.Write(LogLevel.LogRed, $"LobbyServer:{message} has no root controller answer attached");
     });
+
+    // The ids that name a registered part entry; the others are logged and skipped.
+    private static int[] Registered(string message, int[] invIds)
+    {
+        var known = invIds.Where(id => AvatarPartInventory.GetAvatarPartInventory(id) is not null).ToArray();
+        if (known.Length != invIds.Length)
+            Logger.Write(LogLevel.LogYellow, $"LobbyServer:{message} names {invIds.Length - known.Length} unregistered part entries; skipped");
+        return known;
+    }
+
+    // The lobby protocol sends no chaosium totals after a purchase.
+    private static void PayChaosium(Avatar a, int colour, int price)
+    {
+        int[] totals = [a.ChaosiumWhite, a.ChaosiumGreen, a.ChaosiumBlue, a.ChaosiumRed, a.ChaosiumYellow];
+        totals[colour - 1] -= price;
+        a.UpdateChaosium(totals[0], totals[1], totals[2], totals[3], totals[4]);
+        Logger.Write(LogLevel.Log, $"LobbyServer:ScBuyShopItemResult chaosium {colour} lowered by {price} to {totals[colour - 1]}");
+    }
 
     // The logged-in avatar; a reply that arrives without one has nothing to change.
     private void OnAvatar(string message, Action<Avatar> change)

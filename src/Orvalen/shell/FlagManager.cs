@@ -24,7 +24,15 @@ public sealed class FlagManager
 
     internal FlagManager(Func<Preferences> store) => this.store = store;
 
-    public static FlagManager Instance => instance.Value;
+    /// <summary>Ids above this get no bit: ids come from the master data, and one of 2·10^9 would make the stored set 250 MB.</summary>
+    public const int MaxId = 1 << 20;
+
+    /// <summary>The client's flags; a test sets one on a store of its own.</summary>
+    public static FlagManager Instance
+    {
+        get => instance.Value;
+        internal set => instance.Value = value;
+    }
 
     public int SegmentSize => 64;
 
@@ -71,12 +79,12 @@ public sealed class FlagManager
 
     private static (int Word, int Bit) Position(int id) => (id / 64, (id % 64 + 63) % 64);
 
-    // A negative id has no bit; it is dropped rather than stored.
+    // A negative id, or one above the bound, has no bit; it is dropped rather than stored.
     private bool Set(int id, Kind kind)
     {
-        if (id < 0)
+        if (id < 0 || id > MaxId)
         {
-            Debugger.LogYellow("FlagManager: ignored negative id", id, "of", kind);
+            Debugger.LogYellow("FlagManager: ignored id", id, "of", kind);
             return false;
         }
         var words = Words(kind);

@@ -150,34 +150,67 @@ public sealed class LobbyRoutingTests : IDisposable
         Assert.Equal(4, avatar.GetCharacterLevel(41).StoryNum);
     }
 
-    [Fact]
-    public void Sold_parts_leave_the_inventory_before_the_closet_reloads()
+    // The closet or the shop as the lobby opens it: the avatar is ready, so the screen takes replies; the closet has a
+    // sale panel with its two totals.
+    private T Ready<T>()
+        where T : BaseController, new()
     {
-        var closet = Screen<AvatarClosetController>();
+        ConstPhrase.InitializeLocalization();
+        MetaScreen.Alert = (text, _) => alerts.Add(text);
+        Player.Instance.Avatar = avatar;
+        Player.Instance.SetState(PlayerState.AvatarReady);
+        var screen = new SceneObject(typeof(T).Name).AddComponent<T>();
+        if (screen is AvatarClosetController closet)
+        {
+            var panel = new SceneObject("SellSurplusPanel").AddComponent<SellSurplusPanel>();
+            panel.rgemBefore = new SceneObject("Before").AddComponent<Label>();
+            panel.rgemAfter = new SceneObject("After").AddComponent<Label>();
+            panel.dontTouch = new SceneObject("Cover");
+            panel.dontTouch.SetActive(false);
+            closet.sellSurplusPanel = panel;
+        }
+        RunFrames(2);
+        return screen;
+    }
+
+    private static int[] Listed(AvatarClosetController closet) =>
+        [.. closet.HoldAvatarPartnvs.Values.SelectMany(list => list).Select(p => p.InventoryID).Order()];
+
+    [Fact]
+    public void Sold_parts_leave_the_inventory_on_the_root_list_before_the_closet_reloads()
+    {
+        var closet = Ready<AvatarClosetController>();
         lobby.ScSellPartsPreResult(45);
         RunFrames(2);
-        Assert.Equal((0, 45), closet.sellPanel ?? default);
+        var panel = closet.sellSurplusPanel!;
+        Assert.Equal(("20", "45", true), (panel.rgemBefore!.Text, panel.rgemAfter!.Text, panel.IsShown));
+        Assert.Equal([501], Listed(closet));
         lobby.ScSellPartsResult([501]);
         RunFrames(3);
+        Assert.NotNull(AvatarPartInventory.GetAvatarPartInventory(501));
+        root.RunMain();
         Assert.Null(AvatarPartInventory.GetAvatarPartInventory(501));
-        Assert.Equal([502, 503], closet.closetParts.Select(p => p.InventoryID).Order());
-        Assert.Null(closet.sellPanel);
+        RunFrames(3);
+        Assert.Empty(Listed(closet));
         Close(closet);
     }
 
     [Fact]
-    public void An_outfit_saved_after_the_closet_has_gone_changes_nothing()
+    public void An_outfit_saved_after_the_closet_has_gone_still_dresses_the_avatar_but_says_nothing()
     {
-        var closet = Screen<AvatarClosetController>();
+        var closet = Ready<AvatarClosetController>();
         lobby.ScChangeAvatarPartSucc([501]);
+        root.RunMain();
         RunFrames(3);
         Assert.Equal([501], Worn());
         Assert.Equal([AvatarClosetController.SaveCompletedText], alerts);
 
         Close(closet);
         lobby.ScChangeAvatarPartSucc([502, 503]);
+        root.RunMain();
         RunFrames(3);
-        Assert.Equal([501], Worn());
+        Assert.Equal([502, 503], Worn());
+        Assert.Single(alerts);
     }
 
     [Fact]
@@ -209,7 +242,7 @@ public sealed class LobbyRoutingTests : IDisposable
         var darkroom = Screen<DarkroomController>();
         lobby.ScGetLotCards([LeafCard, 123456, SwordCard]);
         RunFrames(2);
-        Assert.Equal([LeafCard, 0, SwordCard], darkroom.openedCards!.Select(c => c.Id));
+        Assert.Equal([LeafCard, 0, SwordCard], darkroom.allCardsData.Select(c => c.Id));
         Close(darkroom);
     }
 
@@ -231,13 +264,17 @@ public sealed class LobbyRoutingTests : IDisposable
     public void A_bought_part_registers_only_when_the_purchase_succeeded()
     {
         ShopItem.InitData([new ShopItemParam { id = 301, item_kind = ShopController.AvatarPartItemKind, item_id = 9403 }]);
-        var shop = Screen<ShopController>();
+        var shop = Ready<ShopController>();
+        var tile = new SceneObject("Tile").AddComponent<ShopParts>();
+        tile.shopId = 301;
+        shop.shopParts[0] = tile;
         lobby.ScBuyShopItemResult(false, 301, 0);
         lobby.ScBuyShopItemResult(true, 301, 950);
+        root.RunMain();
         RunFrames(3);
         Assert.Null(AvatarPartInventory.GetAvatarPartInventory(0));
         Assert.Equal(9403, AvatarPartInventory.GetAvatarPartInventory(950)!.AvatarPart!.PartsID);
-        Assert.Equal([301], shop.acquired);
+        Assert.True(tile.acquired);
         Close(shop);
     }
 
