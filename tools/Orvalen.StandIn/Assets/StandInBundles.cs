@@ -17,7 +17,7 @@ namespace Orvalen.StandIn.Assets;
 public sealed class StandInBundles
 {
     /// <summary>Raise it whenever the generated content changes, so stale caches are not reused.</summary>
-    public const int GeneratorVersion = 3;
+    public const int GeneratorVersion = 4;
 
     public const string HashListName = "AssetBundleHashs.txt";
 
