@@ -103,19 +103,21 @@ public sealed class LobbyAndMatchTests : IDisposable
     public void Deck_saves_store_the_deck_and_an_existing_deck_saves_without_an_error()
     {
         using var client = LogIn(servers.Lobby);
-        object[] fields = ["ab", 8, 16, 0, .. Enumerable.Range(1, 24).Cast<object>()];
+        // A copy of the sample player's first deck: owned cards, one character a segment.
+        var owned = servers.Fixture.Player.Decks[0].Cards;
+        object[] fields = ["ab", 8, 16, 0, .. owned.Cast<object>()];
         client.Send(CsCreateDeck, fields);
         var created = client.Receive();
         var at = 2;
         var deckId = RawClient.IntAt(created, ref at);
         at += 5;
         Assert.Equal("ab", RawClient.TextAt(created, ref at));
-        Assert.Equal([8, 16, 0, .. Enumerable.Range(1, 24)], Ints(created, at, 27));
+        Assert.Equal([8, 16, 0, .. owned], Ints(created, at, 27));
 
         client.Send(CsUpdateDeckName, deckId, new string('x', 31));
         var error = client.Receive();
         Assert.Equal([ErrorDeckNameTooLong], Ints(error, 2, 1));
-        Assert.Equal([8, 16, .. Enumerable.Range(1, 24)], (int[])[servers.Fixture.Player.Decks[^1].NextIdxTwo, servers.Fixture.Player.Decks[^1].NextIdxThree, .. servers.Fixture.Player.Decks[^1].Cards]);
+        Assert.Equal([8, 16, .. owned], (int[])[servers.Fixture.Player.Decks[^1].NextIdxTwo, servers.Fixture.Player.Decks[^1].NextIdxThree, .. servers.Fixture.Player.Decks[^1].Cards]);
 
         // A deck the avatar already had (the first of the sample player's), saved with one position emptied.
         var first = servers.Fixture.Player.Decks[0];
