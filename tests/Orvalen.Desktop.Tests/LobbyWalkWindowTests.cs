@@ -14,13 +14,13 @@ public class LobbyWalkWindowTests
         var run = window.RunScriptThroughRunCommand("lobby-walk.script", runTimeout, "--player", "returning");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}");
 
-        // Row 0 is the bottom. The lobby: the blue match button at the right, a dimmed (dark) quest button beside the deck button.
+        // Row 0 is the bottom. The lobby: the blue match button at the right, the quest button as live as the deck button beside it.
         var lobby = run.Screenshots["walk-lobby.png"];
         var match = lobby.GetPixel(990, 720 - 160);
         Assert.True(match.B > 180 && match.R < 80, $"lobby match button {match}");
         var deck = lobby.GetPixel(730, 720 - 285);
         var quest = lobby.GetPixel(1010, 720 - 285);
-        Assert.True(deck.B > 180 && quest.B < deck.B - 60, $"live deck button {deck}, dimmed quest button {quest}");
+        Assert.True(deck.B > 180 && quest.B > 180, $"live deck button {deck}, live quest button {quest}");
         // The present badge: a red square at the top left.
         var badge = lobby.GetPixel(25, 720 - 95);
         Assert.True(badge.R > 180 && badge.G < 90, $"present badge {badge}");

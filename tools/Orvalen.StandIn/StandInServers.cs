@@ -54,6 +54,7 @@ public sealed class StandInServers : IDisposable
             AnswerDelay = Settings.MatchDelay,
         };
         MatchEndpoint.Use(duel);
+        if (Settings.RankedStage is { } rankedStage) MatchEndpoint.Stages = MatchEndpoint.Stages with { Rank = rankedStage };
         MatchEndpoint.DeckChosen = (uid, deck) => chosenDecks[uid] = deck;
         Match = new StandInListener(() => MatchEndpoint);
         LobbyEndpoint = new LobbyHandler(new Handshake(Accounts, LobbyIds.HandshakeTable, acknowledgement), Fixture, Accounts)
