@@ -13,7 +13,7 @@ namespace Orvalen.Deck;
 /// session's deck replies and crafting results into steps of its action list, and returns to deck select.
 /// One save at a time: from a create or update going out until its reply (or a refused name), nothing sends again.
 /// </summary>
-public class DeckEditController : BaseController, IDeckEditReplies, IDeckEditController
+public partial class DeckEditController : BaseController, IDeckEditReplies, IDeckEditController
 {
     public const string SurplusDecompositionNothingCardsText = "余剰カードを所持していません";
 

@@ -332,6 +332,7 @@ public static class DeckEditScene
         tile.ToolTip = tip;
         Placed<RectTransform>("TopHit", root.Transform, new Vector2(0, 12), new Vector2(width, 25));
         Placed<RectTransform>("BottomHit", root.Transform, new Vector2(0, -12), new Vector2(width, 25));
+        CardTileHitArea.Attach(tile);
         return root;
     }
 }
