@@ -240,6 +240,7 @@ public static class DeckEditScene
         deleteButton.DeleteButton = delete;
         delete.SceneObject.SetActive(false);
         controller.DeleteButton = deleteButton;
+        DeckNameControls.Build(controller, list.Transform, width);
     }
 
     private static void BuildCardInfo(DeckEditController controller, Transform screen)
