@@ -1,12 +1,17 @@
 using Orvalen.Engine;
+using Orvalen.StandIn.Lobby;
+using Orvalen.StandIn.Players;
 
 namespace Orvalen.Desktop.Tests;
 
-/// <summary>The run command for a new player: the title's touch starts the tutorial duel with its first info panel.</summary>
+/// <summary>The run command for a new player: the title's touch starts the tutorial duel, played to its end, to the lobby.</summary>
 public class TutorialWindowTests
 {
     // The run builds (up to date, but still checked), starts the stand-ins and the client.
     private static readonly TimeSpan runTimeout = TimeSpan.FromSeconds(240);
+
+    // The whole tutorial takes about two and a half minutes at the fixed step on a quiet machine.
+    private static readonly TimeSpan tutorialTimeout = TimeSpan.FromSeconds(480);
 
     [WindowFact]
     public void A_new_players_title_touch_opens_the_tutorials_first_panel_with_its_skip_button_over_the_table()
@@ -32,13 +37,14 @@ public class TutorialWindowTests
     }
 
     [WindowFact]
-    public void The_mouse_plays_turn_one_through_the_talks_panels_pointers_drops_turn_end_and_battle_into_turn_two()
+    public void A_new_player_plays_the_whole_tutorial_with_the_mouse_registers_and_reaches_the_lobby_and_returns_to_it_from_the_title()
     {
         using var window = new DesktopWindow("orvalen-tutorial-run-");
-        var run = window.RunScriptThroughRunCommand("tutorial.script", runTimeout, "--fixed-step", "0.1");
+        var run = window.RunScriptThroughRunCommand("tutorial.script", tutorialTimeout, "--player", "new", "--fixed-step", "0.1");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}\n{Tail(run.Output)}");
+        RoadWindowTests.AssertTitle(run.Screenshots["tutorial-title.png"], "new player's title");
 
-        // The script's last wait is turn 2's first drop phase, so every drop and the turn end were taken on the way.
+        // Every wait of the script held, so every drop, turn end and talk of the five turns was taken on the way.
         // Row 0 is the bottom. The second info panel's dark blue over the table, the guide's white balloon at the upper left.
         var panel = run.Screenshots["tutorial-panel.png"];
         Assert.Equal((1280, 720), (panel.Width, panel.Height));
@@ -58,7 +64,87 @@ public class TutorialWindowTests
         var battle = run.Screenshots["tutorial-battle.png"];
         var column = Count(battle, 535, 615, 720 - 245, 720 - 45, p => p.B > 110 && p.R < 50 && p.G < 70);
         Assert.True(column >= 5_000, $"resolution column: {column} blue pixels");
+
+        AssertResultUnderTheClosingTalk(run.Screenshots["tutorial-result.png"]);
+        AssertDeckChoice(run.Screenshots["tutorial-deck-choice.png"], run.Screenshots["tutorial-deck-confirm.png"]);
+        AssertRegister(run.Screenshots["tutorial-register.png"]);
+        RoadWindowTests.AssertLobby(run.Screenshots["tutorial-lobby.png"]);
+
+        // The duel screen's end logs out of the battle session once the player is registering, not of the tutorial,
+        // and with no connection the log-out goes nowhere.
+        var register = run.Errors.IndexOf("SWITCH STATE:Register", StringComparison.Ordinal);
+        var logOut = run.Errors.IndexOf("BattleServer: log out without a connection, dropped", StringComparison.Ordinal);
+        Assert.True(register >= 0 && logOut > register, $"the log-out at {logOut}, the switch to Register at {register}");
+        Assert.DoesNotContain("Exception", run.Errors);
+
+        // The new avatar holds the starter deck of the second button (purchase) and the name typed.
+        var name = RoadWindowTests.AccountName(Path.Combine(window.DataDir, "ovcod.data"));
+        var state = StateFile.In(window.DataDir).Load();
+        Assert.NotNull(state);
+        var account = Assert.Single(state.Accounts);
+        Assert.Equal(name, account.Name);
+        var avatar = state.Avatars[account.Uid];
+        Assert.Equal("Tester", avatar.Name);
+        var deck = Assert.Single(avatar.Decks);
+        Assert.Equal(LobbyFixture.Default().Starter.Decks[1], deck.Cards);
+
+        // The same folder again, the stand-ins remembering: the returning player goes from the title to the lobby.
+        var again = window.RunScriptThroughRunCommand("returning-player.script", runTimeout);
+        Assert.True(again.ExitCode == 0, $"second run: exit code {again.ExitCode}: {again.Errors}\n{Tail(again.Output)}");
+        RoadWindowTests.AssertTitle(again.Screenshots["returning-title.png"], "returning player's title");
+        RoadWindowTests.AssertLobby(again.Screenshots["lobby.png"]);
+        Assert.Equal(name, RoadWindowTests.AccountName(Path.Combine(window.DataDir, "ovcod.data")));
+        Assert.DoesNotContain("CsCreateAvatar", again.Errors);
+        Assert.Equal("Tester", StateFile.In(window.DataDir).Load()!.Avatars[account.Uid].Name);
     }
+
+    // Places from the top left. The result's gold header and first rank, the player's board row, the guide's balloon
+    // at the upper left over it and the blue next button.
+    private static void AssertResultUnderTheClosingTalk(Texture picture)
+    {
+        var header = ScreenPixels.Count(picture, (560, 720, 62, 100), IsGold);
+        Assert.True(header >= 800, $"result header: {header} gold pixels");
+        var firstRank = ScreenPixels.Count(picture, (295, 335, 165, 215), IsGold);
+        Assert.True(firstRank >= 200, $"first rank: {firstRank} gold pixels");
+        var you = ScreenPixels.Count(picture, (445, 510, 160, 195), p => p.R > 230 && p.G > 230 && p.B > 230);
+        Assert.True(you >= 150, $"the player's name: {you} white pixels");
+        var talk = ScreenPixels.Count(picture, (10, 270, 70, 190), p => p.R > 240 && p.G > 240 && p.B > 240);
+        Assert.True(talk >= 15_000, $"balloon over the result: {talk} white pixels");
+        Assert.True(ScreenPixels.Is(ScreenPixels.At(picture, 1140, 660), IsButtonBlue), $"next button {ScreenPixels.At(picture, 1140, 660)}");
+    }
+
+    // The last info panel's three blue deck buttons on its dark board; then the alert's purple title bar, its light
+    // text area's edge and the Yes button over it.
+    private static void AssertDeckChoice(Texture choice, Texture confirm)
+    {
+        foreach (var x in new[] { 360, 640, 920 })
+            Assert.True(ScreenPixels.Is(ScreenPixels.At(choice, x, 430), IsButtonBlue), $"deck button at {x}: {ScreenPixels.At(choice, x, 430)}");
+        var board = ScreenPixels.At(choice, 640, 560);
+        Assert.True(board.R < 40 && board.G < 40 && board.B is > 38 and < 70, $"deck board {board}");
+        var bar = ScreenPixels.Count(confirm, (270, 1010, 175, 230), p => p.R is > 60 and < 85 && p.G is > 45 and < 70 && p.B is > 95 and < 120);
+        Assert.True(bar >= 30_000, $"alert title bar: {bar} purple pixels");
+        var yes = ScreenPixels.Count(confirm, (680, 900, 462, 518), IsButtonBlue);
+        Assert.True(yes >= 5_000, $"Yes button: {yes} blue pixels");
+        var no = ScreenPixels.At(confirm, 420, 490);
+        Assert.True(no.R is > 75 and < 105 && no.G is > 80 and < 110 && no.B is > 100 and < 130, $"No button {no}");
+    }
+
+    // The first outfit's slot in the gold of the chosen frame, the others not, and the blue OK button once a name is in.
+    private static void AssertRegister(Texture picture)
+    {
+        var chosen = ScreenPixels.Count(picture, (110, 410, 100, 120), p => p.R > 240 && p.G is > 190 and < 225 && p.B < 90);
+        Assert.True(chosen >= 5_000, $"chosen outfit frame: {chosen} gold pixels");
+        foreach (var x in new[] { 640, 1020 })
+        {
+            var other = ScreenPixels.At(picture, x, 110);
+            Assert.False(other.R > 200 && other.G > 180, $"outfit at {x} looks chosen: {other}");
+        }
+        Assert.True(ScreenPixels.Is(ScreenPixels.At(picture, 890, 545), IsButtonBlue), $"OK button {ScreenPixels.At(picture, 890, 545)}");
+    }
+
+    private static bool IsGold(Color32 p) => p.R > 220 && p.G is > 170 and < 220 && p.B < 110;
+
+    private static bool IsButtonBlue(Color32 p) => p.R is > 35 and < 70 && p.G is > 95 and < 135 && p.B > 195;
 
     private static int Count(Texture picture, int x0, int x1, int y0, int y1, Func<Color32, bool> match)
     {

@@ -35,6 +35,12 @@ public sealed class GameHost : IDisposable
     private bool disposed;
     private bool frameOpen;
 
+    /// <summary>
+    /// Whether the frame now in its end ran its render phase: a frame closed without its draw (the platform catching
+    /// up on updates) drew nothing, into the window or into any camera's target. False until a frame ends.
+    /// </summary>
+    public bool FrameRendered { get; private set; }
+
     public GameHost(IClock? clock = null, IWallClock? wallClock = null)
     {
         mainThreadId = Environment.CurrentManagedThreadId;
@@ -191,6 +197,7 @@ public sealed class GameHost : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (frameOpen) EndFrame(render: false);
         frameOpen = true;
+        FrameRendered = false;
         frameClock.Tick();
 
         Enter(FramePhase.PlatformEvents);
@@ -221,6 +228,7 @@ public sealed class GameHost : IDisposable
         CheckThread("EndFrame");
         if (!frameOpen) throw new InvalidOperationException("EndFrame without BeginFrame.");
         frameOpen = false;
+        FrameRendered = render;
 
         if (render)
         {

@@ -97,7 +97,7 @@ public static class DeckEditScene
         for (var v = 0; v <= 8; v++)
         {
             var label = v == 0 ? Localization.Get("すべて") : v == 8 ? "8+" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var button = ToggleButton<PriceFilterButton>("Price" + v, strip.Transform, new Vector2(-405 + v * 58 + (v == 0 ? -8 : 0), 28), new Vector2(v == 0 ? 70 : 52, 44), label, QuietButtonColor);
+            var button = ToggleButton<PriceFilterButton>("Price" + v, strip.Transform, new Vector2(v == 0 ? -415 : -410 + v * 54, 28), new Vector2(v == 0 ? 60 : 48, 44), label, QuietButtonColor);
             button.Price = v;
             button.Panel = prices;
             prices.buttonList.Add(button);
@@ -110,7 +110,7 @@ public static class DeckEditScene
         for (var v = 0; v <= 5; v++)
         {
             var label = v == 0 ? Localization.Get("すべて") : "";
-            var button = ToggleButton<ColorFilterButton>("Color" + v, colorPanel.Transform, new Vector2(-138 + v * 54 + (v == 0 ? -6 : 0), 0), new Vector2(v == 0 ? 64 : 46, 44), label, v == 0 ? QuietButtonColor : colorTones[v]);
+            var button = ToggleButton<ColorFilterButton>("Color" + v, colorPanel.Transform, new Vector2(v == 0 ? -125 : -120 + v * 50, 0), new Vector2(v == 0 ? 60 : 44, 44), label, v == 0 ? QuietButtonColor : colorTones[v]);
             button.ElementColor = v;
             button.Panel = colors;
             colors.buttonList.Add(button);
@@ -175,7 +175,9 @@ public static class DeckEditScene
             {
                 // Legible at 1280 × 720: the card's canvas is drawn at about 0.56 of its size.
                 count.FontSize = 38;
-                count.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(110, 46);
+                var rect = count.SceneObject.GetComponent<RectTransform>()!;
+                rect.SizeDelta = new Vector2(110, 46);
+                rect.AnchoredPosition = new Vector2(62, 112);
             }
             views.Add(view);
         }
@@ -284,7 +286,7 @@ public static class DeckEditScene
         mark.IsRaycastTarget = false;
         toggle.Graphic = mark;
         mark.Enabled = false;
-        var label = Text("Label", face.Transform, Vector2.Zero, size, 22, caption);
+        var label = Text("Label", face.Transform, Vector2.Zero, size, 20, caption);
         label.Color = face.Color.R + face.Color.G + face.Color.B > 2.2f ? Color.Black : Ink;
         return toggle;
     }

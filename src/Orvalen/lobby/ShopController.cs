@@ -236,6 +236,7 @@ public class ShopController : OutfitEditorController<ShopItem, ShopParts, ShopAv
             RefreshPrice();
             return;
         }
+        Logger.Write(LogLevel.Log, $"Shop: item {shopItemId} bought");
         foreach (var tile in shopParts)
             if (tile is not null && tile.shopId == shopItemId)
                 tile.ToAcquired();

@@ -109,7 +109,9 @@ public sealed class MergeUI : Component
 
     public IEnumerator Render()
     {
-        yield return Wait.EndOfFrame;
+        // A frame ended without its draw (the window catching up on updates) rendered nothing into the target.
+        do yield return Wait.EndOfFrame;
+        while (!Host.FrameRendered);
         var previous = RenderTexture.Active;
         RenderTexture.Active = rt;
         try

@@ -166,13 +166,14 @@ public class FramePhaseTests
     {
         using var test = new TestHost();
         var trace = new List<string>();
-        test.Host.PhaseStarting += phase => trace.Add(((int)phase).ToString());
+        // What the end of each frame sees: whether that frame was drawn.
+        test.Host.PhaseStarting += phase => trace.Add(phase == FramePhase.EndOfFrame && !test.Host.FrameRendered ? "7!" : ((int)phase).ToString());
         test.Host.BeginFrame();
         test.Host.EndFrame();
         test.Host.BeginFrame();
         test.Host.BeginFrame();
         test.Host.EndFrame();
-        Assert.Equal("12345678" + "1234578" + "12345678", string.Concat(trace));
+        Assert.Equal("12345678" + "123457!8" + "12345678", string.Concat(trace));
         Assert.Throws<InvalidOperationException>(() => test.Host.EndFrame());
         Assert.Equal(3, test.Host.Time.FrameCount);
     }

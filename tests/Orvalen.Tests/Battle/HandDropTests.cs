@@ -70,7 +70,9 @@ public sealed class HandDropTests : IDisposable
                 Assert.Equal(id, taken.ID);
                 Assert.Same(Hand.dropTarget, taken.Transform.Parent);
                 var frame = type == 2 ? world.Supply.GetSupplyWPos(place) : world.Table.GetTableWPos(place);
-                Assert.True(Vector3.Distance(frame!.Value - new Vector3(0, 0.8f, 0.8f), taken.Transform.Position) < 1e-3f, what);
+                // On the cloth in front of its frame (the frames lie on it), not under it: a card's thickness up, 0.8 nearer.
+                var onCloth = frame!.Value + new Vector3(0, Card.Thickness, -0.8f);
+                Assert.True(Vector3.Distance(onCloth, taken.Transform.Position) < 1e-3f, $"{what}: {taken.Transform.Position}");
             }
         }
         if (logged.Length == 0) Assert.DoesNotContain("Hand:", Logged);
@@ -92,6 +94,9 @@ public sealed class HandDropTests : IDisposable
         Assert.Equal(0, Hand.GetCardCount());
         Assert.Equal("T[101 103] [104]", Piles());
         Assert.NotEqual(pose, last.Transform.Position);
+        // Two cards on one pile never share a plane: the later lies a card's thickness above.
+        var pile = Hand.DropTableCards[0];
+        Assert.Equal(Card.Thickness, pile[1].Transform.Position.Y - pile[0].Transform.Position.Y, 3);
     }
 
     [Theory]

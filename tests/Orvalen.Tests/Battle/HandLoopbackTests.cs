@@ -9,42 +9,46 @@ namespace Orvalen.Tests.Battle;
 
 /// <summary>
 /// Drops from the hand end to end, headless: the duel scene with the real controller and battle session against the
-/// stand-ins' battle server playing "hand-drops", the pointer fed to the real gesture dispatcher as frames. A drag on the
-/// touch strip onto a table monster reaches the server as the drop; its acceptance puts the card on the monster's pile,
-/// its refusal sends the card back into the fan.
+/// stand-ins' battle server playing "hand-drops" (onto a table monster) or "supply-drops" (onto a supply card), the
+/// pointer fed to the real gesture dispatcher as frames. A drag on the touch strip onto a monster or a supply card
+/// reaches the server as the drop; its acceptance puts the card on that frame's pile, its refusal sends the card back
+/// into the fan.
 /// </summary>
 public sealed class HandLoopbackTests : IDisposable
 {
-    private readonly SandboxDuelHost sandbox = new("hand-drops");
     private readonly InputState input = new();
+    private SandboxDuelHost? duel;
 
-    public HandLoopbackTests()
+    private SandboxDuelHost Sandbox => duel ?? throw new InvalidOperationException("no duel opened");
+
+    public void Dispose() => duel?.Dispose();
+
+    // The duel of `scenario` with the dispatcher the main scene keeps across screens, reading the pointer this test feeds it.
+    private void Open(string scenario)
     {
-        // The dispatcher the main scene keeps across screens, reading the pointer this test feeds it.
+        duel = new SandboxDuelHost(scenario);
         var gestures = new SceneObject(nameof(InputGestureManager)).AddComponent<InputGestureManager>();
         gestures.InputSource = () => input;
-        sandbox.Host.Scenes.MakePersistent(gestures.SceneObject);
+        duel.Host.Scenes.MakePersistent(gestures.SceneObject);
         // No main screen here to say the duel is showing; the cards ask it.
         Card.ScreenState = static () => MainController.SceneState.Battle;
     }
-
-    public void Dispose() => sandbox.Dispose();
 
     private static BattleController Screen => BattleController.Instance!;
 
     private bool Settled() =>
         Screen.Commands.Count == 0 && !Screen.IsPaused && (Screen.mainSequence is null || !Screen.mainSequence.IsActive || Screen.mainSequence.IsComplete);
 
-    private bool AtServer(string command) => sandbox.Servers.BattleEndpoint.Commands.Contains(command);
+    private bool AtServer(string command) => Sandbox.Servers.BattleEndpoint.Commands.Contains(command);
 
-    private int Drops => sandbox.Servers.BattleEndpoint.Commands.Count(c => c.StartsWith("CsEntrantDropCardAction", StringComparison.Ordinal));
+    private int Drops => Sandbox.Servers.BattleEndpoint.Commands.Count(c => c.StartsWith("CsEntrantDropCardAction", StringComparison.Ordinal));
 
     private void Frame(Vector2 at, bool held, int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             input.Sample(new InputFrame { MousePosition = at, MouseButtons = held ? 1 : 0 });
-            sandbox.Driver.RunFrame();
+            Sandbox.Driver.RunFrame();
         }
     }
 
@@ -80,6 +84,8 @@ public sealed class HandLoopbackTests : IDisposable
         var aim = new Vector2(over.X, over.Y);
         Frame(aim, held: true, frames: 20);
         Assert.True(strip.PickCard!.TmpPickUp, "the card follows the finger");
+        // Held 20 from the camera, behind the figures: the dice camera draws it over the table.
+        Assert.Equal(StandardLayers.Dice, strip.PickCard.SceneObject.Layer);
         Frame(aim, held: false);
     }
 
@@ -87,53 +93,97 @@ public sealed class HandLoopbackTests : IDisposable
     // fence after which everything the verdict does has arrived and played.
     private void DropAndAwait(Hand hand, Vector3 target, string drop, string verdict, int releases)
     {
-        var driver = sandbox.Driver;
+        var driver = Sandbox.Driver;
         DragOnto(hand, 0, target);
-        driver.UntilWoken("the verdict", () => sandbox.Saw(verdict), maxFrames: 300);
-        Assert.True(AtServer(drop), string.Join(" / ", sandbox.Servers.BattleEndpoint.Commands));
-        driver.UntilWoken("the input lock's release", () => sandbox.Count("ScEntrantUntouchableOffEvent") == releases, maxFrames: 300);
+        driver.UntilWoken("the verdict", () => Sandbox.Saw(verdict), maxFrames: 300);
+        Assert.True(AtServer(drop), string.Join(" / ", Sandbox.Servers.BattleEndpoint.Commands));
+        driver.UntilWoken("the input lock's release", () => Sandbox.Count("ScEntrantUntouchableOffEvent") == releases, maxFrames: 300);
         driver.Until("the queue has played it", Settled, maxFrames: 300);
         driver.Frames(15);
     }
 
-    [Fact]
-    public void A_drag_from_the_strip_onto_a_monster_is_dropped_when_the_server_takes_it_and_springs_back_when_it_refuses()
+    // The duel of `scenario` connected and played into its play phase, five cards in the hand and the strip on.
+    private Hand ToPlayPhase(string scenario, out Task<bool> played)
     {
-        var played = sandbox.Servers.BattleEndpoint.NextScenarioPlayed();
-        sandbox.Connect(seats: 2);
-        var driver = sandbox.Driver;
+        Open(scenario);
+        played = Sandbox.Servers.BattleEndpoint.NextScenarioPlayed();
+        Sandbox.Connect(seats: 2);
+        var driver = Sandbox.Driver;
         var hand = SceneObject.Find(Hand.ObjectName)!.GetComponent<Hand>()!;
-        var table = sandbox.Host.FindOfType<BattleTable>()!;
         driver.Step("the play phase, the strip on", () =>
         {
-            driver.UntilWoken("the play phase's start", () => sandbox.Saw("ScGameStartPlay"), maxFrames: 900);
+            driver.UntilWoken("the play phase's start", () => Sandbox.Saw("ScGameStartPlay"), maxFrames: 900);
             driver.Until("the queue has played it", () => Game.Instance.IsPlaying && Settled() && hand.handTouchArea!.IsRegistered && hand.GetCardCount() == 5, maxFrames: 900);
             Frame(Vector2.Zero, held: false, frames: 2);
         });
-        var monster = FigureMiddle(table.GetFigure(1)!);
+        return hand;
+    }
+
+    // The turn ended by the player, the scenario played to its end without a problem.
+    private void EndTurn(Task<bool> played)
+    {
+        BattleServer.Instance.CsEntrantOnCancelAction();
+        Assert.True(SandboxDuelHost.Await(played), string.Join(" / ", Sandbox.Servers.BattleEndpoint.Problems));
+        Assert.Empty(Sandbox.Servers.BattleEndpoint.Problems);
+    }
+
+    public static TheoryData<string, int, int, int, int, int[]> Drags => new()
+    {
+        // scenario, place type, frame, the card the server takes, the card it refuses, the hand after the first drop
+        { "hand-drops", Card.DIST_TABLE, 1, 301, 306, [306, 1101, 1501, 304] },
+        { "supply-drops", Card.DIST_SUPPLY, 1, 304, 1103, [1103, 301, 1502, 306] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drags))]
+    public void A_drag_from_the_strip_onto_a_monster_or_a_supply_card_is_piled_when_the_server_takes_it_and_springs_back_when_it_refuses(
+        string scenario, int type, int frame, int taken, int refused, int[] after)
+    {
+        var hand = ToPlayPhase(scenario, out var played);
+        var (target, place) = DropTarget(type, frame);
+        var piles = type == Card.DIST_TABLE ? hand.DropTableCards : hand.DropSupplyCards;
+        var others = type == Card.DIST_TABLE ? hand.DropSupplyCards : hand.DropTableCards;
         var first = hand.GetCardAt(0)!;
         var second = hand.GetCardAt(1)!;
-        Assert.Equal((301, 306), (first.ID, second.ID));
+        Assert.Equal((taken, refused), (first.ID, second.ID));
 
-        driver.Step("the first drag reaches the server, which takes it", () =>
-            DropAndAwait(hand, monster, "CsEntrantDropCardAction 301 0 1 1", "ScEntrantDropCardSuccessEvent", releases: 1));
-        Assert.Contains(first, hand.DropTableCards[1]);
+        Sandbox.Driver.Step("the first drag reaches the server, which takes it", () =>
+            DropAndAwait(hand, target, $"CsEntrantDropCardAction {taken} 0 {type} {frame}", "ScEntrantDropCardSuccessEvent", releases: 1));
+        Assert.Equal([first], piles[frame]);
+        Assert.Empty(others);
         Assert.DoesNotContain(first, hand.CardList);
         Assert.Same(hand.dropTarget, first.Transform.Parent);
         Assert.Equal(Card.CardTouchMode.Ignore, first.TouchMode);
-        Assert.Equal([306, 1101, 1501, 304], hand.CardList.Select(c => c!.ID));
+        // On the cloth in front of its frame, drawn with the table again.
+        var at = first.Transform.Position;
+        Assert.True(at.Y > 0 && at.Z < place.Z, $"the piled card at {at}, its frame at {place}");
+        Assert.Equal(StandardLayers.Card, first.SceneObject.Layer);
+        Assert.Equal(after, hand.CardList.Select(c => c!.ID));
 
-        driver.Step("the second drag reaches the server, which refuses it", () =>
-            DropAndAwait(hand, monster, "CsEntrantDropCardAction 306 0 1 1", "ScEntrantDropCardFailureEvent", releases: 2));
+        Sandbox.Driver.Step("the second drag reaches the server, which refuses it", () =>
+            DropAndAwait(hand, target, $"CsEntrantDropCardAction {refused} 0 {type} {frame}", "ScEntrantDropCardFailureEvent", releases: 2));
         Assert.Equal(2, Drops);
-        Assert.Equal([first], hand.DropTableCards[1]);
-        Assert.Equal([306, 1101, 1501, 304], hand.CardList.Select(c => c!.ID));
+        Assert.Equal([first], piles[frame]);
+        Assert.Equal(after, hand.CardList.Select(c => c!.ID));
         Assert.Equal(Card.CardHolder.Hand, second.Holder);
         Assert.False(second.Dragged);
         Assert.True(Vector3.Distance(second.Home.Position, second.Transform.LocalPosition) < 1e-3f, "the refused card is back in the fan");
+        Assert.Equal(StandardLayers.Card, second.SceneObject.Layer);
 
-        BattleServer.Instance.CsEntrantOnCancelAction();
-        Assert.True(SandboxDuelHost.Await(played), string.Join(" / ", sandbox.Servers.BattleEndpoint.Problems));
-        Assert.Empty(sandbox.Servers.BattleEndpoint.Problems);
+        EndTurn(played);
+    }
+
+    // Where the finger goes for a drop on frame `frame` of the table (its figure's middle) or of the supply row (a
+    // little below the card's middle: the card the finger holds is drawn 30 pixels above it), and the frame's place.
+    private (Vector3 Finger, Vector3 Place) DropTarget(int type, int frame)
+    {
+        if (type == Card.DIST_TABLE)
+        {
+            var table = Sandbox.Host.FindOfType<BattleTable>()!;
+            return (FigureMiddle(table.GetFigure(frame)!), table.GetTableWPos(frame)!.Value);
+        }
+        var supply = Sandbox.Host.FindOfType<Supply>()!;
+        var middle = Camera.Main!.WorldToScreenPoint(supply.GetCard(frame)!.Transform.Position);
+        return (Camera.Main.ScreenToWorldPoint(new Vector3(middle.X, middle.Y - 15, middle.Z)), supply.GetSupplyWPos(frame)!.Value);
     }
 }

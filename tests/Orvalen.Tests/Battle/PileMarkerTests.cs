@@ -42,7 +42,13 @@ public sealed class PileMarkerTests : IDisposable
             Assert.DoesNotContain(pile.infos, Shown);
             Assert.False(pile.point!.SceneObject.ActiveSelf);
             Assert.Same(world.Table.Transform, pile.Transform.Parent);
+            // Its slots are the faces on its own plaque's board, the ones drawn with it.
+            Assert.All(pile.infos, i => Assert.Same(pile.plaque, i.Face!.Transform.Parent!.Parent));
         });
+        // No two markers share a slot entry or a face (a face shown on one would show on none of them).
+        var slots = world.Table.pileList.SelectMany(p => ((Pile)p).infos).ToArray();
+        Assert.Equal(slots.Length, slots.Distinct().Count());
+        Assert.Equal(slots.Length, slots.Select(i => i.Face).Distinct().Count());
         Assert.Equal((Pile.BattleType, Pile.PurchaseType), (world.Marker(0).PileType, world.Marker(1).PileType));
         Assert.Equal(PileWorld.RelicBonus, world.Marker(1).BonusPoint);
     }

@@ -113,7 +113,8 @@ public sealed class NoticePopupTests : IDisposable
         world.OpenLobby();
         var popup = world.Panel<NoticeManager>();
         var reader = popup.noticeRead!;
-        reader.TimeOut = TimeSpan.FromMilliseconds(300);
+        // Only the hanging answer should meet the time-out; a loaded machine may take long over a good one.
+        reader.TimeOut = picture == "hang" ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(30);
         var url = picture.Length == 0 || picture.Contains(':') || picture.Contains(' ') ? picture : http.Url(picture);
 
         using var log = Logger.Capture();

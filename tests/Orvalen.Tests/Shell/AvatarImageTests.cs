@@ -135,6 +135,26 @@ public sealed class AvatarImageTests : IDisposable
     }
 
     [Fact]
+    public void ACaptureReadsItsTargetOnlyAfterAFrameThatWasDrawn()
+    {
+        var picture = NewPicture();
+        picture.SetAvatar([9401]);
+        // The window catching up on updates closes frames without drawing them: the target holds nothing yet.
+        for (int i = 0; i < 20; i++)
+        {
+            clock.Advance(0.05);
+            host.BeginFrame();
+        }
+        Assert.False(picture.OK);
+        Assert.True(MergeUI.Instance!.IsBusy);
+
+        host.EndFrame();
+        Frames(12);
+        Assert.True(picture.OK);
+        Assert.False(MergeUI.Instance.IsBusy);
+    }
+
+    [Fact]
     public void ThreePicturesMergingAtOnceTakeTurns()
     {
         var pictures = Enumerable.Range(0, 3).Select(i => NewPicture("seat" + i)).ToList();

@@ -73,6 +73,7 @@ public sealed class Pile : Component, IPile
     /// <summary>Hides the label and every face, count 0 (the names are not used).</summary>
     public void InitEntrant(string[] nameSet)
     {
+        AdoptFaces();
         point?.SceneObject.SetActive(false);
         cardCount = 0;
         foreach (var info in infos) info.Face?.SetActive(false);
@@ -89,6 +90,7 @@ public sealed class Pile : Component, IPile
     /// <summary>Seat <paramref name="index"/> piled a card; unless <paramref name="countOnly"/> its face shows.</summary>
     public void OnPile(int index, bool countOnly)
     {
+        AdoptFaces();
         cardCount++;
         if (index < 0 || index >= infos.Length)
         {
@@ -112,6 +114,7 @@ public sealed class Pile : Component, IPile
     /// <summary>Back to empty after the pile was resolved; the face pictures stay loaded.</summary>
     public void AllClear()
     {
+        AdoptFaces();
         cardCount = 0;
         Array.Clear(placed);
         foreach (var info in infos) info.Face?.SetActive(false);
@@ -167,6 +170,39 @@ public sealed class Pile : Component, IPile
 #pragma warning restore IDE1006
 
     private bool IsPlaced(int index) => index < placed.Length && placed[index];
+
+    protected override void OnCreated() => AdoptFaces();
+
+    // A copy of the template shares the template's entries (instantiating copies the array, not the entries in it),
+    // whose faces are the template's own, never drawn: each marker takes entries of its own for the faces under it.
+    private void AdoptFaces()
+    {
+        for (int i = 0; i < infos.Length; i++)
+        {
+            if (infos[i].Face is not { } face || Below(face.Transform, Transform)) continue;
+            var own = PathFromMarker(face.Transform) is { } path ? Transform.Find(path)?.SceneObject : null;
+            infos[i] = new PiledEntrantInfo { Face = own };
+        }
+    }
+
+    private static bool Below(Transform t, Transform root)
+    {
+        for (var at = t.Parent; at is not null; at = at.Parent)
+            if (at == root) return true;
+        return false;
+    }
+
+    // The face's path under the marker it was made in (the object carrying a marker), or none.
+    private static string? PathFromMarker(Transform face)
+    {
+        var path = face.SceneObject.Name;
+        for (var at = face.Parent; at is not null; at = at.Parent)
+        {
+            if (at.SceneObject.GetComponent<Pile>() is not null) return path;
+            path = at.SceneObject.Name + "/" + path;
+        }
+        return null;
+    }
 
     // An empty marker draws nothing over the table.
     private void RefreshPlate()

@@ -193,6 +193,8 @@ public sealed class BattleServer : Server, IBattleServer
     {
         Volatile.Write(ref isLogin, 0);
         Volatile.Write(ref closeCounts, 0);
+        // The end of a duel that never connected (the tutorial's) comes here too, and goes nowhere.
+        if (!Connected) Logger.Write(LogLevel.Log, "BattleServer: log out without a connection, dropped");
         Send(command.CsLogout);
     }
 

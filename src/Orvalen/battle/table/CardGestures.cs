@@ -52,6 +52,8 @@ public sealed partial class Card
     private bool inDeckEdit;
     private Action? chaseStep;
     private bool registered;
+    // Lifted by the hand strip: drawn by the dice camera over the table until it has sprung back home.
+    private bool heldOnTop;
 
     /// <summary>Raised when a <see cref="CardTouchMode.Clickable"/> card is released in the deck editor.</summary>
     public event EventHandler? ClickCardEvent;
@@ -154,6 +156,11 @@ public sealed partial class Card
         bool hideBody = touchMode == CardTouchMode.Figure;
         Transform.RotateTo(Rotation.ToEuler(beforeRotation), SpringSeconds, RotateMode.Fast, local: true).OnComplete(() =>
         {
+            if (heldOnTop)
+            {
+                heldOnTop = false;
+                ChangeLayerCard();
+            }
             if (body is null || !body.IsAlive()) return;
             body.Transform.LocalRotation = Quaternion.Identity;
             body.SetActive(!hideBody);
@@ -231,6 +238,7 @@ public sealed partial class Card
     {
         dragged = false;
         bTmpPickUp = false;
+        heldOnTop = false;
         featureTime = 0;
         SelectCallback = null;
         moveTween = null;
@@ -504,6 +512,13 @@ public sealed partial class Card
 
     private void HandFeature()
     {
+        // Held up by the strip, and later over the table (20 from the camera, behind the figures and below the
+        // cloth), the card must stay in front of everything there.
+        if (!heldOnTop)
+        {
+            heldOnTop = true;
+            ChangeLayerDice();
+        }
         ShowText();
         Transform.LocalPosition = beforePosition;
         Transform.LocalRotation = beforeRotation;

@@ -18,8 +18,11 @@ internal static class HandPart
     public const string DeckName = "HandDeck";
     public const string OutlineName = "StripOutline";
 
-    /// <summary>Distance of the fanned cards from the camera: a card is about 110 pixels tall at 720.</summary>
-    public const float CardDepth = 9f;
+    /// <summary>
+    /// Distance of the fanned cards from the camera: a card (1.41 tall) is about 110 pixels tall at 720, and a card the
+    /// strip lifts (10 from the camera) comes forward out of the fan instead of sinking behind its neighbours.
+    /// </summary>
+    public const float CardDepth = 12f;
 
     /// <summary>Distance of the strip's plane: there the pick border runs just above the fan's top.</summary>
     public const float StripDepth = 15f;
@@ -28,7 +31,7 @@ internal static class HandPart
     public const float ColliderDepth = 8.2f;
 
     /// <summary>Pivot to anchor: the fan's radius, so that card i's centre lies in strip slot i for every hand size.</summary>
-    public const float Radius = 3.3f;
+    public const float Radius = 4.4f;
 
     /// <summary>Height of the middle card's centre above the bottom edge of a 720-pixel screen: the fan clears the HUD's bar.</summary>
     public const float FanCentrePixels = 235f;

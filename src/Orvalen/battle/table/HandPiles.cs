@@ -35,11 +35,11 @@ public sealed partial class Hand
         cardList.Remove(c);
         if (DropPlace(args.DistType, args.DistIndex) is { } target)
         {
-            c.DropPile(target);
-            c.SetCard(args.CardID);
-            c.SetShowParamNon();
             var piles = table ? dropTableCardList : dropSupplyCardList;
             while (piles.Count <= args.DistIndex) piles.Add([]);
+            c.DropPile(target + PileLift(piles[args.DistIndex].Count));
+            c.SetCard(args.CardID);
+            c.SetShowParamNon();
             piles[args.DistIndex].Add(c);
         }
         else
@@ -291,6 +291,11 @@ public sealed partial class Hand
         sequence.Append(card.Transform.MoveTo(front, move));
         sequence.Join(card.Transform.RotateTo(Card.FacingCamera(camera), turn));
     }
+
+    // The card view lays a dropped card 0.8 below (and 0.8 in front of) the place it is given, but the frames lie on
+    // the cloth: given the place raised by that much, the card lies on the cloth in front of its frame, each later
+    // card of the pile a card's thickness above the one before (two on one plane would flicker).
+    internal static Vector3 PileLift(int below) => new(0, 0.8f + (below + 1) * Card.Thickness, 0);
 
     // The world place of a drop's frame: a supply frame for type 2, else a table frame; none outside the row.
     private Vector3? DropPlace(int distType, int distIndex)
