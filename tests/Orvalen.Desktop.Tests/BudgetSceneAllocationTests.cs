@@ -9,6 +9,8 @@ namespace Orvalen.Desktop.Tests;
 /// following its pointer, the cards re-laid in the hand) allocates nothing. Game time is held, as in the
 /// bench's still picture, so the scene's own one-off events (a page slide, an effect started) do not come up.
 /// </summary>
+// Label.Measurer is process-wide, and a window of this process sets it to its fonts while it runs.
+[Collection(WindowFontsCollection.Name)]
 public sealed class BudgetSceneAllocationTests
 {
     [Fact]
@@ -35,4 +37,11 @@ public sealed class BudgetSceneAllocationTests
         clock.Advance(1 / 60.0);
         host.RunFrame();
     }
+}
+
+/// <summary>Tests that measure text headless, kept apart from the window drawn in this process, which swaps the process-wide measurer for its fonts.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowFontsCollection
+{
+    public const string Name = "window fonts";
 }
