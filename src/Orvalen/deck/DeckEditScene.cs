@@ -83,6 +83,7 @@ public static class DeckEditScene
         BuildBinder(controller, screen);
         BuildDeckList(controller, screen);
         BuildCardInfo(controller, screen);
+        CraftScene.Build(controller, screen);
         return controller;
     }
 
