@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds and starts the stand-in servers on 127.0.0.1 and the client pointed at them; the stand-ins stop
 # when the client ends. Arguments go to the client, except the stand-ins' own: --player new|returning,
-# --battle-scenario NAME and --match-delay SECONDS. The stand-ins keep their accounts in the data folder the
+# --battle-scenario NAME, --match-delay SECONDS and --ranked-stage ID. The stand-ins keep their accounts in the data folder the
 # client uses (--data-dir, else ORVALEN_DATA_DIR, else the default). ORVALEN_ASSET_SERVER set beforehand points
 # the client at other servers instead, and no stand-in is started.
 set -euo pipefail
@@ -12,7 +12,7 @@ standin_args=()
 data_dir=""
 while [ $# -gt 0 ]; do
   case "$1" in
-    --player|--battle-scenario|--match-delay)
+    --player|--battle-scenario|--match-delay|--ranked-stage)
       [ $# -ge 2 ] || { echo "run: $1 needs a value" >&2; exit 2; }
       standin_args+=("$1" "$2")
       shift 2

@@ -26,6 +26,8 @@ public static class ClientScreens
         ScreenRegistry.Register(host, MainController.SceneState.AvatarCloset, static () => AvatarClosetScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Shop, static () => ShopScene.Build());
         ScreenRegistry.Register(host, MainController.SceneState.Darkroom, static () => DarkroomScene.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.CharaLibrary, static () => CharaLibraryController.Build());
+        ScreenRegistry.Register(host, MainController.SceneState.CharaStory, static () => CharaStoryController.Build());
         BattleStageTemplates.Register(host.Resources);
         FigureTemplates.Register(host.Resources);
     }

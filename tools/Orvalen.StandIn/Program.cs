@@ -8,7 +8,7 @@ public static class Program
 {
     private const string Usage =
         "usage: Orvalen.StandIn [--auth-port N] [--session-port N] [--asset-port N] [--data-port N] [--config open|maintenance|outofdate] " +
-        "[--data-dir PATH] [--player new|returning] [--battle-scenario NAME] [--match-delay SECONDS] [--stall-seconds N]";
+        "[--data-dir PATH] [--player new|returning] [--battle-scenario NAME] [--match-delay SECONDS] [--ranked-stage ID] [--stall-seconds N]";
 
     /// <summary>Runs the stand-in servers on 127.0.0.1 until Ctrl+C; see <see cref="Usage"/>.</summary>
     public static int Main(string[] args)
@@ -56,6 +56,10 @@ public static class Program
                     break;
                 case "--match-delay" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds <= 600:
                     settings = settings with { MatchDelay = TimeSpan.FromSeconds(seconds) };
+                    i++;
+                    break;
+                case "--ranked-stage" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var rankedStage):
+                    settings = settings with { RankedStage = rankedStage };
                     i++;
                     break;
                 default:

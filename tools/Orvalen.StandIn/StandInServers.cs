@@ -47,6 +47,7 @@ public sealed class StandInServers : IDisposable
         DataEndpoint = new DataHandler(new Handshake(Accounts, DataHandler.Ids, acknowledgement), DataConfig, Accounts);
         foreach (var d in BattleScenarios.Duels)
             DataConfig.Profiles[d.OpponentId] = new DataConfig.Profile(d.OpponentName, d.OpponentLevel, d.OpponentParts);
+        SampleStories.AddTo(DataConfig);
         Data = new StandInListener(() => DataEndpoint, dataPort);
         MatchEndpoint = new MatchHandler(new Handshake(Accounts, MatchHandler.Ids, acknowledgement))
         {
@@ -54,6 +55,7 @@ public sealed class StandInServers : IDisposable
             AnswerDelay = Settings.MatchDelay,
         };
         MatchEndpoint.Use(duel);
+        if (Settings.RankedStage is { } rankedStage) MatchEndpoint.Stages = MatchEndpoint.Stages with { Rank = rankedStage };
         MatchEndpoint.DeckChosen = (uid, deck) => chosenDecks[uid] = deck;
         Match = new StandInListener(() => MatchEndpoint);
         LobbyEndpoint = new LobbyHandler(new Handshake(Accounts, LobbyIds.HandshakeTable, acknowledgement), Fixture, Accounts)

@@ -15,4 +15,7 @@ public sealed record StandInSettings
 
     /// <summary>How long the match server takes to find a match.</summary>
     public TimeSpan MatchDelay { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>The ranked stage id the match server reports instead of the duel's (0 or less: no ranked match this period); none: the duel's.</summary>
+    public int? RankedStage { get; init; }
 }

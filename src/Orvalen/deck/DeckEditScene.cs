@@ -37,12 +37,13 @@ public static class DeckEditScene
     public static readonly Color ToggleOn = new(0.95f, 0.8f, 0.3f, 1f);
     public static readonly Color IndicatorColor = new(1f, 0.85f, 0.2f, 1f);
 
-    // Binder view centres in canvas units: two rows of four in edit mode; views 8 to 11 widen the rows to six.
+    // Binder view centres in canvas units: two rows of four in edit mode; in craft mode, with the deck list slid aside,
+    // views 8 and 9 lengthen the first row to six and views 10 and 11 the second.
     private static readonly Vector2[] viewAt =
     [
         new(-465, 115), new(-285, 115), new(-105, 115), new(75, 115),
         new(-465, -150), new(-285, -150), new(-105, -150), new(75, -150),
-        new(-600, 115), new(-600, -150), new(200, 115), new(200, -150),
+        new(255, 115), new(435, 115), new(255, -150), new(435, -150),
     ];
 
     private static readonly Color[] colorTones =
@@ -97,7 +98,7 @@ public static class DeckEditScene
         for (var v = 0; v <= 8; v++)
         {
             var label = v == 0 ? Localization.Get("すべて") : v == 8 ? "8+" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var button = ToggleButton<PriceFilterButton>("Price" + v, strip.Transform, new Vector2(-405 + v * 58 + (v == 0 ? -8 : 0), 28), new Vector2(v == 0 ? 70 : 52, 44), label, QuietButtonColor);
+            var button = ToggleButton<PriceFilterButton>("Price" + v, strip.Transform, new Vector2(v == 0 ? -415 : -410 + v * 54, 28), new Vector2(v == 0 ? 60 : 48, 44), label, QuietButtonColor);
             button.Price = v;
             button.Panel = prices;
             prices.buttonList.Add(button);
@@ -110,7 +111,7 @@ public static class DeckEditScene
         for (var v = 0; v <= 5; v++)
         {
             var label = v == 0 ? Localization.Get("すべて") : "";
-            var button = ToggleButton<ColorFilterButton>("Color" + v, colorPanel.Transform, new Vector2(-138 + v * 54 + (v == 0 ? -6 : 0), 0), new Vector2(v == 0 ? 64 : 46, 44), label, v == 0 ? QuietButtonColor : colorTones[v]);
+            var button = ToggleButton<ColorFilterButton>("Color" + v, colorPanel.Transform, new Vector2(v == 0 ? -125 : -120 + v * 50, 0), new Vector2(v == 0 ? 60 : 44, 44), label, v == 0 ? QuietButtonColor : colorTones[v]);
             button.ElementColor = v;
             button.Panel = colors;
             colors.buttonList.Add(button);
@@ -175,7 +176,9 @@ public static class DeckEditScene
             {
                 // Legible at 1280 × 720: the card's canvas is drawn at about 0.56 of its size.
                 count.FontSize = 38;
-                count.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(110, 46);
+                var rect = count.SceneObject.GetComponent<RectTransform>()!;
+                rect.SizeDelta = new Vector2(110, 46);
+                rect.AnchoredPosition = new Vector2(62, 112);
             }
             views.Add(view);
         }
@@ -284,7 +287,7 @@ public static class DeckEditScene
         mark.IsRaycastTarget = false;
         toggle.Graphic = mark;
         mark.Enabled = false;
-        var label = Text("Label", face.Transform, Vector2.Zero, size, 22, caption);
+        var label = Text("Label", face.Transform, Vector2.Zero, size, 20, caption);
         label.Color = face.Color.R + face.Color.G + face.Color.B > 2.2f ? Color.Black : Ink;
         return toggle;
     }

@@ -283,6 +283,8 @@ public partial class DarkroomController : BaseController, IDarkroomReplies
     {
         base.OnStart();
         OpenOnRouter();
+        // The enable came before the scene set the counter.
+        updateGemText();
         FillTiles();
         gemItemButtonSetIntaractable();
         LotOkButton?.SceneObject.SetActive(false);

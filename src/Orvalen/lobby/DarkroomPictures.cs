@@ -31,6 +31,8 @@ public static class DarkroomPictures
     public const string LidName = "darkroom_case_lid";
     public const string StageName = "darkroom_stage";
     public const string DotName = "darkroom_dot";
+    public const string TileName = "UI_darkroom_win0";
+    public const string HighlightName = "UI_darkroom_highlight";
 
     /// <summary>The picture of that name, or none.</summary>
     public static Sprite? Find(string? name) => name is not null && pictures.TryGetValue(name, out var made) ? made.Value : null;
@@ -45,7 +47,10 @@ public static class DarkroomPictures
                 all[TabName(t, lang)] = new(() => Tab(TabName(tab, l), TabColors[tab], l));
                 all[MainName(t, lang)] = new(() => Banner(MainName(tab, l), TabColors[tab], tab, l));
             }
-        all[DarkroomController.GemTileBackground] = new(() => Tile(DarkroomController.GemTileBackground));
+        all[DarkroomController.GemTileBackground] = new(() => Tile(DarkroomController.GemTileBackground, new Color(0.95f, 0.78f, 0.35f, 1f)));
+        all[TileName] = new(() => Tile(TileName, new Color(0.45f, 0.5f, 0.62f, 1f)));
+        all[HighlightName] = new(() => Paint(HighlightName, 151, 43, static (x, y) =>
+            x * 151 < 3 || x * 151 > 148 || y * 43 < 3 || y * 43 > 40 ? new Color(1f, 0.88f, 0.4f, 1f) : Color.Clear));
         all[GemIconName] = new(() => Paint(GemIconName, 32, 32, static (x, y) =>
             MathF.Abs(x - 0.5f) + MathF.Abs(y - 0.5f) * 0.8f < 0.42f ? Color.Lerp(new(0.2f, 0.55f, 1f, 1f), new(0.75f, 0.95f, 1f, 1f), y) : Color.Clear));
         all[CaseName] = new(() => Case(CaseName));
@@ -98,11 +103,11 @@ public static class DarkroomPictures
         return sweep.WithAlpha(1);
     });
 
-    private static Sprite Tile(string name) => Paint(name, 140, 75, static (x, y) =>
+    private static Sprite Tile(string name, Color edge) => Paint(name, 140, 75, (x, y) =>
     {
         if (!RoundRect(x, y, 1, 1, 0.1f, 140f / 75f)) return Color.Clear;
         var border = x < 0.03f || x > 0.97f || y < 0.055f || y > 0.945f;
-        return border ? new Color(0.95f, 0.78f, 0.35f, 1f) : Color.Lerp(new Color(0.08f, 0.1f, 0.22f, 1f), new Color(0.18f, 0.24f, 0.46f, 1f), y);
+        return border ? edge : Color.Lerp(new Color(0.08f, 0.1f, 0.22f, 1f), new Color(0.18f, 0.24f, 0.46f, 1f), y);
     });
 
     private static Sprite Case(string name) => Paint(name, 160, 110, static (x, y) =>

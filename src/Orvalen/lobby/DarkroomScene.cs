@@ -33,7 +33,6 @@ public static class DarkroomScene
 
     private static readonly Color background = new(0.09f, 0.07f, 0.15f, 1f);
     private static readonly Color headerColor = new(0.05f, 0.04f, 0.09f, 0.95f);
-    private static readonly Color highlightColor = new(1f, 0.88f, 0.4f, 1f);
     private static readonly Color promptColor = new(0.05f, 0.04f, 0.1f, 0.75f);
     private static readonly Color counterColor = new(0.12f, 0.1f, 0.22f, 0.92f);
     private static readonly Color dotOffColor = new(1f, 1f, 1f, 0.3f);
@@ -95,7 +94,7 @@ public static class DarkroomScene
         var backdrop = new SceneObject("Backdrop");
         backdrop.Transform.SetParent(stage.Transform, keepWorldPose: false);
         backdrop.Transform.LocalPosition = new Vector3(0, 0, 9);
-        backdrop.Transform.LocalScale = new Vector3(16);
+        backdrop.Transform.LocalScale = new Vector3(26);
         backdrop.AddComponent<SpriteRenderer>().Sprite = DarkroomPictures.Find(DarkroomPictures.StageName);
 
         var packCase = new SceneObject("PackCase");
@@ -182,7 +181,7 @@ public static class DarkroomScene
         (controller.GemMainPanelSpriteStrSet, controller.FirstMainPanelSpriteStrSet, controller.SecondMainPanelSpriteStrSet, controller.ThirdMainPanelSpriteStrSet) = (mains[0], mains[1], mains[2], mains[3]);
 
         var highlight = Panel("HighLightPanel", screen, tabs[0].RectTransform.AnchoredPosition, new Vector2(302, 86), Color.White);
-        highlight.Sprite = Frame("darkroom highlight", Color.Clear, highlightColor, 64, 5);
+        highlight.Sprite = DarkroomPictures.Find(DarkroomPictures.HighlightName);
         highlight.IsRaycastTarget = false;
         controller.HighLightPanel = highlight;
 
@@ -212,7 +211,8 @@ public static class DarkroomScene
 
     private static RealMoneyItem Tile(DarkroomController controller, Transform screen, int i, Vector2 at)
     {
-        var face = Panel("RealMoneyItem" + i, screen, at, new Vector2(290, 170), new Color(0.16f, 0.18f, 0.3f, 1f));
+        var face = Panel("RealMoneyItem" + i, screen, at, new Vector2(290, 170), Color.White);
+        face.Sprite = DarkroomPictures.Find(DarkroomPictures.TileName);
         var tile = face.SceneObject.AddComponent<RealMoneyItem>();
         var button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
@@ -281,13 +281,13 @@ public static class DarkroomScene
         Text("ViewerTitle", body.Transform, new Vector2(0, 315), new Vector2(600, 50), 30, Localization.Get("獲得カード"));
         viewer.PrevButton = Button("PrevButton", body.Transform, new Vector2(-575, 0), new Vector2(80, 160), "◀", () => viewer.TurnPage(-1), QuietButtonColor);
         viewer.NextButton = Button("NextButton", body.Transform, new Vector2(575, 0), new Vector2(80, 160), "▶", () => viewer.TurnPage(1), QuietButtonColor);
-        Button("CloseButton", body.Transform, new Vector2(0, -318), new Vector2(240, 60), Localization.Get("閉じる"), viewer.ClickCloseButton);
+        Button("ViewerCloseButton", body.Transform, new Vector2(0, -318), new Vector2(240, 60), Localization.Get("閉じる"), viewer.ClickCloseButton);
 
         var dots = new PageIndicator[IndicatorCount];
         var dot = DarkroomPictures.Find(DarkroomPictures.DotName);
         for (var i = 0; i < dots.Length; i++)
         {
-            var place = Placed<RectTransform>("PageIndicator" + i, body.Transform, new Vector2((i - (IndicatorCount - 1) / 2f) * 34, -262), new Vector2(24, 24));
+            var place = Placed<RectTransform>("PageIndicator" + i, body.Transform, new Vector2((i - (IndicatorCount - 1) / 2f) * LotCardViewer.DotStep, -262), new Vector2(24, 24));
             var indicator = place.SceneObject.AddComponent<PageIndicator>();
             var off = Panel("OffImage", place.Transform, Vector2.Zero, new Vector2(22, 22), dotOffColor);
             off.Sprite = dot;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Figure = Orvalen.Battle.Figure;
 using Orvalen.Engine;
 using Orvalen.Models;
 using Orvalen.Network;
@@ -25,13 +26,22 @@ public class LobbyController : BaseController, ILobbyReplies
     private bool started;
 
 #pragma warning disable IDE1006 // kept: the lobby's scene references
+    public AvatarImage? currentAvatar;
     public AvatarInfo? avatarInfo;
-    public SceneObject?[] figures = new SceneObject?[3];
+    public Figure?[] figures = new Figure?[3];
     public Label?[] charaLevels = new Label?[3];
     public Image? RuleImage;
     public Sprite?[] RuleImageSprites = [];
     public SceneObject? badge;
     public Label? badgeNum;
+    public string[] FAQText = [];
+    public string[] RuleText = [];
+    public string[] RuleText2 = [];
+    public SceneObject? FAQandRule;
+    public Label? FAQandRuleText;
+    public Label? FAQandRule2Text;
+    public Image? FAQandRuleImage;
+    public ScrollRect? scrollRect;
 
     /// <summary>The present popup; none until the lobby's panels are built.</summary>
     public IPresentPopup? presentManager;
@@ -153,6 +163,46 @@ public class LobbyController : BaseController, ILobbyReplies
         MainController.LobbySource().CsPutInviteCode(links.InviteCode!);
     }
 
+    // ---- The help panel.
+
+    public void OnFAQButton()
+    {
+        PlaySe(Sound.SE.Select4);
+        FAQandRuleText?.Text = ForLanguage(FAQText);
+        FAQandRuleImage?.SceneObject.SetActive(false);
+        FAQandRule2Text?.SceneObject.SetActive(false);
+        OpenHelp();
+    }
+
+    public void OnRuleButton()
+    {
+        PlaySe(Sound.SE.Select4);
+        FAQandRuleText?.Text = ForLanguage(RuleText);
+        FAQandRuleImage?.SceneObject.SetActive(true);
+        FAQandRule2Text?.Text = ForLanguage(RuleText2);
+        FAQandRule2Text?.SceneObject.SetActive(true);
+        OpenHelp();
+    }
+
+    public void OnFAQandRuleClose()
+    {
+        PlaySe(Sound.SE.Select3);
+        FAQandRule?.SetActive(false);
+    }
+
+    private void OpenHelp()
+    {
+        FAQandRule?.SetActive(true);
+        scrollRect?.VerticalNormalizedPosition = 1;
+    }
+
+    // A language with no entry of its own reads the first.
+    private static string ForLanguage(string[] texts)
+    {
+        var lang = Player.Instance.Lang;
+        return lang >= 0 && lang < texts.Length ? texts[lang] : texts.Length > 0 ? texts[0] : "";
+    }
+
     // ---- Screen buttons.
 
     public void GoToBattle() => Go(Sound.SE.Button2, MainController.SceneState.Match, false);
@@ -197,10 +247,11 @@ public class LobbyController : BaseController, ILobbyReplies
         for (var k = 0; k < figures.Length; k++)
         {
             var shown = top is not null && k < top.Count;
-            figures[k]?.SetActive(shown);
+            figures[k]?.SceneObject.SetActive(shown);
             figureCharacters[k] = shown ? top!.GetAt(k).Key : 0;
             if (!shown) continue;
             var (id, level) = top!.GetAt(k);
+            figures[k]?.SetSupplyChara(id);
             charaLevels[k]?.Text = CharacterName(id) + "   Lv." + level.CharaLv.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -273,8 +324,10 @@ public class LobbyController : BaseController, ILobbyReplies
         base.OnStart();
         OpenOnRouter();
         // A quest visit left through the title would otherwise leave deck select on quest decks.
+        if (InputGestureManager.Instance is { } gestures && Camera.Main is { } camera) gestures.CurrentCamera = camera;
         if (Player.Instance.Avatar is { } avatar)
         {
+            currentAvatar?.SetAvatar(avatar);
             avatar.SetDeckEditorKind(Const.DeckKindBattle);
             avatarInfo?.SetAvatarInfo(avatar.Name, avatar.Level);
             avatarInfo?.SetGems(avatar.Gems);

@@ -28,6 +28,9 @@ public sealed class LotCardViewer : Component
     public int MaxCardsNumInPage = 10;
 #pragma warning restore IDE1006
 
+    /// <summary>Canvas units between two page dots.</summary>
+    public const float DotStep = 34f;
+
     /// <summary>The screen whose main sequence and action list the viewer uses.</summary>
     internal DarkroomController? owner;
 
@@ -114,7 +117,11 @@ public sealed class LotCardViewer : Component
         {
             var shown = pages >= 2 && i < pages;
             PageIndicators[i].SceneObject.SetActive(shown);
-            if (shown) PageIndicators[i].Off();
+            if (!shown) continue;
+            PageIndicators[i].Off();
+            // The row of dots stays centred under the cards.
+            if (PageIndicators[i].SceneObject.GetComponent<RectTransform>() is { } place)
+                place.AnchoredPosition = new System.Numerics.Vector2((i - (Math.Min(pages, PageIndicators.Length) - 1) / 2f) * DotStep, place.AnchoredPosition.Y);
         }
     }
 

@@ -16,6 +16,9 @@ public static class MatchScene
     public const string WaitingName = "WaittingScreen";
     public const string TypeSelectName = "BattleTypeSelect";
 
+    /// <summary>The shipped picture of the waiting panel's spinner.</summary>
+    public const string SpinnerPath = "Sprites/match_spinner";
+
     private static readonly Color panelColor = new(0.1f, 0.12f, 0.2f, 0.96f);
     private static readonly Color waitingColor = new(0.1f, 0.12f, 0.2f, 1f);
     private static readonly Color slotColor = new(0.18f, 0.22f, 0.3f, 1f);
@@ -59,6 +62,11 @@ public static class MatchScene
         Text("WinLabel", w, new Vector2(80, 100), new Vector2(200, 40), 24, Localization.Get("勝利条件"), TextAnchor.MiddleLeft);
         controller.WaitingWinCond = Text("WinCond", w, new Vector2(330, 60), new Vector2(300, 120), 22, "", TextAnchor.UpperLeft);
         controller.WaittingRose = Panel("Spinner", w, new Vector2(-80, -90), new Vector2(64, 64), ButtonColor);
+        if (GameHost.Current.Resources.LoadSprites(SpinnerPath) is [var spinner, ..])
+        {
+            controller.WaittingRose.Sprite = spinner;
+            controller.WaittingRose.Color = Color.White;
+        }
         controller.WaittingTime = Text("WaitTime", w, new Vector2(60, -90), new Vector2(200, 50), 36, "00:00");
         controller.WaitingTipsTitle = Text("TipsTitle", w, new Vector2(0, -180), new Vector2(1000, 40), 26);
         controller.WaitingTips = Text("Tips", w, new Vector2(0, -240), new Vector2(1100, 80), 22);

@@ -13,7 +13,7 @@ namespace Orvalen.Lobby;
 /// sub-tab groups, the kind lists paged nine at a time, the tiles' long-press name, and the red-gem counter.
 /// Touch stays blocked until the avatar is ready; then the screen takes the lobby server's replies.
 /// </summary>
-public abstract class OutfitEditorController<TEntry, TTile, TModel> : BaseController, IOutfitEditor
+public abstract class OutfitEditorController<TEntry, TTile, TModel> : BaseController, IOutfitEditor, IOutfitEditorView
     where TTile : OutfitTile
     where TModel : OutfitAvatarParts, new()
 {
@@ -335,12 +335,41 @@ public abstract class OutfitEditorController<TEntry, TTile, TModel> : BaseContro
         timeoutCounter = 0;
     }
 
-    /// <summary>The drawn tiles, for a look from outside.</summary>
-    internal IReadOnlyList<TTile?> TileViews => Tiles;
+    IReadOnlyList<OutfitTile?> IOutfitEditorView.Tiles => Tiles;
 
-    internal IReadOnlyList<OutfitTab?> TabViews => Tabs;
+    IReadOnlyList<OutfitTab?> IOutfitEditorView.Tabs => Tabs;
 
-    internal TModel Outfit => outfit;
+    OutfitAvatarParts IOutfitEditorView.Outfit => outfit;
 
-    internal Vector3 FoldOf(PartsKind main) => (main == PartsKind.Clothes ? clothesContents : partsContents)?.Transform.LocalScale ?? Vector3.Zero;
+    (PartsKind Main, PartsKind Sub, int Page) IOutfitEditorView.Selection => (mainKind, subKind, nowPage);
+
+    int IOutfitEditorView.Count(PartsKind kind) => ListOf(kind).Count;
+
+    Label? IOutfitEditorView.Info => closetInfo;
+
+    (bool Left, bool Right) IOutfitEditorView.Arrows => (leftArrow?.ActiveSelf ?? false, rightArrow?.ActiveSelf ?? false);
+
+    float IOutfitEditorView.Fold(PartsKind main) => (main == PartsKind.Clothes ? clothesContents : partsContents)?.Transform.LocalScale.Y ?? -1;
+}
+
+/// <summary>An outfit editor as a test or a benchmark looks at it, whichever screen it is.</summary>
+internal interface IOutfitEditorView
+{
+    IReadOnlyList<OutfitTile?> Tiles { get; }
+
+    IReadOnlyList<OutfitTab?> Tabs { get; }
+
+    OutfitAvatarParts Outfit { get; }
+
+    (PartsKind Main, PartsKind Sub, int Page) Selection { get; }
+
+    int Count(PartsKind kind);
+
+    /// <summary>The vertical scale of a main tab's sub-tab group.</summary>
+    float Fold(PartsKind main);
+
+    Label? Info { get; }
+
+    /// <summary>Whether the left and the right arrow are shown.</summary>
+    (bool Left, bool Right) Arrows { get; }
 }

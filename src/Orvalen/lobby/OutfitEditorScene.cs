@@ -23,7 +23,7 @@ internal static class OutfitEditorScene
     public const float TileSide = 110, TileStep = 125;
 
     /// <summary>The middle of the page of tiles.</summary>
-    public static readonly Vector2 PageCentre = new(80, -70);
+    public static readonly Vector2 PageCentre = new(80, -115);
 
     /// <summary>Where the avatar picture's 600 × 600 frame stands, and its scale (420 px tall on screen).</summary>
     public static readonly Vector2 AvatarAt = new(-420, -10);
@@ -82,7 +82,7 @@ internal static class OutfitEditorScene
         c.clothesContents = clothes;
         c.partsContents = parts;
 
-        var info = Text(InfoName, screen, PageCentre + new Vector2(0, 2 * TileStep - 20), new Vector2(560, 40), 24);
+        var info = Text(InfoName, screen, new Vector2(PageCentre.X, 100), new Vector2(560, 40), 24);
         c.closetInfo = info;
         c.leftArrow = Button(LeftArrowName, screen, PageCentre - new Vector2(TileStep + 100, 0), new Vector2(56, 120), "<", () => c.OnPageChangeButton(-1), QuietButtonColor).SceneObject;
         c.rightArrow = Button(RightArrowName, screen, PageCentre + new Vector2(TileStep + 100, 0), new Vector2(56, 120), ">", () => c.OnPageChangeButton(1), QuietButtonColor).SceneObject;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Orvalen.Battle;
 using Orvalen.Engine;
+using Orvalen.Engine.Tweening;
 using Orvalen.Models;
 using Orvalen.Network;
 using Orvalen.Shell;
@@ -55,6 +57,32 @@ internal static class PanelLook
         image.Material = look;
         image.Color = Color.White;
         return true;
+    }
+
+    private static readonly Lazy<Sprite> disc = new(static () =>
+    {
+        const int side = 128;
+        var texture = new Texture(side, side) { Name = "panel disc" };
+        var r = side / 2f;
+        for (var y = 0; y < side; y++)
+            for (var x = 0; x < side; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                var a = Math.Clamp(r - d, 0f, 1f);
+                texture.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
+            }
+        texture.Apply();
+        return Sprite.Create(texture, "panel disc");
+    });
+
+    /// <summary>A white disc with a soft edge, tinted by the image that shows it.</summary>
+    public static Sprite Disc => disc.Value;
+
+    /// <summary>Colour <paramref name="i"/> of the colour set (the shell's, else the standard one); grey outside it.</summary>
+    public static Color ColorOf(int i)
+    {
+        IReadOnlyList<Color> set = OVConstant.Instance?.ColorSet ?? (IReadOnlyList<Color>)CardTemplate.DefaultColorSet;
+        return i >= 0 && i < set.Count ? set[i] : set[0];
     }
 
     /// <summary>The first reward's icon, or the icon hidden when there is no reward or no sprite for it.</summary>
@@ -125,6 +153,19 @@ internal static class PanelLook
     {
         badge?.SetActive(count != 0);
         number?.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shrinks <paramref name="panel"/> to nothing in 0.1 s, then deactivates it with its scale restored.</summary>
+    public static void ScaleOut(SceneObject panel)
+    {
+        var scale = panel.Transform.LocalScale;
+        var close = new Sequence();
+        close.Append(panel.Transform.ScaleTo(Vector3.Zero, 0.1f).WithEase(Ease.OutQuad));
+        close.AppendCallback(() =>
+        {
+            panel.SetActive(false);
+            panel.Transform.LocalScale = scale;
+        });
     }
 
     /// <summary>Destroys every child of <paramref name="content"/>.</summary>

@@ -19,25 +19,27 @@ internal static class PartIcons
     public static void Show(Image? icon, AvatarPart part)
     {
         if (icon is null) return;
-        Set(icon, part.IconImage, part.Material.Length > 0 ? part.Material : null, part.Material + "Alpha", MissingIconColor);
+        Set(icon, part.IconImage, part.Material.Length > 0 ? part.Material : null, part.Material + "Alpha", MissingIconColor, keepShape: false);
     }
 
     public static void ShowRedGem(Image? image)
     {
         if (image is null) return;
-        Set(image, RedGemSprite, RedGemMaterial, RedGemMask, RedGemColor);
+        Set(image, RedGemSprite, RedGemMaterial, RedGemMask, RedGemColor, keepShape: true);
     }
 
-    private static void Set(Image image, string spriteName, string? materialName, string maskName, Color plain)
+    private static void Set(Image image, string spriteName, string? materialName, string maskName, Color plain, bool keepShape)
     {
-        var sprite = SpriteManager.Instance?.GetSprite(spriteName);
-        image.Sprite = sprite;
-        if (sprite is null)
+        // Without a pooled picture: a plain face, in the image's own shape where it has one (a tile's icon
+        // must not keep the picture of the part it showed before).
+        if (SpriteManager.Instance?.GetSprite(spriteName) is not { } sprite)
         {
+            if (!keepShape) image.Sprite = null;
             image.Material = null;
             image.Color = plain;
             return;
         }
+        image.Sprite = sprite;
         image.Color = Color.White;
         var pool = OVMaterial.GetInstance();
         if (materialName is null || !pool.HasData(materialName))

@@ -43,8 +43,14 @@ public sealed partial class RealMoneyItem : Component
     [GeneratedRegex(@"\d+", RegexOptions.CultureInvariant)]
     private static partial Regex Digits();
 
-    /// <summary>The pack count a name gives: its first run of digits, "1" without one.</summary>
-    internal static string PackCount(string? name) => Digits().Match(name ?? "") is { Success: true } m ? m.Value : "1";
+    [GeneratedRegex("<[^<>]*>", RegexOptions.CultureInvariant)]
+    private static partial Regex Tags();
+
+    /// <summary>
+    /// The pack count a name gives: the first run of digits of its text, "1" without one. The rich-text tags are left
+    /// out first: a colour such as #ffcc00 is no count.
+    /// </summary>
+    internal static string PackCount(string? name) => Digits().Match(Tags().Replace(name ?? "", "")) is { Success: true } m ? m.Value : "1";
 
     /// <summary>Shows an entry; the blank entry (id 0) hides the tile.</summary>
     public void SetItemData(Orvalen.Models.RealMoneyItem item)

@@ -42,7 +42,7 @@ public class SampleDataTests
         { "two copies of a card limited to one", f => f.Player.Decks[0].Cards[6] = 305, "deck 71: 2 copies of card 305, the limit is 1" },
         { "a deck of copies not owned", f => f.Player.Cards.RemoveAll(c => c.CardId == 1105), "deck 71: 1 copies of card 1105, 0 owned" },
         { "an unknown character", f => f.Player.Characters[0] = f.Player.Characters[0] with { CharaId = 4 }, "player: character 4 is not in the master data" },
-        { "an unknown part", f => f.Player.Parts.Add(new PlayerData.OwnedPart(7100, 13, false)), "part 7100: part 13 is not in the master data" },
+        { "an unknown part", f => f.Player.Parts.Add(new PlayerData.OwnedPart(7100, 99, false)), "part 7100: part 99 is not in the master data" },
         { "an unknown notice", f => f.Player.Notices[0] = f.Player.Notices[0] with { NoticeId = 9 }, "notice 5001: notice 9 is not in the master data" },
         { "an unknown reward card", f => f.Player.Notices[2].RewardCards[0] = 102, "notice 5003: reward card 102 is not in the master data" },
         { "an unknown mission", f => f.Player.Missions[0] = f.Player.Missions[0] with { AchievementId = 10 }, "mission 801: achievement 10 is not in the master data" },
@@ -50,10 +50,11 @@ public class SampleDataTests
         { "an id held twice", f => f.Player.Items[0] = f.Player.Items[0] with { InvId = 602 }, "player: an inventory or deck id is used twice" },
         { "a next id below the ids held", f => f.Player.NextId = 9000, "player: the next id 9000 is not above every id held" },
         { "an unknown starter deck card", f => f.Starter.Decks[1][3] = 11, "starter deck 1: card 11 is not in the master data" },
-        { "an unknown outfit part", f => f.RegistrationOutfits[1][2] = "2,4,21", "registration outfit 5: part 21 is not in the master data" },
+        { "an unknown outfit part", f => f.RegistrationOutfits[1][2] = "2,4,99", "registration outfit 5: part 99 is not in the master data" },
         { "a crafting rule of another colour", f => f.Crafting[0] = f.Crafting[0] with { Colour = 0 }, "crafting: card 301 is colour 4, not 0" },
         { "a composable gold card", f => f.Crafting[5] = f.Crafting[5] with { ComposeCost = 5 }, "crafting: card 306 cannot be composed" },
         { "a shop price not the catalogue's", f => f.Shop[0] = f.Shop[0] with { Price = 49 }, "shop: item 1 is part 2 for 50, not part 2 for 49" },
+        { "a shop currency not the catalogue's", f => f.Shop[4] = f.Shop[4] with { Currency = 3 }, "shop: item 5 is paid in currency 0, not 3" },
         { "an unknown card pack", f => f.CardPacks[0] = f.CardPacks[0] with { ItemId = 401 }, "card pack 401 is not in the master data" },
     };
 

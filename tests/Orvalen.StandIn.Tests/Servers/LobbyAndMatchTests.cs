@@ -81,34 +81,43 @@ public sealed class LobbyAndMatchTests : IDisposable
         Assert.Equal([1101], Ints(client.Receive(), 2, 1));
         Assert.Equal(50, player.Chaosium[3]);
 
-        client.Send(CsBuyShopItem, 4); // 120 gems of 100
+        // Each entry is paid in its own currency: white chaosium 30, red gems 40.
+        client.Send(CsBuyShopItem, 4); // 120 white of 30
         var refused = client.Receive();
         Assert.Equal((ScBuyShopItemResult, 0), (RawClient.Id(refused), (int)refused[2]));
-        client.Send(CsBuyShopItem, 1); // 50 gems
-        var gems = client.Receive();
-        Assert.Equal([50], Ints(gems, 2, 1));
+        client.Send(CsBuyShopItem, 6); // 41 red gems of 40
+        Assert.Equal((ScBuyShopItemResult, 0), (RawClient.Id(refused = client.Receive()), (int)refused[2]));
+        client.Send(CsBuyShopItem, 5); // 30 red gems
+        var redGems = client.Receive();
+        Assert.Equal((ScUpdateRGem, 10), (RawClient.Id(redGems), Ints(redGems, 2, 1)[0]));
         var bought = client.Receive();
         Assert.Equal((ScBuyShopItemResult, 1), (RawClient.Id(bought), (int)bought[2]));
-        Assert.Equal(50, player.Gems);
+        client.Send(CsBuyShopItem, 2); // 30 white of 30: no totals follow
+        bought = client.Receive();
+        Assert.Equal((ScBuyShopItemResult, 1), (RawClient.Id(bought), (int)bought[2]));
+        Assert.Equal((100, 10, 0), (player.Gems, player.RedGems, player.Chaosium[0]));
+        Assert.Equal(2, player.Parts.Count(x => x.PartId is 26 or 4 && !x.Worn && x.InvId >= 20001));
     }
 
     [Fact]
     public void Deck_saves_store_the_deck_and_an_existing_deck_saves_without_an_error()
     {
         using var client = LogIn(servers.Lobby);
-        object[] fields = ["ab", 8, 16, 0, .. Enumerable.Range(1, 24).Cast<object>()];
+        // A copy of the sample player's first deck: owned cards, one character a segment.
+        var owned = servers.Fixture.Player.Decks[0].Cards;
+        object[] fields = ["ab", 8, 16, 0, .. owned.Cast<object>()];
         client.Send(CsCreateDeck, fields);
         var created = client.Receive();
         var at = 2;
         var deckId = RawClient.IntAt(created, ref at);
         at += 5;
         Assert.Equal("ab", RawClient.TextAt(created, ref at));
-        Assert.Equal([8, 16, 0, .. Enumerable.Range(1, 24)], Ints(created, at, 27));
+        Assert.Equal([8, 16, 0, .. owned], Ints(created, at, 27));
 
         client.Send(CsUpdateDeckName, deckId, new string('x', 31));
         var error = client.Receive();
         Assert.Equal([ErrorDeckNameTooLong], Ints(error, 2, 1));
-        Assert.Equal([8, 16, .. Enumerable.Range(1, 24)], (int[])[servers.Fixture.Player.Decks[^1].NextIdxTwo, servers.Fixture.Player.Decks[^1].NextIdxThree, .. servers.Fixture.Player.Decks[^1].Cards]);
+        Assert.Equal([8, 16, .. owned], (int[])[servers.Fixture.Player.Decks[^1].NextIdxTwo, servers.Fixture.Player.Decks[^1].NextIdxThree, .. servers.Fixture.Player.Decks[^1].Cards]);
 
         // A deck the avatar already had (the first of the sample player's), saved with one position emptied.
         var first = servers.Fixture.Player.Decks[0];

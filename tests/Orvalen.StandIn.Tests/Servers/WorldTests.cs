@@ -142,7 +142,8 @@ public sealed class WorldTests : IDisposable
             int deck;
             lock (first.Accounts.Gate)
                 deck = first.Accounts.Avatar(uid)!.Decks[0].Id;
-            saved = [.. first.Fixture.Starter.Decks[0]];
+            // The chosen starter deck (1) with its last position emptied: only owned copies may be saved.
+            saved = [.. first.Fixture.Starter.Decks[1][..23], 0];
             lobby.Send(CsUpdateDeck, [deck, 8, 16, .. saved.Cast<object>()]);
             Assert.Equal(ScUpdateDeckOk, RawClient.Id(lobby.Receive()));
             lobby.Send(CsNewTransitionCode, "pass-Secret-9");

@@ -31,6 +31,7 @@ internal sealed class DeckEditWorld : IDisposable
         Host = new GameHost(Clock, Clock);
         Driver = new FrameDriver(Host, Clock);
         LoadSample();
+        ErrorMessages.InitializeLocalization();
         var record = Record();
         var avatar = new Avatar(record);
         avatar.DeleteSupplyCardDeckComplete(11);

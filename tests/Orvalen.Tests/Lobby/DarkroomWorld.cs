@@ -2,6 +2,7 @@ using Orvalen.Engine;
 using Orvalen.Lobby;
 using Orvalen.Models;
 using Orvalen.Shell;
+using Orvalen.StandIn.Assets;
 using Orvalen.TestSupport;
 using Orvalen.Tests.Models;
 using CardData = Orvalen.Models.Card;
@@ -23,7 +24,8 @@ internal sealed class DarkroomWorld : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("orvalen-darkroom-").FullName;
     private bool touch;
 
-    public DarkroomWorld(int gems = 1000)
+    /// <param name="sampleTables">The stand-in's sample card and lottery tables instead of the small ones.</param>
+    public DarkroomWorld(int gems = 1000, bool sampleTables = false)
     {
         // The host first: the seams below belong to its context.
         Host = new GameHost(Clock, Clock);
@@ -33,7 +35,12 @@ internal sealed class DarkroomWorld : IDisposable
             Row(Plain, 1, 1), Row(PlainArtifact, 2, 2), Row(PlainMonster, 4, 3), Row(Six, 4, 6), Row(SevenPlain, 2, 7), Row(EightPlain, 1, 8),
             Row(RareThree, 1, 3, rare: true), Row(RareSeven, 2, 7, rare: true), Row(RareEight, 4, 8, rare: true),
         ]);
-        Orvalen.Models.RealMoneyItem.InitData([
+        if (sampleTables)
+        {
+            CardData.InitData(EngineJson.Deserialize<CardParamSet>(SampleMasterData.ReadTable("", "card"))!.Array);
+            Orvalen.Models.RealMoneyItem.InitData(EngineJson.Deserialize<RealMoneyItemParamSet>(SampleMasterData.ReadTable("", "real_money_item"))!.Array);
+        }
+        else Orvalen.Models.RealMoneyItem.InitData([
             new RealMoneyItemParam { id = 1, name = "スターターパック", price = 100, rm_item_type = 2, tab = 0, order = 0 },
             new RealMoneyItemParam { id = 2, name = "スターターパック×10", price = 900, rm_item_type = 2, tab = 0, order = 1 },
             new RealMoneyItemParam { id = 3, name = "10連パック2026", price = 150, rm_item_type = 2, tab = 1, order = 0 },

@@ -160,8 +160,8 @@ public sealed class LobbyLoopbackTests : IDisposable
         ConnectLobby(0);
         lobby.Negotiation();
         UntilLobby(() => lobbyLog.Contains("Lobby:ScMatchServerInfo"), "the login");
-        int[] deck = [.. Enumerable.Repeat(301, 20), 0, 0, 0, 0];
-        lobby.CsCreateDeck("mine", 8, 16, deck, 0);
+        int[] deck = [301, 301, .. new int[22]];
+        lobby.CsCreateDeck("mine", 2, 2, deck, 0);
         lobby.CsCompositionCard(301);
         lobby.CsBuyShopItem(302);
         lobby.CsSendPromoCode("NOPE");

@@ -1,3 +1,4 @@
+using Orvalen.Deck;
 using Orvalen.Engine;
 using Orvalen.Lobby;
 using Orvalen.Models;
@@ -30,6 +31,13 @@ public sealed class LobbyScreenTests : IDisposable
             new LibraryParam { id = 2, charactor_id = 42, name = "Bram" },
             new LibraryParam { id = 3, charactor_id = 44, name = "Dell" },
         ]);
+        // Only character 44's card names a figure picture.
+        Card.InitData([new CardParam { id = 9444, charactor_id = 44, figure_image = "fig_44", figure_material = "fig_44_" }]);
+        Notice.InitData([
+            new NoticeParam { id = 81, kind = Const.NoticeKindFixedTreasure },
+            new NoticeParam { id = 82, kind = Const.NoticeKindSelectableTreasure },
+            new NoticeParam { id = 83, kind = Const.NoticeKindMessage },
+        ]);
         MetaScreen.PlaySe = se => events.Add("se " + se);
         MetaScreen.SwitchState = (s, fade) => events.Add($"switch {s} {fade}");
     }
@@ -54,7 +62,10 @@ public sealed class LobbyScreenTests : IDisposable
         return lobby;
     }
 
-    private static string Figures(LobbyController lobby) => string.Join(" | ", lobby.figures.Select((f, k) => f!.ActiveSelf ? lobby.charaLevels[k]!.Text : "-"));
+    // Presents 901 (kind 1), 902 (kind 2), 903 (kind 1) and the news 904, all unread.
+    private static void Presents() => Player.Instance.SetNotices([901, 902, 903, 904], [81, 82, 81, 83], [0, 0, 0, 0], null);
+
+    private static string Figures(LobbyController lobby) => string.Join(" | ", lobby.figures.Select((f, k) => f!.SceneObject.ActiveSelf ? lobby.charaLevels[k]!.Text : "-"));
 
     public static TheoryData<int[], int[], int[], string> TopCharacters => new()
     {
@@ -136,5 +147,139 @@ public sealed class LobbyScreenTests : IDisposable
         events.Clear();
         button.OnClick.Invoke();
         Assert.Equal(expected, string.Join("|", events));
+    }
+
+    [Fact]
+    public void A_figure_shows_its_character_s_card_picture()
+    {
+        var pool = new SceneObject("sprites").AddComponent<SpriteManager>();
+        pool.SetSpriteAll([Sprite.Create(new Texture(4, 8), "fig_44")]);
+        var lobby = Open([44, 41], [4, 2], [0, 0]);
+        Assert.Equal("fig_44", lobby.figures[0]!.figureImg!.Sprite!.Name);
+        Assert.Equal(Color.White, lobby.figures[0]!.figureImg!.Color);
+        // Character 41's card names no picture: the silhouette's place, drawn black.
+        Assert.Equal(Color.Black, lobby.figures[1]!.figureImg!.Color);
+    }
+
+    [Theory]
+    [InlineData(false, false, "0")]
+    [InlineData(true, true, "3")]
+    public void The_badge_counts_the_unread_presents_and_hides_at_none(bool presents, bool shown, string number)
+    {
+        if (presents) Presents();
+        else Player.Instance.SetNotices([], [], [], null);
+        var lobby = Open();
+        Assert.Equal((shown, number), (lobby.badge!.ActiveSelf, lobby.badgeNum!.Text));
+    }
+
+    [Fact]
+    public void A_notice_update_refreshes_the_badge_and_the_open_present_list_one_action_later()
+    {
+        var lobby = Open();
+        var panels = new RecordingLobbyPanels().On(lobby);
+        Presents();
+        Player.Instance.Avatar!.UpdateNotice();
+        Assert.False(lobby.badge!.ActiveSelf);
+        driver.RunFrame();
+        Assert.Equal("3", lobby.badgeNum!.Text);
+        Assert.Equal(["SetNoticeData"], panels.Calls);
+    }
+
+    [Fact]
+    public void A_received_fixed_present_leaves_one_action_later_and_a_selectable_one_only_with_its_cards()
+    {
+        Presents();
+        var lobby = Open();
+        var panels = new RecordingLobbyPanels().On(lobby);
+        var fixedPresent = Player.Instance.GetPresentNotice(0)!;
+        var selectable = Player.Instance.GetPresentNotice(1)!;
+
+        lobby.PresentRecievedHandler(null, new PresentArgs(fixedPresent));
+        lobby.PresentRecievedHandler(null, new PresentArgs(selectable));
+        Assert.Empty(panels.Calls);
+        driver.RunFrame();
+        Assert.Equal(["RemovePresent 901"], panels.Calls);
+
+        lobby.ShowRewadCardsPanel(selectable);
+        driver.RunFrame();
+        panels.Shown = selectable;
+        lobby.GetRandomCardsResult([5, 6, 7]);
+        Assert.Equal(["RemovePresent 901", "ShowPanel 902", "RemovePresent 902", "OpenCards 5,6,7"], panels.Calls);
+    }
+
+    [Fact]
+    public void Reward_cards_with_no_reward_panel_or_no_shown_notice_remove_nothing()
+    {
+        var lobby = Open();
+        lobby.GetRandomCardsResult([5]);
+        var panels = new RecordingLobbyPanels().On(lobby);
+        lobby.GetRandomCardsResult([6]);
+        Assert.Equal(["OpenCards 6"], panels.Calls);
+    }
+
+    [Fact]
+    public void A_received_mission_leaves_the_list_one_action_later()
+    {
+        var lobby = Open();
+        var panels = new RecordingLobbyPanels().On(lobby);
+        var mission = new AchievementInventory(new AchievementInventoryParam(9630, 7, 9622, 0, 1, "", null));
+        lobby.AchievementRewardRecievedHandler(null, new MissionArgs(mission));
+        Assert.Empty(panels.Calls);
+        driver.RunFrame();
+        Assert.Equal(["RemoveMission 9630"], panels.Calls);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_help_panel_shows_the_faq_alone_or_the_rules_around_the_language_s_picture(int lang)
+    {
+        Player.Instance.Lang = lang;
+        var lobby = Open();
+        Assert.False(lobby.FAQandRule!.ActiveSelf);
+        Assert.Equal("rules_picture_" + lang, lobby.RuleImage!.Sprite!.Name);
+
+        lobby.OnRuleButton();
+        Assert.True(lobby.FAQandRule.ActiveSelf);
+        Assert.Equal((LobbyHelp.RuleText[lang], LobbyHelp.RuleText2[lang]), (lobby.FAQandRuleText!.Text, lobby.FAQandRule2Text!.Text));
+        Assert.True(lobby.FAQandRuleImage!.SceneObject.ActiveSelf && lobby.FAQandRule2Text.SceneObject.ActiveSelf);
+        Assert.Equal(1, lobby.scrollRect!.VerticalNormalizedPosition);
+
+        lobby.scrollRect.VerticalNormalizedPosition = 0;
+        lobby.OnFAQButton();
+        Assert.Equal(LobbyHelp.FAQText[lang], lobby.FAQandRuleText.Text);
+        Assert.False(lobby.FAQandRuleImage.SceneObject.ActiveSelf || lobby.FAQandRule2Text.SceneObject.ActiveSelf);
+        Assert.Equal(1, lobby.scrollRect.VerticalNormalizedPosition);
+
+        lobby.OnFAQandRuleClose();
+        Assert.False(lobby.FAQandRule.ActiveSelf);
+        Assert.Equal(["se Select4", "se Select4", "se Select3"], events);
+    }
+
+    [Fact]
+    public void The_red_gem_widget_follows_the_count_while_enabled()
+    {
+        var lobby = Open();
+        var label = lobby.avatarInfo!.Rgems!;
+        Assert.NotNull(label.SceneObject.GetComponent<RedGemImage>());
+        Player.Instance.Avatar!.SetRedGems(55);
+        Assert.Equal("55", label.Text);
+        label.SceneObject.SetActive(false);
+        Player.Instance.Avatar.SetRedGems(60);
+        Assert.Equal("55", label.Text);
+        label.SceneObject.SetActive(true);
+        Assert.Equal("60", label.Text);
+    }
+
+    [Fact]
+    public void A_deck_select_button_opens_the_editor_on_its_index_silently()
+    {
+        var face = new SceneObject("DeckSelectButton");
+        var button = face.AddComponent<Button>();
+        face.AddComponent<DeckSelectButton>().Index = 2;
+        driver.RunFrame();
+        button.OnClick.Invoke();
+        Assert.Equal(2, DeckSelectController.SelectedDeckIndex);
+        Assert.Equal(["switch DeckEdit True"], events);
     }
 }

@@ -76,7 +76,7 @@ public sealed class ScreenRegistryTests
     {
         using var host = new GameHost(new ManualClock(), new ManualClock());
         ClientScreens.Register(host, silenceLog: false);
-        foreach (var state in new[] { State.Title, State.Register, State.Lobby, State.Restart, State.Download })
+        foreach (var state in new[] { State.Title, State.Register, State.Lobby, State.Restart, State.Download, State.AvatarCloset, State.Shop })
         {
             Assert.True(ScreenRegistry.IsRegistered(host, state), state + " has no builder");
             Assert.Contains(ScreenRegistry.SceneName(state), host.Scenes.RegisteredNames);

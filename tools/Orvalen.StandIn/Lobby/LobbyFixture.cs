@@ -12,7 +12,8 @@ public sealed class LobbyFixture
 {
     public sealed record CraftRule(int CardId, int Colour, int ComposeCost, int DecomposeYield, bool Gold = false);
 
-    public sealed record ShopEntry(int ShopItemId, int Price, int PartId);
+    /// <summary>A shop entry as the master data has it; currency 0 is red gems, 1 to 5 a chaosium colour.</summary>
+    public sealed record ShopEntry(int ShopItemId, int Price, int PartId, int Currency = 0);
 
     /// <summary>A lottery entry: its price, how many packs of five it draws, and the cards it draws from.</summary>
     public sealed record CardPack(int ItemId, int Price, int[] Cards, int Packs = 1);

@@ -31,6 +31,9 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
     /// <summary>Data server endpoint announced after each login; none announces nothing.</summary>
     public (string Host, int Port)? Data { get; set; }
 
+    /// <summary>The answers to the lobby panels' and the story screen's requests, with their switches.</summary>
+    public PanelServing Panels { get; } = new();
+
     /// <summary>Match server endpoint announced after each login; none announces nothing.</summary>
     public (string Host, int Port)? Match { get; set; }
 
@@ -237,30 +240,27 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
 
     private void CreateDeck(StandInConnection c, PlayerData p, string name, int two, int three, int kind, int[] cards, ClientMessageReader r)
     {
-        if (Encoding.UTF8.GetByteCount(name) > account.MaxDeckNameBytes)
+        if (DeckSaveCheck.Create(p, account, name, kind, two, three, cards) is var refused and not 0)
         {
-            Reply(c, r, Error(ErrorDeckNameTooLong));
+            Reply(c, r, Error(refused));
             return;
         }
-        var deck = new PlayerData.Deck(p.TakeId(), name, Verified(two, three, cards), kind, two, three, cards);
+        var deck = new PlayerData.Deck(p.TakeId(), name, DeckSaveCheck.Verified(two, three, cards), kind, two, three, cards);
         p.Decks.Add(deck);
         Reply(c, r, new ServerMessage(ScCreateDeckOk).Int(deck.Id).Int(0).Bool(deck.Verified).Text(name).Int(two).Int(three).Int(kind).Raw(Ints(cards)));
     }
 
     private void UpdateDeck(StandInConnection c, PlayerData p, int id, int two, int three, int[] cards, ClientMessageReader r)
     {
-        var at = p.Decks.FindIndex(d => d.Id == id);
-        if (at < 0)
+        if (DeckSaveCheck.Update(p, id, two, three, cards) is var refused and not 0)
         {
-            Reply(c, r, Error(ErrorDeck));
+            Reply(c, r, Error(refused));
             return;
         }
-        var deck = p.Decks[at] = p.Decks[at] with { NextIdxTwo = two, NextIdxThree = three, Cards = cards, Verified = Verified(two, three, cards) };
+        var at = p.Decks.FindIndex(d => d.Id == id);
+        var deck = p.Decks[at] = p.Decks[at] with { NextIdxTwo = two, NextIdxThree = three, Cards = cards, Verified = DeckSaveCheck.Verified(two, three, cards) };
         Reply(c, r, new ServerMessage(ScUpdateDeckOk).Int(id).Int(0).Bool(deck.Verified).Int(two).Int(three).Raw(Ints(cards)));
     }
-
-    // A deck is playable when all 24 positions hold a card and its segment starts are in order.
-    private static bool Verified(int two, int three, int[] cards) => cards.All(id => id != 0) && 0 <= two && two <= three && three <= cards.Length;
 
     private void RenameDeck(StandInConnection c, PlayerData p, int id, string name, ClientMessageReader r)
     {
@@ -278,28 +278,14 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
 
     private void ReadNotice(StandInConnection c, PlayerData p, int invId, int selectIndex, ClientMessageReader r)
     {
-        var notice = p.Notices.Find(n => n.InvId == invId);
-        if (notice is null)
-        {
+        var answers = Panels.ReadNotice(p, invId, selectIndex, card => Own(p, card));
+        if (answers.Count == 0)
             r.End();
-            return;
-        }
-        p.Notices.Remove(notice);
-        if (notice.RewardCards.Length == 0)
-        {
-            Reply(c, r, Notices(p));
-            return;
-        }
-        var gained = notice.RewardCards.Select(card => new ServerMessage(ScGetCard).Int(Own(p, card)).Int(card)).ToList();
-        Reply(c, r, [.. gained, new ServerMessage(ScGetRandomCardsResult).Ints(notice.RewardCards)]);
+        else
+            Reply(c, r, [.. answers]);
     }
 
-    private static ServerMessage Notices(PlayerData p)
-    {
-        var n = p.Notices;
-        return new ServerMessage(ScUpdateNoticeData).Ints([.. n.Select(x => x.InvId)]).Ints([.. n.Select(x => x.NoticeId)])
-            .Ints([.. n.Select(x => x.Read)]).Text(string.Join("|", n.Select(x => x.Expires)));
-    }
+    private static ServerMessage Notices(PlayerData p) => PanelServing.Notices(p);
 
     private void BuyCardPack(StandInConnection c, PlayerData p, int itemId, ClientMessageReader r)
     {
@@ -403,30 +389,11 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
         Reply(c, r, new ServerMessage(ScChangeAvatarPartSucc).Ints(ids));
     }
 
-    private void BuyStory(StandInConnection c, PlayerData p, int libId, int num, ClientMessageReader r)
-    {
-        if (p.Gems < account.StoryPrice || num is < 0 or > 255)
-        {
-            Reply(c, r, Error(ErrorNotEnoughGem));
-            return;
-        }
-        p.Gems -= account.StoryPrice;
-        Reply(c, r, new ServerMessage(ScUpdateGem).Int(p.Gems), new ServerMessage(ScUpdateStoryNum).Int(libId).Byte(num));
-    }
+    private void BuyStory(StandInConnection c, PlayerData p, int libId, int num, ClientMessageReader r) =>
+        Reply(c, r, [.. PanelServing.BuyStory(p, libId, num)]);
 
-    private void BuyShopItem(StandInConnection c, PlayerData p, int shopItemId, ClientMessageReader r)
-    {
-        var item = account.Shop.Find(s => s.ShopItemId == shopItemId);
-        if (item is null || p.Gems < item.Price)
-        {
-            Reply(c, r, new ServerMessage(ScBuyShopItemResult).Bool(false).Int(shopItemId).Int(0));
-            return;
-        }
-        p.Gems -= item.Price;
-        var invId = p.TakeId();
-        p.Parts.Add(new PlayerData.OwnedPart(invId, item.PartId, false));
-        Reply(c, r, new ServerMessage(ScUpdateGem).Int(p.Gems), new ServerMessage(ScBuyShopItemResult).Bool(true).Int(shopItemId).Int(invId));
-    }
+    private void BuyShopItem(StandInConnection c, PlayerData p, int shopItemId, ClientMessageReader r) =>
+        Reply(c, r, PartPurchase.Buy(account, p, shopItemId));
 
     // Unworn copies of a part the avatar owns more than once.
     private static List<PlayerData.OwnedPart> SurplusParts(PlayerData p) =>

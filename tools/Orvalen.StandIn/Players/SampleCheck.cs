@@ -16,7 +16,7 @@ public sealed class SampleCheck
     private readonly Dictionary<int, CardInfo> cards;
     private readonly HashSet<int> parts, notices, achievements, items, characters;
     private readonly Dictionary<int, int> stageSeats;
-    private readonly Dictionary<int, (int Price, int PartId)> shopItems;
+    private readonly Dictionary<int, (int Price, int PartId, int Currency)> shopItems;
     private readonly Dictionary<int, int> packPrices;
     private readonly List<string> problems = [];
 
@@ -30,7 +30,7 @@ public sealed class SampleCheck
         items = [.. Rows("item").Select(r => Int(r, "id"))];
         characters = [.. Rows("library").Select(r => Int(r, "charactor_id"))];
         stageSeats = Rows("stage").ToDictionary(r => Int(r, "id"), r => Int(r, "player_num"));
-        shopItems = Rows("shop_item").ToDictionary(r => Int(r, "id"), r => (Int(r, "price"), Int(r, "item_id")));
+        shopItems = Rows("shop_item").ToDictionary(r => Int(r, "id"), r => (Int(r, "price"), Int(r, "item_id"), Int(r, "currency")));
         packPrices = Rows("real_money_item").ToDictionary(r => Int(r, "id"), r => Int(r, "price"));
     }
 
@@ -71,8 +71,10 @@ public sealed class SampleCheck
         foreach (var item in f.Shop)
             if (!shopItems.TryGetValue(item.ShopItemId, out var sold))
                 problems.Add($"shop: item {item.ShopItemId} is not in the master data");
-            else if (sold != (item.Price, item.PartId))
+            else if ((sold.Price, sold.PartId) != (item.Price, item.PartId))
                 problems.Add($"shop: item {item.ShopItemId} is part {sold.PartId} for {sold.Price}, not part {item.PartId} for {item.Price}");
+            else if (sold.Currency != item.Currency)
+                problems.Add($"shop: item {item.ShopItemId} is paid in currency {sold.Currency}, not {item.Currency}");
         foreach (var pack in f.CardPacks)
         {
             if (!packPrices.TryGetValue(pack.ItemId, out var price))
