@@ -17,12 +17,14 @@ public class LobbyWalkWindowTests
         var run = window.RunScriptThroughRunCommand("lobby-walk.script", runTimeout, "--player", "returning");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}");
 
-        // Row 0 is the bottom. The lobby: the blue match button at the right, the quest button as live as the deck button beside it.
+        // Row 0 is the bottom. The lobby: the blue match button at the right, the live quest button beside the deck
+        // button and the library button under them, live now that its screen is registered.
         var lobby = run.Screenshots["walk-lobby.png"];
         AssertLobby(lobby);
         var deck = lobby.GetPixel(730, 720 - 285);
         var quest = lobby.GetPixel(1010, 720 - 285);
-        Assert.True(deck.B > 180 && quest.B > 180, $"live deck button {deck}, live quest button {quest}");
+        var library = lobby.GetPixel(730, 720 - 445);
+        Assert.True(deck.B > 180 && quest.B > 180 && library.B > 180, $"live deck button {deck}, quest button {quest} and library button {library}");
 
         // The help panel's rules: the Japanese picture's red strip over the panel's navy.
         var rules = run.Screenshots["walk-rules.png"].GetPixel(640, 720 - 215);

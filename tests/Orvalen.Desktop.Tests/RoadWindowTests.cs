@@ -56,7 +56,7 @@ public class RoadWindowTests
 
     // The lobby: its dark green background where the title had its backdrop and logo, the heading's white
     // text at the top middle and the grey options button at the top right; nothing gold is left.
-    internal static void AssertLobby(Texture picture)
+    private static void AssertLobby(Texture picture)
     {
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         foreach (var (x, y) in new[] { (640, 100), (640, 360), (640, 460), (640, 560) })
