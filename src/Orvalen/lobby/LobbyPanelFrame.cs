@@ -11,7 +11,7 @@ internal static class LobbyPanelFrame
 {
     public static readonly Vector2 Size = new(900, 560);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    public static readonly Color PanelColor = new(0.1f, 0.12f, 0.16f, 0.98f);
+    public static readonly Color PanelColor = new(0.1f, 0.12f, 0.16f, 1f);
     public static readonly Color ListColor = new(0.06f, 0.07f, 0.1f, 1f);
     public static readonly Color RowColor = new(0.17f, 0.2f, 0.26f, 1f);
     public static readonly Color BadgeColor = new(0.9f, 0.2f, 0.25f, 1f);
@@ -43,8 +43,8 @@ internal static class LobbyPanelFrame
     {
         var (root, body) = Build(name, parent, title, close);
         var (_, content) = PanelLook.ScrollView(name + "List", body, new Vector2(0, -30), new Vector2(860, 420), ListColor);
-        Button("RecieveAllButton", body, new Vector2(230, 245), new Vector2(160, 50), Localization.Get("一括受取"), receiveAll);
-        Button("RefreshButton", body, new Vector2(60, 245), new Vector2(140, 50), Localization.Get("更新"), refresh, QuietButtonColor);
+        Button(name + "RecieveAll", body, new Vector2(230, 245), new Vector2(160, 50), Localization.Get("一括受取"), receiveAll);
+        Button(name + "Refresh", body, new Vector2(60, 245), new Vector2(140, 50), Localization.Get("更新"), refresh, QuietButtonColor);
         return (root, content);
     }
 

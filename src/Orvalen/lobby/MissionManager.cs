@@ -117,6 +117,9 @@ public sealed class MissionParts : Component
     {
         achievementInventory = ai;
         this.callback = callback;
+        var inv = ai.Id.ToString(CultureInfo.InvariantCulture);
+        SceneObject.Name = "MissionParts" + inv;
+        ReceiveButton?.SceneObject.Name = "ReceiveButton" + inv;
         var record = ai.Achievement;
         PanelLook.SetRewardIcon(Icon, record?.Treasures);
         Title?.Text = record?.Name ?? "";

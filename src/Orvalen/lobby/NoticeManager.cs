@@ -197,6 +197,7 @@ public sealed class NoticeParts : Component
     {
         noticeInventory = ni;
         this.callback = callback;
+        SceneObject.Name = "NoticeParts" + ni.InventoryID.ToString(CultureInfo.InvariantCulture);
         PanelLook.FillNotice(Title, Caption, Date, ni.Notice);
         New?.SetActive(ni.Readed == Const.NoticeStateNew);
     }

@@ -136,6 +136,7 @@ public sealed class PresentParts : Component
     {
         noticeInventory = ni;
         this.callback = callback;
+        SceneObject.Name = "PresentParts" + ni.InventoryID.ToString(CultureInfo.InvariantCulture);
         PanelLook.SetRewardIcon(Icon, ni.Notice?.NoticeTreasures);
         PanelLook.FillNotice(Title, Caption, ExpirationDate, ni.Notice);
     }
