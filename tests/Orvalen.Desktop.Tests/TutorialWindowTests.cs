@@ -68,7 +68,7 @@ public class TutorialWindowTests
         AssertResultUnderTheClosingTalk(run.Screenshots["tutorial-result.png"]);
         AssertDeckChoice(run.Screenshots["tutorial-deck-choice.png"], run.Screenshots["tutorial-deck-confirm.png"]);
         AssertRegister(run.Screenshots["tutorial-register.png"]);
-        RoadWindowTests.AssertLobby(run.Screenshots["tutorial-lobby.png"]);
+        AssertLobbyOf(run.Screenshots["tutorial-lobby.png"]);
 
         // The duel screen's end logs out of the battle session once the player is registering, not of the tutorial,
         // and with no connection the log-out goes nowhere.
@@ -92,7 +92,7 @@ public class TutorialWindowTests
         var again = window.RunScriptThroughRunCommand("returning-player.script", runTimeout);
         Assert.True(again.ExitCode == 0, $"second run: exit code {again.ExitCode}: {again.Errors}\n{Tail(again.Output)}");
         RoadWindowTests.AssertTitle(again.Screenshots["returning-title.png"], "returning player's title");
-        RoadWindowTests.AssertLobby(again.Screenshots["lobby.png"]);
+        AssertLobbyOf(again.Screenshots["lobby.png"]);
         Assert.Equal(name, RoadWindowTests.AccountName(Path.Combine(window.DataDir, "ovcod.data")));
         Assert.DoesNotContain("CsCreateAvatar", again.Errors);
         Assert.Equal("Tester", StateFile.In(window.DataDir).Load()!.Avatars[account.Uid].Name);
@@ -140,6 +140,23 @@ public class TutorialWindowTests
             Assert.False(other.R > 200 && other.G > 180, $"outfit at {x} looks chosen: {other}");
         }
         Assert.True(ScreenPixels.Is(ScreenPixels.At(picture, 890, 545), IsButtonBlue), $"OK button {ScreenPixels.At(picture, 890, 545)}");
+    }
+
+    // The lobby's dark green ground at its corners, its darker header with the new avatar's name in white at the left and
+    // the grey options button at the right (a panel the lobby opens by itself may cover the middle).
+    private static void AssertLobbyOf(Texture picture)
+    {
+        foreach (var (x, y) in new[] { (30, 100), (640, 700), (1200, 700) })
+        {
+            var p = ScreenPixels.At(picture, x, y);
+            Assert.True(p.R is > 20 and < 45 && p.G is > 30 and < 55 && p.B is > 25 and < 50 && p.G > p.B, $"lobby ground at {x},{y}: {p}");
+        }
+        var header = ScreenPixels.At(picture, 640, 40);
+        Assert.True(header.R < 30 && header.G < 35 && header.B < 30, $"lobby header {header}");
+        var name = ScreenPixels.Count(picture, (20, 105, 25, 55), p => p.R > 200 && p.G > 200 && p.B > 200);
+        Assert.True(name >= 150, $"avatar name: {name} white pixels");
+        var options = ScreenPixels.At(picture, 1160, 40);
+        Assert.True(options.R is > 75 and < 110 && options.G is > 80 and < 115 && options.B is > 100 and < 135, $"options button {options}");
     }
 
     private static bool IsGold(Color32 p) => p.R > 220 && p.G is > 170 and < 220 && p.B < 110;

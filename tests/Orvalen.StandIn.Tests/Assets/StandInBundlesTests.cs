@@ -114,6 +114,30 @@ public sealed class StandInBundlesTests : IDisposable
         Assert.All(materials, m => Assert.Equal(m.Name[..^3] + "Alpha", m.MaskTexture?.Name));
     }
 
+    [Fact]
+    public void EveryLibraryCharacterHasARoundTalkingFaceOfItsOwnWithItsMaterialAndMask()
+    {
+        var faces = SampleMasterData.Languages.SelectMany(l => StandInBundles.FacesOf(SampleMasterData.ReadTable(l, "library"))).ToList();
+        var assets = LoadAll(StandInBundles.Generate(Parts, faces: faces), StandInBundles.FacesBundle);
+
+        // The guide (21) and her sidekick (0), kept out of the character library, have theirs too.
+        string[] images = ["chara_ch000", "chara_ch003", "chara_ch011", "chara_ch015", "chara_ch021"];
+        Assert.Equal(images, faces.Select(f => f.Image).Distinct().Order(StringComparer.Ordinal));
+        var sprites = assets.OfType<Sprite>().ToList();
+        Assert.Equal(images.Select(i => i + "_battle"), sprites.Select(s => s.Name).Order(StringComparer.Ordinal));
+        var backs = sprites.Select(s => s.Texture.GetPixel(8, s.Texture.Height / 2)).ToList();
+        Assert.Equal(backs.Count, backs.Distinct().Count());
+
+        var materials = assets.OfType<Material>().ToList();
+        Assert.Equal(images.Select(i => i + "_matmat"), materials.Select(m => m.Name).Order(StringComparer.Ordinal));
+        Assert.All(materials, m => Assert.Equal(m.Name[..^3] + "Alpha", m.MaskTexture?.Name));
+        // Round: the mask is clear in the corners and full in the middle.
+        var mask = materials[0].MaskTexture!;
+        Assert.Equal((0, 255), (mask.GetPixel(0, 0).A, mask.GetPixel(mask.Width / 2, mask.Height / 2).A));
+        // Without library rows there is no face bundle.
+        Assert.DoesNotContain(made.Value.Bundles, b => b.Path == StandInBundles.FacesBundle);
+    }
+
     private static List<object> LoadAll(StandInBundles bundles, string path)
     {
         var load = Bundle.FromBytes(bundles.Bundles.Single(b => b.Path == path).Bytes, path).LoadAllAssets();

@@ -17,7 +17,7 @@ namespace Orvalen.StandIn.Assets;
 public sealed class StandInBundles
 {
     /// <summary>Raise it whenever the generated content changes, so stale caches are not reused.</summary>
-    public const int GeneratorVersion = 3;
+    public const int GeneratorVersion = 4;
 
     public const string HashListName = "AssetBundleHashs.txt";
 
@@ -45,6 +45,7 @@ public sealed class StandInBundles
     public const string SilhouetteName = "monster_001_fig";
     public const string SilhouetteMaterial = "monster_piece_match_01";
     public const string FiguresBundle = "sprite/figures";
+    public const string FacesBundle = "sprite/chara_faces";
     public const string PartMaterial = "avatar_parts";
 
     private StandInBundles(IReadOnlyList<(string Path, byte[] Bytes)> bundles)
@@ -89,6 +90,18 @@ public sealed class StandInBundles
                 row.TryGetProperty("color", out var color) ? color.GetInt32() : 0);
     }
 
+    /// <summary>The talking faces a library table's JSON text ({Version, Array}) names: picture and material per entry.</summary>
+    public static IEnumerable<StandInFace> FacesOf(string libraryTableJson)
+    {
+        using var document = JsonDocument.Parse(libraryTableJson);
+        foreach (var row in document.RootElement.GetProperty("Array").EnumerateArray())
+        {
+            var image = row.TryGetProperty("image", out var i) ? i.GetString() ?? "" : "";
+            var material = row.TryGetProperty("mat", out var m) ? m.GetString() ?? "" : "";
+            if (image.Length > 0) yield return new StandInFace(image, material);
+        }
+    }
+
     /// <summary>The figure pictures and materials a card table's JSON text ({Version, Array}) names.</summary>
     public static IEnumerable<StandInFigure> FiguresOf(string cardTableJson)
     {
@@ -104,19 +117,22 @@ public sealed class StandInBundles
     private static readonly Lazy<StandInBundles> sample = new(() =>
         Cached(Path.Combine(AppContext.BaseDirectory, "GeneratedBundles"),
             SampleMasterData.Languages.SelectMany(language => PartsOf(SampleMasterData.ReadTable(language, "avatar_part"))),
-            SampleMasterData.Languages.SelectMany(language => FiguresOf(SampleMasterData.ReadTable(language, "card")))));
+            SampleMasterData.Languages.SelectMany(language => FiguresOf(SampleMasterData.ReadTable(language, "card"))),
+            SampleMasterData.Languages.SelectMany(language => FacesOf(SampleMasterData.ReadTable(language, "library")))));
 
     /// <summary>The bundles for the sample master data's avatar parts and figures (both languages), made once per process and cached beside the stand-in.</summary>
     public static StandInBundles Sample => sample.Value;
 
     /// <summary>The generated bundles for these parts, from the cache below <paramref name="cacheRoot"/> when it holds them.</summary>
-    public static StandInBundles Cached(string cacheRoot, IEnumerable<StandInPart> parts, IEnumerable<StandInFigure>? figures = null)
+    public static StandInBundles Cached(string cacheRoot, IEnumerable<StandInPart> parts, IEnumerable<StandInFigure>? figures = null,
+        IEnumerable<StandInFace>? faces = null)
     {
         var list = parts.Distinct().OrderBy(p => p.Image, StringComparer.Ordinal).ThenBy(p => p.Type).ThenBy(p => p.Color).ToList();
         var figureList = Ordered(figures);
-        var folder = Path.Combine(cacheRoot, Fingerprint(list, figureList));
+        var faceList = Ordered(faces);
+        var folder = Path.Combine(cacheRoot, Fingerprint(list, figureList, faceList));
         if (ReadCache(folder) is { } cached) return cached;
-        var made = Generate(list, figureList);
+        var made = Generate(list, figureList, faceList);
         WriteCache(folder, made);
         return made;
     }
@@ -124,11 +140,15 @@ public sealed class StandInBundles
     private static List<StandInFigure> Ordered(IEnumerable<StandInFigure>? figures) =>
         [.. (figures ?? []).Distinct().OrderBy(f => f.Image, StringComparer.Ordinal).ThenBy(f => f.Material, StringComparer.Ordinal)];
 
-    private static string Fingerprint(IEnumerable<StandInPart> parts, IEnumerable<StandInFigure> figures)
+    private static List<StandInFace> Ordered(IEnumerable<StandInFace>? faces) =>
+        [.. (faces ?? []).Distinct().OrderBy(f => f.Image, StringComparer.Ordinal).ThenBy(f => f.Material, StringComparer.Ordinal)];
+
+    private static string Fingerprint(IEnumerable<StandInPart> parts, IEnumerable<StandInFigure> figures, IEnumerable<StandInFace> faces)
     {
         var text = new StringBuilder().Append(GeneratorVersion).Append('\n');
         foreach (var p in parts) text.Append(p.Image).Append(',').Append(p.Type).Append(',').Append(p.Color).Append('\n');
         foreach (var f in figures) text.Append("figure ").Append(f.Image).Append(',').Append(f.Material).Append('\n');
+        foreach (var f in faces) text.Append("face ").Append(f.Image).Append(',').Append(f.Material).Append('\n');
         text.Append("lobby ").Append(LobbyPictures.Version).Append('\n');
         text.Append("panels ").Append(PanelPictures.Version).Append('\n');
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16];
@@ -186,7 +206,7 @@ public sealed class StandInBundles
     }
 
     /// <summary>Makes every bundle anew.</summary>
-    public static StandInBundles Generate(IEnumerable<StandInPart> parts, IEnumerable<StandInFigure>? figures = null)
+    public static StandInBundles Generate(IEnumerable<StandInPart> parts, IEnumerable<StandInFigure>? figures = null, IEnumerable<StandInFace>? faces = null)
     {
         var partList = parts.ToList();
         var bundles = new List<(string, byte[])>();
@@ -229,6 +249,7 @@ public sealed class StandInBundles
         }
         bundles.Add(("sprite/ui_frame", Frame()));
         bundles.Add((FiguresBundle, Figures(Ordered(figures))));
+        if (Ordered(faces) is { Count: > 0 } faceList) bundles.Add((FacesBundle, Faces(faceList)));
         bundles.Add((LobbyPictures.BundlePath, LobbyPictures.Bundle()));
         bundles.Add((PanelPictures.BundlePath, PanelPictures.Bundle()));
         bundles.Add(("other/standin_info", new BundleWriter("standin_info")
@@ -350,6 +371,35 @@ public sealed class StandInBundles
         return writer.ToArray();
     }
 
+    /// <summary>
+    /// One round talking face per library entry, sprite "IMAGE_battle" (the balloon's name for it), with its material
+    /// "MATmat" and the round mask "MATAlpha" (the pools' naming rule).
+    /// </summary>
+    private static byte[] Faces(IReadOnlyList<StandInFace> faces)
+    {
+        var writer = new BundleWriter("chara_faces");
+        var full = new RectInt(0, 0, PartPictures.FaceSide, PartPictures.FaceSide);
+        foreach (var face in faces.DistinctBy(f => f.Image))
+        {
+            var name = face.Image + "_battle";
+            var canvas = new PixelCanvas(PartPictures.FaceSide, PartPictures.FaceSide);
+            PartPictures.Face(canvas, face.Image);
+            writer.AddTexture(name, canvas.ToTexture(full, name).EncodeToPng())
+                .AddSprite(name, new SpriteDescription(name, 0, 0, PartPictures.FaceSide, PartPictures.FaceSide, new Vector2(0.5f)));
+        }
+        foreach (var material in faces.Select(f => f.Material).Where(m => m.Length > 0).Distinct(StringComparer.Ordinal))
+        {
+            var mask = new PixelCanvas(PartPictures.FaceSide, PartPictures.FaceSide);
+            mask.Circle(PartPictures.FaceSide / 2f, PartPictures.FaceSide / 2f, PartPictures.FaceSide / 2f, new Color32(255, 255, 255));
+            writer.AddTexture(material + "Alpha", mask.ToTexture(full, material + "Alpha").EncodeToPng())
+                .AddMaterial(material + "mat", new MaterialDescription(Looks.MaskPremultiplied, Vector4.One)
+                {
+                    Textures = new Dictionary<string, string> { [Material.MaskTextureProperty] = material + "Alpha" },
+                });
+        }
+        return writer.ToArray();
+    }
+
     private static Texture Solid(int side, Color32 colour)
     {
         var t = new Texture(side, side);
@@ -380,6 +430,9 @@ public sealed class StandInBundles
             .ToArray();
     }
 }
+
+/// <summary>What the generator needs of a library character's talking face: its picture name and its material's base name.</summary>
+public readonly record struct StandInFace(string Image, string Material);
 
 /// <summary>What the generator needs of a card's board figure: its picture name and its material's base name.</summary>
 public readonly record struct StandInFigure(string Image, string Material);

@@ -116,6 +116,45 @@ public sealed class TutorialScriptTests
     }
 
     [Fact]
+    public void After_a_refused_registration_the_titles_touch_plays_a_second_tutorial_from_its_start_to_registration()
+    {
+        using var w = new TutorialWorld();
+        var first = w.Server;
+        var firstOverlay = first.Overlay;
+        Play(w, P.End);
+        w.Settle();
+        Assert.Equal(PlayerState.AvatarRegister, Player.Instance.GetState());
+
+        // The refused creation leaves the player registering and goes back to the title, whose touch starts the tutorial.
+        var title = new Orvalen.Engine.SceneObject("Title").AddComponent<Orvalen.Shell.TitleController>();
+        title.Touch();
+        w.Driver.Frames(2);
+        Assert.Equal(PlayerState.Tutorial, Player.Instance.GetState());
+        w.Reopen();
+
+        var second = w.Server;
+        Assert.True(first.IsStopped);
+        Assert.NotSame(first, second);
+        Assert.True(second.Phase is P.Ready or P.ShowInfo1 or P.WaitTap, "the second duel is in " + second.Phase);
+        Assert.NotSame(firstOverlay, second.Overlay);
+        w.Driver.Until("the second duel's first panel", () => second.Phase == P.WaitTap, maxFrames: 300);
+        Assert.Equal(1f, second.Overlay!.Alpha);
+        Assert.True(second.Panel(0)!.ActiveSelf);
+        Assert.All(Enumerable.Range(1, TutorialServer.PanelCount - 1), i => Assert.False(second.Panel(i)!.ActiveSelf));
+        Assert.Equal([0, 0], second.TutorialSP);
+        Assert.Equal([50, 50], second.TutorialHP);
+
+        // The pupil's deck choice answers the first confirmation it sees.
+        w.Asks.Clear();
+        Play(w, P.End);
+        w.Settle();
+        Assert.Equal(["Register True", "Register True"], w.Switches);
+        Assert.Equal([23, 9], second.TutorialSP);
+        Assert.Equal(1, Player.Instance.StarterDeck);
+        Assert.Equal(2, w.Events.Count(e => e.StartsWith("ScGameFinish(", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_second_tutorial_duel_starts_afresh_and_the_first_servers_routines_do_nothing()
     {
         using var w = new TutorialWorld();

@@ -129,6 +129,30 @@ internal sealed class TutorialWorld : IDisposable
         pointer.Enqueue(new InputFrame());
     }
 
+    /// <summary>A tap, unless pointer frames are still waiting.</summary>
+    public void TapOnce()
+    {
+        if (pointer.Count == 0) Tap();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames with the pointer at <paramref name="at"/> (pixels from the bottom left), held or not.</summary>
+    public void Pointer(System.Numerics.Vector2 at, bool held, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            pointer.Enqueue(new InputFrame { MousePosition = at, MouseButtons = held ? 1 : 0 });
+            Driver.RunFrame();
+        }
+    }
+
+    /// <summary>Over the point for a frame, down for one, up for one, and a frame for the release to be seen.</summary>
+    public void Click(System.Numerics.Vector2 at)
+    {
+        Pointer(at, held: false, frames: 1);
+        Pointer(at, held: true, frames: 1);
+        Pointer(at, held: false, frames: 2);
+    }
+
     /// <summary>Runs frames, tapping whenever the pointer is idle, until <paramref name="condition"/> holds.</summary>
     public void TapUntil(string what, Func<bool> condition, int maxFrames = 6000) =>
         Driver.Until(what, () =>
