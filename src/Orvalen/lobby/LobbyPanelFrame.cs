@@ -22,14 +22,25 @@ internal static class LobbyPanelFrame
 
     public static string BoldFont => FontLibrary.BoldFont;
 
+    /// <summary>A panel's holder over the whole screen, so its dimmer covers the lobby and takes its touches.</summary>
+    public static SceneObject Holder(string name, Transform screen)
+    {
+        var rect = Placed<RectTransform>(name, screen, Vector2.Zero, Vector2.Zero);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        return rect.SceneObject;
+    }
+
     /// <summary>
-    /// A hidden panel under <paramref name="parent"/>: a full-screen dimmer that takes every touch, the panel with
+    /// A hidden panel under <paramref name="parent"/>: a full-screen dimmer, the panel with
     /// <paramref name="title"/> and a close button calling <paramref name="close"/>. Returns the root (shown and
     /// hidden as one) and the panel.
     /// </summary>
     public static (SceneObject Root, Transform Body) Build(string name, Transform parent, string title, Action close)
     {
         var root = Fill(name, parent, Dim);
+        // Only dims: the lobby's controls outside the panel stay in reach, as its header's options button.
+        root.IsRaycastTarget = false;
         var body = Panel("Panel", root.Transform, Vector2.Zero, Size, PanelColor);
         var caption = Text("Title", body.Transform, new Vector2(-200, 245), new Vector2(460, 50), 26, title, TextAnchor.MiddleLeft);
         caption.Font = BoldFont;

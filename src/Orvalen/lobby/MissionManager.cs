@@ -79,8 +79,7 @@ public sealed class MissionManager : Component, IRemoveMission
 
     public static MissionManager Build(Transform screen)
     {
-        var manager = new SceneObject(nameof(MissionManager)) { Layer = screen.SceneObject.Layer };
-        manager.Transform.SetParent(screen, keepWorldPose: false);
+        var manager = LobbyPanelFrame.Holder(nameof(MissionManager), screen);
         var popup = manager.AddComponent<MissionManager>();
         (popup.missionSelect, popup.content) = LobbyPanelFrame.BuildList("MissionSelect", manager.Transform, Localization.Get("ミッション"),
             popup.CloseMission, popup.RecieveAll, popup.OnReadedButton);

@@ -100,8 +100,7 @@ public sealed class PresentManager : Component, IPresentPopup
     /// <summary>Builds the popup on the lobby's screen; <paramref name="badge"/> is the lobby's present badge.</summary>
     public static PresentManager Build(Transform screen, SceneObject? badge, Label? badgeNum)
     {
-        var manager = new SceneObject(nameof(PresentManager)) { Layer = screen.SceneObject.Layer };
-        manager.Transform.SetParent(screen, keepWorldPose: false);
+        var manager = LobbyPanelFrame.Holder(nameof(PresentManager), screen);
         var popup = manager.AddComponent<PresentManager>();
         popup.badge = badge;
         popup.badgeNum = badgeNum;

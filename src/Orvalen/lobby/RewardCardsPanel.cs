@@ -231,8 +231,7 @@ public sealed class RewardCardsPanel : Component, IRewardCardsPopup
     /// <summary>Builds the hidden panel on the lobby's screen, below the screen until it slides up.</summary>
     public static RewardCardsPanel Build(Transform screen)
     {
-        var holder = new SceneObject(nameof(RewardCardsPanel)) { Layer = screen.SceneObject.Layer };
-        holder.Transform.SetParent(screen, keepWorldPose: false);
+        var holder = LobbyPanelFrame.Holder(nameof(RewardCardsPanel), screen);
         var panel = holder.AddComponent<RewardCardsPanel>();
         panel.dontTouch = Fill("DontTouch", holder.Transform, LobbyPanelFrame.Dim);
         panel.dontTouch.SceneObject.SetActive(false);
