@@ -145,8 +145,9 @@ public sealed class LobbyToDuelEndToEndTests : IDisposable
         {
             first.GoToBattle();
             driver.Until("the matchmaking screen", () => (matchmaking = host.FindOfType<MatchController>()) is not null, 60);
-            // The screen's connection and login waits poll once a second of game time: frames alone carry them.
-            driver.Until("the match login", () => MatchServer.Instance.IsLogin, 1800);
+            // The screen's connection and login waits poll once a second of game time: frames carry them, and each
+            // frame leaves the sessions' threads a moment, as a busy machine's replies come late.
+            driver.UntilWithEvents("the match login", () => MatchServer.Instance.IsLogin, 1800);
             driver.Until("the deck page", () => matchmaking!.DuelSelectDecks[0]!.SceneObject.ActiveSelf && matchmaking.HasStageInfo, 200);
         });
         Assert.Null(LobbyController.Instance);
@@ -163,8 +164,8 @@ public sealed class LobbyToDuelEndToEndTests : IDisposable
         });
         driver.Step("the duel starts and reaches its play phase", () =>
         {
-            driver.Until("the battle login", () => BattleServer.Instance.IsLogin, 1500);
-            driver.Until("the room record", () => Game.Instance.Going, 1500);
+            driver.UntilWithEvents("the battle login", () => BattleServer.Instance.IsLogin, 1500);
+            driver.UntilWithEvents("the room record", () => Game.Instance.Going, 1500);
             // The table's opening plays by frames alone.
             driver.Until("the ready report", () => Saw("CsSetReady"), 1500);
             driver.Until("the play phase", () => Game.Instance.IsPlaying, 1500);
@@ -176,7 +177,7 @@ public sealed class LobbyToDuelEndToEndTests : IDisposable
         {
             BattleServer.Instance.CsEntrantOnCancelAction();
             Assert.True(played.Wait(TimeSpan.FromSeconds(20)) && played.Result, string.Join(" / ", servers.BattleEndpoint.Problems));
-            driver.Until("the result record", () => Saw("ScGameFinish"), 900);
+            driver.UntilWithEvents("the result record", () => Saw("ScGameFinish"), 900);
             driver.Until("the result screen", () => (result = host.FindOfType<BattleResult>()) is { } r && r.SceneObject.ActiveInHierarchy, 400);
         });
 
