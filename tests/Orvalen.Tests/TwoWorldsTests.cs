@@ -115,7 +115,7 @@ public sealed class TwoWorldsTests
                 duel.Driver.Frames(300);
                 barrier.SignalAndWait();
                 StoryTitle = Story.ID(StoryId)?.Title;
-                RepliesTaken = editor.chaosiumShown.SequenceEqual([30, 25, 40, 60, 70]) ? 1 : 0;
+                RepliesTaken = editor.chaosiumShown.SequenceEqual([30, 25, 40, 20, 80]) ? 1 : 0;
                 Duel = (Game.Instance.Going, Game.Instance.MyIndex);
                 Language = Localization.CurrentLanguage;
                 Disconnect = ConstPhrase.NetworkDisconnect;

@@ -68,18 +68,21 @@ public sealed class LobbyAndMatchTests : IDisposable
         var player = servers.LobbyEndpoint.Account.Player;
         player.Gems = 100;
 
-        client.Send(CsDecompositionCard, 9005); // card 302: yellow, yields 4
+        // Amounts follow the master data's rarity table in the card's colour.
+        client.Send(CsDecompositionCard, 9005); // card 302: owned twice, and a stored deck holds both
+        Assert.Equal(ScErrorNo, RawClient.Id(client.Receive()));
+        client.Send(CsDecompositionCard, 9011); // card 305: red rarity 5, yields 150, one of two in a deck
         var broken = client.Receive();
         Assert.Equal(ScDecompositionResult, RawClient.Id(broken));
-        Assert.Equal([302, 9005, 30, 25, 40, 60, 84], Ints(broken, 2, 7));
+        Assert.Equal([305, 9011, 30, 25, 40, 210, 80], Ints(broken, 2, 7));
 
-        client.Send(CsCompositionCard, 305); // yellow, costs 90 of 84
+        client.Send(CsCompositionCard, 305); // red, costs 750 of 210
         Assert.Equal(ScErrorNo, RawClient.Id(client.Receive()));
         client.Send(CsCompositionCard, 306); // the gold version is never composed
         Assert.Equal(ScErrorNo, RawClient.Id(client.Receive()));
-        client.Send(CsCompositionCard, 1101); // red, costs 10
+        client.Send(CsCompositionCard, 1101); // blue rarity 1, costs 40 of 40
         Assert.Equal([1101], Ints(client.Receive(), 2, 1));
-        Assert.Equal(50, player.Chaosium[3]);
+        Assert.Equal(0, player.Chaosium[2]);
 
         // Each entry is paid in its own currency: white chaosium 30, red gems 40.
         client.Send(CsBuyShopItem, 4); // 120 white of 30

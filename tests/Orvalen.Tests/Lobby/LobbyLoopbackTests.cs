@@ -262,7 +262,7 @@ public sealed class LobbyLoopbackTests : IDisposable
             var (open, request, reply, arrived, again) = what switch
             {
                 "composition to the deck editor" => Case<DeckEditController>(() => lobby.CsCompositionCard(301), "ScCompositionResult",
-                    editor => editor.chaosiumShown.SequenceEqual([30, 25, 40, 60, 70]), () => lobby.ScCompositionResult(301, 1, 1, 1, 1, 1, 1)),
+                    editor => editor.chaosiumShown.SequenceEqual([30, 25, 40, 20, 80]), () => lobby.ScCompositionResult(301, 1, 1, 1, 1, 1, 1)),
                 _ => Case<LobbyController>(() => lobby.CsSendPromoCode("WELCOME"), "ScPromoCodeSuccess",
                     _ => alerts.SequenceEqual([LobbyController.PromoCodeSuccessText]), lobby.ScPromoCodeSuccess),
             };

@@ -137,10 +137,10 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
                 BuyCardPack(c, p, r.ReadInt(), r);
                 break;
             case CsDecompositionCard:
-                Decompose(c, p, r.ReadInt(), r);
+                Reply(c, r, CardCrafting.Decompose(p, r.ReadInt()));
                 break;
             case CsCompositionCard:
-                Compose(c, p, r.ReadInt(), r);
+                Reply(c, r, CardCrafting.Compose(p, r.ReadInt()));
                 break;
             case CsChangeAvatarPart:
                 ChangeOutfit(c, p, r.ReadText(), r);
@@ -150,10 +150,14 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
                 Reply(c, r, account.PromoCodes.Remove(promo) ? new ServerMessage(ScPromoCodeSuccess) : Error(ErrorPromoCode));
                 break;
             case CsDecompositionSurplusCards:
-                OfferSurplus(c, p, r.ReadByte() != 0, r);
+                var (offer, offered) = CardCrafting.OfferSurplus(p, r.ReadByte() != 0);
+                surplusOffered = offered;
+                Reply(c, r, offer);
                 break;
             case CsDecompositionSurplusCardsConfirmed:
-                BreakSurplus(c, p, r);
+                var result = CardCrafting.BreakSurplus(p, surplusOffered);
+                surplusOffered = [];
+                Reply(c, r, result);
                 break;
             case CsRecieveAchievementReward:
                 r.ReadInt();
@@ -299,79 +303,6 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
         var drawn = Lottery.Draw(pack);
         var gained = drawn.Select(card => new ServerMessage(ScGetCard).Int(Own(p, card)).Int(card)).ToList();
         Reply(c, r, [new ServerMessage(ScUpdateGem).Int(p.Gems), .. gained, new ServerMessage(ScGetLotCards).Ints(drawn)]);
-    }
-
-    private void Decompose(StandInConnection c, PlayerData p, int invId, ClientMessageReader r)
-    {
-        var owned = p.Cards.Find(x => x.InvId == invId);
-        var rule = owned is null ? null : account.Crafting.Find(x => x.CardId == owned.CardId);
-        if (owned is null || rule is null)
-        {
-            Reply(c, r, Error(ErrorGetCard));
-            return;
-        }
-        p.Cards.Remove(owned);
-        p.Chaosium[rule.Colour] += rule.DecomposeYield;
-        Reply(c, r, Crafted(p, ScDecompositionResult, owned.CardId, invId));
-    }
-
-    private void Compose(StandInConnection c, PlayerData p, int cardId, ClientMessageReader r)
-    {
-        // A rule without a cost (a gold card) can be broken down but not composed.
-        var rule = account.Crafting.Find(x => x.CardId == cardId);
-        if (rule is null || rule.ComposeCost <= 0 || p.Chaosium[rule.Colour] < rule.ComposeCost)
-        {
-            Reply(c, r, Error(ErrorGetCard));
-            return;
-        }
-        p.Chaosium[rule.Colour] -= rule.ComposeCost;
-        Reply(c, r, Crafted(p, ScCompositionResult, cardId, Own(p, cardId)));
-    }
-
-    private static ServerMessage Crafted(PlayerData p, int id, int cardId, int invId)
-    {
-        var m = new ServerMessage(id).Int(cardId).Int(invId);
-        foreach (var amount in p.Chaosium)
-            m.Int(amount);
-        return m;
-    }
-
-    // Copies beyond the copy limit of each card, the newest first.
-    private List<PlayerData.OwnedCard> SurplusCards(PlayerData p) =>
-        [.. p.Cards.GroupBy(x => x.CardId).SelectMany(g => g.Skip(account.CopyLimit))];
-
-    private void OfferSurplus(StandInConnection c, PlayerData p, bool includeGold, ClientMessageReader r)
-    {
-        var yields = new int[5];
-        var offered = new List<int>();
-        foreach (var card in SurplusCards(p))
-            if (account.Crafting.Find(x => x.CardId == card.CardId) is { } rule && (includeGold || !rule.Gold))
-            {
-                yields[rule.Colour] += rule.DecomposeYield;
-                offered.Add(card.InvId);
-            }
-        surplusOffered = [.. offered];
-        var m = new ServerMessage(ScDecompositionSurplusCardsConfirm);
-        foreach (var y in yields)
-            m.Int(y);
-        Reply(c, r, m);
-    }
-
-    private void BreakSurplus(StandInConnection c, PlayerData p, ClientMessageReader r)
-    {
-        var broken = new List<int>();
-        foreach (var invId in surplusOffered)
-            if (p.Cards.Find(x => x.InvId == invId) is { } card && account.Crafting.Find(x => x.CardId == card.CardId) is { } rule)
-            {
-                p.Cards.Remove(card);
-                p.Chaosium[rule.Colour] += rule.DecomposeYield;
-                broken.Add(invId);
-            }
-        surplusOffered = [];
-        var m = new ServerMessage(ScDecompositionSurplusCardsResult).Bool(broken.Count > 0);
-        foreach (var amount in p.Chaosium)
-            m.Int(amount);
-        Reply(c, r, m.Ints(broken));
     }
 
     private void ChangeOutfit(StandInConnection c, PlayerData p, string text, ClientMessageReader r)
