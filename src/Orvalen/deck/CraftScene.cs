@@ -87,6 +87,44 @@ public static class CraftScene
         group.SceneObject.SetActive(false);
         ui.surplusUIGroup = canvasGroup;
         controller.CraftUI = ui;
+        BuildSurplus(controller, ui, group.Transform, screen);
+    }
+
+    private static void BuildSurplus(DeckEditController controller, CraftUIManager ui, Transform group, Transform screen)
+    {
+        ui.surplusDecompoButton = Button("SurplusDecompoButton", group, new Vector2(-80, 0), new Vector2(190, 40), Localization.Get("余剰カード分解"), ui.ClickSurplusDecompoButton);
+        var goldFace = Panel("GoldCardLockButton", group, new Vector2(100, 0), new Vector2(150, 40), QuietButtonColor);
+        var gold = goldFace.SceneObject.AddComponent<Toggle>();
+        gold.TargetGraphic = goldFace;
+        var mark = Panel("On", goldFace.Transform, new Vector2(-60, 0), new Vector2(18, 18), GemColors[4]);
+        mark.IsRaycastTarget = false;
+        gold.Graphic = mark;
+        Text("Label", goldFace.Transform, new Vector2(12, 0), new Vector2(120, 40), 18, Localization.Get("金カード"));
+        ui.goldCardLockButton = gold;
+
+        var blocker = Panel("DontTouch", screen, Vector2.Zero, new Vector2(1280, 720), new Color(0, 0, 0, 0.35f));
+        blocker.SceneObject.SetActive(false);
+        ui.dontTouch = blocker.SceneObject;
+        var body = Panel("SurplusDecompositionPanel", screen, new Vector2(0, -720), new Vector2(620, 330), new Color(0.1f, 0.12f, 0.2f, 0.98f));
+        var panel = body.SceneObject.AddComponent<SurplusDecompositionPanel>();
+        panel.Editor = controller;
+        Text("Title", body.Transform, new Vector2(0, 130), new Vector2(580, 40), 26, Localization.Get("余剰カード分解"));
+        var gains = new Label[5];
+        for (var k = 0; k < 5; k++)
+        {
+            var x = -236 + k * 118;
+            Panel("Gem" + k, body.Transform, new Vector2(x - 30, 60), new Vector2(18, 18), GemColors[k]).IsRaycastTarget = false;
+            gains[k] = Text("Gain" + k, body.Transform, new Vector2(x + 14, 60), new Vector2(76, 34), 22, "", TextAnchor.MiddleLeft);
+        }
+        (panel.chaosiumWhiteText, panel.chaosiumGreenText, panel.chaosiumBlueText, panel.chaosiumRedText, panel.chaosiumYellowText) = (gains[0], gains[1], gains[2], gains[3], gains[4]);
+        var notice = Text("GoldCardContainText", body.Transform, new Vector2(0, 0), new Vector2(580, 34), 18, Localization.Get("※金カードも分解されます"));
+        notice.Color = GemColors[4];
+        notice.SceneObject.SetActive(false);
+        ui.goldCardContainText = notice.SceneObject;
+        panel.okButton = Button("OkButton", body.Transform, new Vector2(-110, -110), new Vector2(180, 52), "OK", panel.OkButtonClickHandler);
+        panel.cancelButton = Button("CancelButton", body.Transform, new Vector2(110, -110), new Vector2(180, 52), Localization.Get("キャンセル"), panel.ChancelButtonClickOkHandler, QuietButtonColor);
+        ui.surplusDecompoPanel = panel;
+        ui.surplusDecompoPanelRect = body.SceneObject.GetComponent<RectTransform>();
     }
 
     private static void BuildInfo(CardInfo info, ChaosiumViewer counters)

@@ -11,7 +11,7 @@ namespace Orvalen.Deck;
 /// reloads with twelve cards a page and the surplus controls appear; and back. The mode button is off from the
 /// press until the switch ends, so switches never overlap.
 /// </summary>
-public sealed class CraftUIManager : Component
+public sealed partial class CraftUIManager : Component
 {
     public const float BaseScreenWidth = 1280f;
     public const float SlideSeconds = 0.5f;
@@ -178,8 +178,7 @@ public sealed class CraftUIManager : Component
         into.Join(rect.Transform.MoveLocalTo(at with { X = x }, SlideSeconds).WithEase(Ease.InExpo));
     }
 
-    private void Run(Sequence sequence)
-    {
-        if (Editor is { } editor) editor.JoinTween(sequence);
-    }
+    // The switch plays on its own: offered to an editor animation already playing it would be ignored, and the
+    // mode button would stay off.
+    private void Run(Sequence sequence) => sequence.BindTo(SceneObject);
 }

@@ -312,23 +312,16 @@ public partial class DeckEditController : BaseController, IDeckEditReplies, IDec
     }
 
     /// <summary>Offers the surplus breakdown, or says there is nothing to break down when it would yield nothing.</summary>
-    public void SurplusDecompositionConfirm(int chaosiumWhite, int chaosiumGreen, int chaosiumBlue, int chaosiumRed, int chaosiumYelllow)
-    {
-        int[] amounts = [chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow];
-        if (amounts.Sum(a => (long)a) != 0)
-            surplusPanel = amounts;
-        else
-            Alert(SurplusDecompositionNothingCardsText);
-    }
+    public void SurplusDecompositionConfirm(int chaosiumWhite, int chaosiumGreen, int chaosiumBlue, int chaosiumRed, int chaosiumYelllow) =>
+        OnSurplusOffer([chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow]);
 
-    /// <summary>A breakdown carried out removes the listed copies and closes the panel; a refused one leaves it open.</summary>
+    /// <summary>
+    /// The breakdown's result: carried out, its copies leave the binder; either way the counters run to the totals
+    /// the session has stored and a waiting panel slides out.
+    /// </summary>
     public void SurplusDecompositionResult(bool success, int chaosiumWhite, int chaosiumGreen, int chaosiumBlue, int chaosiumRed, int chaosiumYelllow, int[] cardInvIds)
     {
-        if (!success)
-            return;
-        foreach (var invId in cardInvIds)
-            CardInventory.DeleteCardInventory(invId);
-        surplusPanel = null;
+        OnSurplusResult(success, cardInvIds ?? []);
         ShowChaosium(chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow);
     }
 

@@ -328,7 +328,12 @@ public sealed class LobbyServer : Server, ILobbyMessages
     /// <summary>The totals are the avatar's whether or not the breakdown was carried out.</summary>
     public void ScDecompositionSurplusCardsResult(bool success, int chaosiumWhite, int chaosiumGreen, int chaosiumBlue, int chaosiumRed, int chaosiumYelllow, int[] cardInvIds)
     {
-        OnAvatar(nameof(ScDecompositionSurplusCardsResult), a => a.UpdateChaosium(chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow));
+        OnAvatar(nameof(ScDecompositionSurplusCardsResult), a =>
+        {
+            a.UpdateChaosium(chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow);
+            if (!success) return;
+            foreach (var invId in cardInvIds ?? []) a.RemoveCard(invId);
+        });
         Router.Deliver<IDeckEditReplies>(nameof(ScDecompositionSurplusCardsResult),
             s => s.SurplusDecompositionResult(success, chaosiumWhite, chaosiumGreen, chaosiumBlue, chaosiumRed, chaosiumYelllow, cardInvIds));
     }

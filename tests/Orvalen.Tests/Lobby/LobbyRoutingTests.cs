@@ -104,22 +104,36 @@ public sealed class LobbyRoutingTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_surplus_breakdown_still_sets_the_totals_and_leaves_the_panel_open()
+    public void A_refused_surplus_breakdown_sets_the_totals_and_ends_the_operation_and_an_offer_nobody_asked_for_is_dropped()
     {
         var editor = Screen<DeckEditController>();
-        lobby.ScDecompositionSurplusCardsConfirm(0, 0, 0, 0, 0);
         lobby.ScDecompositionSurplusCardsConfirm(1, 0, 0, 2, 0);
+        RunFrames(2);
+        Assert.Null(editor.surplusPanel);
+
+        editor.SurplusDecomposition(false);
+        lobby.ScDecompositionSurplusCardsConfirm(0, 0, 0, 0, 0);
+        RunFrames(2);
+        Assert.Equal([DeckEditController.SurplusDecompositionNothingCardsText], alerts);
+        Assert.True(editor.CanStartSurplus);
+
+        editor.SurplusDecomposition(false);
+        lobby.ScDecompositionSurplusCardsConfirm(1, 0, 0, 2, 0);
+        RunFrames(2);
+        Assert.Equal([1, 0, 0, 2, 0], editor.surplusPanel!);
+        editor.SurplusDecompositionStart(null, EventArgs.Empty);
         lobby.ScDecompositionSurplusCardsResult(false, 7, 7, 7, 7, 7, [602]);
         Assert.Equal(7, avatar.ChaosiumYellow);
-        RunFrames(4);
-        Assert.Equal([DeckEditController.SurplusDecompositionNothingCardsText], alerts);
-        Assert.Equal([1, 0, 0, 2, 0], editor.surplusPanel!);
+        RunFrames(2);
+        Assert.Equal([7, 7, 7, 7, 7], editor.chaosiumShown);
+        Assert.Null(editor.surplusPanel);
+        Assert.True(editor.CanStartSurplus);
         Assert.NotNull(CardInventory.GetCardInventory(602));
 
         lobby.ScDecompositionSurplusCardsResult(true, 8, 8, 8, 8, 8, [602]);
-        RunFrames(2);
-        Assert.Null(editor.surplusPanel);
         Assert.Null(CardInventory.GetCardInventory(602));
+        RunFrames(2);
+        Assert.Equal([8, 8, 8, 8, 8], editor.chaosiumShown);
         Close(editor);
     }
 
