@@ -13,6 +13,7 @@ namespace Orvalen.Desktop.Tests;
 /// panel before and during a play phase, the sun in its window. Without a display it starts a virtual one.
 /// The pictures are kept as battle-scene.png and battle-scene.start.png beside the test assembly.
 /// </summary>
+[Collection(WindowFontsCollection.Name)]
 public class BattleScenePictureTests(ITestOutputHelper output)
 {
     [WindowFact]

@@ -3,8 +3,9 @@ using static Orvalen.Desktop.Tests.ScreenPixels;
 namespace Orvalen.Desktop.Tests;
 
 /// <summary>
-/// The run command's returning player builds a deck: deck select's new-deck slot, the editor, a binder card dragged
-/// into segment 1, Save, Yes to the short-deck question, the saved notice, and deck select with the new deck.
+/// The run command's returning player builds a deck: deck select's new-deck slot, the editor and a card's information,
+/// a binder card dragged into segment 1, Save, Yes to the short-deck question, the saved notice, and deck select with
+/// the new deck.
 /// </summary>
 public class DeckEditorWindowTests
 {
@@ -30,6 +31,15 @@ public class DeckEditorWindowTests
         Assert.True(count >= 30, $"the first card's count label has {count} white pixels");
         var emptyRow = At(editor, 1085, 150);
         Assert.True(Math.Abs(emptyRow.B - list.B) < 12, $"no tile yet {emptyRow}, list {list}");
+
+        // The card information over the binder's place: the dark panel, the card view at its left, the name line.
+        var info = run.Screenshots["deck-editor-info.png"];
+        var panel = At(info, 600, 500);
+        Assert.True(panel.R < 25 && panel.B < 35, $"information panel {panel}");
+        var infoCard = At(info, 160, 330);
+        Assert.True(infoCard.R > 180 && infoCard.G < 60, $"information card's picture {infoCard}");
+        var nameLine = Count(info, (295, 505, 178, 202), p => p is { R: > 200, G: > 200, B: > 200 });
+        Assert.True(nameLine >= 60, $"the name line has {nameLine} white pixels");
 
         // After the drag: a tile row in segment 1, its face in the character colour, and the tab named 003.
         var added = run.Screenshots["deck-editor-added.png"];

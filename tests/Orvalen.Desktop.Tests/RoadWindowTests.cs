@@ -64,7 +64,8 @@ public class RoadWindowTests
             var p = picture.GetPixel(x, y);
             Assert.True(p.R is > 20 and < 45 && p.G is > 30 and < 55 && p.B is > 25 and < 50 && p.G > p.B, $"lobby background at {x},{y}: {p}");
         }
-        var gold = Count(picture, 340, 940, 720 - 300, 720 - 190, p => p.R > 200 && p.G > 180 && p.B is > 100 and < 180);
+        // Right of the avatar, whose fair hair reaches into the logo's old place.
+        var gold = Count(picture, 640, 940, 720 - 300, 720 - 190, p => p.R > 200 && p.G > 180 && p.B is > 100 and < 180);
         Assert.True(gold == 0, $"lobby: {gold} gold pixels where the title's logo was");
         var heading = Count(picture, 540, 740, 720 - 75, 720 - 15, p => p.R > 200 && p.G > 200 && p.B > 200);
         Assert.True(heading >= 100, $"lobby heading: {heading} white pixels");

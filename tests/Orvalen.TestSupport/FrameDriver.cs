@@ -102,6 +102,26 @@ public sealed class FrameDriver
         }
     }
 
+    /// <summary>
+    /// For a condition that needs frames (game-time polls, tweens) and another thread's events alike: a frame that
+    /// leaves it false first waits a moment for a <see cref="Wake"/>, so slow replies on a busy machine cost wall
+    /// time instead of the frame budget. Wakes are not required: the frames go on without them.
+    /// </summary>
+    public void UntilWithEvents(string what, Func<bool> condition, int maxFrames = 600, double? seconds = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; !condition(); i++)
+        {
+            if (i >= maxFrames) throw Timeout(what, maxFrames);
+            RunFrame(seconds);
+            if (condition()) return;
+            woken.Wait(EventPause);
+        }
+    }
+
+    /// <summary>How long <see cref="UntilWithEvents"/> waits for an event after a frame.</summary>
+    public TimeSpan EventPause { get; set; } = TimeSpan.FromMilliseconds(10);
+
     /// <summary>Lets a waiting <see cref="UntilWoken"/> run its next frame; callable from any thread.</summary>
     public void Wake() => woken.Release();
 

@@ -47,6 +47,7 @@ public sealed class StandInServers : IDisposable
         DataEndpoint = new DataHandler(new Handshake(Accounts, DataHandler.Ids, acknowledgement), DataConfig, Accounts);
         foreach (var d in BattleScenarios.Duels)
             DataConfig.Profiles[d.OpponentId] = new DataConfig.Profile(d.OpponentName, d.OpponentLevel, d.OpponentParts);
+        SampleStories.AddTo(DataConfig);
         Data = new StandInListener(() => DataEndpoint, dataPort);
         MatchEndpoint = new MatchHandler(new Handshake(Accounts, MatchHandler.Ids, acknowledgement))
         {

@@ -31,6 +31,7 @@ internal static class DuelSandbox
         if (scenario == DiceFiguresSandbox.Scenario) DiceFiguresSandbox.Register(host);
         if (scenario == SandboxSeats.Scenario) SandboxSeats.Register(host);
         if (scenario == HandSandbox.Scenario) HandSandbox.Register(host);
+        if (scenario == HandSandbox.DropsScenario) HandSandbox.Register(host);
         if (scenario == SeatsSandbox.Scenario) SeatsSandbox.Register(host);
         if (ResultSandbox.IsScenario(scenario)) ResultSandbox.Register(host);
         if (scenario == PilesSandbox.Scenario) PilesSandbox.Register(host);

@@ -5,13 +5,16 @@ using Orvalen.Shell;
 namespace Orvalen.Desktop.Sandbox;
 
 /// <summary>
-/// The sandbox's hand (scenario "hand"): logs the moments its script takes pictures of (the strip switched on, the got
+/// The sandbox's hand (scenarios "hand" and "hand-drops"): logs the moments its script takes pictures of (the strip switched on, the got
 /// and next-back piles growing, gesture dispatch switching), keeps a marker on the middle monster for the script's pointer,
 /// and F2 switches the touch strip's outline (its slot band and both borders) on and off.
 /// </summary>
 internal static class HandSandbox
 {
     public const string Scenario = "hand";
+
+    /// <summary>The two drops from the hand onto the middle monster, the second refused: the same logs and marker.</summary>
+    public const string DropsScenario = "hand-drops";
 
     public const Key OutlineKey = Key.F2;
 

@@ -56,6 +56,8 @@ public sealed class DesktopRendering : IDisposable
         resolution.Dispose();
         Engine.Fonts.Attach(null);
         if (Graphics.Backend == Renderer) Graphics.Backend = null;
+        // Layout must not go on measuring with fonts that are gone.
+        if (Label.Measurer == Fonts) Label.Measurer = FixedAdvanceTextMeasurer.Instance;
         Renderer.Dispose();
         Fonts.Dispose();
     }

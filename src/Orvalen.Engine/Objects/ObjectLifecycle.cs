@@ -77,6 +77,7 @@ internal sealed class ObjectLifecycle
     public void Kill(Component component)
     {
         component.Destroyed = true;
+        component.Owner?.ComponentsChanged();
         Routine.StopAll(component);
         deadComponents.Add(component);
         compactUpdates |= component.InUpdateList;
@@ -150,6 +151,7 @@ internal sealed class ObjectLifecycle
             {
                 TearDown(component);
                 component.Owner!.ComponentList.Remove(component);
+                component.Owner.ComponentsChanged();
             }
         }
     }

@@ -11,6 +11,15 @@ public sealed class SceneObject
     private string name;
     private int layer;
 
+    // The layout pass asks every object for the same few components on every frame; found again only when
+    // the components change.
+    private int componentsVersion, layoutPartsVersion = -1;
+    private RectTransform? layoutRect;
+    private LayoutGroup? layoutGroup;
+    private LayoutElement? layoutElement;
+    private ContentSizeFitter? sizeFitter;
+    private AspectRatioFitter? aspectFitter;
+
     public SceneObject(string name = "SceneObject")
         : this(GameHost.Current, name, null)
     {
@@ -134,8 +143,30 @@ public sealed class SceneObject
         if (component.Owner is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this, Host.Objects.NextCreationIndex());
         components.Add(component);
+        componentsVersion++;
         Host.Objects.Refresh(component);
         return component;
+    }
+
+    /// <summary>A component was destroyed or taken off: what the layout pass found is to be found again.</summary>
+    internal void ComponentsChanged() => componentsVersion++;
+
+    /// <summary>The components the layout pass looks at, as <see cref="GetComponent{T}"/> finds them.</summary>
+    internal (RectTransform? Rect, LayoutGroup? Group, LayoutElement? Element, ContentSizeFitter? SizeFitter, AspectRatioFitter? AspectFitter) LayoutParts
+    {
+        get
+        {
+            if (layoutPartsVersion != componentsVersion)
+            {
+                layoutRect = GetComponent<RectTransform>();
+                layoutGroup = GetComponent<LayoutGroup>();
+                layoutElement = GetComponent<LayoutElement>();
+                sizeFitter = GetComponent<ContentSizeFitter>();
+                aspectFitter = GetComponent<AspectRatioFitter>();
+                layoutPartsVersion = componentsVersion;
+            }
+            return (layoutRect, layoutGroup, layoutElement, sizeFitter, aspectFitter);
+        }
     }
 
     public T? GetComponent<T>() where T : class
@@ -198,7 +229,11 @@ public sealed class SceneObject
 
     internal List<Component> ComponentList => components;
 
-    internal void MarkDead() => Alive = false;
+    internal void MarkDead()
+    {
+        Alive = false;
+        componentsVersion++;
+    }
 
     internal void SetActiveInHierarchy(bool value) => ActiveInHierarchy = value;
 

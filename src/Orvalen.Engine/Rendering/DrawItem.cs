@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Orvalen.Engine;
 
@@ -29,4 +30,19 @@ public struct DrawItem
     public bool Clipped;
     public Mesh? Mesh;
     public ITextDraw? Text;
+}
+
+internal static class DrawItems
+{
+    /// <summary>
+    /// A new empty item at the end of <paramref name="into"/>, to be filled in place: an item is large, and
+    /// building one and then adding it copies it twice.
+    /// </summary>
+    public static ref DrawItem Append(List<DrawItem> into)
+    {
+        CollectionsMarshal.SetCount(into, into.Count + 1);
+        ref var item = ref CollectionsMarshal.AsSpan(into)[^1];
+        item = default;
+        return ref item;
+    }
 }

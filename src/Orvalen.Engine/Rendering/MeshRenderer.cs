@@ -14,29 +14,20 @@ public sealed class MeshRenderer : Renderer
         var mesh = filter?.SharedMesh;
         if (mesh is null) return;
         var m = EffectiveMaterial;
-        var item = new DrawItem
-        {
-            Kind = DrawItemKind.Mesh,
-            Source = this,
-            Mesh = mesh,
-            World = Transform.LocalToWorld,
-            Color = m.Color,
-            Texture = m.MainTexture,
-            Mask = m.MaskTexture,
-            Look = m.Look,
-            AlphaReference = m.GetFloat(Material.RangeProperty),
-            Uv = new Rect(0, 0, 1, 1),
-        };
-        if (IsOpaque(m))
-        {
-            item.Depth = DepthMode.Write;
-            sink.AddOpaque(item);
-        }
-        else
-        {
-            item.Depth = DepthMode.Test;
-            sink.AddTransparent(item, SortingLayerIndex, SortingOrder, Transform.Position, CreationIndex);
-        }
+        bool opaque = IsOpaque(m);
+        // Filled where it lies in the list: building it first and adding it would copy a large item twice.
+        ref var item = ref opaque ? ref sink.NewOpaque() : ref sink.NewTransparent(SortingLayerIndex, SortingOrder, Transform.Position, CreationIndex);
+        item.Kind = DrawItemKind.Mesh;
+        item.Source = this;
+        item.Mesh = mesh;
+        item.World = Transform.LocalToWorld;
+        item.Color = m.Color;
+        item.Texture = m.MainTexture;
+        item.Mask = m.MaskTexture;
+        item.Look = m.Look;
+        item.AlphaReference = m.GetFloat(Material.RangeProperty);
+        item.Uv = new Rect(0, 0, 1, 1);
+        item.Depth = opaque ? DepthMode.Write : DepthMode.Test;
     }
 
     internal static bool IsOpaque(Material m) => m.Look == Look.Default && m.Color.A >= 1f && !m.Transparent;

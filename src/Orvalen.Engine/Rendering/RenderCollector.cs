@@ -47,12 +47,14 @@ internal sealed class RenderCollector
 
     public float DistanceTo(Vector3 world) => Vector3.Dot(world - CameraPosition, CameraForward);
 
-    public void AddOpaque(in DrawItem item) => Opaque.Add(item);
+    /// <summary>A new opaque item to fill in place.</summary>
+    public ref DrawItem NewOpaque() => ref DrawItems.Append(Opaque);
 
-    public void AddTransparent(in DrawItem item, int layer, int order, Vector3 position, long creation)
+    /// <summary>A new transparent item of its own group, to fill in place.</summary>
+    public ref DrawItem NewTransparent(int layer, int order, Vector3 position, long creation)
     {
         Entries.Add(new Entry { Layer = layer, Order = order, Distance = DistanceTo(position), Creation = creation, Start = Transparent.Count, Count = 1 });
-        Transparent.Add(item);
+        return ref DrawItems.Append(Transparent);
     }
 
     /// <summary>Starts a group whose items are added to <see cref="Transparent"/> until <see cref="EndGroup"/>.</summary>
@@ -68,7 +70,8 @@ internal sealed class RenderCollector
     {
         items.AddRange(Opaque);
         Entries.Sort(entryOrder);
-        foreach (var e in Entries)
-            for (int i = 0; i < e.Count; i++) items.Add(Transparent[e.Start + i]);
+        // Whole groups at once: copying items one by one through the indexer costs two copies each.
+        var transparent = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Transparent);
+        foreach (var e in Entries) items.AddRange(transparent.Slice(e.Start, e.Count));
     }
 }

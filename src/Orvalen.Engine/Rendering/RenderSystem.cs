@@ -102,8 +102,8 @@ public sealed class RenderSystem
             var mode = canvas.EffectiveMode;
             if (mode == RenderMode.WorldSpace && canvas.WorldDrawn && UnderCanvas(canvas.Transform) is false)
             {
-                var item = WorldCanvasQuad(canvas, DepthMode.Test);
-                c.AddTransparent(item, SortingLayers.IndexOf(canvas.SortingLayerName), canvas.SortingOrder, canvas.Transform.Position, canvas.CreationIndex);
+                FillWorldCanvasQuad(ref c.NewTransparent(SortingLayers.IndexOf(canvas.SortingLayerName), canvas.SortingOrder, canvas.Transform.Position, canvas.CreationIndex),
+                    canvas, DepthMode.Test);
             }
             else if (mode == RenderMode.ScreenSpaceCamera && canvas.WorldCamera == cam && canvas.IsRoot)
             {
@@ -170,17 +170,18 @@ public sealed class RenderSystem
         }
     }
 
-    private static DrawItem WorldCanvasQuad(Canvas canvas, DepthMode depth) => new()
+    // Filled in place: a draw item is large, and copies of it cost.
+    private static void FillWorldCanvasQuad(ref DrawItem item, Canvas canvas, DepthMode depth)
     {
-        Kind = DrawItemKind.Quad,
-        Source = canvas,
-        World = canvas.Transform.LocalToWorld,
-        Rect = canvas.RectTransform.Rect,
-        Uv = new Rect(0, 0, 1, 1),
-        Texture = canvas.WorldTarget,
-        Color = Color.White,
-        Depth = depth,
-    };
+        item.Kind = DrawItemKind.Quad;
+        item.Source = canvas;
+        item.World = canvas.Transform.LocalToWorld;
+        item.Rect = canvas.RectTransform.Rect;
+        item.Uv = new Rect(0, 0, 1, 1);
+        item.Texture = canvas.WorldTarget;
+        item.Color = Color.White;
+        item.Depth = depth;
+    }
 
     /// <summary>
     /// Adds a canvas's items in hierarchy order: groups multiply alpha, masks clip, graphics and renderers
@@ -219,7 +220,11 @@ public sealed class RenderSystem
                     clip = clip is { } old ? Intersect(old, r) : r;
                     break;
                 case Canvas { Enabled: true, RenderMode: RenderMode.WorldSpace } inner when inner != root:
-                    if (inner.WorldDrawn) Add(ref ctx, WorldCanvasQuad(inner, ctx.Depth), alpha, clip);
+                    if (inner.WorldDrawn)
+                    {
+                        FillWorldCanvasQuad(ref DrawItems.Append(ctx.Into), inner, ctx.Depth);
+                        Fix(ref ctx, ctx.Into.Count - 1, alpha, clip);
+                    }
                     return;
             }
         }
@@ -334,7 +339,7 @@ public sealed class RenderSystem
         hash.Add(h);
         hash.Add(rect);
         hash.Add(res);
-        foreach (var it in items)
+        foreach (ref readonly var it in CollectionsMarshal.AsSpan(items))
         {
             hash.Add((int)it.Kind);
             if (it.Source is Graphic { Transform: var placed } && AddPoses(ref hash, placed, canvas.Transform)) { }

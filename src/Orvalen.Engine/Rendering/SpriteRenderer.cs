@@ -14,31 +14,32 @@ public sealed class SpriteRenderer : Renderer
     internal bool TryItem(out DrawItem item, DepthMode depth)
     {
         item = default;
-        var s = Sprite;
-        if (s is null) return false;
+        if (Sprite is not { } s) return false;
+        Fill(ref item, s, depth);
+        return true;
+    }
+
+    private void Fill(ref DrawItem item, Sprite s, DepthMode depth)
+    {
         var m = EffectiveMaterial;
         Vector2 size = s.UnitSize;
-        item = new DrawItem
-        {
-            Kind = DrawItemKind.Quad,
-            Source = this,
-            World = Transform.LocalToWorld,
-            Rect = new Rect(-s.Pivot.X * size.X, -s.Pivot.Y * size.Y, size.X, size.Y),
-            Uv = s.UvRect,
-            Texture = s.Texture,
-            Mask = m.MaskTexture,
-            Look = m.Look,
-            AlphaReference = m.GetFloat(Material.RangeProperty),
-            Color = Color * m.Color,
-            DoubleSided = true,
-            Depth = depth,
-        };
-        return true;
+        item.Kind = DrawItemKind.Quad;
+        item.Source = this;
+        item.World = Transform.LocalToWorld;
+        item.Rect = new Rect(-s.Pivot.X * size.X, -s.Pivot.Y * size.Y, size.X, size.Y);
+        item.Uv = s.UvRect;
+        item.Texture = s.Texture;
+        item.Mask = m.MaskTexture;
+        item.Look = m.Look;
+        item.AlphaReference = m.GetFloat(Material.RangeProperty);
+        item.Color = Color * m.Color;
+        item.DoubleSided = true;
+        item.Depth = depth;
     }
 
     internal override void Collect(RenderCollector sink)
     {
-        if (TryItem(out var item, DepthMode.Test))
-            sink.AddTransparent(item, SortingLayerIndex, SortingOrder, Transform.Position, CreationIndex);
+        // Filled where it lies in the list, not built and copied in.
+        if (Sprite is { } s) Fill(ref sink.NewTransparent(SortingLayerIndex, SortingOrder, Transform.Position, CreationIndex), s, DepthMode.Test);
     }
 }

@@ -26,6 +26,9 @@ public sealed class RichText
     /// <summary>The number of displayed units, the length a full reveal counts to.</summary>
     public int Count => items.Count;
 
+    /// <summary>How many of the items are icons (most texts have none, and drawing them need not look).</summary>
+    internal int IconCount { get; private set; }
+
     public static readonly RichText Empty = new("");
 
     public static RichText Parse(string? text, bool richText = true)
@@ -81,6 +84,9 @@ public sealed class RichText
             if (rune.Value != '\r') items.Add(Styled(rune, open));
             i += Math.Max(1, used);
         }
+        IconCount = 0;
+        foreach (var item in items)
+            if (item.IsIcon) IconCount++;
     }
 
     private static RichTextItem Styled(Rune rune, List<(TagKind Kind, Color Color)> open)

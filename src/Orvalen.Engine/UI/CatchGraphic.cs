@@ -7,6 +7,6 @@ public class CatchGraphic : Graphic
 
     internal override void Populate(List<DrawItem> into)
     {
-        if (Color.A > 0) into.Add(Quad(RectTransform.Rect, null, new Rect(0, 0, 1, 1)));
+        if (Color.A > 0) AddQuad(into, RectTransform.Rect, null, new Rect(0, 0, 1, 1));
     }
 }

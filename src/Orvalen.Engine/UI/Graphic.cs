@@ -70,23 +70,22 @@ public abstract class Graphic : Component
     internal virtual bool HitLocal(System.Numerics.Vector2 local) => RectTransform.Rect.Contains(local);
 
     /// <summary>Material-derived parts of a quad: mask, look, fade reference, tint.</summary>
-    internal DrawItem Quad(Rect rect, ITexture? texture, Rect uv)
+    /// <summary>Adds this graphic's quad to <paramref name="into"/>, written in place: a draw item is large, and copying it costs.</summary>
+    internal void AddQuad(List<DrawItem> into, Rect rect, ITexture? texture, Rect uv)
     {
         var m = material;
-        return new DrawItem
-        {
-            Kind = DrawItemKind.Quad,
-            Source = this,
-            World = Transform.LocalToWorld,
-            Rect = rect,
-            Uv = uv,
-            Texture = texture,
-            Mask = m?.MaskTexture,
-            Look = m?.Look ?? Look.Default,
-            AlphaReference = m?.GetFloat(Engine.Material.RangeProperty) ?? 0,
-            Color = DrawColor,
-            Depth = DepthMode.None,
-        };
+        ref var item = ref DrawItems.Append(into);
+        item.Kind = DrawItemKind.Quad;
+        item.Source = this;
+        item.World = Transform.LocalToWorld;
+        item.Rect = rect;
+        item.Uv = uv;
+        item.Texture = texture;
+        item.Mask = m?.MaskTexture;
+        item.Look = m?.Look ?? Look.Default;
+        item.AlphaReference = m?.GetFloat(Engine.Material.RangeProperty) ?? 0;
+        item.Color = DrawColor;
+        item.Depth = DepthMode.None;
     }
 
     protected internal override void OnCreated() => _ = RectTransform;

@@ -59,7 +59,7 @@ public sealed class Image : Graphic, ILayoutElement
             r = r with { Width = r.Width * fill };
             uv = uv with { Width = uv.Width * fill };
         }
-        into.Add(Quad(r, sprite?.Texture, uv));
+        AddQuad(into, r, sprite?.Texture, uv);
     }
 
     LayoutSizes ILayoutElement.GetSizes(int axis)

@@ -229,20 +229,19 @@ public sealed class Label : Graphic, ILayoutElement, ITextDraw
         var layout = Layout;
         if (layout.Glyphs.Count == 0) return;
         var material = Material;
-        into.Add(new DrawItem
-        {
-            Kind = DrawItemKind.Text,
-            Source = this,
-            Text = this,
-            World = Transform.LocalToWorld,
-            Color = material is null ? Tint : Tint * material.Color,
-            Depth = DepthMode.None,
-        });
+        ref var item = ref DrawItems.Append(into);
+        item.Kind = DrawItemKind.Text;
+        item.Source = this;
+        item.Text = this;
+        item.World = Transform.LocalToWorld;
+        item.Color = material is null ? Tint : Tint * material.Color;
+        item.Depth = DepthMode.None;
         AddIcons(into, layout);
     }
 
     private void AddIcons(List<DrawItem> into, TextLayout layout)
     {
+        if (Parsed.IconCount == 0) return;
         var items = Parsed.Items;
         int visible = this.visible < 0 ? int.MaxValue : this.visible;
         var origin = RectTransform.Rect.Min;

@@ -29,7 +29,7 @@ public static class Layout
     private static void Follow(Transform t)
     {
         if (!t.SceneObject.ActiveInHierarchy) return;
-        t.SceneObject.GetComponent<RectTransform>()?.FollowParent();
+        t.SceneObject.LayoutParts.Rect?.FollowParent();
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Follow(children[i]);
     }
@@ -39,7 +39,7 @@ public static class Layout
         if (!t.SceneObject.ActiveInHierarchy) return;
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Calculate(children[i], axis);
-        if (t.SceneObject.GetComponent<LayoutGroup>() is { Enabled: true } group)
+        if (t.SceneObject.LayoutParts.Group is { Enabled: true } group)
         {
             var list = ChildrenOf(t);
             group.CalculateTotals(axis, list);
@@ -50,9 +50,10 @@ public static class Layout
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy) return;
-        if (so.GetComponent<ContentSizeFitter>() is { Enabled: true } fitter) fitter.Fit(axis);
-        if (so.GetComponent<AspectRatioFitter>() is { Enabled: true } aspect) aspect.Fit(axis);
-        if (so.GetComponent<LayoutGroup>() is { Enabled: true } group) group.SetChildren(axis, ChildrenOf(t));
+        var parts = so.LayoutParts;
+        if (parts.SizeFitter is { Enabled: true } fitter) fitter.Fit(axis);
+        if (parts.AspectFitter is { Enabled: true } aspect) aspect.Fit(axis);
+        if (parts.Group is { Enabled: true } group) group.SetChildren(axis, ChildrenOf(t));
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Set(children[i], axis);
     }
@@ -67,8 +68,9 @@ public static class Layout
         {
             var so = children[i].SceneObject;
             if (!so.ActiveSelf) continue;
-            if (so.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true }) continue;
-            if (so.GetComponent<RectTransform>() is { } rt) list.Add(rt);
+            var parts = so.LayoutParts;
+            if (parts.Element is { Enabled: true, IgnoreLayout: true }) continue;
+            if (parts.Rect is { } rt) list.Add(rt);
         }
         return list;
     }

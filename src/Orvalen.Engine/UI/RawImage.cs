@@ -26,5 +26,5 @@ public sealed class RawImage : Graphic
         }
     }
 
-    internal override void Populate(List<DrawItem> into) => into.Add(Quad(RectTransform.Rect, texture, uv));
+    internal override void Populate(List<DrawItem> into) => AddQuad(into, RectTransform.Rect, texture, uv);
 }

@@ -44,7 +44,7 @@ public sealed class RectTransform : Component
             if (sizeDelta == value) return;
             sizeDelta = value;
             Version++;
-            epoch++;
+            changedAt = ++clock;
         }
     }
 
@@ -75,29 +75,34 @@ public sealed class RectTransform : Component
     {
         get
         {
-            // Sizes chain up to the canvas; remember the answer until any rect anywhere changes.
+            // Sizes chain up to the canvas; remember the answer until a rect up the chain changes.
             var parent = Transform.Parent;
             if (Fresh()) return size;
             // A new parent changes the sizes of everything below this object too.
             if (sizeEpoch != -1 && sizeParent != parent) epoch++;
             size = RectMath.Size(ParentRect, anchorMin, anchorMax, sizeDelta);
             sizeEpoch = epoch;
+            sizeAt = clock;
             sizeParent = parent;
             return size;
         }
     }
 
-    // Bumped by every change that can move a rect's size: any size delta, anchor or pivot, a new or gone rect.
+    // Bumped by the rare changes that can move any rect's size: a new or gone rect, a new parent.
     private static int epoch;
+    // Counts a rect's own changes of size delta, anchors or pivot: a size holds while no rect up its chain
+    // changed after it was worked out, so a bar shrinking every frame leaves every other rect's size alone.
+    private static long clock;
+    private long changedAt, sizeAt;
     private int sizeEpoch = -1;
     private Transform? sizeParent;
     private Vector2 size;
 
-    /// <summary>The remembered size still holds: no rect changed and no one up the chain has a new parent.</summary>
+    /// <summary>The remembered size still holds: no rect up the chain changed since, and none has a new parent.</summary>
     private bool Fresh()
     {
         for (var r = this; r is not null; r = r.ParentRectTransform)
-            if (r.sizeEpoch != epoch || r.sizeParent != r.Transform.Parent) return false;
+            if (r.sizeEpoch != epoch || r.sizeParent != r.Transform.Parent || r.changedAt > sizeAt) return false;
         return true;
     }
 
@@ -194,7 +199,7 @@ public sealed class RectTransform : Component
         var ap = Owner is null ? Vector2.Zero : AnchoredPosition;
         change();
         Version++;
-        epoch++;
+        changedAt = ++clock;
         if (Owner is null) return;
         anchorRef = RectMath.AnchorReference(ParentRect, anchorMin, anchorMax, pivot);
         refParent = Transform.Parent;

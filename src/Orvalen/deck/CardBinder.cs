@@ -43,6 +43,9 @@ public sealed class CardBinder : Component
     public Mode currentMode = Mode.Edit;
 
     private readonly List<Card> slotViews = [];
+
+    // What each view shows and how it is shaded, so a page filled again with the same card and look skips the shader.
+    private readonly Dictionary<Card, (int Id, CardShader.Type Look)> shaded = [];
     private HashSet<int>? owned;
     private KeyValuePair<int, List<CardInventory>>[] sortScratch = [];
 
@@ -280,9 +283,11 @@ public sealed class CardBinder : Component
         view.NewMark?.SceneObject.SetActive(BinderCache.isNewCard(cardId));
     }
 
-    private static void Shade(Card view, CardShader.Type look, Card.CardTouchMode mode)
+    private void Shade(Card view, CardShader.Type look, Card.CardTouchMode mode)
     {
         view.TouchMode = mode;
+        if (shaded.TryGetValue(view, out var was) && was == (view.ID, look)) return;
+        shaded[view] = (view.ID, look);
         view.CardShader?.SetShader(look);
     }
 

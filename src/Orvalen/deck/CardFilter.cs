@@ -117,7 +117,7 @@ public sealed class CardFilter
         var colors = explicitTypes.Contains(FilterType.Color) ? criteria[FilterType.Color] : null;
         var initial = searchPattern != DefaultMatchPattern ? Initial() : null;
         var name = searchString.Length > 0 ? searchString : null;
-        var result = new List<KeyValuePair<int, List<CardInventory>>>();
+        var result = new List<KeyValuePair<int, List<CardInventory>>>(entries.Count);
         foreach (var e in entries)
         {
             if (owned is not null && !owned.Contains(e.Key)) continue;

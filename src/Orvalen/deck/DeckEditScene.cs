@@ -37,12 +37,13 @@ public static class DeckEditScene
     public static readonly Color ToggleOn = new(0.95f, 0.8f, 0.3f, 1f);
     public static readonly Color IndicatorColor = new(1f, 0.85f, 0.2f, 1f);
 
-    // Binder view centres in canvas units: two rows of four in edit mode; views 8 to 11 widen the rows to six.
+    // Binder view centres in canvas units: two rows of four in edit mode; in craft mode, with the deck list slid aside,
+    // views 8 and 9 lengthen the first row to six and views 10 and 11 the second.
     private static readonly Vector2[] viewAt =
     [
         new(-465, 115), new(-285, 115), new(-105, 115), new(75, 115),
         new(-465, -150), new(-285, -150), new(-105, -150), new(75, -150),
-        new(-600, 115), new(-600, -150), new(200, 115), new(200, -150),
+        new(255, 115), new(435, 115), new(255, -150), new(435, -150),
     ];
 
     private static readonly Color[] colorTones =
@@ -82,6 +83,7 @@ public static class DeckEditScene
         BuildBinder(controller, screen);
         BuildDeckList(controller, screen);
         BuildCardInfo(controller, screen);
+        CraftScene.Build(controller, screen);
         return controller;
     }
 
@@ -239,6 +241,7 @@ public static class DeckEditScene
         deleteButton.DeleteButton = delete;
         delete.SceneObject.SetActive(false);
         controller.DeleteButton = deleteButton;
+        DeckNameControls.Build(controller, list.Transform, width);
     }
 
     private static void BuildCardInfo(DeckEditController controller, Transform screen)
@@ -331,6 +334,7 @@ public static class DeckEditScene
         tile.ToolTip = tip;
         Placed<RectTransform>("TopHit", root.Transform, new Vector2(0, 12), new Vector2(width, 25));
         Placed<RectTransform>("BottomHit", root.Transform, new Vector2(0, -12), new Vector2(width, 25));
+        CardTileHitArea.Attach(tile);
         return root;
     }
 }

@@ -128,6 +128,7 @@ public class BuyStoryPanel : CharaLevelFollower
         if (State == PanelState.Buying && Currency != EpisodePrice.RedGem && lib is not null && Player.Instance.Avatar is { } avatar
             && avatar.IsEnableStory(lib.CharacterId, storyNum))
             Pay(avatar, Currency, Price);
+        if (State == PanelState.Buying) Logger.Log("BuyStoryPanel: episode", storyNum, "bought");
         Cancel();
     }
 
@@ -162,7 +163,7 @@ public class BuyStoryPanel : CharaLevelFollower
         panel.PriceNumber = Text("PriceNumber", body.Transform, new Vector2(150, 10), new Vector2(160, 56), 40);
         panel.PriceNumber.Font = LobbyPanelFrame.BoldFont;
         panel.BuyButton = Button("BuyButton", body.Transform, new Vector2(-120, -120), new Vector2(200, 64), Localization.Get("購入"), panel.Buy);
-        panel.CancelButton = Button("CancelButton", body.Transform, new Vector2(120, -120), new Vector2(200, 64), Localization.Get("キャンセル"), panel.Cancel, QuietButtonColor);
+        panel.CancelButton = Button("BuyCancel", body.Transform, new Vector2(120, -120), new Vector2(200, 64), Localization.Get("キャンセル"), panel.Cancel, QuietButtonColor);
         body.SceneObject.SetActive(false);
         return panel;
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Orvalen.Engine;
 using Orvalen.Models;
@@ -73,7 +74,7 @@ public class CharaLibraryController : BaseController
         var controller = new SceneObject(nameof(CharaLibraryController)).AddComponent<CharaLibraryController>();
         var title = Text("Title", screen, new Vector2(-440, 315), new Vector2(360, 50), 30, Localization.Get("キャラクターライブラリ"), TextAnchor.MiddleLeft);
         title.Font = LobbyPanelFrame.BoldFont;
-        Button("LobbyButton", screen, new Vector2(-520, -315), new Vector2(200, 56), Localization.Get("ロビーへ"), controller.GoToLibrary, QuietButtonColor);
+        Button("LibraryBack", screen, new Vector2(-520, -315), new Vector2(200, 56), Localization.Get("ロビーへ"), controller.GoToLibrary, QuietButtonColor);
         var holder = Placed<RectTransform>("Charactor", screen, new Vector2(0, -10), new Vector2(1000, 560));
         controller.Charactor = holder.SceneObject;
         var (scroll, content) = PanelLook.ScrollView("ScrollView", holder.Transform, Vector2.Zero, new Vector2(1000, 560), LobbyPanelFrame.ListColor);
@@ -102,6 +103,7 @@ public class CharaWindow : BaseController
     public void SetLibrary(Library lib)
     {
         charaLib = lib;
+        SceneObject.Name = "CharaWindow" + lib.CharacterId.ToString(CultureInfo.InvariantCulture);
         abName?.Text = lib.AbName;
         nickName?.Text = lib.NickName;
         onImage?.SetActive(lib.On);

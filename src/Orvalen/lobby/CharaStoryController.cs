@@ -85,11 +85,11 @@ public class CharaStoryController : BaseController
         controller.NickName.Color = LobbyPanelFrame.CaptionInk;
         controller.NameAndLV = Text("NameAndLV", screen, new Vector2(120, 185), new Vector2(760, 40), 28, "", TextAnchor.MiddleLeft);
         controller.Caption = Text("Caption", screen, new Vector2(120, 80), new Vector2(760, 140), 22, "", TextAnchor.UpperLeft);
-        Button("LibraryButton", screen, new Vector2(520, -315), new Vector2(220, 56), Localization.Get("ライブラリへ"), controller.GoToCharaLibrary, QuietButtonColor);
+        Button("StoryBack", screen, new Vector2(520, -315), new Vector2(220, 56), Localization.Get("ライブラリへ"), controller.GoToCharaLibrary, QuietButtonColor);
 
         var buttons = Placed<RectTransform>("StoryButtons", screen, new Vector2(150, -110), new Vector2(800, 140));
         for (var k = 0; k < Slots; k++)
-            controller.StoryButtons[k] = EpisodeButton.Build(buttons.Transform, new Vector2((k - 2) * 150, 0));
+            controller.StoryButtons[k] = EpisodeButton.Build(buttons.Transform, new Vector2((k - 2) * 150, 0), k + 1);
         // Built after the buttons: the blocker covers them while a panel is open.
         var dontTouch = Fill("DontTouch", screen, LobbyPanelFrame.Dim).SceneObject;
         controller.Reader = StoryPanel.Build(screen, dontTouch);

@@ -121,7 +121,8 @@ public partial class DarkroomController
         purchaseWait = null;
         if (Staging)
         {
-            if (cards.Length > 0) pendingDraws.Enqueue(cards);
+            if (cards.Length == 0) return;
+            pendingDraws.Enqueue(cards);
             Logger.Write(LogLevel.Log, "Darkroom: a draw of", cards.Length, "cards waits for the show on screen");
             return;
         }

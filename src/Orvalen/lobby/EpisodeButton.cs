@@ -175,9 +175,9 @@ public class EpisodeButton : CharaLevelFollower
     protected override void CharaLevelsChanged() => Refresh();
 
     /// <summary>A round button under <paramref name="parent"/>: the number, a book or a lock with the price and its currency.</summary>
-    public static EpisodeButton Build(Transform parent, Vector2 at)
+    public static EpisodeButton Build(Transform parent, Vector2 at, int slot)
     {
-        var circle = Panel("EpisodeButton", parent, at, new Vector2(120, 120), Color.White);
+        var circle = Panel("EpisodeButton" + slot.ToString(CultureInfo.InvariantCulture), parent, at, new Vector2(120, 120), Color.White);
         circle.Sprite = PanelLook.Disc;
         var button = circle.SceneObject.AddComponent<Button>();
         button.TargetGraphic = circle;

@@ -327,8 +327,7 @@ public class LobbyController : BaseController, ILobbyReplies
         if (InputGestureManager.Instance is { } gestures && Camera.Main is { } camera) gestures.CurrentCamera = camera;
         if (Player.Instance.Avatar is { } avatar)
         {
-            // As its stacked parts: the merged capture never came back in the lobby, which left no picture at all.
-            currentAvatar?.SetAvatarNoMerge(avatar);
+            currentAvatar?.SetAvatar(avatar);
             avatar.SetDeckEditorKind(Const.DeckKindBattle);
             avatarInfo?.SetAvatarInfo(avatar.Name, avatar.Level);
             avatarInfo?.SetGems(avatar.Gems);

@@ -11,7 +11,7 @@ internal static class LobbyPanelFrame
 {
     public static readonly Vector2 Size = new(900, 560);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    public static readonly Color PanelColor = new(0.1f, 0.12f, 0.16f, 0.98f);
+    public static readonly Color PanelColor = new(0.1f, 0.12f, 0.16f, 1f);
     public static readonly Color ListColor = new(0.06f, 0.07f, 0.1f, 1f);
     public static readonly Color RowColor = new(0.17f, 0.2f, 0.26f, 1f);
     public static readonly Color BadgeColor = new(0.9f, 0.2f, 0.25f, 1f);
@@ -22,14 +22,25 @@ internal static class LobbyPanelFrame
 
     public static string BoldFont => FontLibrary.BoldFont;
 
+    /// <summary>A panel's holder over the whole screen, so its dimmer covers the lobby and takes its touches.</summary>
+    public static SceneObject Holder(string name, Transform screen)
+    {
+        var rect = Placed<RectTransform>(name, screen, Vector2.Zero, Vector2.Zero);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        return rect.SceneObject;
+    }
+
     /// <summary>
-    /// A hidden panel under <paramref name="parent"/>: a full-screen dimmer that takes every touch, the panel with
+    /// A hidden panel under <paramref name="parent"/>: a full-screen dimmer, the panel with
     /// <paramref name="title"/> and a close button calling <paramref name="close"/>. Returns the root (shown and
     /// hidden as one) and the panel.
     /// </summary>
     public static (SceneObject Root, Transform Body) Build(string name, Transform parent, string title, Action close)
     {
         var root = Fill(name, parent, Dim);
+        // Only dims: the lobby's controls outside the panel stay in reach, as its header's options button.
+        root.IsRaycastTarget = false;
         var body = Panel("Panel", root.Transform, Vector2.Zero, Size, PanelColor);
         var caption = Text("Title", body.Transform, new Vector2(-200, 245), new Vector2(460, 50), 26, title, TextAnchor.MiddleLeft);
         caption.Font = BoldFont;
@@ -43,8 +54,8 @@ internal static class LobbyPanelFrame
     {
         var (root, body) = Build(name, parent, title, close);
         var (_, content) = PanelLook.ScrollView(name + "List", body, new Vector2(0, -30), new Vector2(860, 420), ListColor);
-        Button("RecieveAllButton", body, new Vector2(230, 245), new Vector2(160, 50), Localization.Get("一括受取"), receiveAll);
-        Button("RefreshButton", body, new Vector2(60, 245), new Vector2(140, 50), Localization.Get("更新"), refresh, QuietButtonColor);
+        Button(name + "RecieveAll", body, new Vector2(230, 245), new Vector2(160, 50), Localization.Get("一括受取"), receiveAll);
+        Button(name + "Refresh", body, new Vector2(60, 245), new Vector2(140, 50), Localization.Get("更新"), refresh, QuietButtonColor);
         return (root, content);
     }
 

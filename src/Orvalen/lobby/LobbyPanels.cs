@@ -7,7 +7,7 @@ namespace Orvalen.Lobby;
 
 /// <summary>
 /// The lobby's five panels and the buttons that open them: notices, presents, missions and the profile along the
-/// screen's lower left, the ranking-reward panel opened by a selectable present.
+/// screen's bottom (clear of its corner), the ranking-reward panel opened by a selectable present.
 /// </summary>
 public static class LobbyPanels
 {
@@ -26,10 +26,10 @@ public static class LobbyPanels
         PresentManager? presents = null;
         MissionManager? missions = null;
         ProfileManager? profile = null;
-        var noticeButton = Button(NoticeButton, screen, new Vector2(-555, -300), buttonSize, Localization.Get("お知らせ"), () => notices?.OpenNotice());
-        Button(PresentButton, screen, new Vector2(-405, -300), buttonSize, Localization.Get("プレゼント"), () => presents?.OpenPresent());
-        Button(MissionButton, screen, new Vector2(-255, -300), buttonSize, Localization.Get("ミッション"), () => missions?.OpenMission());
-        Button(ProfileButton, screen, new Vector2(-105, -300), buttonSize, Localization.Get("プロフィール"), () => profile?.Open());
+        var noticeButton = Button(NoticeButton, screen, new Vector2(-450, -300), buttonSize, Localization.Get("お知らせ"), () => notices?.OpenNotice());
+        Button(PresentButton, screen, new Vector2(-300, -300), buttonSize, Localization.Get("プレゼント"), () => presents?.OpenPresent());
+        Button(MissionButton, screen, new Vector2(-150, -300), buttonSize, Localization.Get("ミッション"), () => missions?.OpenMission());
+        Button(ProfileButton, screen, new Vector2(0, -300), buttonSize, Localization.Get("プロフィール"), () => profile?.Open());
         notices = NoticeManager.Build(screen, noticeButton.Transform);
         presents = PresentManager.Build(screen, lobby.badge, lobby.badgeNum);
         missions = MissionManager.Build(screen);

@@ -107,11 +107,12 @@ public static class LobbyScene
 
         Button("FAQButton", screen, new Vector2(210, -200), new Vector2(260, 56), Localization.Get("よくある質問"), controller.OnFAQButton, QuietButtonColor);
         Button("RuleButton", screen, new Vector2(490, -200), new Vector2(260, 56), Localization.Get("ルール"), controller.OnRuleButton, QuietButtonColor);
-        BuildHelp(controller, screen);
 
         OptionManager? options = null;
         Button("OptionButton", screen, new Vector2(520, 320), new Vector2(200, 56), Localization.Get("オプション"), () => options?.OpenOption(), QuietButtonColor);
         LobbyPanels.Build(controller, screen);
+        // Over the panels' buttons, which it dims with the rest of the lobby.
+        BuildHelp(controller, screen);
         addControls?.Invoke(screen);
         // Built last so the panel covers the screen's own controls.
         options = OptionPanel.Build(screen);

@@ -79,8 +79,7 @@ public sealed class MissionManager : Component, IRemoveMission
 
     public static MissionManager Build(Transform screen)
     {
-        var manager = new SceneObject(nameof(MissionManager)) { Layer = screen.SceneObject.Layer };
-        manager.Transform.SetParent(screen, keepWorldPose: false);
+        var manager = LobbyPanelFrame.Holder(nameof(MissionManager), screen);
         var popup = manager.AddComponent<MissionManager>();
         (popup.missionSelect, popup.content) = LobbyPanelFrame.BuildList("MissionSelect", manager.Transform, Localization.Get("ミッション"),
             popup.CloseMission, popup.RecieveAll, popup.OnReadedButton);
@@ -117,6 +116,9 @@ public sealed class MissionParts : Component
     {
         achievementInventory = ai;
         this.callback = callback;
+        var inv = ai.Id.ToString(CultureInfo.InvariantCulture);
+        SceneObject.Name = "MissionParts" + inv;
+        ReceiveButton?.SceneObject.Name = "ReceiveButton" + inv;
         var record = ai.Achievement;
         PanelLook.SetRewardIcon(Icon, record?.Treasures);
         Title?.Text = record?.Name ?? "";

@@ -137,8 +137,7 @@ public sealed class NoticeManager : Component
     /// </summary>
     public static NoticeManager Build(Transform screen, Transform opener)
     {
-        var manager = new SceneObject(nameof(NoticeManager)) { Layer = screen.SceneObject.Layer };
-        manager.Transform.SetParent(screen, keepWorldPose: false);
+        var manager = LobbyPanelFrame.Holder(nameof(NoticeManager), screen);
         var popup = manager.AddComponent<NoticeManager>();
 
         var badge = Panel("NoticeBadge", opener, new Vector2(70, 24), new Vector2(36, 36), LobbyPanelFrame.BadgeColor);
@@ -197,6 +196,7 @@ public sealed class NoticeParts : Component
     {
         noticeInventory = ni;
         this.callback = callback;
+        SceneObject.Name = "NoticeParts" + ni.InventoryID.ToString(CultureInfo.InvariantCulture);
         PanelLook.FillNotice(Title, Caption, Date, ni.Notice);
         New?.SetActive(ni.Readed == Const.NoticeStateNew);
     }

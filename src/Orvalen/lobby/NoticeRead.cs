@@ -102,6 +102,7 @@ public sealed class NoticeRead : Component
         NewsImage.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero, name: op.Requested);
         NewsImage.SetNativeSize();
         NewsImage.SceneObject.SetActive(true);
+        Logger.Log("NoticeRead: picture shown,", texture.Width, "x", texture.Height, op.Requested);
     }
 
     private void Refuse(string why)

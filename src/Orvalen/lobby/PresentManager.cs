@@ -100,8 +100,7 @@ public sealed class PresentManager : Component, IPresentPopup
     /// <summary>Builds the popup on the lobby's screen; <paramref name="badge"/> is the lobby's present badge.</summary>
     public static PresentManager Build(Transform screen, SceneObject? badge, Label? badgeNum)
     {
-        var manager = new SceneObject(nameof(PresentManager)) { Layer = screen.SceneObject.Layer };
-        manager.Transform.SetParent(screen, keepWorldPose: false);
+        var manager = LobbyPanelFrame.Holder(nameof(PresentManager), screen);
         var popup = manager.AddComponent<PresentManager>();
         popup.badge = badge;
         popup.badgeNum = badgeNum;
@@ -136,6 +135,7 @@ public sealed class PresentParts : Component
     {
         noticeInventory = ni;
         this.callback = callback;
+        SceneObject.Name = "PresentParts" + ni.InventoryID.ToString(CultureInfo.InvariantCulture);
         PanelLook.SetRewardIcon(Icon, ni.Notice?.NoticeTreasures);
         PanelLook.FillNotice(Title, Caption, ExpirationDate, ni.Notice);
     }

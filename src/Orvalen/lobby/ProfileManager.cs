@@ -62,8 +62,7 @@ public sealed class ProfileManager : Component
 
     public static ProfileManager Build(Transform screen)
     {
-        var holder = new SceneObject(nameof(ProfileManager)) { Layer = screen.SceneObject.Layer };
-        holder.Transform.SetParent(screen, keepWorldPose: false);
+        var holder = LobbyPanelFrame.Holder(nameof(ProfileManager), screen);
         var profile = holder.AddComponent<ProfileManager>();
         var (root, body) = LobbyPanelFrame.Build("Profile", holder.Transform, Localization.Get("プロフィール"), profile.Close);
         profile.panel = root;

@@ -163,6 +163,7 @@ public sealed class RewardCardsPanel : Component, IRewardCardsPopup
         var turned = Math.Min(Math.Min(ids.Length, rewardCards.Length), 3);
         if (ids.Length != 3) Logger.Write(LogLevel.LogYellow, "RewardCardsPanel:", ids.Length, "cards came, showing", turned);
         State = PanelState.CardsShown;
+        Logger.Log("RewardCardsPanel: turning over", string.Join(",", ids.Take(turned)));
         var all = new Sequence();
         for (var k = 0; k < turned; k++)
         {
@@ -230,8 +231,7 @@ public sealed class RewardCardsPanel : Component, IRewardCardsPopup
     /// <summary>Builds the hidden panel on the lobby's screen, below the screen until it slides up.</summary>
     public static RewardCardsPanel Build(Transform screen)
     {
-        var holder = new SceneObject(nameof(RewardCardsPanel)) { Layer = screen.SceneObject.Layer };
-        holder.Transform.SetParent(screen, keepWorldPose: false);
+        var holder = LobbyPanelFrame.Holder(nameof(RewardCardsPanel), screen);
         var panel = holder.AddComponent<RewardCardsPanel>();
         panel.dontTouch = Fill("DontTouch", holder.Transform, LobbyPanelFrame.Dim);
         panel.dontTouch.SceneObject.SetActive(false);
@@ -245,8 +245,8 @@ public sealed class RewardCardsPanel : Component, IRewardCardsPopup
         Text("RarityLabel", body.Transform, new Vector2(-330, -235), new Vector2(160, 50), 22, Localization.Get("レアリティ"));
         panel.dropDown = Dropdown("RarityDropDown", body.Transform, new Vector2(-150, -235), new Vector2(180, 50), [NoChoice], panel.RarityChanged);
         panel.dropDownLabel = panel.dropDown.CaptionText;
-        panel.okButton = Button("OkButton", body.Transform, new Vector2(150, -235), new Vector2(150, 56), "OK", panel.OkButtonClickHandler);
-        panel.cancelButton = Button("CancelButton", body.Transform, new Vector2(330, -235), new Vector2(150, 56), Localization.Get("キャンセル"), panel.ChancelButtonClickOkHandler, QuietButtonColor);
+        panel.okButton = Button("RewardOk", body.Transform, new Vector2(150, -235), new Vector2(150, 56), "OK", panel.OkButtonClickHandler);
+        panel.cancelButton = Button("RewardCancel", body.Transform, new Vector2(330, -235), new Vector2(150, 56), Localization.Get("キャンセル"), panel.ChancelButtonClickOkHandler, QuietButtonColor);
         return panel;
     }
 }

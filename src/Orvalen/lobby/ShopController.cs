@@ -289,6 +289,7 @@ public sealed class ShopParts : OutfitTile
             return;
         }
         SetNewMark(item.IsNew);
+        acquired = false;
         if (ShopController.PartSold(item) is { } part)
         {
             if (TryOnOf(part.PartsID) is not { } dummy)
@@ -300,19 +301,15 @@ public sealed class ShopParts : OutfitTile
             itemInvID = dummy.InventoryID;
             PartIcons.Show(icon, part);
             acquired = AvatarPartInventory.HasPart(part.PartsID);
-            if (acquired)
-            {
-                ShowAcquired(true);
-                return;
-            }
         }
-        ShowAcquired(false);
+        // The tiles are reused from page to page: an acquired entry shows its own price too, never another's.
         price = item.Price;
         priceText?.Text = item.Price.ToString(CultureInfo.InvariantCulture);
         currency = item.Currency;
         for (var i = 0; i < currencyImages.Length; i++)
             currencyImages[i]?.SceneObject.SetActive(i == currency);
-        SetWearMark(false);
+        ShowAcquired(acquired);
+        if (!acquired) SetWearMark(false);
     }
 
     public override void SetWearMark(bool b)

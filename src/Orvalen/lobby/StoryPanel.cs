@@ -158,7 +158,7 @@ public class StoryPanel : BaseController
         reader.StoryTitle.Font = LobbyPanelFrame.BoldFont;
         reader.StorySubTitle = Text("StorySubTitle", body.Transform, new Vector2(-150, 238), new Vector2(700, 34), 22, "", TextAnchor.MiddleLeft);
         reader.StorySubTitle.Color = LobbyPanelFrame.CaptionInk;
-        Button("CloseButton", body.Transform, new Vector2(440, 280), new Vector2(120, 50), Localization.Get("閉じる"), reader.CloseStory, QuietButtonColor);
+        Button("StoryClose", body.Transform, new Vector2(440, 280), new Vector2(120, 50), Localization.Get("閉じる"), reader.CloseStory, QuietButtonColor);
         var (scroll, page) = PanelLook.ScrollView("StoryScroll", body.Transform, new Vector2(0, -20), new Vector2(1000, 480), LobbyPanelFrame.ListColor);
         reader.StoryContent = scroll.SceneObject;
         reader.Page = page;

@@ -37,6 +37,27 @@ public sealed class HandWindowTests
         Assert.True(Count(piles, (460, 820, 405, 425), Yellow) >= 200, "the strip's pick border");
     }
 
+    [WindowFact]
+    public void A_card_the_server_refuses_springs_back_into_its_place_in_the_fan()
+    {
+        using var window = new DesktopWindow("orvalen-hand-drops-");
+        var run = window.RunScriptThroughSandbox("hand-drops", "hand-drops.script", TimeSpan.FromMinutes(5), "--fixed-step", "0.0333333");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}\n{Tail(run.Output)}");
+        var taken = run.Screenshots["drops-taken.png"];
+        var held = run.Screenshots["drops-held.png"];
+        var refused = run.Screenshots["drops-refused.png"];
+
+        // The first of the four cards left after the taken drop (red) in its slot; held over the middle monster it leaves
+        // the slot and is drawn over the monster, in front of the table; refused, it is back in its slot.
+        var slot = (530, 565, 480, 530);
+        var overMonster = (620, 660, 335, 385);
+        Assert.True(Count(taken, slot, Red) >= 300, "the first card in its slot after the taken drop");
+        Assert.True(Count(held, slot, Red) <= 50, "the held card still in its slot");
+        Assert.True(Count(held, overMonster, Red) >= 400, "the held card over the monster");
+        Assert.True(Count(refused, slot, Red) >= 300, "the refused card back in its slot");
+        Assert.True(Count(refused, overMonster, Red) <= 50, "the refused card left over the monster");
+    }
+
     private static bool Vivid(Color32 p) => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 90;
 
     private static bool Red(Color32 p) => p.R > 170 && p.G < 90 && p.B < 90;

@@ -75,6 +75,34 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void LayoutPartsAddedOrDestroyedAfterALayoutCount()
+    {
+        // The layout pass remembers which of its components an object has: a group added after the first layout
+        // must place the rows by the elements added with it, and a destroyed group must stop placing.
+        using var t = new TestHost();
+        var canvas = DrawFixture.Overlay("screen", 0);
+        var list = Rect("list", canvas.Transform, new Vector2(100, 300));
+        var rows = new RectTransform[2];
+        for (int i = 0; i < 2; i++) rows[i] = Rect("row" + i, list.Transform, new Vector2(10, 10));
+        Layout.ForceLayout(list);
+        Assert.Equal(Vector3.Zero, rows[1].Transform.LocalPosition);
+
+        var group = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.ChildControlHeight = true;
+        group.ChildForceExpandHeight = false;
+        rows[0].SceneObject.AddComponent<LayoutElement>().PreferredHeight = 30;
+        rows[1].SceneObject.AddComponent<LayoutElement>().PreferredHeight = 40;
+        Layout.ForceLayout(list);
+        Assert.Equal(150 - 30 - 20, rows[1].Transform.LocalPosition.Y);
+
+        SceneObject.Destroy(group);
+        t.Step();
+        rows[1].Transform.LocalPosition = new Vector3(0, 7, 0);
+        Layout.ForceLayout(list);
+        Assert.Equal(7, rows[1].Transform.LocalPosition.Y);
+    }
+
+    [Fact]
     public void TweenedPreferredWidthResizesTheRowAndAFitterFollowsItsContent()
     {
         using var t = new TestHost();

@@ -170,7 +170,26 @@ public sealed class HandLoopbackTests : IDisposable
         Assert.True(Vector3.Distance(second.Home.Position, second.Transform.LocalPosition) < 1e-3f, "the refused card is back in the fan");
         Assert.Equal(StandardLayers.Card, second.SceneObject.Layer);
 
+        if (type == Card.DIST_TABLE) LongPressOnFigure(frame, [taken]);
+
         EndTurn(played);
+    }
+
+    // A monster's figure stands in front of its card: a long press on it, with the strip on, reaches the card, whose
+    // viewer shows the cards the player piled there.
+    private void LongPressOnFigure(int frame, int[] piled)
+    {
+        var watcher = (PiledCardWatcher)Screen.piledCardWatcher!;
+        var figure = Sandbox.Host.FindOfType<BattleTable>()!.GetFigure(frame)!;
+        var on = Camera.Main!.WorldToScreenPoint(FigureMiddle(figure));
+        Sandbox.Driver.Step("a long press on the frame's figure", () =>
+        {
+            for (int i = 0; i < 300 && watcher.PickCard is null; i++) Frame(new Vector2(on.X, on.Y), held: true);
+            Frame(new Vector2(on.X, on.Y), held: false);
+        });
+        Assert.Same(figure.AttachedCard, watcher.PickCard);
+        Assert.Equal(piled, watcher.AllCardIds);
+        watcher.ForceClose();
     }
 
     // Where the finger goes for a drop on frame `frame` of the table (its figure's middle) or of the supply row (a

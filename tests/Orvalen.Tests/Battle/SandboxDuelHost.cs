@@ -33,11 +33,7 @@ internal sealed class SandboxDuelHost : IDisposable
         bound = ClientContext.Bind(ClientContext.For(Host));
         Servers = new StandInServers(settings: new StandInSettings { BattleScenario = scenario });
         Duel = BattleScenarios.Duel(scenario)!;
-        Card.InitData(EngineJson.Deserialize<CardParamSet>(SampleMasterData.ReadTable("", "card"))!.Array);
-        Power.InitData(EngineJson.Deserialize<PowerParamSet>(SampleMasterData.ReadTable("", "power"))!.Array);
-        Stage.InitData(EngineJson.Deserialize<StageParamSet>(SampleMasterData.ReadTable("", "stage"))!.Array);
-        AvatarPart.InitData(EngineJson.Deserialize<AvatarPartParamSet>(SampleMasterData.ReadTable("", "avatar_part"))!.Array);
-        DuelCards.Lookup = Card.ID;
+        LoadDuelTables();
 
         // A returning player the stand-ins know, logged in: the found match left the room id and the battle server's address.
         Assert.True(Servers.Accounts.Register("duelist", "salt", "verifier"));
@@ -118,6 +114,16 @@ internal sealed class SandboxDuelHost : IDisposable
             Driver.Until("the battle start", () => Saw("CsBattleStart"), maxFrames: 60);
         });
         Driver.Step("the room", () => Driver.UntilWoken("the room", () => Game.Instance.Going, maxFrames: 60));
+    }
+
+    /// <summary>The sample master tables a duel reads, in the calling flow's context, and the duel's card lookup.</summary>
+    public static void LoadDuelTables()
+    {
+            Card.InitData(EngineJson.Deserialize<CardParamSet>(SampleMasterData.ReadTable("", "card"))!.Array);
+            Power.InitData(EngineJson.Deserialize<PowerParamSet>(SampleMasterData.ReadTable("", "power"))!.Array);
+            Stage.InitData(EngineJson.Deserialize<StageParamSet>(SampleMasterData.ReadTable("", "stage"))!.Array);
+            AvatarPart.InitData(EngineJson.Deserialize<AvatarPartParamSet>(SampleMasterData.ReadTable("", "avatar_part"))!.Array);
+            DuelCards.Lookup = Card.ID;
     }
 
     public static T Await<T>(Task<T> task)

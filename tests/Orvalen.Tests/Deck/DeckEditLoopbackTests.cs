@@ -17,13 +17,16 @@ namespace Orvalen.Tests.Deck;
 /// stand-in's sample player (its copies and decks), the lobby session is logged in, and each request is read as the
 /// stand-in received it.
 /// </summary>
-public sealed class DeckEditLoopbackTests : IDisposable
+public sealed partial class DeckEditLoopbackTests : IDisposable
 {
-    private const int Uid = 1001;
     private const string Key = "00112233445566778899aabbccddeeff00112233";
 
     private readonly DeckEditWorld world = new();
-    private readonly StandInServers servers = new();
+    // A registered account of a returning player: the lobby and data stand-ins serve the same copy of the sample player.
+    private readonly string standInFolder = Directory.CreateTempSubdirectory("orvalen-deck-edit-standin-").FullName;
+    private readonly StandInServers servers;
+    private readonly int uid;
+    private readonly Orvalen.StandIn.Players.PlayerData standInPlayer;
     private readonly RootListProbe root = new();
     private readonly Signal serverFrames = new();
     private readonly Signal clientReads = new();
@@ -32,13 +35,17 @@ public sealed class DeckEditLoopbackTests : IDisposable
 
     public DeckEditLoopbackTests()
     {
-        servers.Accounts.SetSessionKey(Uid, Key);
-        var sample = servers.Fixture.Player;
+        servers = new StandInServers(settings: new StandInSettings { DataFolder = standInFolder, Player = PlayerMode.Returning });
+        Assert.True(servers.Accounts.Register("editor", "salt", "verifier"));
+        uid = servers.Accounts.Find("editor")!.Uid;
+        servers.Accounts.SetSessionKey(uid, Key);
+        lock (servers.Accounts.Gate) standInPlayer = servers.Accounts.Avatar(uid)!;
+        var sample = standInPlayer;
         foreach (var copy in sample.Cards)
             world.Avatar.AddCard(copy.InvId, copy.CardId);
         foreach (var deck in sample.Decks)
             world.Avatar.AddSupplyCardDeck(deck.Id, deck.Name, deck.Verified, deck.NextIdxTwo, deck.NextIdxThree, deck.Cards, deck.Kind);
-        lobby = new LobbyServer(Player.Instance) { Reports = root.Reports, Credentials = () => (Uid, Key), DataConnect = (_, _) => { } };
+        lobby = new LobbyServer(Player.Instance) { Reports = root.Reports, Credentials = () => (uid, Key), DataConnect = (_, _) => { } };
         lobby.Host.ChunkHandled = _ => clientReads.Pulse();
         MainController.LobbySource = () => lobby;
         lobby.Connect(servers.Lobby.Host, servers.Lobby.Port);
@@ -54,6 +61,7 @@ public sealed class DeckEditLoopbackTests : IDisposable
         lobby.Close();
         servers.Dispose();
         world.Dispose();
+        Directory.Delete(standInFolder, true);
     }
 
     private int Sent => server.Received.Count;
@@ -240,12 +248,53 @@ public sealed class DeckEditLoopbackTests : IDisposable
         Assert.Equal("switch DeckSelect", world.Events[^1]);
         var saved = world.Avatar.SupplyCardDecks[^1];
         Assert.Equal(("New Deck", 8, 8, false), (saved.Name, saved.NextIdxTwo, saved.NextIdxThree, saved.Verified));
-        Assert.Contains(servers.Fixture.Player.Decks, d => d.Id == saved.ID && d.Cards.SequenceEqual(saved.Cards.Select(c => c.Id)));
+        Assert.Contains(standInPlayer.Decks, d => d.Id == saved.ID && d.Cards.SequenceEqual(saved.Cards.Select(c => c.Id)));
 
         // Deck select, as the editor leaves to it, lays the new deck out in the slot after the sample's three.
         var select = DeckSelectScene.Build();
         world.Driver.Frames(2);
         Assert.Equal("New Deck", select.DeckSelectDecks[3]!.DeckName!.Text);
+    }
+
+    [Fact]
+    public void The_next_logins_avatar_record_carries_the_saved_deck()
+    {
+        var editor = Prepare("new with 8, 0, 8");
+        editor.SaveButtonClickHandler();
+        world.Yes!();
+        clientReads.Until(() => editor.Commands.Count > 0, "the create's reply");
+
+        // Another login of the same account on the data server: its avatar record has the new deck.
+        var folder = Directory.CreateTempSubdirectory("orvalen-deck-edit-login-").FullName;
+        try
+        {
+            var next = new Player(folder, () => new Preferences(folder));
+            next.LoginSuccess(uid, Key);
+            var read = new Signal();
+            var data = new DataServer(next) { Reports = root.Reports };
+            data.Host.ChunkHandled = _ => read.Pulse();
+            try
+            {
+                data.Connect(servers.Data.Host, servers.Data.Port);
+                Assert.True(Await(data.Connecting), "the data connection");
+                data.EnableCloseAction();
+                data.Negotiation();
+                read.Until(() => next.Avatar is not null || root.Main.Count > 0, "the avatar record");
+                Assert.Empty(root.RunMain());
+                var decks = next.Avatar!.SupplyCardDecks;
+                var saved = decks.Single(d => d.Name == "New Deck");
+                Assert.Equal((8, 8), (saved.NextIdxTwo, saved.NextIdxThree));
+                Assert.Equal(Ids(301, 301, 301, 302, 302, 303, 303, 304, 1501, 1501, 1501, 1502, 1502, 1503, 1503, 1504), string.Join(",", saved.Cards.Select(c => c.Id)));
+            }
+            finally
+            {
+                data.Close();
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]
@@ -261,6 +310,29 @@ public sealed class DeckEditLoopbackTests : IDisposable
         world.Driver.Frames(3);
         Assert.Empty(world.Events);
         Assert.Equal(0, editor.Commands.Count);
+    }
+
+    [Fact]
+    public void A_name_refused_with_error_4_ends_the_pending_save_and_shows_the_name_from_before()
+    {
+        var editor = Prepare("new with 8, 0, 8");
+        editor.NameEditor!.NameText!.Text = new string('x', 31);
+        editor.SaveButtonClickHandler();
+        world.Yes!();
+        Assert.True(editor.IsSaving);
+        clientReads.Until(() => root.Main.Count > 0, "the error report");
+        Assert.Equal(["error 4"], root.RunMain());
+        // The alert's OK of error 4 (the root's routing finds the editor on the router).
+        Assert.Same(editor, ScreenRouter.Current.Find<IDeckEditReplies>());
+        editor.DeckNameErrorCallback();
+        Assert.Equal("New Deck", editor.NameEditor.GetDeckName());
+        Assert.False(editor.IsSaving);
+        Assert.True(editor.SaveButton!.Interactable);
+        var from = Sent;
+        editor.SaveButtonClickHandler();
+        world.Yes!();
+        Settle();
+        Assert.Equal(["create 'New Deck' 8 8 kind 0: " + Ids(301, 301, 301, 302, 302, 303, 303, 304, 1501, 1501, 1501, 1502, 1502, 1503, 1503, 1504)], Requests(from));
     }
 
     [Fact]

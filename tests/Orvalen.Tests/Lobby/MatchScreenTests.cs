@@ -272,4 +272,23 @@ public sealed class MatchScreenTests : IDisposable
             BaseController.ShowAlert = null;
         }
     }
+
+    [Fact]
+    public void A_room_or_stage_ids_that_come_after_the_screen_closed_are_dropped_by_the_router()
+    {
+        using var log = Logger.Capture();
+        match.ScStageInfo(5, 5, 0);
+        Assert.Equal((5, 5, 0), screen.StageInfo);
+        SceneObject.Destroy(screen.SceneObject);
+        driver.RunFrame();
+
+        Player.Instance.MatchRoomID = -1;
+        match.ScStageInfo(7, 7, 7);
+        match.ScMatchOk(4001);
+        driver.Frames(2);
+        Assert.Equal(-1, Player.Instance.MatchRoomID);
+        Assert.Equal((5, 5, 0), screen.StageInfo);
+        Assert.True(log.Contains("ScreenRouter: dropped ScStageInfo, no open screen takes IMatchReplies"));
+        Assert.True(log.Contains("ScreenRouter: dropped ScMatchOk, no open screen takes IMatchReplies"));
+    }
 }

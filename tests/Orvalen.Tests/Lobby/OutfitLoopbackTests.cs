@@ -5,6 +5,8 @@ using Orvalen.Network;
 using Orvalen.Shell;
 using Orvalen.StandIn;
 using Orvalen.StandIn.Assets;
+using Orvalen.StandIn.Lobby;
+using Orvalen.StandIn.Net;
 using Orvalen.StandIn.Players;
 using Orvalen.TestSupport;
 using Orvalen.Tests.Network;
@@ -32,6 +34,7 @@ public sealed class OutfitLoopbackTests : IDisposable
     private readonly LobbyServer lobby;
     private readonly Avatar avatar;
     private readonly List<string> events = [];
+    private readonly StandInConnection connection;
     private int handled;
 
     public OutfitLoopbackTests()
@@ -69,6 +72,7 @@ public sealed class OutfitLoopbackTests : IDisposable
         lobby.Connect(servers.Lobby.Host, servers.Lobby.Port);
         Assert.True(Await(lobby.Connecting), "the lobby connection");
         lobby.EnableCloseAction();
+        connection = Await(servers.Lobby.Connection(0));
         lobby.Negotiation();
         driver.UntilWoken("the lobby login", () => Volatile.Read(ref handled) >= 2, 100);
         root.RunMain();
@@ -178,6 +182,8 @@ public sealed class OutfitLoopbackTests : IDisposable
         closet.GoToLobby();
         AwaitAnswers("the saved outfit", 1, Yes!);
         int[] saved = [.. worn, 7015];
+        var request = connection.Received.Last(f => f.Id == LobbyIds.CsChangeAvatarPart);
+        Assert.Equal(string.Join("", closet.closetAvatarParts.GetEquipedPartInvs().Select(i => i.InventoryID + ",")), new ClientMessageReader(request.Payload).ReadText());
         Assert.Equal(saved.Order(), ServerWorn());
         Assert.Equal([$"alert 保存しました wearing {string.Join(",", saved.Order())}"], events);
         Ok!();

@@ -109,6 +109,18 @@ public sealed class FlagManagerTests : IDisposable
     }
 
     [Fact]
+    public void IdsAboveTheBoundGetNoBitSoOneHugeIdCannotGrowTheStoredSet()
+    {
+        var flags = Started();
+        flags.SetFlag([2_000_000_000, FlagManager.MaxId + 1, 3], FlagManager.Kind.Card);
+        Assert.Equal("{\"target\":[4]}", Stored(FlagManager.Kind.Card));
+        Assert.False(flags.HasFlag(2_000_000_000, FlagManager.Kind.Card));
+        flags.SetFlag(FlagManager.MaxId, FlagManager.Kind.Card);
+        Assert.True(flags.HasFlag(FlagManager.MaxId, FlagManager.Kind.Card));
+        Assert.Equal(FlagManager.MaxId / 64 + 1, Stored(FlagManager.Kind.Card)!.Count(c => c == ',') + 1);
+    }
+
+    [Fact]
     public void InitReplacesTheListsWithWhatIsStoredAndAnUnreadableEntryReadsAsNothingSeen()
     {
         var store = Store();

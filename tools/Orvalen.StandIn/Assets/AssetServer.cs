@@ -163,7 +163,21 @@ public sealed class AssetServer : IDisposable
         response.ContentType = answer.ContentType;
         response.ContentLength = answer.Body.Length;
         response.Headers.CacheControl = "no-store";
+        if (answer.Hold > TimeSpan.Zero && !head) return HoldThenWrite(context, answer);
         return head ? Task.CompletedTask : response.Body.WriteAsync(answer.Body).AsTask();
+    }
+
+    private static async Task HoldThenWrite(HttpContext context, AssetResponse answer)
+    {
+        try
+        {
+            await Task.Delay(answer.Hold, context.RequestAborted);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        await context.Response.Body.WriteAsync(answer.Body, context.RequestAborted);
     }
 
     // Kestrel resolves "." and ".." before routing; a target that needs them names no file of ours, escaped or not.

@@ -61,6 +61,9 @@ internal static partial class PartPictures
             case "bottoms" or "bottom": Bottoms(c, variant); break;
             case "shoes": Shoes(c, variant); break;
             case "hat": Hat(c, variant); break;
+            case "onepiece": Onepiece(c, variant); break;
+            case "outer": Outer(c, variant); break;
+            case "other": Charm(c, variant); break;
             case "acce" or "accessory": Accessory(c, variant); break;
             default: Badge(c, name); break;
         }
@@ -260,6 +263,41 @@ internal static partial class PartPictures
         c.Ellipse(300, 478, 140, 24, felt);
         c.Polygon(felt, P(224, 480), P(376, 480), P(338, 560), P(372, 596), P(310, 572));
         c.Rect(228, 480, 372, 500, new Color32(236, 196, 72));
+    }
+
+    // A dress from the shoulders to below the knees, dotted in its even variants.
+    private static void Onepiece(PixelCanvas c, int variant)
+    {
+        var cloth = Pick(variant, new Color32(214, 112, 164), new Color32(86, 124, 204), new Color32(236, 196, 84));
+        c.Line(P(238, 300), P(210, 236), 40, cloth);
+        c.Line(P(362, 300), P(390, 236), 40, cloth);
+        c.RoundRect(222, 150, 378, 322, 30, cloth);
+        c.Polygon(cloth, P(226, 180), P(374, 180), P(414, 70), P(186, 70));
+        c.Polygon(skin, P(284, 322), P(316, 322), P(300, 296));
+        if (variant % 2 == 0)
+            foreach (var (x, y) in new[] { (250f, 120f), (300f, 160f), (350f, 120f), (270f, 230f), (330f, 230f), (300f, 95f) })
+                c.Circle(x, y, 9, white);
+    }
+
+    // A long cloak over the shirt: two front panels, sleeves and a collar.
+    private static void Outer(PixelCanvas c, int variant)
+    {
+        var cloth = Pick(variant, new Color32(128, 84, 52), new Color32(58, 72, 118), new Color32(126, 40, 52));
+        c.Line(P(236, 304), P(204, 216), 52, cloth);
+        c.Line(P(364, 304), P(396, 216), 52, cloth);
+        c.Polygon(cloth, P(218, 326), P(270, 326), P(262, 80), P(196, 80));
+        c.Polygon(cloth, P(382, 326), P(330, 326), P(338, 80), P(404, 80));
+        c.Rect(224, 312, 376, 330, new Color32(236, 220, 180));
+    }
+
+    // A charm on a cord over the chest.
+    private static void Charm(PixelCanvas c, int variant)
+    {
+        var stone = Pick(variant, new Color32(236, 196, 72), new Color32(150, 200, 240), new Color32(200, 90, 200));
+        c.Line(P(268, 318), P(300, 262), 4, ink);
+        c.Line(P(332, 318), P(300, 262), 4, ink);
+        c.Circle(300, 250, 18, stone);
+        c.Circle(300, 250, 7, white);
     }
 
     private static void Accessory(PixelCanvas c, int variant)

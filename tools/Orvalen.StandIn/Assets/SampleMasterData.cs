@@ -47,6 +47,7 @@ public static class SampleMasterData
         ArgumentNullException.ThrowIfNull(server);
         foreach (var language in Languages)
             foreach (var table in Tables)
-                server.Serve(TablePath(major, minor, language, table), Compress(ReadTable(language, table)));
+                server.Serve(TablePath(major, minor, language, table), Compress(NoticePictures.WithAddress(table, ReadTable(language, table), server.BaseAddress)));
+        NoticePictures.ServeOn(server);
     }
 }

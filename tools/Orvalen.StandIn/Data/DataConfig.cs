@@ -7,7 +7,8 @@ public sealed class DataConfig
 {
     public sealed record Profile(string Name, int Level, string PartsSet);
 
-    public sealed record StoryText(string Title, string Subtitle, string Content);
+    /// <summary>An episode's texts; answered under <paramref name="StoryId"/>, or under the library entry when it is 0.</summary>
+    public sealed record StoryText(string Title, string Subtitle, string Content, int StoryId = 0);
 
     /// <summary>The avatar record of each user id; a user without one is offered registration parts instead.</summary>
     public ConcurrentDictionary<int, AvatarRecord> Avatars { get; } = new();
@@ -18,6 +19,6 @@ public sealed class DataConfig
     /// <summary>Other avatars' summaries by avatar id; an unknown id gets no answer.</summary>
     public ConcurrentDictionary<int, Profile> Profiles { get; } = new();
 
-    /// <summary>Story episode texts by (library entry, episode, language); the answer's id is the library entry.</summary>
+    /// <summary>Story episode texts by (library entry, episode, language).</summary>
     public ConcurrentDictionary<(int LibId, int Num, int Lang), StoryText> Stories { get; } = new();
 }

@@ -67,7 +67,7 @@ public sealed class DataHandler(Handshake handshake, DataConfig config, StandInA
                 int libId = r.ReadInt(), num = r.ReadInt(), lang = r.ReadByte();
                 r.End();
                 if (config.Stories.TryGetValue((libId, num, lang), out var s))
-                    connection.Send(new ServerMessage(ScStoryContent).Compressed(m => m.Int(libId).Text(s.Title).Text(s.Subtitle).Text(s.Content)).ToArray());
+                    connection.Send(new ServerMessage(ScStoryContent).Compressed(m => m.Int(s.StoryId != 0 ? s.StoryId : libId).Text(s.Title).Text(s.Subtitle).Text(s.Content)).ToArray());
                 else
                     connection.Report($"no story {libId}/{num} in language {lang}");
                 return;

@@ -31,6 +31,9 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
     /// <summary>Data server endpoint announced after each login; none announces nothing.</summary>
     public (string Host, int Port)? Data { get; set; }
 
+    /// <summary>The answers to the lobby panels' and the story screen's requests, with their switches.</summary>
+    public PanelServing Panels { get; } = new();
+
     /// <summary>Match server endpoint announced after each login; none announces nothing.</summary>
     public (string Host, int Port)? Match { get; set; }
 
@@ -262,7 +265,7 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
     private void RenameDeck(StandInConnection c, PlayerData p, int id, string name, ClientMessageReader r)
     {
         var at = p.Decks.FindIndex(d => d.Id == id);
-        if (Encoding.UTF8.GetByteCount(name) > account.MaxDeckNameBytes)
+        if (name.Length > account.MaxDeckNameChars)
             Reply(c, r, Error(ErrorDeckNameTooLong));
         else if (at < 0)
             Reply(c, r, Error(ErrorDeck));
@@ -275,28 +278,14 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
 
     private void ReadNotice(StandInConnection c, PlayerData p, int invId, int selectIndex, ClientMessageReader r)
     {
-        var notice = p.Notices.Find(n => n.InvId == invId);
-        if (notice is null)
-        {
+        var answers = Panels.ReadNotice(p, invId, selectIndex, card => Own(p, card));
+        if (answers.Count == 0)
             r.End();
-            return;
-        }
-        p.Notices.Remove(notice);
-        if (notice.RewardCards.Length == 0)
-        {
-            Reply(c, r, Notices(p));
-            return;
-        }
-        var gained = notice.RewardCards.Select(card => new ServerMessage(ScGetCard).Int(Own(p, card)).Int(card)).ToList();
-        Reply(c, r, [.. gained, new ServerMessage(ScGetRandomCardsResult).Ints(notice.RewardCards)]);
+        else
+            Reply(c, r, [.. answers]);
     }
 
-    private static ServerMessage Notices(PlayerData p)
-    {
-        var n = p.Notices;
-        return new ServerMessage(ScUpdateNoticeData).Ints([.. n.Select(x => x.InvId)]).Ints([.. n.Select(x => x.NoticeId)])
-            .Ints([.. n.Select(x => x.Read)]).Text(string.Join("|", n.Select(x => x.Expires)));
-    }
+    private static ServerMessage Notices(PlayerData p) => PanelServing.Notices(p);
 
     private void BuyCardPack(StandInConnection c, PlayerData p, int itemId, ClientMessageReader r)
     {
@@ -400,16 +389,8 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
         Reply(c, r, new ServerMessage(ScChangeAvatarPartSucc).Ints(ids));
     }
 
-    private void BuyStory(StandInConnection c, PlayerData p, int libId, int num, ClientMessageReader r)
-    {
-        if (p.Gems < account.StoryPrice || num is < 0 or > 255)
-        {
-            Reply(c, r, Error(ErrorNotEnoughGem));
-            return;
-        }
-        p.Gems -= account.StoryPrice;
-        Reply(c, r, new ServerMessage(ScUpdateGem).Int(p.Gems), new ServerMessage(ScUpdateStoryNum).Int(libId).Byte(num));
-    }
+    private void BuyStory(StandInConnection c, PlayerData p, int libId, int num, ClientMessageReader r) =>
+        Reply(c, r, [.. PanelServing.BuyStory(p, libId, num)]);
 
     private void BuyShopItem(StandInConnection c, PlayerData p, int shopItemId, ClientMessageReader r) =>
         Reply(c, r, PartPurchase.Buy(account, p, shopItemId));

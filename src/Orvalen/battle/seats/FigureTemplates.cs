@@ -82,6 +82,7 @@ public static class FigureTemplates
         figure.figureCollider = root.AddComponent<BoxCollider>();
         figure.figureCollider.Size = new Vector3(StandWidths[1], Figure.DefaultColliderHeight, 0.1f);
         figure.figureCollider.Center = new Vector3(0, Figure.DefaultColliderHeight / 2 + StandTop, 0);
+        root.AddComponent<FigureTouch>();
 
         // Outside the view: a defeat burst outlives Hide.
         figure.effectPlayer = Child(root, "EffectPlayer").AddComponent<BattleEffectPlayer>();
