@@ -109,12 +109,18 @@ public sealed partial class CardInfo
         RefreshCompoUI();
     }
 
+    /// <summary>The buttons judged again; a request that is out keeps them off.</summary>
+    internal void Judge()
+    {
+        UpdateCardCount();
+        RefreshCompoUI();
+    }
+
     /// <summary>The reply's counters have run: the buttons are judged again.</summary>
     internal void Answered()
     {
         asked = false;
-        UpdateCardCount();
-        RefreshCompoUI();
+        Judge();
     }
 
     private void AskFor(string text, Action yes)

@@ -80,7 +80,7 @@ public sealed class ChaosiumViewer : Component
                 .OnComplete(() => InfoEffects[colour]?.SetActive(false));
             sequence.Join(count);
         }
-        if (PanelOpen) sequence.AppendCallback(QueuePanelRefresh);
+        if (PanelOpen) sequence.AppendCallback(QueueAnswered);
         running = sequence;
     }
 
@@ -102,14 +102,11 @@ public sealed class ChaosiumViewer : Component
         _ => true,
     };
 
-    private void QueuePanelRefresh()
-    {
-        if (Editor is not { } editor) return;
-        editor.AddFunc(() =>
-        {
-            cardInfo?.Answered();
-        });
-    }
+    // Steps of the editor's action list: the panel judges its buttons again once the counters stand; after a
+    // reply's counting, a request that was out is answered.
+    private void QueuePanelRefresh() => Editor?.Queue(() => cardInfo?.Judge());
+
+    private void QueueAnswered() => Editor?.Queue(() => cardInfo?.Answered());
 
     private void Show(int k, int value)
     {
