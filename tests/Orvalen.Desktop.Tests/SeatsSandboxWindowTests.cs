@@ -27,6 +27,10 @@ public class SeatsSandboxWindowTests
         Assert.True(Is(At(panels, 1050, 70), p => p.R > 180 && p.G > 130 && p.B < 90), $"own plate {At(panels, 1050, 70)}");
         Assert.True(Is(At(panels, 1050, 180), p => p.B > p.R + 40 && p.B > 110), $"rival's plate {At(panels, 1050, 180)}");
         Assert.True(Is(At(panels, 1050, 290), Grey), $"dead seat's plate {At(panels, 1050, 290)}");
+        // The player's face in the middle of its well: the blond hair along the top, the chin above the well's lower
+        // edge (set too high, the face showed only its eyes at the top, with the shirt below them).
+        Assert.True(Is(At(panels, 1217, 78), p => p.R > 200 && p.G > 180 && p.B < 170), $"own face's hair {At(panels, 1217, 78)}");
+        Assert.True(Is(At(panels, 1217, 138), p => p.R > 230 && p.G > 200 && p.B > 170), $"own face's chin {At(panels, 1217, 138)}");
         // The dead seat's face: the computer's, greyed with its well.
         Assert.True(Is(At(panels, 1217, 325), Grey), $"dead seat's face {At(panels, 1217, 325)}");
 

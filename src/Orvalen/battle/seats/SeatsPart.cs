@@ -179,7 +179,7 @@ internal static class SeatsPart
         silhouette.Sprite = SeatShapes.Silhouette();
         silhouette.Color = SilhouetteGrey;
         silhouette.IsRaycastTarget = false;
-        var picture = Placed<RectTransform>("AvatarFace", well.Transform, new Vector2(0, -6), new Vector2(84, 84));
+        var picture = Placed<RectTransform>("AvatarFace", well.Transform, FaceAt, new Vector2(84, 84));
         picture.Transform.LocalScale = new Vector3(FaceScale);
         panel.avatarFace = picture.SceneObject.AddComponent<AvatarImage>();
         for (int k = 0; k < Slots; k++)
@@ -196,6 +196,13 @@ internal static class SeatsPart
 
     /// <summary>The composed picture's scale in its well: the face of the 600-pixel picture fills most of it.</summary>
     public const float FaceScale = 0.42f;
+
+    /// <summary>
+    /// Where the composed picture sits in its well: its face, about (302, 397) from the lower left of the 600 square
+    /// (2 right of and 97 above its middle), where the silhouette's head is, a little above the well's middle.
+    /// Centred on the picture's middle, the face sat at the well's top edge with only its eyes showing.
+    /// </summary>
+    public static readonly Vector2 FaceAt = new(-2 * FaceScale, 4 - 97 * FaceScale);
 
     private static readonly Color[] robotEyes =
     [
