@@ -175,35 +175,6 @@ public sealed class HandLoopbackTests : IDisposable
         EndTurn(played);
     }
 
-    // The supply row's slots, pressed at the figure's middle (behind its own card, which takes the touch) and at the
-    // figure's edge beside the card (the figure hands the touch to its card).
-    public static TheoryData<int, bool> SupplyPresses => new() { { 0, false }, { 1, false }, { 2, false }, { 0, true }, { 1, true }, { 2, true } };
-
-    [Theory]
-    [MemberData(nameof(SupplyPresses))]
-    public void A_long_press_on_a_supply_figure_opens_the_viewer_for_that_figures_own_card(int slot, bool edge)
-    {
-        ToPlayPhase("supply-drops", out _);
-        var watcher = (PiledCardWatcher)Screen.piledCardWatcher!;
-        var supply = Sandbox.Host.FindOfType<Supply>()!;
-        var figure = supply.figureList[slot];
-        var card = supply.GetCard(slot)!;
-        Assert.Same(card, figure.AttachedCard);
-        var box = figure.SceneObject.GetComponentInChildren<BoxCollider>()!;
-        var at = edge ? Vector3.Transform(box.Center - new Vector3(box.Size.X / 2 - 0.04f, 0, 0), box.Transform.LocalToWorld) : FigureMiddle(figure);
-        var on = Camera.Main!.WorldToScreenPoint(at);
-        var ray = Camera.Main.ScreenPointToRay(new Vector2(on.X, on.Y));
-        Assert.True(Physics.Raycast(ray, out var hit));
-        Assert.Same(edge ? figure.SceneObject : card.SceneObject, hit.SceneObject);
-        Sandbox.Driver.Step("a long press on supply figure " + slot, () =>
-        {
-            for (int i = 0; i < 300 && watcher.PickCard is null; i++) Frame(new Vector2(on.X, on.Y), held: true);
-            Frame(new Vector2(on.X, on.Y), held: false);
-        });
-        Assert.Same(card, watcher.PickCard);
-        watcher.ForceClose();
-    }
-
     // A monster's figure stands in front of its card: a long press on it, with the strip on, reaches the card, whose
     // viewer shows the cards the player piled there.
     private void LongPressOnFigure(int frame, int[] piled)

@@ -32,7 +32,7 @@ public sealed class SupplyTests : IDisposable
     private float DeckHeight => Supply.deck!.Transform.LocalScale.Y;
 
     [Fact]
-    public void Three_slots_stand_at_minus_1_2_0_and_1_2_with_their_figures_below_and_behind_their_cards_and_a_second_set_up_changes_nothing()
+    public void Three_slots_stand_at_minus_1_2_0_and_1_2_with_their_figures_behind_and_to_the_left_and_a_second_set_up_changes_nothing()
     {
         Supply.SetMyIndex(0);
         world.Driver.Frames(30);

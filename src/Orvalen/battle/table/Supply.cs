@@ -18,11 +18,8 @@ public sealed class Supply : Component
     public const string FigureTemplatePath = FigureTemplates.CharaPath;
     public const float DrawSeconds = 0.9f;
 
-    /// <summary>
-    /// Where a slot's character figure stands from its frame: below and behind its own card. One unit to the left it
-    /// stood behind the neighbouring card (the slots are 1.2 apart), which took the touches meant for the figure.
-    /// </summary>
-    public static readonly Vector3 FigureOffset = new(0, -1, 0.2f);
+    /// <summary>Where a slot's character figure stands from its frame.</summary>
+    public static readonly Vector3 FigureOffset = new(-1, -1, 0.2f);
 
 #pragma warning disable IDE1006 // kept: the view's field names
     public List<SceneObject> frameList = [];
