@@ -60,6 +60,10 @@ public class TutorialWindowTests
         var noBalloon = Count(pointer, 20, 260, 720 - 190, 720 - 80, p => p.R > 240 && p.G > 240 && p.B > 240);
         Assert.True(noBalloon < 500, $"a balloon while the pointer shows: {noBalloon} white pixels");
 
+        // The marker's white glow over the red turn-end button (its white label alone is a third of it).
+        var marker = ScreenPixels.Count(run.Screenshots["tutorial-turn-end.png"], (1000, 1080, 490, 550), p => p.R > 225 && p.G > 225 && p.B > 225);
+        Assert.True(marker >= 300, $"turn-end marker: {marker} white pixels on the button");
+
         // The battle's resolution window: the player's blue column under the monster's picture row.
         var battle = run.Screenshots["tutorial-battle.png"];
         var column = Count(battle, 535, 615, 720 - 245, 720 - 45, p => p.B > 110 && p.R < 50 && p.G < 70);

@@ -38,6 +38,7 @@ public sealed partial class CardInfo : Component
         initializeCardPosition();
         initCard(id);
         UpdateCardCount();
+        SetCraftInfo();
     }
 
 #pragma warning disable IDE1006 // kept: the panel's operation names
@@ -70,6 +71,7 @@ public sealed partial class CardInfo : Component
         var max = SupplyCardDeck.CardOf(cardId).Max;
         CardCountText?.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} / {2} {3}",
             ConstPhrase.NumOwned, CardBinder.BinderCache.GetCardsNumInInventories(cardId), ConstPhrase.MaxOfTheCardInDeck, max);
+        UpdateDecomposition();
     }
 
     /// <summary>The close control: the panel hides, the indicator goes off and the binder shows again.</summary>

@@ -13,7 +13,7 @@ namespace Orvalen.Deck;
 /// session's deck replies and crafting results into steps of its action list, and returns to deck select.
 /// One save at a time: from a create or update going out until its reply (or a refused name), nothing sends again.
 /// </summary>
-public class DeckEditController : BaseController, IDeckEditReplies, IDeckEditController
+public partial class DeckEditController : BaseController, IDeckEditReplies, IDeckEditController
 {
     public const string SurplusDecompositionNothingCardsText = "余剰カードを所持していません";
 
@@ -297,17 +297,17 @@ public class DeckEditController : BaseController, IDeckEditReplies, IDeckEditCon
         MetaScreen.SwitchState(MainController.SceneState.DeckSelect, true);
     }
 
-    /// <summary>One card broken down: its copy leaves the registry.</summary>
+    /// <summary>One card broken down (the session has removed the copy): the binder and the counters follow.</summary>
     public void DecompositionResult(int cardId, int cardInvId, int white, int green, int blue, int red, int yellow)
     {
-        CardInventory.DeleteCardInventory(cardInvId);
+        ShowDecomposed(cardId, cardInvId);
         ShowChaosium(white, green, blue, red, yellow);
     }
 
-    /// <summary>One card composed: its new copy registers itself.</summary>
+    /// <summary>One card composed (the session has registered the copy): the binder and the counters follow.</summary>
     public void CompositionResult(int cardId, int cardInvId, int white, int green, int blue, int red, int yellow)
     {
-        _ = new CardInventory(new CardInventoryParam(cardInvId, SupplyCardDeck.CardOf(cardId)));
+        ShowComposed(cardId, cardInvId);
         ShowChaosium(white, green, blue, red, yellow);
     }
 
@@ -372,6 +372,7 @@ public class DeckEditController : BaseController, IDeckEditReplies, IDeckEditCon
         chaosiumShown[2] = blue;
         chaosiumShown[3] = red;
         chaosiumShown[4] = yellow;
+        ChaosiumViewer?.SetValues(white, green, blue, red, yellow);
     }
 
     private sealed class NoBuilder : IDeckBuilder

@@ -83,6 +83,7 @@ public static class DeckEditScene
         BuildBinder(controller, screen);
         BuildDeckList(controller, screen);
         BuildCardInfo(controller, screen);
+        CraftScene.Build(controller, screen);
         return controller;
     }
 
@@ -240,6 +241,7 @@ public static class DeckEditScene
         deleteButton.DeleteButton = delete;
         delete.SceneObject.SetActive(false);
         controller.DeleteButton = deleteButton;
+        DeckNameControls.Build(controller, list.Transform, width);
     }
 
     private static void BuildCardInfo(DeckEditController controller, Transform screen)
@@ -332,6 +334,7 @@ public static class DeckEditScene
         tile.ToolTip = tip;
         Placed<RectTransform>("TopHit", root.Transform, new Vector2(0, 12), new Vector2(width, 25));
         Placed<RectTransform>("BottomHit", root.Transform, new Vector2(0, -12), new Vector2(width, 25));
+        CardTileHitArea.Attach(tile);
         return root;
     }
 }

@@ -3,7 +3,7 @@ using Orvalen.Engine;
 namespace Orvalen.Deck;
 
 /// <summary>The deck name as the editor shows it; a new deck is created under the shown name.</summary>
-public sealed class DeckNameEditor : Component
+public sealed partial class DeckNameEditor : Component
 {
     public Label? NameText;
     public InputField? NameInputField;

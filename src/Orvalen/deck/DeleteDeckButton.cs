@@ -3,7 +3,7 @@ using Orvalen.Engine;
 namespace Orvalen.Deck;
 
 /// <summary>The editor's delete button; shown only for a deck that exists on the server.</summary>
-public sealed class DeleteDeckButton : Component
+public sealed partial class DeleteDeckButton : Component
 {
     public Button? DeleteButton;
 

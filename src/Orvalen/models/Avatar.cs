@@ -320,6 +320,44 @@ public class Avatar : BaseModel, IAvatarParts
         lock (gate) CurrentKindDecks().Find(d => d.ID == deckId)?.UpdateName(deckName);
     }
 
+    /// <summary>
+    /// A composed copy: registered like a received card, unless its inventory id is already registered (that
+    /// copy would be replaced) or its card has no record; then nothing is made and false comes back (logged).
+    /// </summary>
+    public bool AddComposedCard(int cardInventoryId, int cardId)
+    {
+        if (Card.ID(cardId) is not { } record || record.Id != cardId)
+        {
+            Debugger.LogYellow("Avatar: composed copy of a card without a record dropped:", cardId, cardInventoryId);
+            return false;
+        }
+        if (CardInventory.IsRegistered(cardInventoryId))
+        {
+            Debugger.LogYellow("Avatar: composed copy with a registered inventory id dropped:", cardInventoryId);
+            return false;
+        }
+        AddCard(cardInventoryId, cardId);
+        return true;
+    }
+
+    /// <summary>A copy broken down: it leaves the owned cards and the registry; its card id, or 0 when it was not owned.</summary>
+    public int RemoveCard(int cardInventoryId)
+    {
+        var cardId = 0;
+        lock (gate)
+        {
+            foreach (var (id, copies) in cards)
+                if (copies.RemoveAll(c => c.InventoryID == cardInventoryId) > 0)
+                {
+                    cardId = id;
+                    if (copies.Count == 0) cards.Remove(id);
+                    break;
+                }
+            CardInventory.DeleteCardInventory(cardInventoryId);
+        }
+        return cardId;
+    }
+
     /// <summary>Removes every deck with <paramref name="deckId"/>, of either kind.</summary>
     public void DeleteSupplyCardDeckComplete(int deckId)
     {

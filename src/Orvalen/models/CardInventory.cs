@@ -38,6 +38,12 @@ public class CardInventory
         return null;
     }
 
+    /// <summary>True when a copy with this inventory id is registered.</summary>
+    public static bool IsRegistered(int invId)
+    {
+        lock (gate) return registry.Value.ContainsKey(invId);
+    }
+
     public static void DeleteCardInventory(int invId)
     {
         lock (gate) registry.Value.Remove(invId);

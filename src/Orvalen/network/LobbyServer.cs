@@ -302,13 +302,22 @@ public sealed class LobbyServer : Server, ILobbyMessages
 
     public void ScDecompositionResult(int cardId, int cardInvId, int white, int green, int blue, int red, int yellow)
     {
-        OnAvatar(nameof(ScDecompositionResult), a => a.UpdateChaosium(white, green, blue, red, yellow));
+        // The registry follows the reply whatever screen is open; the editor only redraws.
+        OnAvatar(nameof(ScDecompositionResult), a =>
+        {
+            a.UpdateChaosium(white, green, blue, red, yellow);
+            a.RemoveCard(cardInvId);
+        });
         Router.Deliver<IDeckEditReplies>(nameof(ScDecompositionResult), s => s.DecompositionResult(cardId, cardInvId, white, green, blue, red, yellow));
     }
 
     public void ScCompositionResult(int cardId, int cardInvId, int white, int green, int blue, int red, int yellow)
     {
-        OnAvatar(nameof(ScCompositionResult), a => a.UpdateChaosium(white, green, blue, red, yellow));
+        OnAvatar(nameof(ScCompositionResult), a =>
+        {
+            a.UpdateChaosium(white, green, blue, red, yellow);
+            a.AddComposedCard(cardInvId, cardId);
+        });
         Router.Deliver<IDeckEditReplies>(nameof(ScCompositionResult), s => s.CompositionResult(cardId, cardInvId, white, green, blue, red, yellow));
     }
 

@@ -67,6 +67,32 @@ public sealed class ResultShareTests
         Assert.False(w.Screen.BattleResultAvatarNames[0]!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_background_and_the_shared_picture_are_read_only_after_a_frame_that_was_drawn()
+    {
+        using var w = Ranking(myIndex: 0);
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        w.Screen.ShareButtonClicked();
+        w.Run(0.6f);
+        w.Screen.StartRoutine(w.Screen.CaptureResultBG());
+        w.Screen.PostScreenShot();
+        // The window catching up on updates closes frames without drawing them: nothing was drawn to read yet.
+        for (var i = 0; i < 150; i++)
+        {
+            w.Clock.Advance(Frame);
+            w.Host.BeginFrame();
+        }
+        Assert.Null(w.Screen.ResultBG!.Texture);
+        Assert.NotNull(SceneObject.Find("ResultCaptchaCamera"));
+        Assert.Empty(w.CapturedNames);
+
+        w.Host.EndFrame();
+        w.Until("the share is written", () => w.Shares.Count == 1, 5);
+        Assert.Same(w.Screen.rt, w.Screen.ResultBG.Texture);
+        Assert.Null(SceneObject.Find("ResultCaptchaCamera"));
+        Assert.Single(w.CapturedNames);
+    }
+
     public sealed record FailureCase(string Name, bool Capture, bool Writable)
     {
         public override string ToString() => Name;

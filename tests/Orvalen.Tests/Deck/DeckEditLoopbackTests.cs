@@ -17,7 +17,7 @@ namespace Orvalen.Tests.Deck;
 /// stand-in's sample player (its copies and decks), the lobby session is logged in, and each request is read as the
 /// stand-in received it.
 /// </summary>
-public sealed class DeckEditLoopbackTests : IDisposable
+public sealed partial class DeckEditLoopbackTests : IDisposable
 {
     private const string Key = "00112233445566778899aabbccddeeff00112233";
 

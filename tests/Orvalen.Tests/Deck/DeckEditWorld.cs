@@ -32,6 +32,7 @@ internal sealed class DeckEditWorld : IDisposable
         Driver = new FrameDriver(Host, Clock);
         LoadSample();
         ErrorMessages.InitializeLocalization();
+        ConstPhrase.InitializeLocalization();
         var record = Record();
         var avatar = new Avatar(record);
         avatar.DeleteSupplyCardDeckComplete(11);

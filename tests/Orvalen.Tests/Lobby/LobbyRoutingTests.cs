@@ -86,19 +86,20 @@ public sealed class LobbyRoutingTests : IDisposable
     }
 
     [Fact]
-    public void Crafting_totals_reach_the_avatar_at_once_and_the_editor_applies_the_card_on_its_next_frame()
+    public void Crafting_replies_change_the_avatar_and_the_registry_at_once_and_the_editor_redraws_on_its_next_frame()
     {
         var editor = Screen<DeckEditController>();
         lobby.ScDecompositionResult(SwordCard, 601, 10, 20, 30, 40, 50);
         Assert.Equal((10, 20, 30, 40, 50), (avatar.ChaosiumWhite, avatar.ChaosiumGreen, avatar.ChaosiumBlue, avatar.ChaosiumRed, avatar.ChaosiumYellow));
-        Assert.NotNull(CardInventory.GetCardInventory(601));
-        RunFrames(2);
         Assert.Null(CardInventory.GetCardInventory(601));
+        Assert.NotEqual([10, 20, 30, 40, 50], editor.chaosiumShown);
+        RunFrames(2);
         Assert.Equal([10, 20, 30, 40, 50], editor.chaosiumShown);
 
         lobby.ScCompositionResult(LeafCard, 888, 1, 2, 3, 4, 5);
-        RunFrames(2);
         Assert.Equal(LeafCard, CardInventory.GetCardInventory(888)!.Card.Id);
+        RunFrames(2);
+        Assert.Equal([1, 2, 3, 4, 5], editor.chaosiumShown);
         Close(editor);
     }
 

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Orvalen.StandIn.Assets;
 using Orvalen.StandIn.Players;
@@ -26,7 +25,7 @@ public static class DeckSaveCheck
     /// <summary>The refusal of a create (its name and kind), or 0 when the deck may be stored.</summary>
     public static int Create(PlayerData p, LobbyFixture account, string name, int kind, int two, int three, int[] deck)
     {
-        if (Encoding.UTF8.GetByteCount(name) > account.MaxDeckNameBytes) return ErrorDeckNameTooLong;
+        if (name.Length > account.MaxDeckNameChars) return ErrorDeckNameTooLong;
         var allowance = kind == 0 ? p.DeckMax : QuestDeckSlots;
         if (p.Decks.Count(d => d.Kind == kind) >= allowance) return ErrorTooManyDecks;
         return Cards(p, two, three, deck);

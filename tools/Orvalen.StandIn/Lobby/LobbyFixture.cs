@@ -45,7 +45,7 @@ public sealed class LobbyFixture
 
     public StarterSet Starter { get; set; } = new();
     public string[][] RegistrationOutfits { get; set; } = [];
-    public int MaxDeckNameBytes { get; set; } = 30;
+    public int MaxDeckNameChars { get; set; } = 12;
     public int CopyLimit { get; set; } = 3;
     public List<CraftRule> Crafting { get; set; } = [];
     public int SurplusPartRedGems { get; set; }

@@ -265,7 +265,7 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
     private void RenameDeck(StandInConnection c, PlayerData p, int id, string name, ClientMessageReader r)
     {
         var at = p.Decks.FindIndex(d => d.Id == id);
-        if (Encoding.UTF8.GetByteCount(name) > account.MaxDeckNameBytes)
+        if (name.Length > account.MaxDeckNameChars)
             Reply(c, r, Error(ErrorDeckNameTooLong));
         else if (at < 0)
             Reply(c, r, Error(ErrorDeck));

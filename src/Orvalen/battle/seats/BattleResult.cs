@@ -117,7 +117,9 @@ public sealed class BattleResult : Component, IBattleResult
         camera.FieldOfView = main.FieldOfView;
         rt ??= new RenderTexture(Math.Max(1, (int)(Screen.Width * BGScale)), Math.Max(1, (int)(Screen.Height * BGScale)), 24) { Name = "ResultBG" };
         camera.TargetTexture = rt;
-        yield return Wait.EndOfFrame;
+        // A frame ended without its draw (the window catching up on updates) rendered nothing into the target.
+        do yield return Wait.EndOfFrame;
+        while (!Host.FrameRendered);
         ResultBG?.Texture = rt;
         yield return null;
         camera.TargetTexture = null;
@@ -294,7 +296,9 @@ public sealed class BattleResult : Component, IBattleResult
     /// <summary>Captures the window to "/Result.png" and shares it; a capture or write that fails shares nothing.</summary>
     public IEnumerator ScreenCapture()
     {
-        yield return Wait.EndOfFrame;
+        // The window's picture is whole only after a frame that was drawn.
+        do yield return Wait.EndOfFrame;
+        while (!Host.FrameRendered);
         string? path = null;
         var picture = Capture();
         if (picture is null)

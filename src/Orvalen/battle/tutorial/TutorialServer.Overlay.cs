@@ -290,8 +290,22 @@ public sealed partial class TutorialServer
 
     public void PlayTargetMarkEffectEndTurn()
     {
-        if (entrant is { } seat) BattleController.Instance?.PlayTutorialMarkEffect(seat.GetTurnEndButtonPos());
-        else Logger.Write(LogLevel.LogYellow, "TutorialServer: no seat view for the turn-end marker");
+        if (entrant is not { } seat)
+        {
+            Logger.Write(LogLevel.LogYellow, "TutorialServer: no seat view for the turn-end marker");
+            return;
+        }
+        OnInterfaceCanvas(TutorialEffectsPart.TapName);
+        BattleController.Instance?.PlayTutorialMarkEffect(seat.GetTurnEndButtonPos());
+    }
+
+    // The turn-end button lies on the interface canvas: the marker joins it there, last, so that it is drawn over the
+    // button at the canvas's scale rather than in the table's world behind it.
+    private static void OnInterfaceCanvas(string name)
+    {
+        if (SceneObject.Find(BattleControllerPart.UICanvasName) is not { } ui || SceneObject.Find(name) is not { } marker) return;
+        if (marker.Transform.Parent != ui.Transform) marker.Transform.SetParent(ui.Transform, keepWorldPose: false);
+        marker.Transform.SetAsLastSibling();
     }
 
     public void StopTargetMarkEffect() => BattleController.Instance?.StopTutorialMarkEffect();

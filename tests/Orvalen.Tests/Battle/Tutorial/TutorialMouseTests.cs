@@ -61,6 +61,13 @@ public sealed class TutorialMouseTests
             if (server.IsEndTurnEnable())
             {
                 if (w.Gestures.IsAllOff || !Settled(w)) return false;
+                if (phase == P.Turn1PushEndTurn)
+                {
+                    // The marker stands on the interface canvas over the button it points at.
+                    var mark = SceneObject.Find(TutorialEffectsPart.TapName)!;
+                    Assert.Same(SceneObject.Find(BattleControllerPart.UICanvasName)!.Transform, mark.Transform.Parent);
+                    Assert.True(Vector2.Distance(UiPoint(SeatsPart.TurnEndName), UiPoint(TutorialEffectsPart.TapName)) < 1f, "the marker is off the button");
+                }
                 w.Click(UiPoint(SeatsPart.TurnEndName));
                 if (server.Phase != phase) ended.Add(phase);
                 return false;
