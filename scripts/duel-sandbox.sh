@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The duel sandbox: the run command with the stand-ins as a returning player whose every match is the battle scenario
-# SCENARIO (a file tools/Orvalen.StandIn/Battle/SCENARIO.scenario), and the client with --duel-sandbox SCENARIO, whose lobby
-# then offers the button "SandboxMatch" into the found match. Every other argument goes to the client (--script FILE,
+# SCENARIO (a file tools/Orvalen.StandIn/Battle/SCENARIO.scenario), and the client with --duel-sandbox SCENARIO, whose lobby's
+# match button and matchmaking then find that match. Every other argument goes to the client (--script FILE,
 # --fixed-step SECONDS, --data-dir PATH ...).
 #   bash scripts/duel-sandbox.sh duel [--script FILE] [--fixed-step 0.0333]
 set -euo pipefail

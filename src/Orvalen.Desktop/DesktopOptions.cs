@@ -9,7 +9,7 @@ namespace Orvalen.Desktop;
 /// (targets for every kind of pointer and key input); without a demo the client starts. <c>--script FILE</c> plays a
 /// script of input steps through the window's input (see <see cref="Engine.InputScript"/>); <c>--fixed-step SECONDS</c>
 /// moves game time by that much every frame instead of by the wall clock. <c>--duel-sandbox NAME</c> starts the client with the
-/// duel sandbox's way to the duel screen, for the stand-ins playing scenario NAME (see <see cref="Sandbox.DuelSandbox"/>).
+/// duel sandbox's parts for the stand-ins playing scenario NAME, whose duel the lobby's matchmaking finds (see <see cref="Sandbox.DuelSandbox"/>).
 /// Launch-link arguments (<c>--promo=X</c>, <c>--invite=Y</c>, an address such as <c>orvalen://open?promo=X</c>) are
 /// left to the launch-link reader.
 /// </summary>

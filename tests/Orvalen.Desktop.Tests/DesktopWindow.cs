@@ -66,7 +66,7 @@ internal sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Plays a script through the duel sandbox's command, scripts/duel-sandbox.sh <paramref name="scenario"/>: the run command
-    /// with the stand-ins playing that battle scenario and the client's lobby offering the sandbox's match. <paramref name="arguments"/>
+    /// with the stand-ins playing that battle scenario, whose match the client's lobby finds through matchmaking. <paramref name="arguments"/>
     /// go to the client (a fixed step, say).
     /// </summary>
     public ScriptRun RunScriptThroughSandbox(string scenario, string script, TimeSpan timeout, params string[] arguments) =>

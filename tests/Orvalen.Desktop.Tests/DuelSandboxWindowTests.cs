@@ -5,7 +5,7 @@ namespace Orvalen.Desktop.Tests;
 
 /// <summary>
 /// The duel sandbox in the window: scripts/duel-sandbox.sh duel plays the script "duel" at 1/30 s a frame, from the title
-/// through the lobby's SandboxMatch and the found match to the duel screen's play phase with its banners.
+/// through the lobby's match button and matchmaking's casual match to the duel screen's play phase with its banners.
 /// </summary>
 public class DuelSandboxWindowTests
 {
