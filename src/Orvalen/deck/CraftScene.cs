@@ -48,7 +48,7 @@ public static class CraftScene
 
     private static void BuildModeSwitch(DeckEditController controller, Transform screen)
     {
-        var face = Panel(ModeButtonName, screen, new Vector2(-130, -338), new Vector2(150, 40), ButtonColor);
+        var face = Panel(ModeButtonName, screen, new Vector2(-40, -338), new Vector2(150, 40), ButtonColor);
         var button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick.AddListener(controller.CraftButtonCrick);
