@@ -17,6 +17,9 @@ public static class CraftScene
     public const string DecompositionButtonName = "DecompositionButton";
     public const string CompositionButtonName = "CompositionButton";
 
+    /// <summary>The surplus canvas's distance from the camera: nearer than the binder's cards.</summary>
+    public const float SurplusPlaneDistance = 500f;
+
     /// <summary>White, green, blue, red and yellow chaosium.</summary>
     public static readonly Color[] GemColors =
     [
@@ -87,10 +90,10 @@ public static class CraftScene
         group.SceneObject.SetActive(false);
         ui.surplusUIGroup = canvasGroup;
         controller.CraftUI = ui;
-        BuildSurplus(controller, ui, group.Transform, screen);
+        BuildSurplus(controller, ui, group.Transform);
     }
 
-    private static void BuildSurplus(DeckEditController controller, CraftUIManager ui, Transform group, Transform screen)
+    private static void BuildSurplus(DeckEditController controller, CraftUIManager ui, Transform group)
     {
         ui.surplusDecompoButton = Button("SurplusDecompoButton", group, new Vector2(-80, 0), new Vector2(190, 40), Localization.Get("余剰カード分解"), ui.ClickSurplusDecompoButton);
         var goldFace = Panel("GoldCardLockButton", group, new Vector2(100, 0), new Vector2(150, 40), QuietButtonColor);
@@ -102,10 +105,16 @@ public static class CraftScene
         Text("Label", goldFace.Transform, new Vector2(12, 0), new Vector2(120, 40), 18, Localization.Get("金カード"));
         ui.goldCardLockButton = gold;
 
-        var blocker = Panel("DontTouch", screen, Vector2.Zero, new Vector2(1280, 720), new Color(0, 0, 0, 0.35f));
+        // The binder's cards stand in front of the editor's canvas: the blocker and the panel need a canvas nearer the camera.
+        var front = Canvas("SurplusCanvas", 1);
+        var canvas = front.GetComponent<Canvas>()!;
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = controller.UICamera;
+        canvas.PlaneDistance = SurplusPlaneDistance;
+        var blocker = Panel("DontTouch", front.Transform, Vector2.Zero, new Vector2(1280, 720), new Color(0, 0, 0, 0.35f));
         blocker.SceneObject.SetActive(false);
         ui.dontTouch = blocker.SceneObject;
-        var body = Panel("SurplusDecompositionPanel", screen, new Vector2(0, -720), new Vector2(620, 330), new Color(0.1f, 0.12f, 0.2f, 0.98f));
+        var body = Panel("SurplusDecompositionPanel", front.Transform, new Vector2(0, -720), new Vector2(620, 330), new Color(0.1f, 0.12f, 0.2f, 0.98f));
         var panel = body.SceneObject.AddComponent<SurplusDecompositionPanel>();
         panel.Editor = controller;
         Text("Title", body.Transform, new Vector2(0, 130), new Vector2(580, 40), 26, Localization.Get("余剰カード分解"));
