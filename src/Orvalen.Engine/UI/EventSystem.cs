@@ -76,6 +76,15 @@ public sealed class EventSystem
         return list;
     }
 
+    /// <summary>The same hits, written into <paramref name="into"/> (cleared first): a caller that asks every frame keeps one list.</summary>
+    public void RaycastAll(Vector2 screen, List<Graphic> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Raycast(screen);
+        into.Clear();
+        foreach (var h in hits) into.Add(h.Graphic);
+    }
+
     /// <summary>
     /// Overlay canvases first (highest sort order first), then camera canvases (highest camera depth first);
     /// within a canvas the reverse of drawing order. Disabled, inactive, clipped and non-blocking-group

@@ -11,7 +11,7 @@ public partial class DeckEditController
 #pragma warning restore IDE1006
 
     private CardTile? draggingTile;
-    private List<Graphic> frameHits = [];
+    private readonly List<Graphic> frameHits = [];
     private long frameHitsAt = -1;
 
     /// <summary>The one copy that follows the pointer, made on this screen's first press beside the pressed tile.</summary>
@@ -38,7 +38,7 @@ public partial class DeckEditController
         var frame = Host.Time.FrameCount;
         if (frame == frameHitsAt) return frameHits;
         frameHitsAt = frame;
-        frameHits = EventSystem.Of(Host).RaycastAll(Input.MousePosition);
+        EventSystem.Of(Host).RaycastAll(Input.MousePosition, frameHits);
         return frameHits;
     }
 }
