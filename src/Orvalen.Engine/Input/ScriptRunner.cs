@@ -160,7 +160,7 @@ public sealed class ScriptRunner : IInputSource, ILogSink, IDisposable
                 moment = $"scene state \"{step.Text}\" (now \"{state ?? "none"}\")";
                 return Progress.Waiting;
             case ScriptStepKind.WaitObject:
-                if (Locate(step.Text, mustHit: true, out _, out var why)) return Progress.Done;
+                if (Locate(host, step.Text, mustHit: true, out _, out var why)) return Progress.Done;
                 moment = $"object \"{step.Text}\" shown and hit-testable ({why})";
                 return Progress.Waiting;
             case ScriptStepKind.WaitLog:
@@ -307,7 +307,7 @@ public sealed class ScriptRunner : IInputSource, ILogSink, IDisposable
             point = target.Point;
             return true;
         }
-        if (Locate(target.Name, mustHit, out point, out var why)) return true;
+        if (Locate(host, target.Name, mustHit, out point, out var why)) return true;
         moment = $"object \"{target.Name}\" {(mustHit ? "shown and hit-testable" : "shown")} ({why})";
         return false;
     }
@@ -315,9 +315,9 @@ public sealed class ScriptRunner : IInputSource, ILogSink, IDisposable
     /// <summary>
     /// The screen point at the centre of a named object: a UI rect through its canvas, else its box collider
     /// (or position) through the main camera. With <paramref name="mustHit"/> the topmost hit there must be
-    /// the object or one of its children, as the pointer would find it.
+    /// the object or one of its children, as the pointer would find it. Headless tests point at objects by it too.
     /// </summary>
-    private bool Locate(string name, bool mustHit, out Vector2 point, out string why)
+    public static bool Locate(GameHost host, string name, bool mustHit, out Vector2 point, out string why)
     {
         point = default;
         var found = host.FindByName(name);

@@ -64,6 +64,9 @@ public class Player : BaseModel
 
     public static Player Instance => instance.Value;
 
+    /// <summary>Makes <paramref name="player"/> the current context's player: a test world's account with its own folder.</summary>
+    internal static void UseInstance(Player player) => instance.Value = player;
+
     /// <summary>The lock every operation takes; hold it to apply several operations as one.</summary>
     public Lock SyncRoot => gate;
 

@@ -32,7 +32,8 @@ internal sealed class StartUpWorld : IDisposable
     private readonly bool ownsServers;
     private readonly bool ownsFolder;
 
-    public StartUpWorld(StandInServers? servers = null, DirectoryInfo? folder = null, StartUpBundles? bundles = null, string? dataFolder = null)
+    /// <param name="screens">Every screen the client registers, instead of the empty duel and lobby scenes.</param>
+    public StartUpWorld(StandInServers? servers = null, DirectoryInfo? folder = null, StartUpBundles? bundles = null, string? dataFolder = null, bool screens = false)
     {
         // The host first: its client context takes the sessions and the seams below.
         Host = new GameHost(Clock, Clock);
@@ -44,6 +45,8 @@ internal sealed class StartUpWorld : IDisposable
         Preferences = new Preferences(Folder.FullName);
         // The account's folder is the data folder the start checks; a test may give one that cannot be used.
         Player = new Player(dataFolder ?? Folder.FullName, () => Preferences);
+        // The screens read the context's player; the root and the sessions use the same one.
+        if (screens) Player.UseInstance(Player);
         Bundles = bundles?.Cache ?? new BundleCache(Path.Combine(Folder.FullName, "bundles"));
         var bundleStore = bundles?.Store ?? Preferences;
         Auth = new AuthServer(Player, SRP.Create()) { Reports = Reports };
@@ -72,8 +75,9 @@ internal sealed class StartUpWorld : IDisposable
         OptionInfo.Store = () => Preferences;
         OptionManager.ResetOptionInfo();
 
-        ClientScenes.Register(Host, silenceLog: false);
-        foreach (var screen in stubScreens)
+        if (screens) ClientScreens.Register(Host, silenceLog: false);
+        else ClientScenes.Register(Host, silenceLog: false);
+        foreach (var screen in screens ? [] : stubScreens)
             Host.Scenes.Register(screen, scene =>
             {
                 Built.Add(scene.Name);

@@ -16,15 +16,14 @@ namespace Orvalen.Tests.Battle.Tutorial;
 /// </summary>
 internal sealed class TutorialWorld : IDisposable
 {
-    private readonly Queue<InputFrame> pointer = new();
-
     public TutorialWorld(bool start = true, ITutorialScene? scene = null)
     {
         // The host first: its client context takes the seams set below.
         Host = new GameHost(Clock, Clock);
         Driver = new FrameDriver(Host, Clock, 0.1);
+        Mouse = new TutorialMouse(Driver);
         ClientScreens.Register(Host);
-        EventSystem.Install(Host, new QueuedInput(pointer));
+        EventSystem.Install(Host, Mouse);
         InstallCards();
         OtherAvatar.SendProfileRequest = _ => { };
         BattleController.Shell = Shell;
@@ -122,43 +121,27 @@ internal sealed class TutorialWorld : IDisposable
         if (Host.FindOfType<Hand>() is null) new SceneObject("Hand").AddComponent<Hand>();
     }
 
+    /// <summary>Pointer frames for this world's event system.</summary>
+    public TutorialMouse Mouse { get; }
+
     /// <summary>The pointer goes down in the next frame and up in the one after.</summary>
-    public void Tap()
-    {
-        pointer.Enqueue(new InputFrame { MouseButtons = 1 });
-        pointer.Enqueue(new InputFrame());
-    }
+    public void Tap() => Mouse.Tap();
 
     /// <summary>A tap, unless pointer frames are still waiting.</summary>
-    public void TapOnce()
-    {
-        if (pointer.Count == 0) Tap();
-    }
+    public void TapOnce() => Mouse.TapOnce();
 
     /// <summary>Runs <paramref name="frames"/> frames with the pointer at <paramref name="at"/> (pixels from the bottom left), held or not.</summary>
-    public void Pointer(System.Numerics.Vector2 at, bool held, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            pointer.Enqueue(new InputFrame { MousePosition = at, MouseButtons = held ? 1 : 0 });
-            Driver.RunFrame();
-        }
-    }
+    public void Pointer(System.Numerics.Vector2 at, bool held, int frames) => Mouse.Pointer(at, held, frames);
 
     /// <summary>Over the point for a frame, down for one, up for one, and a frame for the release to be seen.</summary>
-    public void Click(System.Numerics.Vector2 at)
-    {
-        Pointer(at, held: false, frames: 1);
-        Pointer(at, held: true, frames: 1);
-        Pointer(at, held: false, frames: 2);
-    }
+    public void Click(System.Numerics.Vector2 at) => Mouse.Click(at);
 
     /// <summary>Runs frames, tapping whenever the pointer is idle, until <paramref name="condition"/> holds.</summary>
     public void TapUntil(string what, Func<bool> condition, int maxFrames = 6000) =>
         Driver.Until(what, () =>
         {
             if (condition()) return true;
-            if (pointer.Count == 0) Tap();
+            Mouse.TapOnce();
             return false;
         }, maxFrames);
 
@@ -170,11 +153,6 @@ internal sealed class TutorialWorld : IDisposable
         if (Controller.SceneObject.IsAlive()) SceneObject.Destroy(Controller.SceneObject);
         Host.RunFrame();
         Host.Dispose();
-    }
-
-    private sealed class QueuedInput(Queue<InputFrame> frames) : IInputSource
-    {
-        public InputFrame Poll() => frames.TryDequeue(out var frame) ? frame : new InputFrame();
     }
 }
 
