@@ -146,19 +146,8 @@ internal static class OutfitEditorScene
         return cover.SceneObject;
     }
 
-    /// <summary>A white disc, for currency icons to tint.</summary>
-    public static Sprite Disc(int side = 48)
-    {
-        var texture = new Texture(side, side) { Name = "OutfitDisc" };
-        var r = side / 2f;
-        for (var y = 0; y < side; y++)
-            for (var x = 0; x < side; x++)
-            {
-                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-                var a = Math.Clamp(r - d, 0f, 1f);
-                texture.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
-            }
-        texture.Apply();
-        return Sprite.Create(texture, "OutfitDisc");
-    }
+    private static readonly Lazy<Sprite> disc = new(static () => PanelLook.SoftDisc(48, "OutfitDisc"));
+
+    /// <summary>A white disc, for currency icons to tint: one picture shared by every icon.</summary>
+    public static Sprite Disc() => disc.Value;
 }

@@ -59,10 +59,12 @@ internal static class PanelLook
         return true;
     }
 
-    private static readonly Lazy<Sprite> disc = new(static () =>
+    private static readonly Lazy<Sprite> disc = new(static () => SoftDisc(128, "panel disc"));
+
+    /// <summary>A white disc <paramref name="side"/> pixels across whose edge fades over one pixel.</summary>
+    internal static Sprite SoftDisc(int side, string name)
     {
-        const int side = 128;
-        var texture = new Texture(side, side) { Name = "panel disc" };
+        var texture = new Texture(side, side) { Name = name };
         var r = side / 2f;
         for (var y = 0; y < side; y++)
             for (var x = 0; x < side; x++)
@@ -72,8 +74,8 @@ internal static class PanelLook
                 texture.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
             }
         texture.Apply();
-        return Sprite.Create(texture, "panel disc");
-    });
+        return Sprite.Create(texture, name);
+    }
 
     /// <summary>A white disc with a soft edge, tinted by the image that shows it.</summary>
     public static Sprite Disc => disc.Value;
