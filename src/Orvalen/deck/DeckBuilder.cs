@@ -152,7 +152,9 @@ public sealed class DeckBuilder : Component, IDeckBuilder
     {
         if (Indicator is not { } indicator) return;
         if (!indicator.ActiveSelf) indicator.SetActive(true);
-        indicator.Transform.SetAsLastSibling();
+        // Above the tiles, which are added after it; moved only when something was added since.
+        var t = indicator.Transform;
+        if (t.Parent is { } parent && parent.GetChild(parent.ChildCount - 1) != t) t.SetAsLastSibling();
     }
 
     public void OffIndicator()
@@ -164,7 +166,9 @@ public sealed class DeckBuilder : Component, IDeckBuilder
     {
         if (Indicator is not { } indicator) return;
         var at = indicator.Transform.LocalPosition;
-        indicator.Transform.LocalPosition = new Vector3(at.X, i * -TilePitch - IndicatorOffset, 0);
+        var placed = new Vector3(at.X, i * -TilePitch - IndicatorOffset, 0);
+        // Placed again only when the insert point moved: a new position makes its transform and draw item dirty.
+        if (placed != at) indicator.Transform.LocalPosition = placed;
     }
 
     public void SetInsertIndex(int i) => currentInsertIndex = i;
