@@ -34,9 +34,9 @@ public partial class DeckEditController
     }
 
     /// <summary>
-    /// The tiles' hit areas under the pointer this frame, worked out once for all of them: the shown tiles' few area
-    /// rectangles are tested against the pointer's ray (inside the list's clipping view), which costs far less than a
-    /// second ray cast over the whole canvas.
+    /// The tiles' hit areas under the pointer this frame, worked out once for all of them: the area rectangles of the
+    /// rows beside the pointer are tested against its ray (inside the list's clipping view), which costs far less than
+    /// a second ray cast over the whole canvas.
     /// </summary>
     internal List<CardTileHitArea> AreasUnderPointer()
     {
@@ -46,11 +46,14 @@ public partial class DeckEditController
         frameAreas.Clear();
         if (UICamera is not { } camera || Builder is not { } builder || builder.cardTiles.Count == 0) return frameAreas;
         var screen = Input.MousePosition;
-        if (!ReachesTiles(builder.cardTiles[0].Transform.Parent, screen, camera)) return frameAreas;
+        var rows = builder.cardTiles[0].Transform.Parent;
+        if (rows?.SceneObject.GetComponent<RectTransform>() is not { } list || !ReachesTiles(rows, screen, camera)) return frameAreas;
+        if (!EventSystem.ScreenPointToLocalPoint(list, screen, camera, out var at)) return frameAreas;
         var ray = camera.ScreenPointToRay(screen);
         foreach (var tile in builder.cardTiles)
         {
-            if (!tile.SceneObject.ActiveInHierarchy) continue;
+            // Only the rows next to the pointer can hold it; their areas get the exact test.
+            if (!tile.SceneObject.ActiveInHierarchy || MathF.Abs(tile.Transform.LocalPosition.Y - at.Y) > DeckBuilder.TilePitch) continue;
             foreach (var area in tile.HitAreas)
                 if (area.Face is { IsActiveAndEnabled: true, IsRaycastTarget: true } face && EventSystem.RayHitsGraphic(face, ray)) frameAreas.Add(area);
         }
