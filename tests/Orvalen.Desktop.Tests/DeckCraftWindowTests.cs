@@ -6,7 +6,7 @@ namespace Orvalen.Desktop.Tests;
 /// <summary>
 /// The run command's returning player in the deck editor on a verified deck: a tile held and moved down its segment
 /// with the insert indicator, the drop, craft mode's twelve cards, a card's information with its craft buttons, and
-/// the surplus panel slid in over the binder.
+/// the surplus panel slid in over the binder, whose cards its blocker darkens.
 /// </summary>
 public class DeckCraftWindowTests
 {
@@ -74,5 +74,9 @@ public class DeckCraftWindowTests
         Assert.True(gain >= 30, $"the red gain has {gain} white pixels");
         var title = Count(surplus, (565, 715, 218, 244), White);
         Assert.True(title >= 60, $"the panel's title has {title} white pixels");
+        // The blocker under the panel darkens the binder's cards to well under half: the first card's red picture.
+        var lit = At(mode, 200, 182);
+        var dimmed = At(surplus, 200, 182);
+        Assert.True(lit.R > 200 && dimmed.R < lit.R / 2, $"first card's picture {dimmed} under the blocker, {lit} without it");
     }
 }

@@ -111,7 +111,8 @@ public static class CraftScene
         canvas.RenderMode = RenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = controller.UICamera;
         canvas.PlaneDistance = SurplusPlaneDistance;
-        var blocker = Panel("DontTouch", front.Transform, Vector2.Zero, new Vector2(1280, 720), new Color(0, 0, 0, 0.35f));
+        // Dark enough that the binder's cards plainly read as out of reach while it is up.
+        var blocker = Panel("DontTouch", front.Transform, Vector2.Zero, new Vector2(1280, 720), new Color(0, 0, 0, 0.6f));
         blocker.SceneObject.SetActive(false);
         ui.dontTouch = blocker.SceneObject;
         var body = Panel("SurplusDecompositionPanel", front.Transform, new Vector2(0, -720), new Vector2(620, 330), new Color(0.1f, 0.12f, 0.2f, 0.98f));
