@@ -59,6 +59,8 @@ public sealed partial class DeckEditLoopbackTests : IDisposable
     public void Dispose()
     {
         lobby.Close();
+        // The stand-in stores the account as the connection winds up: the folder goes only after that.
+        Await(server.Ended);
         servers.Dispose();
         world.Dispose();
         Directory.Delete(standInFolder, true);
