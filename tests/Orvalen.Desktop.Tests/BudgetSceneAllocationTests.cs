@@ -33,14 +33,14 @@ public sealed class BudgetSceneAllocationTests
     /// Game time running, the scene's own timed events come up: the dialog pages one card on every 30th frame
     /// (the press, then the slide's end 0.2 s later showing the slots' new cards), the held card circling over the
     /// sheet enters and leaves a drop place (its marks start and stop), the dice roll again. Once each has played
-    /// (and the bench's own faces have grown to "Card 1000"), a second round of them allocates nothing.
+    /// (and the pools and buffers the scene's first seconds fill have grown), a second round of them allocates nothing.
     /// </summary>
     [Fact]
     public void The_scenes_timed_events_allocate_nothing_once_each_has_played()
     {
         var (clock, host) = BuildScene();
         using var _ = host;
-        for (int i = 0; i < 1100; i++) Step(clock, host);
+        for (int i = 0; i < 600; i++) Step(clock, host);
         var dialog = SceneObject.Find(CardSelector.ObjectName)?.GetComponent<CardSelector>();
         var held = host.FindAllOfType<Card>().Find(static c => c.Transform.Parent?.SceneObject.Name == "CardSheet" && c.Holder == Card.CardHolder.Hand);
         Assert.NotNull(dialog);
