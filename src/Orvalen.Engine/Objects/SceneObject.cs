@@ -20,6 +20,9 @@ public sealed class SceneObject
     private ContentSizeFitter? sizeFitter;
     private AspectRatioFitter? aspectFitter;
 
+    /// <summary>Set by the layout pass: a layout group or fitter is on this object or below it.</summary>
+    internal bool LayoutBelow;
+
     public SceneObject(string name = "SceneObject")
         : this(GameHost.Current, name, null)
     {
