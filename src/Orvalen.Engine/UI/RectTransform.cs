@@ -86,6 +86,8 @@ public sealed class RectTransform : Component
             sizeParent = parent;
             checkedAt = sizeAt;
             checkedEpoch = sizeEpoch;
+            // No rect up the chain changed after now: an upper bound for the rects below that stop here.
+            chainChangedAt = sizeAt;
             return size;
         }
     }
@@ -105,17 +107,34 @@ public sealed class RectTransform : Component
     // original's values, but not its parent.
     private long checkedAt = -1;
     private int checkedEpoch = -1;
+    // At that check, no rect up the chain had changed after this; the walk of a rect below stops here.
+    private long chainChangedAt;
+
+    private bool CheckedNow(long now, int era) => checkedAt == now && checkedEpoch == era && sizeParent == Transform.Parent;
 
     /// <summary>The remembered size still holds: no rect up the chain changed since, and none has a new parent.</summary>
     private bool Fresh()
     {
         long now = clock;
         int era = epoch;
-        if (checkedAt == now && checkedEpoch == era && sizeParent == Transform.Parent) return true;
+        if (CheckedNow(now, era)) return true;
+        long newest = 0;
         for (var r = this; r is not null; r = r.ParentRectTransform)
-            if (r.sizeEpoch != era || r.sizeParent != r.Transform.Parent || r.changedAt > sizeAt) return false;
+        {
+            // A parent checked since the last change answers for the rest of the chain (the layout pass asks
+            // parents first).
+            if (r != this && r.CheckedNow(now, era))
+            {
+                newest = Math.Max(newest, r.chainChangedAt);
+                break;
+            }
+            if (r.sizeEpoch != era || r.sizeParent != r.Transform.Parent) return false;
+            newest = Math.Max(newest, r.changedAt);
+        }
+        if (newest > sizeAt) return false;
         checkedAt = now;
         checkedEpoch = era;
+        chainChangedAt = newest;
         return true;
     }
 

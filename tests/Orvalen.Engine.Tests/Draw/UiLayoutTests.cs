@@ -235,6 +235,7 @@ public class UiLayoutTests
         Assert.Equal(new Vector2(200, 100), inner.Size); // asked again with nothing changed
 
         outer.SizeDelta = new Vector2(300, 100);
+        Assert.Equal(new Vector2(300, 100), middle.Size); // the parent asked first, as the layout pass does
         Assert.Equal(new Vector2(300, 100), inner.Size);
         middle.AnchorMax = new Vector2(0.5f, 1);
         Assert.Equal(new Vector2(150, 100), inner.Size);
