@@ -20,6 +20,13 @@ public sealed class SceneObject
     private ContentSizeFitter? sizeFitter;
     private AspectRatioFitter? aspectFitter;
 
+    /// <summary>Set by the layout pass: a layout group or fitter is on this object or below it.</summary>
+    internal bool LayoutBelow;
+
+    // What the draw walk looks for among the components, found again only when they change.
+    private int drawRolesVersion = -1;
+    private DrawRoles drawRoles;
+
     public SceneObject(string name = "SceneObject")
         : this(GameHost.Current, name, null)
     {
@@ -166,6 +173,20 @@ public sealed class SceneObject
                 layoutPartsVersion = componentsVersion;
             }
             return (layoutRect, layoutGroup, layoutElement, sizeFitter, aspectFitter);
+        }
+    }
+
+    /// <summary>Which of the draw walk's kinds of component the object has (live or not).</summary>
+    internal DrawRoles DrawRoles
+    {
+        get
+        {
+            if (drawRolesVersion != componentsVersion)
+            {
+                drawRoles = RenderSystem.RolesOf(components);
+                drawRolesVersion = componentsVersion;
+            }
+            return drawRoles;
         }
     }
 

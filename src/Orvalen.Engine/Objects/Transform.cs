@@ -255,6 +255,7 @@ public sealed class Transform
             }
         }
         MarkDirty(force: true);
+        RectTransform.ParentsChanged();
         // Leaving the template store wakes the subtree even though no active flag changed.
         SceneObject.ParentChanged(force: wasDormant != SceneObject.Dormant);
     }
@@ -307,6 +308,7 @@ public sealed class Transform
         child.Parent = this;
         children.Add(child);
         child.MarkDirty(force: true);
+        RectTransform.ParentsChanged();
     }
 
     private void Changing()

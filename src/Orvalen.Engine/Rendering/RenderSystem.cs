@@ -203,12 +203,27 @@ public sealed class RenderSystem
         public readonly DepthMode Depth = depth;
     }
 
+    /// <summary>What <see cref="Walk"/> will find on an object with these components.</summary>
+    internal static DrawRoles RolesOf(List<Component> components)
+    {
+        var roles = DrawRoles.None;
+        foreach (var c in components)
+        {
+            if (c is CanvasGroup or RectMask or Canvas) roles |= DrawRoles.Frame;
+            if (c is Graphic or MeshRenderer or SpriteRenderer or ParticleSystem) roles |= DrawRoles.Drawn;
+        }
+        return roles;
+    }
+
     private void Walk(Transform t, Canvas root, ref WalkContext ctx, float alpha, RectInt? clip)
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy) return;
         var components = so.ComponentList;
-        for (int i = 0; i < components.Count; i++)
+        // Most objects only hold a rect and one graphic: the type tests below are skipped where they find nothing.
+        var roles = so.DrawRoles;
+        int framing = (roles & DrawRoles.Frame) != 0 ? components.Count : 0;
+        for (int i = 0; i < framing; i++)
         {
             switch (components[i])
             {
@@ -229,7 +244,8 @@ public sealed class RenderSystem
             }
         }
         if (alpha <= 0) return;
-        for (int i = 0; i < components.Count; i++)
+        int drawing = (roles & DrawRoles.Drawn) != 0 ? components.Count : 0;
+        for (int i = 0; i < drawing; i++)
         {
             switch (components[i])
             {
@@ -362,4 +378,13 @@ public sealed class RenderSystem
         }
         return hash.ToHashCode();
     }
+}
+
+/// <summary>The kinds of component the draw walk acts on: a frame for what is below (group, mask, canvas), or something drawn.</summary>
+[Flags]
+internal enum DrawRoles : byte
+{
+    None = 0,
+    Frame = 1,
+    Drawn = 2,
 }

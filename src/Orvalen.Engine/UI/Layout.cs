@@ -17,29 +17,52 @@ public static class Layout
 
     internal static void Run(Transform root)
     {
-        Follow(root);
+        // Groups and fitters are few: the size passes and the second follow only go down the branches that
+        // hold one, which the first follow marks.
+        if (!Follow(root)) return;
         for (int axis = 0; axis < 2; axis++)
         {
             Calculate(root, axis);
             Set(root, axis);
         }
-        Follow(root);
+        Refollow(root);
     }
 
-    private static void Follow(Transform t)
+    /// <summary>Moves the subtree's rects after their parents'; true when a group or fitter is in it.</summary>
+    private static bool Follow(Transform t)
     {
-        if (!t.SceneObject.ActiveInHierarchy) return;
-        t.SceneObject.LayoutParts.Rect?.FollowParent();
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy) return so.LayoutBelow = false;
+        var parts = so.LayoutParts;
+        parts.Rect?.FollowParent();
+        bool below = parts.Group is not null || parts.SizeFitter is not null || parts.AspectFitter is not null;
         var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) Follow(children[i]);
+        for (int i = 0; i < children.Count; i++) below |= Follow(children[i]);
+        return so.LayoutBelow = below;
+    }
+
+    /// <summary>After the size passes: what a group or fitter resized or moved follows again; the rest did not change.</summary>
+    private static void Refollow(Transform t)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy || !so.LayoutBelow) return;
+        var parts = so.LayoutParts;
+        if (parts.Group is not null || parts.SizeFitter is not null || parts.AspectFitter is not null)
+        {
+            Follow(t);
+            return;
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) Refollow(children[i]);
     }
 
     private static void Calculate(Transform t, int axis)
     {
-        if (!t.SceneObject.ActiveInHierarchy) return;
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy || !so.LayoutBelow) return;
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Calculate(children[i], axis);
-        if (t.SceneObject.LayoutParts.Group is { Enabled: true } group)
+        if (so.LayoutParts.Group is { Enabled: true } group)
         {
             var list = ChildrenOf(t);
             group.CalculateTotals(axis, list);
@@ -49,7 +72,7 @@ public static class Layout
     private static void Set(Transform t, int axis)
     {
         var so = t.SceneObject;
-        if (!so.ActiveInHierarchy) return;
+        if (!so.ActiveInHierarchy || !so.LayoutBelow) return;
         var parts = so.LayoutParts;
         if (parts.SizeFitter is { Enabled: true } fitter) fitter.Fit(axis);
         if (parts.AspectFitter is { Enabled: true } aspect) aspect.Fit(axis);

@@ -44,7 +44,7 @@ public sealed class RectTransform : Component
             if (sizeDelta == value) return;
             sizeDelta = value;
             Version++;
-            changedAt = ++clock;
+            changedAt = Interlocked.Increment(ref clock);
         }
     }
 
@@ -79,16 +79,21 @@ public sealed class RectTransform : Component
             var parent = Transform.Parent;
             if (Fresh()) return size;
             // A new parent changes the sizes of everything below this object too.
-            if (sizeEpoch != -1 && sizeParent != parent) epoch++;
+            if (sizeEpoch != -1 && sizeParent != parent) Interlocked.Increment(ref epoch);
             size = RectMath.Size(ParentRect, anchorMin, anchorMax, sizeDelta);
             sizeEpoch = epoch;
             sizeAt = clock;
             sizeParent = parent;
+            checkedAt = sizeAt;
+            checkedEpoch = sizeEpoch;
+            // No rect up the chain changed after now: an upper bound for the rects below that stop here.
+            chainChangedAt = sizeAt;
             return size;
         }
     }
 
-    // Bumped by the rare changes that can move any rect's size: a new or gone rect, a new parent.
+    // Bumped by the rare changes that can move any rect's size: a new or gone rect, a new parent. Both
+    // counters only grow (other hosts' threads bump them too), so a remembered value never comes back.
     private static int epoch;
     // Counts a rect's own changes of size delta, anchors or pivot: a size holds while no rect up its chain
     // changed after it was worked out, so a bar shrinking every frame leaves every other rect's size alone.
@@ -97,14 +102,44 @@ public sealed class RectTransform : Component
     private int sizeEpoch = -1;
     private Transform? sizeParent;
     private Vector2 size;
+    // When the chain was last found unchanged: while no rect anywhere changed since, the size is asked for
+    // many times a frame (layout, drawing, hits) without walking the chain again. A copied rect brings its
+    // original's values, but not its parent.
+    private long checkedAt = -1;
+    private int checkedEpoch = -1;
+    // At that check, no rect up the chain had changed after this; the walk of a rect below stops here.
+    private long chainChangedAt;
+
+    private bool CheckedNow(long now, int era) => checkedAt == now && checkedEpoch == era && sizeParent == Transform.Parent;
 
     /// <summary>The remembered size still holds: no rect up the chain changed since, and none has a new parent.</summary>
     private bool Fresh()
     {
+        long now = clock;
+        int era = epoch;
+        if (CheckedNow(now, era)) return true;
+        long newest = 0;
         for (var r = this; r is not null; r = r.ParentRectTransform)
-            if (r.sizeEpoch != epoch || r.sizeParent != r.Transform.Parent || r.changedAt > sizeAt) return false;
+        {
+            // A parent checked since the last change answers for the rest of the chain (the layout pass asks
+            // parents first).
+            if (r != this && r.CheckedNow(now, era))
+            {
+                newest = Math.Max(newest, r.chainChangedAt);
+                break;
+            }
+            if (r.sizeEpoch != era || r.sizeParent != r.Transform.Parent) return false;
+            newest = Math.Max(newest, r.changedAt);
+        }
+        if (newest > sizeAt) return false;
+        checkedAt = now;
+        checkedEpoch = era;
+        chainChangedAt = newest;
         return true;
     }
+
+    /// <summary>An object moved to another parent: every remembered size is checked again.</summary>
+    internal static void ParentsChanged() => Interlocked.Increment(ref epoch);
 
     /// <summary>The rectangle in the object's own space (the pivot at the origin).</summary>
     public Rect Rect => RectMath.LocalRect(Size, pivot);
@@ -199,7 +234,7 @@ public sealed class RectTransform : Component
         var ap = Owner is null ? Vector2.Zero : AnchoredPosition;
         change();
         Version++;
-        changedAt = ++clock;
+        changedAt = Interlocked.Increment(ref clock);
         if (Owner is null) return;
         anchorRef = RectMath.AnchorReference(ParentRect, anchorMin, anchorMax, pivot);
         refParent = Transform.Parent;
@@ -216,9 +251,9 @@ public sealed class RectTransform : Component
 
     protected internal override void OnCreated()
     {
-        epoch++;
+        Interlocked.Increment(ref epoch);
         FollowParent();
     }
 
-    protected internal override void OnDestroyed() => epoch++;
+    protected internal override void OnDestroyed() => Interlocked.Increment(ref epoch);
 }

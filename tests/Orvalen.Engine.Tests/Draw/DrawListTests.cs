@@ -119,6 +119,38 @@ public class DrawListTests
     }
 
     [Fact]
+    public void GraphicsGroupsAndMasksAddedOrDestroyedAfterAFrameCount()
+    {
+        // The draw walk remembers which kinds of component an object has: a change of them must show next frame.
+        using var t = new TestHost();
+        DrawFixture.Record(t.Host);
+        var canvas = DrawFixture.Overlay("screen", 0);
+        var box = DrawFixture.Obj("box", canvas.Transform, layer: DrawFixture.UiLayer);
+        box.AddComponent<RectTransform>().SizeDelta = new Vector2(40, 40);
+        var inner = DrawFixture.Ui<Image>("inner", box.Transform, Vector2.Zero, new Vector2(100, 100));
+        t.Step();
+        var items = RenderSystem.Of(t.Host).DrawList[0].Items;
+        Assert.Equal(["inner"], items.Select(i => ((Component)i.Source!).Name).ToArray());
+        Assert.False(items[0].Clipped);
+
+        var image = box.AddComponent<Image>();
+        var group = box.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        box.AddComponent<RectMask>();
+        t.Step();
+        Assert.Equal(["box", "inner"], items.Select(i => ((Component)i.Source!).Name).ToArray());
+        Assert.All(items, i => Assert.Equal(0.5f, i.Color.A, 4));
+        Assert.True(items[1].Clipped);
+
+        SceneObject.Destroy(group);
+        SceneObject.Destroy(image);
+        t.Step();
+        t.Step();
+        Assert.Equal(["inner"], items.Select(i => ((Component)i.Source!).Name).ToArray());
+        Assert.Equal(1f, items[0].Color.A, 4);
+    }
+
+    [Fact]
     public void OverlayCanvasUnitsScaleToTheScreenWidth()
     {
         using var t = new TestHost();

@@ -180,4 +180,87 @@ public class UiLayoutTests
         Assert.Equal(new Vector2(400, 300), inner.Size); // asked below the moved object first
         Assert.Equal(new Vector2(400, 300), panel.Size);
     }
+
+    [Fact]
+    public void WhatAGroupResizesMovesWhatIsAnchoredDeepInsideIt()
+    {
+        // The group's slot holds a plain child with a badge pinned to its top-right corner: the slot's new width
+        // must reach the badge in the same pass, while a branch without groups beside it follows its own parent.
+        using var t = new TestHost();
+        var canvas = DrawFixture.Overlay("screen", 0);
+        var row = Rect("row", canvas.Transform, new Vector2(400, 50));
+        var group = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        group.ChildControlWidth = true;
+        group.ChildForceExpandWidth = false;
+        var slot = Rect("slot", row.Transform, new Vector2(10, 50));
+        var element = slot.SceneObject.AddComponent<LayoutElement>();
+        element.PreferredWidth = 100;
+        var inner = Rect("inner", slot.Transform, Vector2.Zero);
+        inner.AnchorMin = Vector2.Zero;
+        inner.AnchorMax = Vector2.One;
+        var badge = Rect("badge", inner.Transform, new Vector2(10, 10));
+        badge.AnchorMin = badge.AnchorMax = Vector2.One;
+        var plain = Rect("plain", canvas.Transform, new Vector2(100, 100));
+        var pin = Rect("pin", plain.Transform, new Vector2(10, 10));
+        pin.AnchorMin = pin.AnchorMax = Vector2.One;
+        Layout.ForceLayout(canvas.RectTransform);
+        Assert.Equal(50, badge.Transform.LocalPosition.X);
+
+        element.PreferredWidth = 160;
+        plain.SizeDelta = new Vector2(300, 100);
+        Layout.ForceLayout(canvas.RectTransform);
+        Assert.Equal(new Vector2(160, 50), inner.Size);
+        Assert.Equal(80, badge.Transform.LocalPosition.X);
+        Assert.Equal(Vector2.Zero, badge.AnchoredPosition);
+        Assert.Equal(150, pin.Transform.LocalPosition.X);
+
+        // A group put under the plain branch after it was laid out places its children from the next pass.
+        var column = plain.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.ChildControlHeight = true;
+        column.ChildForceExpandHeight = false;
+        pin.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 30;
+        Layout.ForceLayout(canvas.RectTransform);
+        Assert.Equal(30, pin.Size.Y);
+    }
+
+    [Fact]
+    public void ARememberedSizeAnswersForEveryChangeUpItsChain()
+    {
+        using var t = new TestHost();
+        var canvas = DrawFixture.Overlay("screen", 0);
+        var outer = Rect("outer", canvas.Transform, new Vector2(200, 100));
+        var middle = Stretched("middle", outer.Transform);
+        var inner = Stretched("inner", middle.Transform);
+        Assert.Equal(new Vector2(200, 100), inner.Size);
+        Assert.Equal(new Vector2(200, 100), inner.Size); // asked again with nothing changed
+
+        outer.SizeDelta = new Vector2(300, 100);
+        Assert.Equal(new Vector2(300, 100), middle.Size); // the parent asked first, as the layout pass does
+        Assert.Equal(new Vector2(300, 100), inner.Size);
+        middle.AnchorMax = new Vector2(0.5f, 1);
+        Assert.Equal(new Vector2(150, 100), inner.Size);
+
+        // A copy of stretched rects takes its sizes from where it is put, with or without a parent, even while
+        // inactive (its rects not yet started) and asked below its root first; the originals' sizes were just
+        // asked for, so the copies start with answers that looked fresh.
+        var other = Rect("other", canvas.Transform, new Vector2(40, 30));
+        Assert.Equal(new Vector2(150, 100), inner.Size);
+        Assert.Equal(new Vector2(40, 30), SceneObject.Instantiate(inner, other.Transform).Size);
+        middle.SceneObject.SetActive(false);
+        Assert.Equal(new Vector2(150, 100), inner.Size);
+        var copy = SceneObject.Instantiate(middle, other.Transform);
+        Assert.Equal(new Vector2(20, 30), copy.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!.Size);
+        inner.SceneObject.SetActive(false);
+        Assert.Equal(new Vector2(150, 100), inner.Size);
+        Assert.Equal(Vector2.Zero, SceneObject.Instantiate(inner).Size);
+        Assert.Equal(new Vector2(150, 100), inner.Size);
+    }
+
+    private static RectTransform Stretched(string name, Transform parent)
+    {
+        var rt = Rect(name, parent, Vector2.Zero);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        return rt;
+    }
 }
