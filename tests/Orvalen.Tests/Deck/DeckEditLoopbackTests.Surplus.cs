@@ -26,6 +26,7 @@ public sealed partial class DeckEditLoopbackTests
     [InlineData("success")]
     [InlineData("refusal")]
     [InlineData("time-out")]
+    [InlineData("lost answer")]
     public void Every_ending_leaves_the_screen_answering_touches_again(string ending)
     {
         world.Avatar.UpdateChaosium(30, 25, 40, 60, 80);
@@ -39,7 +40,19 @@ public sealed partial class DeckEditLoopbackTests
         BaseController.ShowAlert = alerts.Add;
         try
         {
-            if (ending == "time-out")
+            if (ending == "lost answer")
+            {
+                servers.LobbyEndpoint.LeaveNextUnanswered();
+                ui.ClickSurplusDecompoButton();
+                Assert.True(ui.dontTouch!.ActiveSelf);
+                world.Driver.Frames(330, 1.0);
+                world.Driver.Until("the time-out", () => alerts.Count > 0, 60, 1.0);
+                Assert.Equal([BaseController.TimeOutAlertText], alerts);
+                // Nothing ever answers; the next operation is asked and answered as usual.
+                Settle();
+                Assert.Null(editor.surplusPanel);
+            }
+            else if (ending == "time-out")
             {
                 using (servers.LobbyEndpoint.HoldAnswers())
                 {

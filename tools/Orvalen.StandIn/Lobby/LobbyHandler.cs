@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Orvalen.Engine;
 using Orvalen.StandIn.Net;
 using Orvalen.StandIn.Players;
 using Orvalen.StandIn.Session;
@@ -54,6 +55,12 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
             return;
         }
         answering.Wait();
+        if (Interlocked.Exchange(ref leaveNext, 0) == 1)
+        {
+            // Read and dropped: no answer, no change, as if the request had been lost on the way.
+            Logger.Write(LogLevel.Log, $"StandIn: lobby command {r.Id} left unanswered");
+            return;
+        }
         lock (gate)
         {
             committed = false;
@@ -71,6 +78,11 @@ public sealed class LobbyHandler(Handshake handshake, LobbyFixture account, Stan
         answering.Reset();
         return new AnswerHold(answering);
     }
+
+    /// <summary>The next request after the login is dropped unanswered, for a client's time-out.</summary>
+    public void LeaveNextUnanswered() => Volatile.Write(ref leaveNext, 1);
+
+    private int leaveNext;
 
     public void SendErrorNo(StandInConnection connection, int number) => connection.Send(new ServerMessage(ScErrorNo).Int(number).ToArray());
 
