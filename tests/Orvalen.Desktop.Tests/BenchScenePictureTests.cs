@@ -5,8 +5,10 @@ namespace Orvalen.Desktop.Tests;
 /// <summary>
 /// The benchmark scene, held still, against a picture of it kept from before the renderer's shortcuts
 /// (shared target pages, drawing straight into the window, batching): the same picture up to the
-/// sampling differences of anti-aliased edges. The duel views registered in the scene since (the duel
-/// screen's stage, HUD and banners, the card sheet, the dice and figures, the table, the hand, the seat area, the piles and the selection dialog) were added to the picture as the renderer draws them.
+/// sampling differences of anti-aliased edges. The picture is taken again when the scene's make-up changes:
+/// it now holds the registered duel views alone (the stage, HUD and banners, the card sheet, the dice and
+/// figures, the table, the hand, the seat area, the piles and the selection dialog, whose turn on screen it is
+/// at the still frame), without the stand-ins that were there before the views existed.
 /// </summary>
 public class BenchScenePictureTests
 {

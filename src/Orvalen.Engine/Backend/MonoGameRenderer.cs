@@ -351,22 +351,14 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
     private struct Segment
     {
         public BatchState State;
-        public int VertexStart, VertexCount, IndexStart, IndexCount, Next;
-        public float X0, Y0, X1, Y1;
-    }
-
-    /// <summary>Segments drawn together, in their order; the box covers all of them.</summary>
-    private struct Group
-    {
-        public BatchState State;
-        public int First, Last;
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
         public float X0, Y0, X1, Y1;
     }
 
     private readonly VertexPositionColorTexture[] drawVertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] drawIndices = new short[MaxVertices / 4 * 6 * 2];
     private readonly List<Segment> segments = new(256);
-    private readonly List<Group> groups = new(32);
+    private readonly FlatGroups<BatchState> groups = new();
     private bool staging, segmentOpen;
     private Segment open;
 
@@ -377,7 +369,6 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
             State = state,
             VertexStart = vertexCount,
             IndexStart = indexCount,
-            Next = -1,
             X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue,
         };
         segmentOpen = true;
@@ -405,47 +396,17 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
         if (y > open.Y1) open.Y1 = y;
     }
 
-    private static bool Overlap(in Group g, in Segment s) => s.X0 <= g.X1 && g.X0 <= s.X1 && s.Y0 <= g.Y1 && g.Y0 <= s.Y1;
-
-    /// <summary>
-    /// Draws the staged segments: each joins the latest group of its state unless a group after that one
-    /// overlaps it (then it starts a group of its own), so what overlaps keeps its order.
-    /// </summary>
+    /// <summary>Draws the staged segments, in the groups <see cref="FlatGroups{TState}"/> makes of them.</summary>
     private void Drain()
     {
         CloseSegment();
         var segments = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(this.segments);
-        for (int i = 0; i < segments.Length; i++)
-        {
-            ref var seg = ref segments[i];
-            var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(this.groups);
-            int join = -1;
-            for (int g = groups.Length - 1; g >= 0; g--)
-            {
-                if (groups[g].State == seg.State)
-                {
-                    join = g;
-                    break;
-                }
-                if (Overlap(groups[g], seg)) break;
-            }
-            if (join < 0)
-            {
-                this.groups.Add(new Group { State = seg.State, First = i, Last = i, X0 = seg.X0, Y0 = seg.Y0, X1 = seg.X1, Y1 = seg.Y1 });
-                continue;
-            }
-            ref var group = ref groups[join];
-            segments[group.Last].Next = i;
-            group.Last = i;
-            group.X0 = Math.Min(group.X0, seg.X0);
-            group.Y0 = Math.Min(group.Y0, seg.Y0);
-            group.X1 = Math.Max(group.X1, seg.X1);
-            group.Y1 = Math.Max(group.Y1, seg.Y1);
-        }
-        foreach (var group in groups)
+        groups.Clear();
+        foreach (ref var seg in segments) groups.Add(seg.State, seg.X0, seg.Y0, seg.X1, seg.Y1);
+        for (int group = 0; group < groups.Count; group++)
         {
             int vertices = 0, indices = 0;
-            for (int i = group.First; i >= 0; i = segments[i].Next)
+            for (int i = groups.First(group); i >= 0; i = groups.Next(i))
             {
                 ref var seg = ref segments[i];
                 Array.Copy(this.vertices, seg.VertexStart, drawVertices, vertices, seg.VertexCount);
@@ -454,7 +415,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 vertices += seg.VertexCount;
                 indices += seg.IndexCount;
             }
-            Apply(group.State);
+            Apply(groups.StateOf(group));
             Draw(drawVertices, drawIndices, vertices, indices);
         }
         this.segments.Clear();

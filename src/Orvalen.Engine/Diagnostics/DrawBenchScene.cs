@@ -4,10 +4,12 @@ using Orvalen.Engine.Tweening;
 namespace Orvalen.Engine;
 
 /// <summary>
-/// A duel-sized scene for timing drawing: 3 world cameras and an overlay; 60 cards with world-canvas faces
-/// (2 redrawn per frame), 12 figures, 48 world labels, 15 dice, a table; a HUD of 300 images and 120 labels
-/// (a third Japanese) with a 50-row clipped scroll view; 20 cards tweening. The window benchmark and the
-/// headless draw-list benchmark share it.
+/// A duel-sized scene for timing drawing: 3 world cameras, an overlay and a table. With no duel view registered
+/// (the engine's own draw benchmarks) it fills itself with stand-ins: 60 cards with world-canvas faces (2 redrawn
+/// per frame), 12 figures, 48 world labels, 15 dice; a HUD of 250 images and 70 labels (a third Japanese) with a
+/// 50-row clipped scroll view; 20 cards tweening. Once duel views are registered they are the scene: the stand-ins
+/// were there for views that did not exist yet, and beside the real ones they would draw every part of a duel twice.
+/// The window benchmark and the headless benchmarks share it.
 /// </summary>
 internal static class DrawBenchScene
 {
@@ -43,7 +45,15 @@ internal static class DrawBenchScene
         var table = new SceneObject("Table");
         table.AddComponent<MeshFilter>().SharedMesh = Mesh.Plane(20, 12);
         table.AddComponent<MeshRenderer>().Material.MainTexture = S("table", 256, 160).Texture;
+        var hud = new SceneObject("HUD") { Layer = ui };
+        var hudCanvas = hud.AddComponent<Canvas>();
+        hud.AddComponent<CanvasScaler>();
+        if (DuelBenchViews.Names.Count == 0) BuildStandIns(host, hud, S);
+        DuelBenchViews.BuildAll(new DuelBenchViews.Parts(host, hudCanvas));
+    }
 
+    private static void BuildStandIns(GameHost host, SceneObject hud, Func<string, int, int, Sprite> S)
+    {
         var frameMaterial = new Material(Looks.Default, "frame") { MainTexture = S("frame", 70, 90).Texture };
         var faces = new List<Label>();
         for (int i = 0; i < 60; i++)
@@ -91,9 +101,6 @@ internal static class DrawBenchScene
             die.AddComponent<MeshRenderer>();
         }
 
-        var hud = new SceneObject("HUD") { Layer = ui };
-        var hudCanvas = hud.AddComponent<Canvas>();
-        hud.AddComponent<CanvasScaler>();
         for (int i = 0; i < 250; i++)
         {
             var img = Ui<Image>(hud, "Image " + i, new Vector2(-620 + i % 25 * 50, 330 - i / 25 * 28), new Vector2(44, 24));
@@ -122,7 +129,6 @@ internal static class DrawBenchScene
             rl.Text = i % 3 == 0 ? "ログ 行 " + i : "Log row " + i;
             rl.FontSize = 16;
         }
-        DuelBenchViews.BuildAll(new DuelBenchViews.Parts(host, hudCanvas));
     }
 
     /// <summary>The prefix and the number written into the buffer, with no new string.</summary>

@@ -25,7 +25,10 @@ internal sealed class FrameSteppers<T> where T : Component, IFrameStepped
     public const int ParticleOrder = 20;
 
     /// <summary>The host's stepper for this kind, registered at <paramref name="order"/> on first use.</summary>
-    public static FrameSteppers<T> For(GameHost host, int order) => host.GetService(h => new FrameSteppers<T>(h, order));
+    public static FrameSteppers<T> For(GameHost host, int order) => host.FindService<FrameSteppers<T>>() ?? Make(host, order);
+
+    // Apart, so the closure over the order is made only on first use, not on every enable and disable.
+    private static FrameSteppers<T> Make(GameHost host, int order) => host.GetService(h => new FrameSteppers<T>(h, order));
 
     public IReadOnlyList<T> Items => items;
 

@@ -149,8 +149,8 @@ public sealed class GameHost : IDisposable
     public SceneObject? FindByName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        foreach (var scene in Scenes.SearchOrder)
-            foreach (var root in scene.RootList)
+        for (int i = 0; i < Scenes.SearchCount; i++)
+            foreach (var root in Scenes.SearchAt(i).RootList)
             {
                 var found = FindIn(root.SceneObject, name);
                 if (found is not null) return found;
@@ -161,8 +161,8 @@ public sealed class GameHost : IDisposable
     /// <summary>The first live component of the type on an active object, in the same order as <see cref="FindByName"/>.</summary>
     public T? FindOfType<T>() where T : class
     {
-        foreach (var scene in Scenes.SearchOrder)
-            foreach (var root in scene.RootList)
+        for (int i = 0; i < Scenes.SearchCount; i++)
+            foreach (var root in Scenes.SearchAt(i).RootList)
             {
                 var found = root.SceneObject.GetComponentInChildren<T>();
                 if (found is not null && root.SceneObject.Alive) return found;

@@ -40,6 +40,12 @@ public sealed class SceneManager
 
     internal Scene SceneForNewObjects => building ?? ActiveScene;
 
+    /// <summary>How many scenes <see cref="SearchAt"/> gives: the searches that run every frame go through these, not an iterator.</summary>
+    internal int SearchCount => loaded.Count + 2;
+
+    /// <summary>Scene <paramref name="i"/> of <see cref="SearchOrder"/>.</summary>
+    internal Scene SearchAt(int i) => i == 0 ? boot : i <= loaded.Count ? loaded[i - 1] : Persistent;
+
     /// <summary>Every scene that holds live objects, in search order: boot, loaded in load order, persistent.</summary>
     internal IEnumerable<Scene> SearchOrder
     {

@@ -190,6 +190,12 @@ public sealed class EventSystem
         return LocalPoint(rt.Transform, ray, out local);
     }
 
+    /// <summary>
+    /// Whether a ray meets a graphic's own shape as the pointer pass tests it, the graphic's inverse kept between queries:
+    /// for a caller that tests a few known graphics instead of casting over a whole canvas.
+    /// </summary>
+    public static bool RayHitsGraphic(Graphic graphic, in Ray ray) => HitsGraphic(graphic ?? throw new ArgumentNullException(nameof(graphic)), ray);
+
     /// <summary>Whether a screen point falls inside a rect (through the camera of its canvas; null: overlay).</summary>
     public static bool RectContainsScreenPoint(RectTransform rt, Vector2 screen, Camera? camera) =>
         ScreenPointToLocalPoint(rt, screen, camera, out var local) && rt.Rect.Contains(local);

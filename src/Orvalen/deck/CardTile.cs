@@ -34,6 +34,9 @@ public sealed partial class CardTile : Component
 
     private CardInventory? cardInventory;
 
+    /// <summary>The tile's upper and lower hit areas.</summary>
+    internal List<CardTileHitArea> HitAreas { get; } = [];
+
     public CardInventory? CardInventory => cardInventory;
 
     public new Label? Name => nameText;

@@ -10,6 +10,9 @@ public abstract class CardTileHitArea : Component
 #pragma warning restore IDE1006
     public SceneObject? HitArea;
 
+    /// <summary>The invisible image the pointer meets.</summary>
+    internal Image? Face { get; private set; }
+
     /// <summary>Makes the tile's "TopHit" and "BottomHit" children its two areas: invisible but hit by the pointer.</summary>
     public static void Attach(CardTile tile)
     {
@@ -28,18 +31,15 @@ public abstract class CardTileHitArea : Component
             face.Color = new Color(0, 0, 0, 0);
             area.cardTile = tile;
             area.HitArea = child;
+            area.Face = face;
+            tile.HitAreas.Add(area);
         }
     }
 
     protected override void OnUpdate()
     {
         if (!Input.GetMouseButton(0) || cardTile?.Builder?.Editor is not { } editor || HitArea is null) return;
-        foreach (var hit in editor.PointerHits())
-        {
-            if (hit.SceneObject != HitArea) continue;
-            Enter(cardTile);
-            return;
-        }
+        if (editor.AreasUnderPointer().Contains(this)) Enter(cardTile);
     }
 
     private protected abstract void Enter(CardTile tile);

@@ -152,7 +152,9 @@ public sealed class DeckBuilder : Component, IDeckBuilder
     {
         if (Indicator is not { } indicator) return;
         if (!indicator.ActiveSelf) indicator.SetActive(true);
-        indicator.Transform.SetAsLastSibling();
+        // Above the tiles, which are added after it; moved only when something was added since.
+        var t = indicator.Transform;
+        if (t.Parent is { } parent && parent.GetChild(parent.ChildCount - 1) != t) t.SetAsLastSibling();
     }
 
     public void OffIndicator()
@@ -164,10 +166,43 @@ public sealed class DeckBuilder : Component, IDeckBuilder
     {
         if (Indicator is not { } indicator) return;
         var at = indicator.Transform.LocalPosition;
-        indicator.Transform.LocalPosition = new Vector3(at.X, i * -TilePitch - IndicatorOffset, 0);
+        var placed = new Vector3(at.X, i * -TilePitch - IndicatorOffset, 0);
+        // Placed again only when the insert point moved: a new position makes its transform and draw item dirty.
+        if (placed != at) indicator.Transform.LocalPosition = placed;
     }
 
     public void SetInsertIndex(int i) => currentInsertIndex = i;
+
+    /// <summary>
+    /// A copy gone from the registry: each place holding it takes <paramref name="with"/>, a copy of the same card,
+    /// in the copy taken at load too so the swap alone is no change to save; without one it leaves the list.
+    /// </summary>
+    internal void ReplaceCopy(CardInventory gone, CardInventory? with)
+    {
+        if (builderParamRef is not { } deck) return;
+        foreach (var segment in deck.SegmentDeckSet) Swap(segment);
+        if (with is not null)
+        {
+            foreach (var segment in beforeDeck) Swap(segment);
+            foreach (var tile in cardTiles)
+                if (ReferenceEquals(tile.CardInventory, gone)) tile.SetCard(with);
+            return;
+        }
+        foreach (var tile in cardTiles) tile.SceneObject.SetActive(false);
+        ShowTiles();
+        updateTileCount(gone.Card.CardUniqueId);
+        CheckSegmentCharacter();
+        UpdateDeckCount();
+        Editor?.SetInteractableSaveButton();
+
+        void Swap(List<CardInventory> list)
+        {
+            var i = list.IndexOf(gone);
+            if (i < 0) return;
+            if (with is null) list.RemoveAt(i);
+            else list[i] = with;
+        }
+    }
 
     /// <summary>Each tab's face: the pooled sprite of the segment's character id in three digits, "000" for none.</summary>
     public void CheckSegmentCharacter()

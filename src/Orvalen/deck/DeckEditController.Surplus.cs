@@ -84,18 +84,41 @@ public partial class DeckEditController
         if (success && Binder is { } binder)
         {
             var cards = new List<int>();
+            var inDeck = new List<int>();
             foreach (var invId in cardInvIds)
             {
                 var entry = binder.binderCards.FindIndex(e => e.Value.Exists(c => c.InventoryID == invId));
-                if (entry < 0) continue;
+                if (entry < 0)
+                {
+                    inDeck.Add(invId);
+                    continue;
+                }
                 var cardId = binder.binderCards[entry].Key;
                 binder.Delete(cardId, invId, false);
                 if (!cards.Contains(cardId)) cards.Add(cardId);
             }
+            // After the binder's own: a copy handed to the deck must not be one broken down too.
+            foreach (var invId in inDeck) ReplaceInDeck(invId, binder, cards);
             foreach (var cardId in cards) binder.UpdateCount(cardId);
         }
         if (surplusState != SurplusState.Confirming) return;
         EndSurplus();
+    }
+
+    // A broken-down copy the unsaved deck holds keeps its place through a copy of the same card left in the binder
+    // (a surplus leaves at least as many as one deck may hold); with none left it leaves the deck list. Kept, the
+    // list would hold a copy no longer owned, and the binder would offer one too many.
+    private void ReplaceInDeck(int invId, CardBinder binder, List<int> cards)
+    {
+        if (Builder is not { } builder || builderParamRef is not { } deck) return;
+        CardInventory? gone = null;
+        foreach (var segment in deck.SegmentDeckSet)
+            gone ??= segment.Find(c => c.InventoryID == invId);
+        if (gone is null) return;
+        var cardId = gone.Card.Id;
+        var spare = binder.PopCard(cardId);
+        builder.ReplaceCopy(gone, spare);
+        if (!cards.Contains(cardId)) cards.Add(cardId);
     }
 
     private void Wait(SurplusState state)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvalen.Engine;
 
 namespace Orvalen.Deck;
@@ -11,8 +12,8 @@ public partial class DeckEditController
 #pragma warning restore IDE1006
 
     private CardTile? draggingTile;
-    private readonly List<Graphic> frameHits = [];
-    private long frameHitsAt = -1;
+    private readonly List<CardTileHitArea> frameAreas = [];
+    private long frameAreasAt = -1;
 
     /// <summary>The one copy that follows the pointer, made on this screen's first press beside the pressed tile.</summary>
     internal CardTile? DraggingTile(CardTile pressed)
@@ -32,13 +33,47 @@ public partial class DeckEditController
         return copy;
     }
 
-    /// <summary>The UI graphics under the pointer this frame; one ray cast serves every hit area.</summary>
-    internal List<Graphic> PointerHits()
+    /// <summary>
+    /// The tiles' hit areas under the pointer this frame, worked out once for all of them: the shown tiles' few area
+    /// rectangles are tested against the pointer's ray (inside the list's clipping view), which costs far less than a
+    /// second ray cast over the whole canvas.
+    /// </summary>
+    internal List<CardTileHitArea> AreasUnderPointer()
     {
         var frame = Host.Time.FrameCount;
-        if (frame == frameHitsAt) return frameHits;
-        frameHitsAt = frame;
-        EventSystem.Of(Host).RaycastAll(Input.MousePosition, frameHits);
-        return frameHits;
+        if (frame == frameAreasAt) return frameAreas;
+        frameAreasAt = frame;
+        frameAreas.Clear();
+        if (UICamera is not { } camera || Builder is not { } builder || builder.cardTiles.Count == 0) return frameAreas;
+        var screen = Input.MousePosition;
+        if (!ReachesTiles(builder.cardTiles[0].Transform.Parent, screen, camera)) return frameAreas;
+        var ray = camera.ScreenPointToRay(screen);
+        foreach (var tile in builder.cardTiles)
+        {
+            if (!tile.SceneObject.ActiveInHierarchy) continue;
+            foreach (var area in tile.HitAreas)
+                if (area.Face is { IsActiveAndEnabled: true, IsRaycastTarget: true } face && EventSystem.RayHitsGraphic(face, ray)) frameAreas.Add(area);
+        }
+        return frameAreas;
+    }
+
+    // What the pointer pass would rule out above the tiles: a clipping rect the point is outside of, a group that lets
+    // touches through.
+    private static bool ReachesTiles(Transform? from, Vector2 screen, Camera camera)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case RectMask { Enabled: true } mask when !EventSystem.RectContainsScreenPoint(mask.RectTransform, screen, camera):
+                    case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
+                        return false;
+                }
+            }
+        }
+        return true;
     }
 }

@@ -309,6 +309,9 @@ public static class DeckEditScene
         var half = width / 2;
         tile.CharaImage = Panel("CharaImage", root.Transform, new Vector2(-half + 26, 0), new Vector2(42, 42), new Color(0.85f, 0.55f, 0.35f, 1f));
         tile.ArtifactImage = Panel("ArtifactImage", root.Transform, new Vector2(-half + 26, 0), new Vector2(42, 42), new Color(0.55f, 0.6f, 0.7f, 1f));
+        // The artifact face and the dice start hidden: a tile shows them only for a card that has them, and parts
+        // made shown and hidden before their start would wait for it every frame.
+        tile.ArtifactImage.SceneObject.SetActive(false);
         tile.nameText = Text("NameText", root.Transform, new Vector2(-half + 56 + 100, 2), new Vector2(200, 40), 18, "", TextAnchor.MiddleLeft);
         var dice = new SceneObject("Diceies");
         dice.Transform.SetParent(root.Transform, keepWorldPose: false);
@@ -317,6 +320,7 @@ public static class DeckEditScene
         {
             var die = Panel("dice (" + k + ")", dice.Transform, new Vector2(-half + 62 + k * 14, -14), new Vector2(11, 11), Color.White);
             die.IsRaycastTarget = false;
+            die.SceneObject.SetActive(false);
             tile.Diceies[k] = die;
         }
         Panel("GemIcon", root.Transform, new Vector2(half - 122, 0), new Vector2(14, 14), new Color(0.35f, 0.75f, 0.95f, 1f)).IsRaycastTarget = false;

@@ -138,7 +138,12 @@ public sealed class Sound : Component
     });
 
     /// <summary>Plays the effect on <paramref name="channel"/> 0 to 5, or on the next channel of the rotation.</summary>
-    public static void PlaySe(SE key, int channel = -1) => Act(s => s.StartRoutine(s.PlaySeRoutine(key, channel, play: true)));
+    public static void PlaySe(SE key, int channel = -1)
+    {
+        // Effects start on every tap and page turn: no closure for them.
+        if (GetInstance() is { } sound) sound.StartRoutine(sound.PlaySeRoutine(key, channel, play: true));
+        else Debugger.LogAlert(noPlayer);
+    }
 
     public static void ChangeVolumeBGM(float v) => Act(s => s.sourceBgm?.Volume = v);
 
@@ -160,8 +165,10 @@ public sealed class Sound : Component
     private static void Act(Action<Sound> action)
     {
         if (GetInstance() is { } sound) action(sound);
-        else Debugger.LogAlert("Sound: no sound player yet");
+        else Debugger.LogAlert(noPlayer);
     }
+
+    private static readonly object?[] noPlayer = ["Sound: no sound player yet"];
 
     private void PlayBgmNow(BGM key)
     {

@@ -121,6 +121,32 @@ public class BattleEffectPlayerTests
     }
 
     [Fact]
+    public void Through_the_cards_interface_a_mark_starts_and_stops_at_once_in_the_order_asked_and_is_stepped_once_a_frame()
+    {
+        using var w = new EffectWorld();
+        var player = EffectWorld.Player("held card");
+        ICardEffectPlayer card = player;
+        int tweens = TweenEngine.For(w.Host).ActiveCount;
+
+        card.Stop((int)Kind.CanDrop);
+        card.Play((int)Kind.CanDrop);
+        card.Play((int)Kind.CanDropCard);
+        card.Stop((int)Kind.CanDropCard);
+
+        Assert.Equal((true, false), (card.IsPlaying((int)Kind.CanDrop), card.IsPlaying((int)Kind.CanDropCard)));
+        Assert.Equal(tweens, TweenEngine.For(w.Host).ActiveCount);
+        // Switched off and on again and again, the system is still stepped once a frame.
+        var system = player.GetEffect(Kind.CanDrop, false)!.SceneObject.GetComponentInChildren<ParticleSystem>()!;
+        for (int i = 0; i < 5; i++)
+        {
+            card.Stop((int)Kind.CanDrop);
+            card.Play((int)Kind.CanDrop);
+        }
+        w.Driver.Frames(1);
+        Assert.Equal(0.1f, system.Time, 3);
+    }
+
+    [Fact]
     public void Given_back_effects_are_free_first_in_first_out_and_a_later_play_borrows_again()
     {
         using var w = new EffectWorld();

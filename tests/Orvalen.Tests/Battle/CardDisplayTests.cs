@@ -78,16 +78,36 @@ public sealed class CardDisplayTests : IDisposable
     [MemberData(nameof(FrameCells))]
     public void The_frame_background_takes_the_atlas_cell_of_the_card(int id, string cell)
     {
-        var uv = Show(id).BGMesh!.Mesh!.Uv;
-        Vector2[] expected = cell switch
-        {
-            "rare" => [new(0.71f, 0.5f), new(0.355f, 0f), new(0.355f, 0.5f), new(0.71f, 0f)],
-            "temporary" => [new(0.355f, 1f), new(0f, 0.5f), new(0f, 1f), new(0.355f, 0.5f)],
-            "artifact" => [new(0.71f, 1f), new(0.355f, 0.5f), new(0.355f, 1f), new(0.71f, 0.5f)],
-            _ => [new(0.355f, 0.5f), new(0f, 0f), new(0f, 0.5f), new(0.355f, 0f)],
-        };
-        Assert.Equal(expected, uv);
+        Assert.Equal(Cell(cell), Show(id).BGMesh!.Mesh!.Uv);
     }
+
+    [Fact]
+    public void One_view_shown_card_after_card_takes_each_ones_cell_and_leaves_another_views_cell_alone()
+    {
+        var other = Show(CardWorld.Rare);
+        var card = Show(CardWorld.Action);
+        var mesh = card.BGMesh!.Mesh!;
+        var seen = new List<(string Uv, bool Changed)>();
+        foreach (int id in new[] { CardWorld.Rare, CardWorld.Artifact, CardWorld.Monster, CardWorld.Temporary, CardWorld.Action })
+        {
+            int version = mesh.Version;
+            card.SetCard(id);
+            // A new version is what tells the renderer the coordinates changed.
+            seen.Add((string.Join(" ", mesh.Uv), mesh.Version != version));
+        }
+
+        static (string, bool) Changed(string cell) => (string.Join(" ", Cell(cell)), true);
+        Assert.Equal([Changed("rare"), Changed("artifact"), Changed("normal"), Changed("temporary"), Changed("normal")], seen);
+        Assert.Equal(Cell("rare"), other.BGMesh!.Mesh!.Uv);
+    }
+
+    private static Vector2[] Cell(string cell) => cell switch
+    {
+        "rare" => [new(0.71f, 0.5f), new(0.355f, 0f), new(0.355f, 0.5f), new(0.71f, 0f)],
+        "temporary" => [new(0.355f, 1f), new(0f, 0.5f), new(0f, 1f), new(0.355f, 0.5f)],
+        "artifact" => [new(0.71f, 1f), new(0.355f, 0.5f), new(0.355f, 1f), new(0.71f, 0.5f)],
+        _ => [new(0.355f, 0.5f), new(0f, 0f), new(0f, 0.5f), new(0.355f, 0f)],
+    };
 
     public static TheoryData<int, int[]?, string> PointTexts => new()
     {

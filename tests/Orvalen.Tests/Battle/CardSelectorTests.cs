@@ -76,6 +76,35 @@ public sealed class CardSelectorTests : IDisposable
     }
 
     [Fact]
+    public void Each_slide_plays_as_the_first_in_its_direction_did_and_leaves_the_row_at_rest()
+    {
+        D.Open(seven, 0, 1, 300);
+        var spare = D.RestCards!;
+        static string Size(SelectCard s) => $"{s.Scaler!.LocalScale.X:0.##}/{s.layoutElement!.PreferredWidth:0.##}";
+
+        // Halfway (one 0.1 s frame) the spare and the leaving slot; at the end the row and the cards it shows.
+        (string Half, string End) Slide(bool right)
+        {
+            if (right) D.OnRightButton();
+            else D.OnLeftButton();
+            w.Frames(1);
+            string half = Size(spare) + " " + Size(right ? D.SelectCards[0] : D.SelectCards[4]);
+            w.Frames(2);
+            return (half, string.Join(" ", D.SelectCards.Select(Size)) + " | " + string.Join(",", Shown()));
+        }
+
+        (string Half, string End)[] slides = [Slide(true), Slide(true), Slide(false), Slide(false), Slide(true), Slide(false)];
+
+        // The spare three quarters grown, the leaving slot three quarters shrunk (the tweens' default ease), every time.
+        Assert.All(slides, x => Assert.Equal("75/105 25/35", x.Half));
+        string atRest = string.Join(" ", Enumerable.Repeat("100/140", 5)) + " 0/0";
+        Assert.Equal(
+            [atRest + " | 102,103,104,105,106", atRest + " | 103,104,105,106,107", atRest + " | 102,103,104,105,106",
+             atRest + " | 101,102,103,104,105", atRest + " | 102,103,104,105,106", atRest + " | 101,102,103,104,105"],
+            slides.Select(x => x.End));
+    }
+
+    [Fact]
     public void With_must_1_a_second_choice_clears_the_first_then_selects_and_holds_taps_until_both_are_confirmed()
     {
         D.Open(seven, 0, 1, 300);

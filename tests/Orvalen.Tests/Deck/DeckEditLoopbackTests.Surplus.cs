@@ -2,6 +2,7 @@ using Orvalen.Deck;
 using Orvalen.Models;
 using Orvalen.Shell;
 using Orvalen.StandIn.Lobby;
+using static Orvalen.Tests.Deck.DeckEditWorld;
 
 namespace Orvalen.Tests.Deck;
 
@@ -101,6 +102,44 @@ public sealed partial class DeckEditLoopbackTests
         {
             BaseController.ShowAlert = previousAlert;
         }
+    }
+
+    [Fact]
+    public void A_surplus_copy_the_unsaved_deck_holds_is_replaced_there_by_a_copy_still_owned()
+    {
+        var editor = world.Open(0);
+        var builder = editor.Builder!;
+        // The player puts each of segment 1's two 301s back and takes a 301 from the binder after each: the unsaved
+        // deck now holds the fourth copy, which the stand-in breaks down, and the binder copies it keeps.
+        for (var i = 0; i < 2; i++)
+        {
+            var back = builder.deckCards.First(c => c.Card.Id == Ash);
+            builder.Remove(back);
+            editor.AddBinder(back);
+            editor.AddDeck(Ash);
+        }
+        Assert.Contains(builder.deckCards, c => c.InventoryID == surplusCopies[0]);
+
+        var ui = editor.CraftUI!;
+        ui.ClickSurplusDecompoButton();
+        Settle();
+        clientReads.Until(() => editor.Commands.Count > 0, "the offer's step");
+        world.Driver.Frames(8);
+        ui.surplusDecompoPanel!.OkButtonClickHandler();
+        Settle();
+        clientReads.Until(() => editor.Commands.Count > 0 || editor.surplusPanel is null, "the result");
+        world.Driver.Frames(10);
+
+        Assert.False(CardInventory.IsRegistered(surplusCopies[0]));
+        // The deck keeps its two 301s, both owned, and the binder the one copy left over: the three still owned.
+        var kept = builder.builderParamRef!.SegmentDeckSet.SelectMany(s => s).Where(c => c.Card.Id == Ash).ToList();
+        Assert.Equal(2, kept.Count);
+        Assert.All(kept, c => Assert.True(CardInventory.IsRegistered(c.InventoryID), $"copy {c.InventoryID} in the deck"));
+        var spare = Assert.Single(editor.Binder!.GetCardInventories(Ash)!);
+        Assert.True(CardInventory.IsRegistered(spare.InventoryID));
+        Assert.Equal(3, kept.Append(spare).Select(c => c.InventoryID).Distinct().Count());
+        Assert.All(builder.cardTiles.Where(t => t.SceneObject.ActiveSelf), t => Assert.True(CardInventory.IsRegistered(t.CardInventory!.InventoryID)));
+        Assert.Equal("2", builder.cardTiles.First(t => t.SceneObject.ActiveSelf && t.ID == Ash).Num!.Text);
     }
 
     [Fact]

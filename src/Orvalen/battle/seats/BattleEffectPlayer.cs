@@ -82,6 +82,11 @@ public sealed class BattleEffectPlayer : Component, ICardEffectPlayer
 
     bool ICardEffectPlayer.IsPlaying(int type) => IsPlaying((BattleEffectManager.EffectType)type);
 
+    // At once: a held card starts and stops its marks as it moves, and a step made for each would be garbage.
+    void ICardEffectPlayer.Play(int type) => Play((BattleEffectManager.EffectType)type);
+
+    void ICardEffectPlayer.Stop(int type) => Stop((BattleEffectManager.EffectType)type);
+
     protected override void OnDestroyed()
     {
         // With the object the effects died too; with only this component gone they go back, when a pool is there.

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Orvalen.Engine;
@@ -179,7 +180,7 @@ public sealed partial class Card : Component, IInputGesture
         set
         {
             leftPrice = value;
-            TextLeftPrice?.Text = value.ToString(CultureInfo.InvariantCulture);
+            TextLeftPrice?.Text = NumberText.Of(value);
             bool printed = cardData is not null && value == cardData.Price;
             PRCText?.SceneObject.SetActive(printed);
             TextLeftPrice?.SceneObject.SetActive(!printed);
@@ -210,7 +211,7 @@ public sealed partial class Card : Component, IInputGesture
         cardData = Orvalen.Models.Card.ID(id);
         if (cardData is not { } data) return;
 
-        if (BGMesh?.Mesh is { } mesh) mesh.Uv = FrameUv(data);
+        if (BGMesh?.Mesh is { } mesh) SetFrameUv(mesh, FrameUv(data));
         ShowPicture(data);
         PowerText?.Text = data.Caption;
         SetName(data.Name);
@@ -265,9 +266,9 @@ public sealed partial class Card : Component, IInputGesture
     /// <summary>The server's current battle and gem points for this hand card.</summary>
     public void SetTmpPoint(int tbp, int tgp)
     {
-        beforeCurrentGP = tgp > 0 ? tgp.ToString(CultureInfo.InvariantCulture) : "";
+        beforeCurrentGP = tgp > 0 ? NumberText.Of(tgp) : "";
         CurrentGPText?.Text = beforeCurrentGP;
-        beforeCurrentBP = tbp > 0 ? tbp.ToString(CultureInfo.InvariantCulture) : "";
+        beforeCurrentBP = tbp > 0 ? NumberText.Of(tbp) : "";
         CurrentBPText?.Text = beforeCurrentBP;
         cardParamShow?.SetCHand(beforeCurrentGP.Length > 0, beforeCurrentBP.Length > 0);
     }
@@ -280,11 +281,11 @@ public sealed partial class Card : Component, IInputGesture
     /// </summary>
     public static string XToxPointStr(int p, int color)
     {
-        if (p > 0) return p.ToString(CultureInfo.InvariantCulture);
+        if (p > 0) return NumberText.Of(p);
         if (p == 0) return "";
         var game = Game.Instance;
         if (!game.Going || game.Table is not { } table) return "";
-        return ((long)table.CountColor(color) * -(long)p).ToString(CultureInfo.InvariantCulture);
+        return NumberText.Of((long)table.CountColor(color) * -(long)p);
     }
 
     /// <summary>The point text in the card's own colour; empty without a card or for the blank card.</summary>
@@ -365,12 +366,24 @@ public sealed partial class Card : Component, IInputGesture
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"{ID}:{cardData?.Name}:{holder}:{HolderIndex}:");
 
+    private static readonly Vector2[] rareCell = [new(0.71f, 0.5f), new(0.355f, 0f), new(0.355f, 0.5f), new(0.71f, 0f)];
+    private static readonly Vector2[] tmpCell = [new(0.355f, 1f), new(0f, 0.5f), new(0f, 1f), new(0.355f, 0.5f)];
+    private static readonly Vector2[] artifactCell = [new(0.71f, 1f), new(0.355f, 0.5f), new(0.355f, 1f), new(0.71f, 0.5f)];
+    private static readonly Vector2[] normalCell = [new(0.355f, 0.5f), new(0f, 0f), new(0f, 0.5f), new(0.355f, 0f)];
+
     /// <summary>The frame atlas cell of the card, vertices 0 to 3: rare, then temporary, then artifact, else normal.</summary>
-    internal static Vector2[] FrameUv(Orvalen.Models.Card data) =>
-        data.IsRare ? [new(0.71f, 0.5f), new(0.355f, 0f), new(0.355f, 0.5f), new(0.71f, 0f)]
-        : data.Tmp ? [new(0.355f, 1f), new(0f, 0.5f), new(0f, 1f), new(0.355f, 0.5f)]
-        : data.Kind == 2 ? [new(0.71f, 1f), new(0.355f, 0.5f), new(0.355f, 1f), new(0.71f, 0.5f)]
-        : [new(0.355f, 0.5f), new(0f, 0f), new(0f, 0.5f), new(0.355f, 0f)];
+    internal static ReadOnlySpan<Vector2> FrameUv(Orvalen.Models.Card data) =>
+        data.IsRare ? rareCell : data.Tmp ? tmpCell : data.Kind == 2 ? artifactCell : normalCell;
+
+    // Written into the view's own mesh (the filter copied it for this view), so a new card makes no new array.
+    private static void SetFrameUv(Mesh mesh, ReadOnlySpan<Vector2> cell)
+    {
+        var uv = mesh.Uv;
+        if (uv.AsSpan().SequenceEqual(cell)) return;
+        if (uv.Length == cell.Length) cell.CopyTo(uv);
+        else uv = cell.ToArray();
+        mesh.Uv = uv;
+    }
 
     private static Color ColorOf(int color)
     {
@@ -384,8 +397,11 @@ public sealed partial class Card : Component, IInputGesture
         var sprite = SpriteManager.Instance?.GetSprite(data.CardImage);
         picture.Sprite = sprite ?? CardTemplate.PictureFallback(data.Color);
         var pool = OVMaterial.GetInstance();
-        var material = pool.GetData(data.CardMaterial + "mat");
-        material.SetTexture(Material.MaskTextureProperty, pool.GetMask(data.CardMaterial + "Alpha"));
+        var names = MaterialNames.Of(data.CardMaterial);
+        var material = pool.GetData(names.Material);
+        // Pooled materials are shared by every view of the material, so the mask is usually set already.
+        var mask = pool.GetMask(names.Mask);
+        if (!ReferenceEquals(material.MaskTexture, mask)) material.SetTexture(Material.MaskTextureProperty, mask);
         picture.Material = material;
         var rect = picture.RectTransform;
         rect.SizeDelta = data.Kind == 2 ? ArtifactCardSize : ActionCardSize;
@@ -393,9 +409,11 @@ public sealed partial class Card : Component, IInputGesture
         if (PictureInitials is { } initials)
         {
             initials.SceneObject.SetActive(sprite is null);
-            if (sprite is null) initials.Text = Initials(data.Name);
+            if (sprite is null) initials.Text = initialsOf.GetOrAdd(data.Name, static name => Initials(name));
         }
     }
+
+    private static readonly ConcurrentDictionary<string, string> initialsOf = new(StringComparer.Ordinal);
 
     private static string Initials(string name)
     {
@@ -428,19 +446,20 @@ public sealed partial class Card : Component, IInputGesture
     private void LayColorIcons(int n, Color color)
     {
         if (ColorDice is not { } first) return;
-        LayCopies(colorDiceList, first, n, i => colorDicePosition - new Vector3(0, i * ColorDiceSpace, 0), color);
+        LayCopies(colorDiceList, first, n, colorDicePosition, Vector3.Zero, new Vector3(0, -ColorDiceSpace, 0), color);
     }
 
-    // Rarity stars stand in a row centred on the first star's place.
+    // Rarity stars stand in a row centred on the first star's place (as AlignCenter.GetXSet spaces them).
     private void LayRarityStars(int r)
     {
         if (RarityStar is not { } first) return;
-        var xs = r > 0 ? AlignCenter.GetXSet(RarityStarSpace, r) : [];
-        LayCopies(rarityStarList, first, r, i => rarityStarPosition + new Vector3(xs[i], 0, 0), null);
+        float start = r > 0 ? -(r * RarityStarSpace * 0.5f - RarityStarSpace * 0.5f) : 0;
+        LayCopies(rarityStarList, first, r, rarityStarPosition, new Vector3(start, 0, 0), new Vector3(RarityStarSpace, 0, 0), null);
     }
 
-    // Shows the first n images of the list, copying the first image when the list is short; hides the rest.
-    private static void LayCopies(List<Image> list, Image first, int n, Func<int, Vector3> position, Color? color)
+    // Shows the first n images of the list, copying the first image when the list is short; hides the rest. Image i
+    // stands at origin + start + i × step.
+    private static void LayCopies(List<Image> list, Image first, int n, Vector3 origin, Vector3 start, Vector3 step, Color? color)
     {
         for (int i = 0; i < Math.Max(n, list.Count); i++)
         {
@@ -455,7 +474,7 @@ public sealed partial class Card : Component, IInputGesture
             image.Transform.SetParent(first.Transform.Parent, keepWorldPose: true);
             image.Transform.LocalScale = first.Transform.LocalScale;
             image.Transform.LocalRotation = first.Transform.LocalRotation;
-            image.Transform.LocalPosition = position(i);
+            image.Transform.LocalPosition = origin + (start + i * step);
             if (color is { } c) image.Color = c;
         }
     }
@@ -463,9 +482,9 @@ public sealed partial class Card : Component, IInputGesture
     // The holder × box table: which number boxes show where the card lies.
     private void LayBoxes(Orvalen.Models.Card data)
     {
-        string price = data.Price.ToString(CultureInfo.InvariantCulture);
+        string price = NumberText.Of(data.Price);
         string priceIfAny = data.Price > 0 ? price : "";
-        string point = data.Point.ToString(CultureInfo.InvariantCulture);
+        string point = NumberText.Of(data.Point);
         string pointIfAny = data.Point > 0 ? point : "";
         // The card information panel hides the caption; a pooled view shows it again everywhere else.
         PowerText?.SceneObject.SetActive(holder != CardHolder.CardInfo);

@@ -14,6 +14,12 @@ public interface ICardEffectPlayer : IBattleEffectPlayer
 
     /// <summary>Gives every borrowed effect back to the effect pool.</summary>
     void RestitutionEffect();
+
+    /// <summary>(Re)starts effect <paramref name="type"/> where nothing waits for it (a held card's drop marks); no sequence to make.</summary>
+    void Play(int type) => GetPlayTween(type, noWait: false);
+
+    /// <summary>Stops effect <paramref name="type"/> where nothing waits for it; no sequence to make.</summary>
+    void Stop(int type) => GetStopTween(type);
 }
 
 /// <summary>What the card view and the card pool need of a table figure: the card it stands for and its cleaning.</summary>

@@ -303,8 +303,8 @@ public sealed partial class Card
         {
             bool over = IsCanDrop(holder);
             bool playing = IsPlayingCanDropEffect();
-            if (over && !playing) GetPlayCanDropEffectTween();
-            else if (!over && playing) GetStopCanDropEffectTween();
+            if (over && !playing) effectPlayer.Play(CardEffects.CanDrop);
+            else if (!over && playing) effectPlayer.Stop(CardEffects.CanDrop);
         }
         if (dragged) return;
         Transform.KillTweens();
@@ -314,7 +314,7 @@ public sealed partial class Card
         featureTime = 0;
         inDeckEdit = false;
         moveTween = Chase(MoveFollowSpeed);
-        if (holder == CardHolder.Hand) GetPlayCanDropCardEffectTween();
+        if (holder == CardHolder.Hand) effectPlayer?.Play(CardEffects.CanDropCard);
     }
 
     // The target screen point and depth of a held card by touch mode. The card's own point is its home's, so a
@@ -472,10 +472,11 @@ public sealed partial class Card
         BattleController.Instance?.FadeOutCardTextPanel();
     }
 
+    // The drop marks start and stop at once, in the order asked: nothing waits for them.
     private void StopDropEffects()
     {
-        GetStopCanDropCardEffectTween();
-        GetStopCanDropEffectTween();
+        effectPlayer?.Stop(CardEffects.CanDropCard);
+        effectPlayer?.Stop(CardEffects.CanDrop);
     }
 
 #pragma warning disable IDE0060 // kept: the drop place is asked by holder, which it does not read
@@ -530,7 +531,7 @@ public sealed partial class Card
         dragged = true;
         BattleController.Instance?.FadeInCardTextPanel();
         screenToWorldPointPosition = camera.ScreenToWorldPoint(new Vector3(s.X, s.Y + DuelLift, 10f));
-        GetPlayCanDropCardEffectTween();
+        effectPlayer?.Play(CardEffects.CanDropCard);
         inDeckEdit = false;
         moveTween = Chase(MoveFollowSpeed);
     }

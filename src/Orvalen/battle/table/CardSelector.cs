@@ -75,6 +75,9 @@ public sealed class CardSelector : Component
     private int opening;
     private bool shown;
     private Sequence? closing;
+    private readonly PageSlide slideRight = new();
+    private readonly PageSlide slideLeft = new();
+    private Action? relay;
 
     /// <summary>The spare slot, always the last.</summary>
     public SelectCard? RestCards => SelectCards.Length > 0 ? SelectCards[^1] : null;
@@ -351,11 +354,10 @@ public sealed class CardSelector : Component
         serverWaiting = true;
         LeftButton?.Interactable = false;
         RightButton?.Interactable = false;
-        var sequence = new Sequence();
         if (RestCards is not { } spare || SelectCards.Length < 2)
         {
             Relay();
-            return sequence;
+            return new Sequence();
         }
         Collapse(spare);
         SelectCard leaving;
@@ -371,13 +373,33 @@ public sealed class CardSelector : Component
             ShowCandidate(spare, pageNum + page1Max - 1);
             leaving = SelectCards[0];
         }
+        // Each direction moves the same two slots from the same rest values every time, so its slide is made once
+        // and played again.
+        var slide = toRight ? slideRight : slideLeft;
+        if (slide.Sequence is { IsActive: true } kept && slide.Spare == spare && slide.Leaving == leaving)
+        {
+            kept.Restart();
+            return kept;
+        }
+        slide.Sequence?.Kill();
+        slide.Spare = spare;
+        slide.Leaving = leaving;
+        var sequence = new Sequence();
         if (spare.Scaler is { } grow) sequence.Join(grow.ScaleTo(100, moveTime));
         if (spare.layoutElement is { } growCell) sequence.Join(growCell.PreferredWidthTo(CardWidth, moveTime));
         if (leaving.Scaler is { } shrink) sequence.Join(shrink.ScaleTo(0, moveTime));
         if (leaving.layoutElement is { } shrinkCell) sequence.Join(shrinkCell.PreferredWidthTo(0, moveTime));
-        sequence.AppendCallback(Relay);
-        sequence.BindTo(SceneObject);
-        return sequence;
+        sequence.AppendCallback(relay ??= Relay);
+        sequence.BindTo(SceneObject).KeepWhenComplete();
+        return slide.Sequence = sequence;
+    }
+
+    // A page slide kept for its direction, with the two slots it moves.
+    private sealed class PageSlide
+    {
+        public Sequence? Sequence;
+        public SelectCard? Spare;
+        public SelectCard? Leaving;
     }
 
     private void BeginOpening(bool diceAndYesNo, string title)

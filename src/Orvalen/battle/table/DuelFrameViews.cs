@@ -22,6 +22,43 @@ public static class DuelFrameViews
         DuelBenchViews.Register("hand", static parts => HandPart.BuildForBench(parts.Host));
         DuelBenchViews.Register("seat area", static parts => SeatsPart.BuildForBench(parts.Hud));
         DuelBenchViews.Register("piles", static parts => _ = PilesBench.Build(parts.Host, parts.Hud.Transform));
+        DuelBenchViews.Register("modal windows", static parts => ModalTurns(parts.Host, parts.Hud, "BattlePileSolution", "CardSelector"));
+    }
+
+    /// <summary>Frames each modal window stays on screen before the next one's turn.</summary>
+    public const int ModalTurn = 30;
+
+    // A duel shows one modal window at a time (a prompt's dialog, or a pile's resolution): the windows take turns
+    // on screen, each in a group of its own that is see-through while the other shows, and all keep running.
+    private static void ModalTurns(GameHost host, Canvas hud, params string[] names)
+    {
+        var groups = new List<CanvasGroup>();
+        foreach (var name in names)
+        {
+            if (hud.Transform.Find(name) is not { } window) continue;
+            var turn = new SceneObject(name + " Turn") { Layer = hud.SceneObject.Layer };
+            turn.Transform.SetParent(hud.Transform, keepWorldPose: false);
+            turn.Transform.SetSiblingIndex(window.GetSiblingIndex());
+            var rect = turn.AddComponent<RectTransform>();
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = Vector2.Zero;
+            window.SetParent(turn.Transform, keepWorldPose: false);
+            groups.Add(turn.AddComponent<CanvasGroup>());
+        }
+        if (groups.Count == 0) return;
+        int frame = 0;
+        void Show()
+        {
+            int shown = frame / ModalTurn % groups.Count;
+            for (int i = 0; i < groups.Count; i++) groups[i].Alpha = i == shown ? 1 : 0;
+        }
+        Show();
+        host.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            frame++;
+            Show();
+        });
     }
 
     // A sample stage through its template, as the start step loads it. The bench's own table stands for the
