@@ -14,6 +14,8 @@ public sealed class Sprite
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
         Name = name;
+        // Asked for by every image of the sprite in every frame; the texture and the rect never change.
+        UvRect = new(rect.X / texture.Width, rect.Y / texture.Height, rect.Width / texture.Width, rect.Height / texture.Height);
     }
 
     public Texture Texture { get; }
@@ -28,7 +30,7 @@ public sealed class Sprite
     /// <summary>Size in world units for a sprite renderer.</summary>
     public Vector2 UnitSize => Rect.Size / PixelsPerUnit;
     /// <summary>The rectangle in texture coordinates (0..1).</summary>
-    public Rect UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
+    public Rect UvRect { get; }
 
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit, string? name = null)
     {

@@ -254,21 +254,34 @@ public sealed class RenderSystem
                     g.Populate(ctx.Into);
                     for (int k = start; k < ctx.Into.Count; k++) Fix(ref ctx, k, alpha, clip);
                     break;
-                case MeshRenderer { Enabled: true } mr when mr.TryCanvasItem(out var item):
-                    Add(ref ctx, item, alpha, clip);
-                    break;
-                case SpriteRenderer { Enabled: true } sr when sr.TryItem(out var item, DepthMode.None):
-                    Add(ref ctx, item, alpha, clip);
-                    break;
-                case ParticleSystem { Enabled: true } ps:
-                    int first = ctx.Into.Count;
-                    ps.AddQuads(ctx.Into, Vector3.Normalize(root.Transform.Forward), DepthMode.None);
-                    for (int k = first; k < ctx.Into.Count; k++) Fix(ref ctx, k, alpha, clip);
+                case MeshRenderer or SpriteRenderer or ParticleSystem:
+                    AddRenderer(components[i], root, ref ctx, alpha, clip);
                     break;
             }
         }
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i], root, ref ctx, alpha, clip);
+    }
+
+    // Apart from the walk: the draw items these build by value would make every step of the walk clear a
+    // large stack frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void AddRenderer(Component component, Canvas root, ref WalkContext ctx, float alpha, RectInt? clip)
+    {
+        switch (component)
+        {
+            case MeshRenderer { Enabled: true } mr when mr.TryCanvasItem(out var item):
+                Add(ref ctx, item, alpha, clip);
+                break;
+            case SpriteRenderer { Enabled: true } sr when sr.TryItem(out var item, DepthMode.None):
+                Add(ref ctx, item, alpha, clip);
+                break;
+            case ParticleSystem { Enabled: true } ps:
+                int first = ctx.Into.Count;
+                ps.AddQuads(ctx.Into, Vector3.Normalize(root.Transform.Forward), DepthMode.None);
+                for (int k = first; k < ctx.Into.Count; k++) Fix(ref ctx, k, alpha, clip);
+                break;
+        }
     }
 
     private static void Add(ref WalkContext ctx, DrawItem item, float alpha, RectInt? clip)
