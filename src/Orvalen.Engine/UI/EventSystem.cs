@@ -76,15 +76,6 @@ public sealed class EventSystem
         return list;
     }
 
-    /// <summary>The same hits, written into <paramref name="into"/> (cleared first): a caller that asks every frame keeps one list.</summary>
-    public void RaycastAll(Vector2 screen, List<Graphic> into)
-    {
-        ArgumentNullException.ThrowIfNull(into);
-        Raycast(screen);
-        into.Clear();
-        foreach (var h in hits) into.Add(h.Graphic);
-    }
-
     /// <summary>
     /// Overlay canvases first (highest sort order first), then camera canvases (highest camera depth first);
     /// within a canvas the reverse of drawing order. Disabled, inactive, clipped and non-blocking-group
@@ -124,19 +115,12 @@ public sealed class EventSystem
         bool more = false;
         for (int i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            if (components[i] is Graphic { Enabled: true, IsRaycastTarget: true } g)
             {
-                case Graphic { Enabled: true, IsRaycastTarget: true } g:
-                    if (first is null) first = g;
-                    else more = true;
-                    break;
-                case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
-                    return;
-                case RectMask { Enabled: true } m when !Hits(m.RectTransform, ray):
-                    return;
-                case Canvas { Enabled: true, RenderMode: RenderMode.WorldSpace } inner when inner != root:
-                    return;
+                if (first is null) first = g;
+                else more = true;
             }
+            else if (Stops(components[i], root, ray)) return;
         }
         if (more)
         {
@@ -146,6 +130,37 @@ public sealed class EventSystem
         else if (first is not null && HitsGraphic(first, ray)) drawOrder.Add(first);
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Collect(children[i], root, ray);
+    }
+
+    // What rules out an object and all below it for the pointer: a group letting touches through, a mask the ray
+    // misses, an inner world canvas (cast on its own, never as part of another).
+    private static bool Stops(Component c, Canvas? root, in Ray ray) => c switch
+    {
+        CanvasGroup { Enabled: true, BlocksRaycasts: false } => true,
+        RectMask { Enabled: true } m => !Hits(m.RectTransform, ray),
+        Canvas { Enabled: true, RenderMode: RenderMode.WorldSpace } inner => inner != root,
+        _ => false,
+    };
+
+    /// <summary>
+    /// Whether the pointer pass reaches into <paramref name="from"/> along a ray: nothing on it or above it up to its
+    /// root canvas rules it out (the pass's own rules), for a caller that tests a few known graphics below it.
+    /// </summary>
+    public static bool RayReaches(Transform from, in Ray ray)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.ComponentList;
+            bool root = false;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (Stops(components[i], null, ray)) return false;
+                root |= components[i] is Canvas { Enabled: true } c && c.IsRoot;
+            }
+            if (root) return true;
+        }
+        return true;
     }
 
     internal static bool LocalPoint(Transform t, in Ray ray, out Vector2 local)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Orvalen.Engine;
 
 namespace Orvalen.Deck;
@@ -47,9 +46,9 @@ public partial class DeckEditController
         if (UICamera is not { } camera || Builder is not { } builder || builder.cardTiles.Count == 0) return frameAreas;
         var screen = Input.MousePosition;
         var rows = builder.cardTiles[0].Transform.Parent;
-        if (rows?.SceneObject.GetComponent<RectTransform>() is not { } list || !ReachesTiles(rows, screen, camera)) return frameAreas;
-        if (!EventSystem.ScreenPointToLocalPoint(list, screen, camera, out var at)) return frameAreas;
         var ray = camera.ScreenPointToRay(screen);
+        if (rows?.SceneObject.GetComponent<RectTransform>() is not { } list || !EventSystem.RayReaches(rows, ray)) return frameAreas;
+        if (!EventSystem.ScreenPointToLocalPoint(list, screen, camera, out var at)) return frameAreas;
         foreach (var tile in builder.cardTiles)
         {
             // Only the rows next to the pointer can hold it; their areas get the exact test.
@@ -58,25 +57,5 @@ public partial class DeckEditController
                 if (area.Face is { IsActiveAndEnabled: true, IsRaycastTarget: true } face && EventSystem.RayHitsGraphic(face, ray)) frameAreas.Add(area);
         }
         return frameAreas;
-    }
-
-    // What the pointer pass would rule out above the tiles: a clipping rect the point is outside of, a group that lets
-    // touches through.
-    private static bool ReachesTiles(Transform? from, Vector2 screen, Camera camera)
-    {
-        for (var t = from; t is not null; t = t.Parent)
-        {
-            var components = t.SceneObject.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                switch (components[i])
-                {
-                    case RectMask { Enabled: true } mask when !EventSystem.RectContainsScreenPoint(mask.RectTransform, screen, camera):
-                    case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
-                        return false;
-                }
-            }
-        }
-        return true;
     }
 }

@@ -49,6 +49,33 @@ public class HitTestTests
     }
 
     [Fact]
+    public void ReachingAnObjectFollowsThePassesRules()
+    {
+        using var t = new TestHost();
+        var screen = DrawFixture.Overlay("screen", 0);
+        var ghost = DrawFixture.Ui<Image>("ghost", screen.Transform, Vector2.Zero, new Vector2(200, 200));
+        ghost.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var ghostChild = DrawFixture.Ui<Image>("ghost child", ghost.Transform, Vector2.Zero, new Vector2(50, 50));
+        var viewport = DrawFixture.Ui<Image>("viewport", screen.Transform, new Vector2(0, 200), new Vector2(100, 100));
+        viewport.SceneObject.AddComponent<RectMask>();
+        var row = DrawFixture.Ui<Image>("row", viewport.Transform, new Vector2(0, 0), new Vector2(100, 300));
+        var world = DrawFixture.Ui<Image>("world", screen.Transform, new Vector2(-400, 0), new Vector2(100, 100));
+        world.SceneObject.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var inWorld = DrawFixture.Ui<Image>("in world", world.Transform, Vector2.Zero, new Vector2(50, 50));
+        RenderSystem.Of(t.Host).LayoutAll();
+        // The ray the pass casts over an overlay canvas.
+        static Ray At(float x, float y) => new(new Vector3(x, y, -100000), Vector3.UnitZ);
+
+        Assert.False(EventSystem.RayReaches(ghostChild.Transform, At(640, 360)));
+        Assert.True(EventSystem.RayReaches(row.Transform, At(640, 600)));
+        Assert.False(EventSystem.RayReaches(row.Transform, At(640, 680)));
+        Assert.False(EventSystem.RayReaches(inWorld.Transform, At(240, 360)));
+        // The same as the pass finds.
+        Assert.Equal(["row", "viewport"], HitsAt(t, 640, 600));
+        Assert.DoesNotContain("in world", HitsAt(t, 240, 360));
+    }
+
+    [Fact]
     public void RotatedAndScaledRectsCountByTheirTrueShape()
     {
         using var t = new TestHost();
