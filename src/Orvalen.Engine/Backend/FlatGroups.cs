@@ -76,12 +76,16 @@ internal sealed class FlatGroups<TState> where TState : IEquatable<TState>
     // far apart join it, and would keep apart what does not overlap.
     private static bool Overlaps(in Group g, ReadOnlySpan<Item> all, float x0, float y0, float x1, float y1)
     {
-        if (!(x0 <= g.X1 && g.X0 <= x1 && y0 <= g.Y1 && g.Y0 <= y1)) return false;
+        if (!Meets(x0, y0, x1, y1, g.X0, g.Y0, g.X1, g.Y1)) return false;
         for (int i = g.First; i >= 0; i = all[i].Next)
         {
             ref readonly var m = ref all[i];
-            if (x0 <= m.X1 && m.X0 <= x1 && y0 <= m.Y1 && m.Y0 <= y1) return true;
+            if (Meets(x0, y0, x1, y1, m.X0, m.Y0, m.X1, m.Y1)) return true;
         }
         return false;
     }
+
+    // Touching edges count: anti-aliased edges share pixels.
+    private static bool Meets(float x0, float y0, float x1, float y1, float bx0, float by0, float bx1, float by1) =>
+        x0 <= bx1 && bx0 <= x1 && y0 <= by1 && by0 <= y1;
 }

@@ -158,6 +158,16 @@ public sealed class SceneObject
     /// <summary>A component was destroyed or taken off: what the layout pass found is to be found again.</summary>
     internal void ComponentsChanged() => componentsVersion++;
 
+    /// <summary>A layout group or fitter is on the object: what the layout pass's size passes act on.</summary>
+    internal bool LaysOut
+    {
+        get
+        {
+            var parts = LayoutParts;
+            return parts.Group is not null || parts.SizeFitter is not null || parts.AspectFitter is not null;
+        }
+    }
+
     /// <summary>The components the layout pass looks at, as <see cref="GetComponent{T}"/> finds them.</summary>
     internal (RectTransform? Rect, LayoutGroup? Group, LayoutElement? Element, ContentSizeFitter? SizeFitter, AspectRatioFitter? AspectFitter) LayoutParts
     {

@@ -51,9 +51,7 @@ public sealed class SceneManager
     {
         get
         {
-            yield return boot;
-            foreach (var scene in loaded) yield return scene;
-            yield return Persistent;
+            for (int i = 0; i < SearchCount; i++) yield return SearchAt(i);
         }
     }
 

@@ -33,9 +33,8 @@ public static class Layout
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy) return so.LayoutBelow = false;
-        var parts = so.LayoutParts;
-        parts.Rect?.FollowParent();
-        bool below = parts.Group is not null || parts.SizeFitter is not null || parts.AspectFitter is not null;
+        so.LayoutParts.Rect?.FollowParent();
+        bool below = so.LaysOut;
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) below |= Follow(children[i]);
         return so.LayoutBelow = below;
@@ -46,8 +45,7 @@ public static class Layout
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy || !so.LayoutBelow) return;
-        var parts = so.LayoutParts;
-        if (parts.Group is not null || parts.SizeFitter is not null || parts.AspectFitter is not null)
+        if (so.LaysOut)
         {
             Follow(t);
             return;
