@@ -24,9 +24,10 @@ public sealed class BudgetSceneAllocationTests
         host.Time.TimeScale = 0;
         for (int i = 0; i < 90; i++) Step(clock, host);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) Step(clock, host);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var rounds = new Rounds();
+        while (rounds.Next())
+            for (int i = 0; i < 60; i++) rounds.Step(i, clock, host);
+        Assert.True(rounds.OneAllocatedNothing, rounds.Report);
     }
 
     /// <summary>
@@ -46,27 +47,71 @@ public sealed class BudgetSceneAllocationTests
         Assert.NotNull(dialog);
         Assert.NotNull(held?.effectPlayer);
 
-        int pages = 0, slideEnds = 0, markChanges = 0;
-        int page = dialog.PageNum;
-        bool sliding = dialog.IsServerWaiting, marked = held.IsPlayingCanDropEffect();
-        long allocated = 0;
-        // Two circles of the held card: each passes over a drop place and leaves it.
-        for (int i = 0; i < 260; i++)
+        var rounds = new Rounds();
+        while (rounds.Next())
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Step(clock, host);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            if (dialog.PageNum != page) pages++;
-            if (sliding && !dialog.IsServerWaiting) slideEnds++;
-            if (held.IsPlayingCanDropEffect() != marked) markChanges++;
-            page = dialog.PageNum;
-            sliding = dialog.IsServerWaiting;
-            marked = held.IsPlayingCanDropEffect();
+            int pages = 0, slideEnds = 0, markChanges = 0;
+            int page = dialog.PageNum;
+            bool sliding = dialog.IsServerWaiting, marked = held.IsPlayingCanDropEffect();
+            // Two circles of the held card: each passes over a drop place and leaves it.
+            for (int i = 0; i < 260; i++)
+            {
+                rounds.Step(i, clock, host);
+                if (dialog.PageNum != page) pages++;
+                if (sliding && !dialog.IsServerWaiting) slideEnds++;
+                if (held.IsPlayingCanDropEffect() != marked) markChanges++;
+                page = dialog.PageNum;
+                sliding = dialog.IsServerWaiting;
+                marked = held.IsPlayingCanDropEffect();
+            }
+
+            Assert.True(pages >= 8 && slideEnds >= 8, $"{pages} page presses and {slideEnds} slide ends in the round");
+            Assert.True(markChanges >= 4, $"{markChanges} drop-mark starts and stops in the round");
+        }
+        Assert.True(rounds.OneAllocatedNothing, rounds.Report);
+    }
+
+    /// <summary>
+    /// Up to three rounds of frames, until one allocates nothing. Something the scene allocates for its events or
+    /// frames does so in every round; the runtime's own one-offs (seen once on a loaded machine, 3.5 KB in one round)
+    /// do not come back. The report names the frames that allocated, for the round that fails.
+    /// </summary>
+    private sealed class Rounds
+    {
+        private const int Most = 3;
+        private readonly List<string> rounds = [];
+        private readonly List<string> frames = [];
+        private bool open;
+        private long allocated;
+
+        public bool OneAllocatedNothing { get; private set; }
+
+        public string Report => string.Join("; ", rounds);
+
+        public bool Next()
+        {
+            if (open) Close();
+            open = !OneAllocatedNothing && rounds.Count < Most;
+            return open;
         }
 
-        Assert.True(pages >= 8 && slideEnds >= 8, $"{pages} page presses and {slideEnds} slide ends in the round");
-        Assert.True(markChanges >= 4, $"{markChanges} drop-mark starts and stops in the round");
-        Assert.Equal(0, allocated);
+        public void Step(int frame, ManualClock clock, GameHost host)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            BudgetSceneAllocationTests.Step(clock, host);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) return;
+            allocated += bytes;
+            frames.Add($"frame {frame}: {bytes} B");
+        }
+
+        private void Close()
+        {
+            OneAllocatedNothing = allocated == 0;
+            rounds.Add($"round {rounds.Count + 1}: {allocated} B" + (frames.Count > 0 ? " (" + string.Join(", ", frames) + ")" : ""));
+            frames.Clear();
+            allocated = 0;
+        }
     }
 
     private static (ManualClock Clock, GameHost Host) BuildScene()
