@@ -41,6 +41,7 @@ public abstract class Component
             if (!Alive) throw new ObjectDestroyedException(Owner.Name, "Enabling a component");
             if (enabled == value) return;
             enabled = value;
+            (this as Graphic)?.Recount();
             Owner.Host.Objects.Refresh(this);
         }
     }
@@ -69,6 +70,9 @@ public abstract class Component
     internal bool Started { get; set; }
 
     internal bool StartQueued { get; set; }
+
+    /// <summary>Created and not started, but disabled or inactive: out of the start list until a refresh finds it ready.</summary>
+    internal bool StartParked { get; set; }
 
     internal bool InUpdateList { get; set; }
 
@@ -144,6 +148,7 @@ public abstract class Component
         copy.NotifiedEnabled = false;
         copy.Started = false;
         copy.StartQueued = false;
+        copy.StartParked = false;
         copy.InUpdateList = false;
         copy.Routines = null;
         return copy;

@@ -16,6 +16,8 @@ internal sealed class ObjectLifecycle
     private readonly List<Component> deadComponents = [];
     private List<Component> pendingStarts = [];
     private List<Component> startBatch = [];
+    // The batch position being started, or -1 outside the start phase.
+    private int startCursor = -1;
     private long nextCreationIndex;
     private int suppressed;
     private bool compactUpdates;
@@ -36,6 +38,7 @@ internal sealed class ObjectLifecycle
     public void Refresh(Component component)
     {
         var owner = component.Owner!;
+        if (component.StartParked && component.Alive && component.Enabled && owner.ActiveInHierarchy) Unpark(component);
         if (suppressed > 0 || owner.Dormant || !component.Alive) return;
         if (!component.Created)
         {
@@ -89,24 +92,30 @@ internal sealed class ObjectLifecycle
         if (pendingStarts.Count == 0) return;
         // Components created by these starts wait for the next frame: they go to a fresh list.
         (startBatch, pendingStarts) = (pendingStarts, startBatch);
-        foreach (var component in startBatch)
+        try
         {
-            if (!component.Alive)
+            // Indexes: a start may make a parked component ready, and it joins this batch if it comes later.
+            for (startCursor = 0; startCursor < startBatch.Count; startCursor++)
             {
+                var component = startBatch[startCursor];
                 component.StartQueued = false;
-                continue;
+                if (!component.Alive) continue;
+                if (!component.Enabled || !component.Owner!.ActiveInHierarchy)
+                {
+                    // Hidden or disabled: walked no more each frame; the refresh that makes it ready queues it again.
+                    component.StartParked = true;
+                    continue;
+                }
+                component.Started = true;
+                Invoke(component, Hook.Start);
+                if (component.Alive && HasUpdate(component.GetType())) InsertForUpdate(component);
             }
-            if (!component.Enabled || !component.Owner!.ActiveInHierarchy)
-            {
-                InsertByCreation(pendingStarts, component);
-                continue;
-            }
-            component.StartQueued = false;
-            component.Started = true;
-            Invoke(component, Hook.Start);
-            if (component.Alive && HasUpdate(component.GetType())) InsertForUpdate(component);
         }
-        startBatch.Clear();
+        finally
+        {
+            startCursor = -1;
+            startBatch.Clear();
+        }
     }
 
     /// <summary>Phase 3.</summary>
@@ -150,6 +159,7 @@ internal sealed class ObjectLifecycle
             foreach (var component in components)
             {
                 TearDown(component);
+                (component as Graphic)?.Uncount(drop: true);
                 component.Owner!.ComponentList.Remove(component);
                 component.Owner.ComponentsChanged();
             }
@@ -215,7 +225,32 @@ internal sealed class ObjectLifecycle
     {
         var parent = sceneObject.Transform.Parent;
         if (parent is null) sceneObject.Scene.RootList.Remove(sceneObject.Transform);
-        else parent.ChildList.Remove(sceneObject.Transform);
+        else
+        {
+            parent.ChildList.Remove(sceneObject.Transform);
+            // Under a dead parent the count goes when that parent's dead subtree leaves its live one. The subtree keeps
+            // its parent link: its graphics must not touch the counts above it again.
+            if (parent.SceneObject.Alive) parent.AddRaycastTargets(-sceneObject.Transform.RaycastTargets);
+            LeaveRaycastCounts(sceneObject);
+        }
+    }
+
+    private static void LeaveRaycastCounts(SceneObject sceneObject)
+    {
+        var components = sceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++) (components[i] as Graphic)?.Uncount(drop: false);
+        var children = sceneObject.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) LeaveRaycastCounts(children[i].SceneObject);
+    }
+
+    /// <summary>A parked component became ready: back in creation order, in the running batch when it comes after the one starting.</summary>
+    private void Unpark(Component component)
+    {
+        component.StartParked = false;
+        component.StartQueued = true;
+        if (startCursor >= 0 && startCursor < startBatch.Count && startBatch[startCursor].CreationIndex < component.CreationIndex)
+            InsertByCreation(startBatch, component, after: startCursor);
+        else InsertByCreation(pendingStarts, component);
     }
 
     private void QueueStart(Component component)
@@ -225,10 +260,10 @@ internal sealed class ObjectLifecycle
         InsertByCreation(pendingStarts, component);
     }
 
-    private static void InsertByCreation(List<Component> list, Component component)
+    private static void InsertByCreation(List<Component> list, Component component, int after = -1)
     {
         var index = list.Count;
-        while (index > 0 && list[index - 1].CreationIndex > component.CreationIndex) index--;
+        while (index > after + 1 && list[index - 1].CreationIndex > component.CreationIndex) index--;
         list.Insert(index, component);
     }
 

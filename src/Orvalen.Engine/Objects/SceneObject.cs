@@ -151,6 +151,7 @@ public sealed class SceneObject
         component.Attach(this, Host.Objects.NextCreationIndex());
         components.Add(component);
         componentsVersion++;
+        (component as Graphic)?.Attached();
         Host.Objects.Refresh(component);
         return component;
     }

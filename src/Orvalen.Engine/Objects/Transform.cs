@@ -18,6 +18,12 @@ public sealed class Transform
     private Vector3 worldScale = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
 
+    /// <summary>
+    /// Raycast-target graphics (enabled, flagged) on this object and below, active or not: the pointer pass skips a
+    /// subtree that has none. Kept up to date by the graphics and by every change of parent.
+    /// </summary>
+    internal int RaycastTargets;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -229,12 +235,17 @@ public sealed class Transform
         }
 
         if (Parent is null) SceneObject.Scene.RootList.Remove(this);
-        else Parent.children.Remove(this);
+        else
+        {
+            Parent.children.Remove(this);
+            Parent.AddRaycastTargets(-RaycastTargets);
+        }
         Parent = parent;
         if (parent is null) SceneObject.Scene.RootList.Add(this);
         else
         {
             parent.children.Add(this);
+            parent.AddRaycastTargets(RaycastTargets);
             if (parent.SceneObject.Scene != SceneObject.Scene) SceneObject.MoveToScene(parent.SceneObject.Scene, asRoot: false);
         }
 
@@ -307,8 +318,16 @@ public sealed class Transform
     {
         child.Parent = this;
         children.Add(child);
+        AddRaycastTargets(child.RaycastTargets);
         child.MarkDirty(force: true);
         RectTransform.ParentsChanged();
+    }
+
+    /// <summary>Adds to the raycast-target count of this object and every one above it.</summary>
+    internal void AddRaycastTargets(int delta)
+    {
+        if (delta == 0) return;
+        for (var t = this; t is not null; t = t.Parent) t.RaycastTargets += delta;
     }
 
     private void Changing()

@@ -107,6 +107,8 @@ public sealed class EventSystem
 
     private void Collect(Transform t, Canvas root, in Ray ray)
     {
+        // No raycast target here or below: nothing to find, and whatever would stop the pass here stops nothing else.
+        if (t.RaycastTargets == 0) return;
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy) return;
         var components = so.ComponentList;

@@ -24,7 +24,21 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether pointer hit-testing sees this graphic.</summary>
-    public bool IsRaycastTarget { get; set; } = true;
+    public bool IsRaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            raycastTarget = value;
+            Recount();
+        }
+    }
+
+    private bool raycastTarget = true;
+
+    // Whether this graphic is in its object's raycast-target count, and whether it has left the hierarchy the count
+    // is kept in (taken off its object, or its dead object detached): then it never counts again.
+    private bool counted, uncountable;
 
     /// <summary>The material as given; null draws with the default look.</summary>
     public Material? Material
@@ -62,6 +76,36 @@ public abstract class Graphic : Component
 
     /// <summary>Moves with every change that alters the picture; world canvases compare it.</summary>
     internal int Version { get; set; }
+
+    /// <summary>Added to an object: counted from its own flags (a copy brings its original's bookkeeping).</summary>
+    internal void Attached()
+    {
+        counted = false;
+        uncountable = false;
+        Recount();
+    }
+
+    /// <summary>Brings the raycast-target counts up the hierarchy in line with the enabled and raycast-target flags.</summary>
+    internal void Recount()
+    {
+        if (Owner is not { } owner || uncountable) return;
+        var wanted = Enabled && raycastTarget;
+        if (wanted == counted) return;
+        counted = wanted;
+        owner.Transform.AddRaycastTargets(wanted ? 1 : -1);
+    }
+
+    /// <summary>
+    /// Leaves the counts for good: taken off its object (<paramref name="drop"/>: the counts above drop by it), or
+    /// detached with its dead object's subtree, whose whole count was taken off above already.
+    /// </summary>
+    internal void Uncount(bool drop)
+    {
+        if (uncountable) return;
+        if (drop && counted) Owner!.Transform.AddRaycastTargets(-1);
+        counted = false;
+        uncountable = true;
+    }
 
     /// <summary>Adds this graphic's items, in world space, with its own colour.</summary>
     internal abstract void Populate(List<DrawItem> into);

@@ -116,4 +116,79 @@ public class HitTestTests
         Assert.Equal(40, local.X, 2);
         Assert.Equal(40, local.Y, 2);
     }
+    // A panel that is no target at the centre, a box inside it and a stray target aside; each case leaves nothing to
+    // hit at the centre, casts once (the pass may skip the panel from then on), changes something, and must then find it.
+    private sealed record Skipped(TestHost Test, Transform Panel, SceneObject Box, Transform Aside, Image Stray);
+
+    private static readonly Dictionary<string, (Action<Skipped> Before, Action<Skipped> Change, string Found)> skipCases = new()
+    {
+        ["a graphic added below"] = (_ => { }, w => w.Box.AddComponent<Image>(), "box"),
+        ["a graphic enabled below"] = (w => w.Box.AddComponent(new Image { Enabled = false }), w => w.Box.GetComponent<Image>()!.Enabled = true, "box"),
+        ["a graphic made a target below"] = (w => w.Box.AddComponent(new Image { IsRaycastTarget = false }), w => w.Box.GetComponent<Image>()!.IsRaycastTarget = true, "box"),
+        ["the panel activated"] = (w =>
+        {
+            w.Box.AddComponent<Image>();
+            w.Panel.SceneObject.SetActive(false);
+        }, w => w.Panel.SceneObject.SetActive(true), "box"),
+        ["a target moved in from aside"] = (_ => { }, w =>
+        {
+            w.Stray.Transform.SetParent(w.Panel, keepWorldPose: false);
+            w.Stray.RectTransform.AnchoredPosition = Vector2.Zero;
+        }, "stray"),
+        ["a copy made below"] = (_ => { }, w => SceneObject.Instantiate(w.Stray.SceneObject, w.Panel).GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero, "stray"),
+        // A graphic and then its object destroyed in one frame leave the panel once, not twice.
+        ["a target added after a graphic and its object went"] = (w =>
+        {
+            var gone = DrawFixture.Ui<Image>("gone", w.Panel, new Vector2(300, 300), new Vector2(10, 10));
+            SceneObject.Destroy(gone);
+            SceneObject.Destroy(gone.SceneObject);
+            w.Test.Step();
+        }, w => w.Box.AddComponent<Image>(), "box"),
+        // A dead object keeps its parent link: its graphic's later changes must not reach the panel's count.
+        ["a target added after a gone object's graphic changed"] = (w =>
+        {
+            var gone = DrawFixture.Ui<Image>("gone", w.Panel, new Vector2(300, 300), new Vector2(10, 10));
+            SceneObject.Destroy(gone.SceneObject);
+            w.Test.Step();
+            gone.IsRaycastTarget = false;
+        }, w => w.Box.AddComponent<Image>(), "box"),
+        ["a target moved in after one moved out"] = (w =>
+        {
+            var leaving = DrawFixture.Ui<Image>("leaving", w.Panel, new Vector2(300, 300), new Vector2(10, 10));
+            leaving.Transform.SetParent(w.Aside);
+            leaving.IsRaycastTarget = false;
+        }, w => w.Box.AddComponent<Image>(), "box"),
+    };
+
+    [Theory]
+    [InlineData("a graphic added below")]
+    [InlineData("a graphic enabled below")]
+    [InlineData("a graphic made a target below")]
+    [InlineData("the panel activated")]
+    [InlineData("a target moved in from aside")]
+    [InlineData("a copy made below")]
+    [InlineData("a target added after a graphic and its object went")]
+    [InlineData("a target added after a gone object's graphic changed")]
+    [InlineData("a target moved in after one moved out")]
+    public void A_target_appearing_in_a_subtree_the_pass_had_nothing_to_find_in_is_found(string name)
+    {
+        using var t = new TestHost();
+        var screen = DrawFixture.Overlay("screen", 0);
+        var panel = DrawFixture.Ui<Image>("panel", screen.Transform, Vector2.Zero, new Vector2(300, 300));
+        panel.IsRaycastTarget = false;
+        var box = DrawFixture.Obj("box", panel.Transform, layer: DrawFixture.UiLayer);
+        box.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 100);
+        var aside = DrawFixture.Ui<Image>("aside", screen.Transform, new Vector2(-400, 0), new Vector2(100, 100));
+        aside.IsRaycastTarget = false;
+        var stray = DrawFixture.Ui<Image>("stray", aside.Transform, Vector2.Zero, new Vector2(100, 100));
+        var world = new Skipped(t, panel.Transform, box, aside.Transform, stray);
+        var (before, change, found) = skipCases[name];
+
+        before(world);
+        t.Step();
+        Assert.Empty(HitsAt(t, 640, 360));
+        change(world);
+        t.Step();
+        Assert.Equal([found], HitsAt(t, 640, 360));
+    }
 }

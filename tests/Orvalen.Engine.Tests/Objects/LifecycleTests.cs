@@ -246,4 +246,118 @@ public class LifecycleTests
         Assert.Throws<ArgumentOutOfRangeException>(() => a.Layer = -1);
         Assert.Equal(31, a.Layer);
     }
+    /// <summary>Writes its starts and updates as "frame:tag:hook", frames counted from <see cref="FirstFrame"/>.</summary>
+    public sealed class FrameTracer : Component
+    {
+        public List<string> Trace { get; set; } = [];
+
+        public string Tag { get; set; } = "";
+
+        public long FirstFrame { get; set; }
+
+        protected internal override void OnStart() => Trace.Add($"{Host.Time.FrameCount - FirstFrame}:{Tag}:start");
+
+        protected internal override void OnUpdate() => Trace.Add($"{Host.Time.FrameCount - FirstFrame}:{Tag}:update");
+    }
+
+    /// <summary>Shows other objects from its start.</summary>
+    public sealed class Revealer : UpdatingTracer
+    {
+        public List<SceneObject> Shows { get; } = [];
+
+        protected internal override void OnStart()
+        {
+            base.OnStart();
+            foreach (var o in Shows) o.SetActive(true);
+        }
+    }
+
+    // Each case builds objects a, b, c (in that order, each with an updating tracer), runs its script and compares the
+    // starts and updates each frame: "1:b:start" is b's start in the first frame.
+    private static readonly Dictionary<string, (Action<TestHost, SceneObject[]> Script, string[] Trace)> hiddenStarts = new()
+    {
+        // Hidden before its first frame: no start while hidden, then one start before its first update.
+        ["shown later"] = ((t, o) =>
+        {
+            o[1].SetActive(false);
+            t.Step(3);
+            o[1].SetActive(true);
+            t.Step(2);
+        }, ["1:a:start", "1:c:start", "1:a:update", "1:c:update", "2:a:update", "2:c:update", "3:a:update", "3:c:update",
+            "4:b:start", "4:a:update", "4:b:update", "4:c:update", "5:a:update", "5:b:update", "5:c:update"]),
+        ["its parent shown later"] = ((t, o) =>
+        {
+            o[2].Transform.SetParent(o[0].Transform);
+            o[0].SetActive(false);
+            t.Step(2);
+            o[0].SetActive(true);
+            t.Step();
+        }, ["1:b:start", "1:b:update", "2:b:update", "3:a:start", "3:c:start", "3:a:update", "3:b:update", "3:c:update"]),
+        ["destroyed while hidden"] = ((t, o) =>
+        {
+            o[1].SetActive(false);
+            t.Step();
+            SceneObject.Destroy(o[1]);
+            t.Step();
+        }, ["1:a:start", "1:c:start", "1:a:update", "1:c:update", "2:a:update", "2:c:update"]),
+        // Shown in the other order, in the same frame as a newer object is made: still started by age.
+        ["siblings shown in reverse order"] = ((t, o) =>
+        {
+            o[1].SetActive(false);
+            o[2].SetActive(false);
+            t.Step();
+            o[2].SetActive(true);
+            o[1].SetActive(true);
+            var a = o[0].GetComponent<FrameTracer>()!;
+            new SceneObject("d").AddComponent(new FrameTracer { Trace = a.Trace, Tag = "d", FirstFrame = a.FirstFrame });
+            t.Step();
+        }, ["1:a:start", "1:a:update", "2:b:start", "2:c:start", "2:d:start", "2:a:update", "2:b:update", "2:c:update", "2:d:update"]),
+    };
+
+    [Theory]
+    [InlineData("shown later")]
+    [InlineData("its parent shown later")]
+    [InlineData("destroyed while hidden")]
+    [InlineData("siblings shown in reverse order")]
+    public void A_component_hidden_before_its_first_frame_starts_once_before_its_first_update_when_shown(string name)
+    {
+        using var test = new TestHost();
+        var trace = new List<string>();
+        var objects = new[] { "a", "b", "c" }.Select(n =>
+        {
+            var o = new SceneObject(n);
+            o.AddComponent(new FrameTracer { Trace = trace, Tag = n, FirstFrame = test.Host.Time.FrameCount });
+            return o;
+        }).ToArray();
+        var (script, expected) = hiddenStarts[name];
+        script(test, objects);
+        Assert.Equal(expected, trace);
+    }
+
+    // A start that shows a newer hidden object starts it in the same frame, as it would have been walked after;
+    // one that shows an older one starts it in the next frame.
+    [Fact]
+    public void A_start_that_shows_hidden_objects_starts_the_newer_ones_in_the_same_frame()
+    {
+        using var test = new TestHost();
+        var trace = new List<string>();
+        var older = new SceneObject("older");
+        older.AddComponent(new Tracer { Trace = trace, Tag = "older" });
+        var revealer = new Revealer { Trace = trace, Tag = "revealer" };
+        new SceneObject("revealer").AddComponent(revealer);
+        var newer = new SceneObject("newer");
+        newer.AddComponent(new Tracer { Trace = trace, Tag = "newer" });
+        older.SetActive(false);
+        newer.SetActive(false);
+        revealer.Enabled = false;
+        test.Step();
+        revealer.Shows.AddRange([older, newer]);
+        revealer.Enabled = true;
+        trace.Clear();
+
+        test.Step();
+        Assert.Equal(["revealer:start", "older:enabled", "newer:enabled", "newer:start", "revealer:update"], trace);
+        test.Step();
+        Assert.Equal(["revealer:start", "older:enabled", "newer:enabled", "newer:start", "revealer:update", "older:start", "revealer:update"], trace);
+    }
 }
