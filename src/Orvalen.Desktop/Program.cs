@@ -58,7 +58,7 @@ public static class Program
         BenchScene? bench = null;
         if (options.BenchRender)
         {
-            bench = new BenchScene(host, still: options.Screenshot is not null);
+            bench = new BenchScene(host, still: options.Screenshot is not null, options.Frames);
             BenchScene.Register(host);
             host.Scenes.LoadAdditive(BenchScene.Name);
         }

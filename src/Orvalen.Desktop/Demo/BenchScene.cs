@@ -8,14 +8,21 @@ namespace Orvalen.Desktop.Demo;
 /// <summary>
 /// Times the duel-sized scene in the window against the empty frame of the same window: the same cameras
 /// clearing and the frame presented, everything else switched off. The two alternate in stretches of
-/// <see cref="Stretch"/> frames, so both see the same load on the machine; the first frames of the run
-/// (texture uploads, glyph atlas fill) and of every stretch are left out.
+/// <see cref="Stretch"/> frames, so both see the same load on the machine; the first frames of every stretch are
+/// left out, and so is the run's warm-up: texture uploads and the glyph atlas fill, and the runtime compiling the
+/// frame's hot methods again, optimised, in its first seconds (a player meets that once, at the first duel; the
+/// figure is the steady frame).
 /// With <c>still</c> (a screenshot run) the scene only draws, its tweens held, so the picture repeats.
 /// </summary>
-internal sealed class BenchScene(GameHost host, bool still = false)
+internal sealed class BenchScene(GameHost host, bool still = false, int? frames = null)
 {
     public const string Name = "BenchRender";
-    public const int WarmUp = 30, Stretch = 60, Settle = 3;
+    public const int Stretch = 60, Settle = 3;
+
+    /// <summary>A quarter of the run, from 30 frames up to 330 (five and a half seconds at 60 frames a second).</summary>
+    public static int WarmUpOf(int? frames) => Math.Clamp((frames ?? int.MaxValue) / 4, 30, 330);
+
+    private readonly int warmUp = WarmUpOf(frames);
 
     private readonly Stopwatch watch = new();
     private readonly Stopwatch render = new();
@@ -46,7 +53,7 @@ internal sealed class BenchScene(GameHost host, bool still = false)
         host.AddPhaseHandler(FramePhase.PlatformEvents, () =>
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            if (watch.IsRunning && frame > WarmUp && (frame - WarmUp) % Stretch > Settle)
+            if (watch.IsRunning && frame > warmUp && (frame - warmUp) % Stretch > Settle)
             {
                 var into = emptyNow ? empty : duel;
                 into.FrameMs.Add(watch.Elapsed.TotalMilliseconds);
@@ -56,7 +63,7 @@ internal sealed class BenchScene(GameHost host, bool still = false)
             watch.Restart();
             allocatedAtStart = allocated;
             frame++;
-            if (!still && frame > WarmUp && (frame - WarmUp) % Stretch == 0) Switch(!emptyNow);
+            if (!still && frame > warmUp && (frame - warmUp) % Stretch == 0) Switch(!emptyNow);
         }, order: -1000);
         // The render phase alone: building the draw list and issuing it (the GPU may still be working after).
         host.AddPhaseHandler(FramePhase.Render, () => render.Restart(), order: -1000);

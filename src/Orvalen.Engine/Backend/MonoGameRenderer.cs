@@ -183,8 +183,11 @@ public sealed class MonoGameRenderer : IRenderBackend, IFontStashRenderer2, IDis
                 gd.SetRenderTarget(target);
                 bound = target;
             }
+            int before = DrawCalls;
             DrawPass(pass, target?.Width ?? w, target?.Height ?? h);
             if (pass.Target is not null) pass.Target.Version++;
+            // The rasteriser shades this pass while the next ones are built (the present flushes the last one).
+            else if (DrawCalls > before && i < list.Count - 1) GlFlush.Now();
         }
         passRegion = null;
         if (bound is not null) gd.SetRenderTarget(null);

@@ -5,7 +5,8 @@ namespace Orvalen.Engine.Backend;
 
 /// <summary>
 /// The few SDL calls the platform services need, bound at run time to the SDL library MonoGame ships
-/// (window flags and the clipboard). Unavailable functions leave <see cref="IsAvailable"/> false.
+/// (window flags and the clipboard). Unavailable functions leave <see cref="IsAvailable"/> false. Also the GL
+/// entry points MonoGame does not expose, looked up through SDL as MonoGame looks up its own.
 /// </summary>
 internal static unsafe class Sdl
 {
@@ -15,6 +16,7 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged<IntPtr> getClipboardText;
     private static readonly delegate* unmanaged<byte*, int> setClipboardText;
     private static readonly delegate* unmanaged<IntPtr, void> free;
+    private static readonly delegate* unmanaged<byte*, IntPtr> getGlProc;
 
     static Sdl()
     {
@@ -25,6 +27,8 @@ internal static unsafe class Sdl
         {
             if (!NativeLibrary.TryLoad(name, typeof(Sdl).Assembly, null, out var library))
                 continue;
+            if (NativeLibrary.TryGetExport(library, "SDL_GL_GetProcAddress", out var glProc))
+                getGlProc = (delegate* unmanaged<byte*, IntPtr>)glProc;
             if (NativeLibrary.TryGetExport(library, "SDL_GetWindowFlags", out var flags) &&
                 NativeLibrary.TryGetExport(library, "SDL_GetClipboardText", out var getText) &&
                 NativeLibrary.TryGetExport(library, "SDL_SetClipboardText", out var setText) &&
@@ -41,6 +45,16 @@ internal static unsafe class Sdl
     }
 
     public static bool IsAvailable { get; }
+
+    /// <summary>A GL function of the current context's library, or zero.</summary>
+    public static IntPtr GlProc(string name)
+    {
+        if (getGlProc is null)
+            return IntPtr.Zero;
+        var bytes = Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes)
+            return getGlProc(p);
+    }
 
     public static uint WindowFlags(IntPtr window) => IsAvailable && window != IntPtr.Zero ? getWindowFlags(window) : 0;
 
