@@ -28,10 +28,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsInteractable()
     {
         if (!interactable) return false;
-        // By index: the tint asks every frame, and an interface's enumerator would be a new object each time.
+        // By index on the list itself: the tint asks every frame, and an interface's enumerator would be a new object
+        // each time (its calls through the interface cost too).
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            var components = t.SceneObject.Components;
+            var components = t.SceneObject.ComponentList;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is CanvasGroup { Enabled: true, Interactable: false }) return false;
         }
