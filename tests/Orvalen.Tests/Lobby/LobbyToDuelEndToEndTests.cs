@@ -148,7 +148,8 @@ public sealed class LobbyToDuelEndToEndTests : IDisposable
             // The screen's connection and login waits poll once a second of game time: frames carry them, and each
             // frame leaves the sessions' threads a moment, as a busy machine's replies come late.
             driver.UntilWithEvents("the match login", () => MatchServer.Instance.IsLogin, 1800);
-            driver.Until("the deck page", () => matchmaking!.DuelSelectDecks[0]!.SceneObject.ActiveSelf && matchmaking.HasStageInfo, 200);
+            // The stage list is the match server's answer to the login.
+            driver.UntilWithEvents("the deck page", () => matchmaking!.DuelSelectDecks[0]!.SceneObject.ActiveSelf && matchmaking.HasStageInfo, 200);
         });
         Assert.Null(LobbyController.Instance);
         var verified = sample.Decks.Where(d => d.Kind == Const.DeckKindBattle && d.Verified).Select(d => d.Id);
@@ -168,7 +169,8 @@ public sealed class LobbyToDuelEndToEndTests : IDisposable
             driver.UntilWithEvents("the room record", () => Game.Instance.Going, 1500);
             // The table's opening plays by frames alone.
             driver.Until("the ready report", () => Saw("CsSetReady"), 1500);
-            driver.Until("the play phase", () => Game.Instance.IsPlaying, 1500);
+            // The server's answer to the ready report starts the play.
+            driver.UntilWithEvents("the play phase", () => Game.Instance.IsPlaying, 1500);
         });
         Assert.Equal(PlayerState.Battle, Player.Instance.GetState());
 
